@@ -1,0 +1,31 @@
+namespace SlideOut.Engine.Hosting;
+
+/// <summary>
+/// The drawing backend. Coordinates are framebuffer pixels with the origin at the TOP-left (y down), the
+/// backend's own convention; render passes convert from the engine's lower-left screen space.
+/// </summary>
+public interface IRenderer
+{
+    /// <summary>Framebuffer size in pixels.</summary>
+    int Width { get; }
+
+    int Height { get; }
+
+    /// <summary>Draws <paramref name="source"/> (texture pixels, y down) into <paramref name="dest"/>, rotated by
+    /// <paramref name="rotation"/> degrees clockwise about <paramref name="origin"/> (relative to dest's corner).</summary>
+    void DrawTexture(Texture2D texture, Rect source, Rect dest, Vector2 origin, float rotation, Color tint);
+
+    /// <summary>A filled rectangle.</summary>
+    void DrawRect(Rect dest, Color color);
+
+    /// <summary>Draws one line of text with its top-left corner at <paramref name="position"/>.</summary>
+    void DrawText(ReadOnlySpan<char> text, Vector2 position, float fontSize, Color color);
+
+    /// <summary>Width and height in pixels of one line of text.</summary>
+    Vector2 MeasureText(ReadOnlySpan<char> text, float fontSize);
+
+    /// <summary>Restricts drawing to a rectangle (intersected with the current one) until <see cref="PopClip"/>.</summary>
+    void PushClip(Rect rect);
+
+    void PopClip();
+}

@@ -1,0 +1,143 @@
+using System.Collections;
+
+namespace SlideOut.Engine;
+
+/// <summary>Advances the world's routines; a routine whose owner's object is inactive or destroyed ends.</summary>
+internal sealed class RoutineRunner
+{
+    private readonly List<Coroutine> _running = new();
+    private bool _dirty;
+
+    public int Count => _running.Count;
+
+    public Coroutine Start(Component owner, IEnumerator routine)
+    {
+        var co = new Coroutine(owner);
+        co.Stack.Push(routine);
+        _running.Add(co);
+        Advance(co);
+        return co;
+    }
+
+    public void StopAll(Component owner)
+    {
+        foreach (var co in _running)
+            if (co.Owner == owner) { co.Stop(); _dirty = true; }
+    }
+
+    public void StopAllOf(GameObject go)
+    {
+        foreach (var co in _running)
+            if (!co.Done && co.Owner._gameObject == go) { co.Stop(); _dirty = true; }
+    }
+
+    public void Tick(bool endOfFrame)
+    {
+        int n = _running.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var co = _running[i];
+            if (co.Done) { _dirty = true; continue; }
+            if (co.Owner._destroyed || co.Owner._gameObject == null || !co.Owner._gameObject.activeInHierarchy)
+            {
+                co.Stop();
+                _dirty = true;
+                continue;
+            }
+            if (!Ready(co, endOfFrame)) continue;
+            Advance(co);
+            if (co.Done) _dirty = true;
+        }
+        if (_dirty)
+        {
+            _running.RemoveAll(static c => c.Done);
+            _dirty = false;
+        }
+    }
+
+    private static bool Ready(Coroutine co, bool endOfFrame)
+    {
+        switch (co.Kind)
+        {
+            case Coroutine.WaitKind.EndOfFrame:
+                return endOfFrame;
+            case Coroutine.WaitKind.NextFrame:
+                return !endOfFrame && Time.frameCount > co.SetFrame;
+            case Coroutine.WaitKind.ScaledSeconds:
+                return !endOfFrame && Time.frameCount > co.SetFrame && Time.time >= co.ResumeAt;
+            case Coroutine.WaitKind.UnscaledSeconds:
+                return !endOfFrame && Time.frameCount > co.SetFrame && Time.unscaledTime >= co.ResumeAt;
+            case Coroutine.WaitKind.Routine:
+                return !endOfFrame && !((Coroutine)co.WaitObject!).IsRunning;
+            case Coroutine.WaitKind.Custom:
+                if (endOfFrame || Time.frameCount <= co.SetFrame) return false;
+                try { return !((CustomYieldInstruction)co.WaitObject!).keepWaiting; }
+                catch (Exception ex)
+                {
+                    EngineConsole.LogException(ex);
+                    co.Stop();
+                    return false;
+                }
+            default:
+                return true;
+        }
+    }
+
+    private static void Advance(Coroutine co)
+    {
+        while (!co.Done)
+        {
+            var top = co.Stack.Peek();
+            bool moved;
+            try { moved = top.MoveNext(); }
+            catch (Exception ex)
+            {
+                EngineConsole.LogException(ex);
+                co.Stop();
+                return;
+            }
+            if (co.Done) return; // stopped from inside its own step
+            if (!moved)
+            {
+                co.Stack.Pop();
+                if (co.Stack.Count == 0) { co.Done = true; return; }
+                continue;
+            }
+            co.SetFrame = Time.frameCount;
+            co.WaitObject = null;
+            switch (top.Current)
+            {
+                case null:
+                    co.Kind = Coroutine.WaitKind.NextFrame;
+                    return;
+                case WaitForSeconds w:
+                    co.Kind = Coroutine.WaitKind.ScaledSeconds;
+                    co.ResumeAt = Time.time + w.seconds;
+                    return;
+                case WaitForSecondsRealtime w:
+                    co.Kind = Coroutine.WaitKind.UnscaledSeconds;
+                    co.ResumeAt = Time.unscaledTime + w.seconds;
+                    return;
+                case WaitForEndOfFrame:
+                    co.Kind = Coroutine.WaitKind.EndOfFrame;
+                    return;
+                case CustomYieldInstruction c:
+                    if (!c.keepWaiting) continue;
+                    co.Kind = Coroutine.WaitKind.Custom;
+                    co.WaitObject = c;
+                    return;
+                case Coroutine other:
+                    if (!other.IsRunning) continue;
+                    co.Kind = Coroutine.WaitKind.Routine;
+                    co.WaitObject = other;
+                    return;
+                case IEnumerator nested:
+                    co.Stack.Push(nested);
+                    continue;
+                default:
+                    co.Kind = Coroutine.WaitKind.NextFrame;
+                    return;
+            }
+        }
+    }
+}

@@ -1,0 +1,28 @@
+namespace SlideOut.Engine;
+
+/// <summary>The window's drawable size in pixels and its safe area (lower-left origin).</summary>
+public static class Screen
+{
+    public static int width { get; internal set; } = 540;
+    public static int height { get; internal set; } = 960;
+
+    /// <summary>Pixels per inch (96 where the backend cannot tell).</summary>
+    public static float dpi { get; internal set; } = 96f;
+
+    private static Rect? _safeArea;
+
+    /// <summary>The part of the screen free of notches and system bars; the whole screen on the desktop.</summary>
+    public static Rect safeArea
+    {
+        get => _safeArea ?? new Rect(0, 0, width, height);
+        internal set => _safeArea = value;
+    }
+
+    /// <summary>Hosts report the framebuffer size each frame.</summary>
+    public static void SetSize(int w, int h, Rect? safe = null)
+    {
+        width = Math.Max(1, w);
+        height = Math.Max(1, h);
+        _safeArea = safe;
+    }
+}

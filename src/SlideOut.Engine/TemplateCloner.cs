@@ -1,0 +1,193 @@
+using System.Collections;
+using System.Reflection;
+
+namespace SlideOut.Engine;
+
+/// <summary>
+/// Deep-copies an object tree. Fields copied: public instance fields and fields marked
+/// <see cref="SerializeFieldAttribute"/>, except those marked <see cref="NonSerializedCopyAttribute"/> or
+/// <see cref="NonSerializedAttribute"/>. Values: objects and components of the tree are re-pointed to their
+/// copies; lists and arrays are copied element by element; classes marked <see cref="SerializableAttribute"/>
+/// are copied by value; delegates whose target lies in the tree are re-bound to the copy; everything else
+/// (textures, sprites, clips, outer objects) is shared.
+/// </summary>
+internal static class TemplateCloner
+{
+    private static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
+
+    public static GameObject Clone(GameObject template, Transform? parent, bool worldPositionStays, out Dictionary<object, object> map)
+    {
+        if (template.destroyed) throw new ArgumentException($"Template '{template.name}' has been destroyed.", nameof(template));
+        var world = World.Current;
+        map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var pairs = new List<(Component src, Component dst)>();
+        var root = CopyStructure(template, world, map, pairs);
+        root.name = template.name + "(Clone)";
+
+        foreach (var (src, dst) in pairs)
+        {
+            if (src is Transform) continue;
+            foreach (var f in FieldsOf(src.GetType()))
+                f.SetValue(dst, MapValue(f.GetValue(src), map));
+            dst.enabled = src.enabled;
+        }
+
+        if (parent != null)
+        {
+            if (worldPositionStays) root.transform.SetParent(parent, true);
+            else
+            {
+                root.transform._parent = parent;
+                parent._children.Add(root.transform);
+                world.OnParentChanged(root.transform);
+            }
+        }
+        else if (worldPositionStays == false)
+        {
+            // Root copies keep the template's local placement.
+        }
+
+        // Wake the copy only now, so Awake sees every field already in place.
+        var order = new List<GameObject>();
+        Collect(root, order);
+        foreach (var go in order) go._constructing = false;
+        foreach (var go in order)
+        {
+            foreach (var c in go._components)
+                if (c is not Transform) world.OnComponentAdded(c);
+        }
+        root.RefreshActiveAfterClone();
+        return root;
+    }
+
+    private static void Collect(GameObject go, List<GameObject> list)
+    {
+        list.Add(go);
+        foreach (var c in go.transform._children) Collect(c.gameObject, list);
+    }
+
+    private static GameObject CopyStructure(GameObject src, World world, Dictionary<object, object> map, List<(Component, Component)> pairs)
+    {
+        var dst = new GameObject(src.name, src.transform is RectTransform, world, constructing: true)
+        {
+            tag = src.tag,
+            layer = src.layer,
+        };
+        dst.SetActiveSelfSilently(src.activeSelf);
+        map[src] = dst;
+        map[src.transform] = dst.transform;
+        if (src.transform is RectTransform srt) ((RectTransform)dst.transform).CopyRectFrom(srt);
+        dst.transform.CopyLocalFrom(src.transform);
+        foreach (var c in src._components)
+        {
+            if (c is Transform || c._destroyed) continue;
+            var copy = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
+            copy._gameObject = dst;
+            dst._components.Add(copy);
+            map[c] = copy;
+            pairs.Add((c, copy));
+        }
+        foreach (var child in src.transform._children)
+        {
+            if (child.gameObject.destroyed) continue;
+            var cc = CopyStructure(child.gameObject, world, map, pairs);
+            cc.transform._parent = dst.transform;
+            dst.transform._children.Add(cc.transform);
+            world.OnParentChanged(cc.transform);
+        }
+        return dst;
+    }
+
+    private static FieldInfo[] FieldsOf(Type type)
+    {
+        lock (FieldCache)
+        {
+            if (FieldCache.TryGetValue(type, out var fields)) return fields;
+            var list = new List<FieldInfo>();
+            for (var t = type; t != null && t != typeof(Component) && t != typeof(object); t = t.BaseType)
+            {
+                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (f.IsInitOnly && !f.IsPublic) continue;
+                    if (f.IsDefined(typeof(NonSerializedCopyAttribute)) || f.IsDefined(typeof(NonSerializedAttribute))) continue;
+                    if (f.IsPublic || f.IsDefined(typeof(SerializeFieldAttribute))) list.Add(f);
+                }
+            }
+            fields = list.ToArray();
+            FieldCache[type] = fields;
+            return fields;
+        }
+    }
+
+    private static object? MapValue(object? value, Dictionary<object, object> map)
+    {
+        switch (value)
+        {
+            case null:
+                return null;
+            case string:
+                return value;
+            case GameObject or Component:
+                return map.TryGetValue(value, out var mapped) ? mapped : value;
+            case Delegate d:
+                return MapDelegate(d, map);
+        }
+        var type = value.GetType();
+        if (type.IsValueType) return value;
+        if (map.TryGetValue(value, out var done)) return done;
+        if (value is Array array)
+        {
+            var copy = Array.CreateInstance(type.GetElementType()!, array.Length);
+            map[value] = copy;
+            for (int i = 0; i < array.Length; i++) copy.SetValue(MapValue(array.GetValue(i), map), i);
+            return copy;
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var src = (IList)value;
+            var copy = (IList)Activator.CreateInstance(type, src.Count)!;
+            map[value] = copy;
+            foreach (var item in src) copy.Add(MapValue(item, map));
+            return copy;
+        }
+        if (type.IsDefined(typeof(SerializableAttribute), false) && !type.IsGenericType && type.Namespace?.StartsWith("System", StringComparison.Ordinal) != true)
+        {
+            var copy = Activator.CreateInstance(type, nonPublic: true)!;
+            map[value] = copy;
+            foreach (var f in SerializableFields(type)) f.SetValue(copy, MapValue(f.GetValue(value), map));
+            return copy;
+        }
+        return value;
+    }
+
+    private static readonly Dictionary<Type, FieldInfo[]> PlainCache = new();
+
+    private static FieldInfo[] SerializableFields(Type type)
+    {
+        lock (PlainCache)
+        {
+            if (PlainCache.TryGetValue(type, out var fields)) return fields;
+            var list = new List<FieldInfo>();
+            for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                    if (!f.IsDefined(typeof(NonSerializedAttribute)) && !f.IsDefined(typeof(NonSerializedCopyAttribute))) list.Add(f);
+            fields = list.ToArray();
+            PlainCache[type] = fields;
+            return fields;
+        }
+    }
+
+    private static Delegate? MapDelegate(Delegate d, Dictionary<object, object> map)
+    {
+        Delegate? result = null;
+        foreach (var single in d.GetInvocationList())
+        {
+            var target = single.Target;
+            Delegate bound = single;
+            if (target != null && map.TryGetValue(target, out var newTarget))
+                bound = Delegate.CreateDelegate(single.GetType(), newTarget, single.Method);
+            result = Delegate.Combine(result, bound);
+        }
+        return result;
+    }
+}

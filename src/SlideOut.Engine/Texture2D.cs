@@ -1,0 +1,107 @@
+using StbImageSharp;
+using StbImageWriteSharp;
+
+namespace SlideOut.Engine;
+
+/// <summary>
+/// An RGBA image kept in memory (rows top-down, 4 bytes a pixel). Backends upload it when first drawn and again
+/// after <see cref="Apply"/> bumps its <see cref="version"/>.
+/// </summary>
+public sealed class Texture2D
+{
+    public string name = "";
+    public int width { get; private set; }
+    public int height { get; private set; }
+
+    /// <summary>Pixels, row 0 at the top.</summary>
+    public byte[] pixels { get; private set; }
+
+    /// <summary>Changes whenever the pixels change; backends compare it with what they uploaded.</summary>
+    public int version { get; private set; }
+
+    /// <summary>Smooth (bilinear) sampling; false for pixel-exact nearest sampling.</summary>
+    public bool filterSmooth = true;
+
+    /// <summary>Backend-owned handle of the uploaded copy.</summary>
+    public object? backendHandle;
+
+    public Texture2D(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"Texture size {width}x{height} must be positive.");
+        this.width = width;
+        this.height = height;
+        pixels = new byte[width * height * 4];
+    }
+
+    public Texture2D(int width, int height, byte[] rgba)
+    {
+        if (width <= 0 || height <= 0 || rgba.Length != width * height * 4)
+            throw new ArgumentException($"RGBA data of {rgba.Length} bytes does not match {width}x{height}.", nameof(rgba));
+        this.width = width;
+        this.height = height;
+        pixels = rgba;
+    }
+
+    public void Apply() => version++;
+
+    public Color GetPixel(int x, int y)
+    {
+        int i = (y * width + x) * 4;
+        return new Color(pixels[i] / 255f, pixels[i + 1] / 255f, pixels[i + 2] / 255f, pixels[i + 3] / 255f);
+    }
+
+    public void SetPixel(int x, int y, Color c)
+    {
+        int i = (y * width + x) * 4;
+        pixels[i] = c.R8;
+        pixels[i + 1] = c.G8;
+        pixels[i + 2] = c.B8;
+        pixels[i + 3] = c.A8;
+    }
+
+    /// <summary>Replaces the image with a PNG or JPEG; false (and the texture unchanged) when the bytes are not one.</summary>
+    public bool LoadImage(byte[] data)
+    {
+        if (!TryDecode(data, out var w, out var h, out var rgba)) return false;
+        width = w;
+        height = h;
+        pixels = rgba;
+        version++;
+        return true;
+    }
+
+    /// <summary>Decodes a PNG or JPEG into a new texture; a clear error when the bytes are not an image.</summary>
+    public static Texture2D Decode(byte[] data, string name = "")
+    {
+        if (!TryDecode(data, out var w, out var h, out var rgba))
+            throw new InvalidDataException($"'{name}' is not a PNG or JPEG image.");
+        return new Texture2D(w, h, rgba) { name = name };
+    }
+
+    private static bool TryDecode(byte[] data, out int w, out int h, out byte[] rgba)
+    {
+        w = h = 0;
+        rgba = Array.Empty<byte>();
+        if (data == null || data.Length < 8) return false;
+        try
+        {
+            var img = ImageResult.FromMemory(data, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            if (img.Width <= 0 || img.Height <= 0) return false;
+            w = img.Width;
+            h = img.Height;
+            rgba = img.Data;
+            return true;
+        }
+        catch (Exception)
+        {
+            return false;
+        }
+    }
+
+    public byte[] EncodeToPNG()
+    {
+        using var ms = new MemoryStream();
+        new ImageWriter().WritePng(pixels, width, height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, ms);
+        return ms.ToArray();
+    }
+}

@@ -1,0 +1,9 @@
+namespace SlideOut.Engine;
+
+/// <summary>Waits the given seconds of unscaled time.</summary>
+public sealed class WaitForSecondsRealtime : YieldInstruction
+{
+    public readonly float seconds;
+
+    public WaitForSecondsRealtime(float seconds) => this.seconds = seconds;
+}
