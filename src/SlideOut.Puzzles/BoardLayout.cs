@@ -1,0 +1,162 @@
+namespace SlideOut.Puzzles;
+
+/// <summary>
+/// The fixed part of a board (each block's axis, lane and length) with lookup tables, so that a position can be
+/// a packed 64-bit state: 3 bits per block holding its coordinate along its axis, block i at bits 3i.
+/// Cells are bits y · 6 + x of a 36-bit occupancy mask.
+/// </summary>
+internal sealed class BoardLayout
+{
+    /// <summary>Up to this many successors per state: each block reaches at most 4 other positions.</summary>
+    public const int MaxSuccessors = Board.MaxBlocks * 4;
+
+    public readonly int Count;
+    public readonly bool[] Horizontal;
+    public readonly int[] Lane;
+    public readonly int[] Length;
+    public readonly int[] MaxPosition;
+
+    /// <summary>[i · 8 + p]: cells covered by block i at position p.</summary>
+    public readonly ulong[] Masks;
+
+    /// <summary>[i · 8 + k]: the cell of block i's lane at coordinate k.</summary>
+    public readonly ulong[] LaneCells;
+
+    /// <summary>[i · 8 + p]: the block's first cell at position p, for the order-free description of a position.</summary>
+    public readonly ulong[] StartCells;
+
+    private readonly Board template;
+
+    public BoardLayout(Board board)
+    {
+        template = board;
+        Count = board.Count;
+        Horizontal = new bool[Count];
+        Lane = new int[Count];
+        Length = new int[Count];
+        MaxPosition = new int[Count];
+        Masks = new ulong[Count * 8];
+        LaneCells = new ulong[Count * 8];
+        StartCells = new ulong[Count * 8];
+        for (var i = 0; i < Count; i++)
+        {
+            var b = board.Blocks[i];
+            Horizontal[i] = b.Horizontal;
+            Lane[i] = b.Lane;
+            Length[i] = b.Length;
+            MaxPosition[i] = Board.Size - b.Length;
+            for (var k = 0; k < Board.Size; k++)
+            {
+                LaneCells[i * 8 + k] = Cell(b.Horizontal, b.Lane, k);
+            }
+            for (var p = 0; p <= MaxPosition[i]; p++)
+            {
+                ulong mask = 0;
+                for (var k = 0; k < b.Length; k++)
+                {
+                    mask |= LaneCells[i * 8 + p + k];
+                }
+                Masks[i * 8 + p] = mask;
+                StartCells[i * 8 + p] = LaneCells[i * 8 + p];
+            }
+        }
+    }
+
+    private static ulong Cell(bool horizontal, int lane, int along) =>
+        1UL << (horizontal ? lane * Board.Size + along : along * Board.Size + lane);
+
+    public ulong Pack(Board board)
+    {
+        ulong state = 0;
+        for (var i = 0; i < Count; i++)
+        {
+            state |= (ulong)board.Blocks[i].Position << (3 * i);
+        }
+        return state;
+    }
+
+    public Board Unpack(ulong state)
+    {
+        var moved = new PuzzleBlock[Count];
+        for (var i = 0; i < Count; i++)
+        {
+            var p = Position(state, i);
+            var b = template.Blocks[i];
+            moved[i] = b.Horizontal ? b with { X = p } : b with { Y = p };
+        }
+        return template.WithBlocks(moved);
+    }
+
+    public static int Position(ulong state, int block) => (int)(state >> (3 * block)) & 7;
+
+    public ulong Occupancy(ulong state)
+    {
+        ulong occupied = 0;
+        for (var i = 0; i < Count; i++)
+        {
+            occupied |= Masks[i * 8 + Position(state, i)];
+        }
+        return occupied;
+    }
+
+    /// <summary>
+    /// Writes every successor of <paramref name="state"/> and its move (block · 16 + distance + 8) and returns
+    /// how many there are.
+    /// </summary>
+    public int Successors(ulong state, Span<ulong> next, Span<int> moves)
+    {
+        var occupied = Occupancy(state);
+        var n = 0;
+        for (var i = 0; i < Count; i++)
+        {
+            var shift = 3 * i;
+            var p = (int)(state >> shift) & 7;
+            var baseIndex = i * 8;
+            var cleared = state & ~(7UL << shift);
+            for (var q = p - 1; q >= 0 && (occupied & LaneCells[baseIndex + q]) == 0; q--)
+            {
+                next[n] = cleared | ((ulong)q << shift);
+                moves[n++] = (i << 4) | (q - p + 8);
+            }
+            var length = Length[i];
+            var max = MaxPosition[i];
+            for (var q = p + 1; q <= max && (occupied & LaneCells[baseIndex + q + length - 1]) == 0; q++)
+            {
+                next[n] = cleared | ((ulong)q << shift);
+                moves[n++] = (i << 4) | (q - p + 8);
+            }
+        }
+        return n;
+    }
+
+    public static Move DecodeMove(int code) => new(code >> 4, (code & 15) - 8);
+
+    /// <summary>
+    /// The position described without block order: first cells of horizontal blocks, of vertical blocks, of
+    /// 3-long blocks, and the main block's x. Equal for the same position whatever order its records have.
+    /// </summary>
+    public UInt128 Describe(ulong state)
+    {
+        ulong horizontalStarts = 0, verticalStarts = 0, longStarts = 0;
+        for (var i = 0; i < Count; i++)
+        {
+            var start = StartCells[i * 8 + Position(state, i)];
+            if (Horizontal[i])
+            {
+                horizontalStarts |= start;
+            }
+            else
+            {
+                verticalStarts |= start;
+            }
+            if (Length[i] == 3)
+            {
+                longStarts |= start;
+            }
+        }
+        return horizontalStarts
+            | (UInt128)verticalStarts << 36
+            | (UInt128)longStarts << 72
+            | (UInt128)(ulong)Position(state, 0) << 108;
+    }
+}

@@ -1,0 +1,59 @@
+namespace SlideOut.Puzzles;
+
+/// <summary>
+/// The connected set of a position: all states reachable from it, with each state's distance (in moves) from
+/// the goal. State 0 is the position explored.
+/// </summary>
+public sealed class Cluster
+{
+    private readonly BoardLayout layout;
+    private readonly ulong[] states;
+    private readonly int[] distances;
+    private readonly int farthestIndex;
+
+    internal Cluster(BoardLayout layout, ulong[] states, int[] distances, int goalCount, int maxDistance,
+        IReadOnlyList<Board> farthest, int farthestIndex, UInt128 key)
+    {
+        this.layout = layout;
+        this.states = states;
+        this.distances = distances;
+        this.farthestIndex = farthestIndex;
+        GoalCount = goalCount;
+        MaxDistance = maxDistance;
+        FarthestStates = farthest;
+        Key = key;
+    }
+
+    public int StateCount => states.Length;
+
+    /// <summary>States of the set in which the main block stands at the exit.</summary>
+    public int GoalCount { get; }
+
+    public bool IsSolvable => MaxDistance >= 0;
+
+    /// <summary>Optimal moves from the explored position, −1 when it has no solution.</summary>
+    public int StartDistance => distances[0];
+
+    /// <summary>Optimal moves from the hardest start of the set, −1 when the set holds no solution.</summary>
+    public int MaxDistance { get; }
+
+    /// <summary>Every state whose distance is <see cref="MaxDistance"/>.</summary>
+    public IReadOnlyList<Board> FarthestStates { get; }
+
+    /// <summary>One farthest state, chosen independently of block order and of the position explored; null when unsolvable.</summary>
+    public Board? Farthest => farthestIndex < 0 ? null : layout.Unpack(states[farthestIndex]);
+
+    /// <summary>
+    /// Identifies the set whatever its state or record order: two positions have the same key exactly when one
+    /// can be reached from the other.
+    /// </summary>
+    public UInt128 Key { get; }
+
+    /// <summary>The explored position described without record order.</summary>
+    internal UInt128 StartDescription => layout.Describe(states[0]);
+
+    public Board StateAt(int index) => layout.Unpack(states[index]);
+
+    /// <summary>Distance of state <paramref name="index"/> from the goal, −1 when it cannot reach it.</summary>
+    public int DistanceAt(int index) => distances[index];
+}

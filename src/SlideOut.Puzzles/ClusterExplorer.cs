@@ -1,0 +1,170 @@
+namespace SlideOut.Puzzles;
+
+/// <summary>
+/// Explores the connected set of a position: every state reachable from it (moves are reversible, so every
+/// state of the set reaches every other), the distance of each from the goal, and the farthest states — the
+/// hardest starts the set offers. An instance keeps its buffers between explorations and is not thread-safe.
+/// </summary>
+public sealed class ClusterExplorer
+{
+    private readonly StateTable seen = new();
+    private ulong[] states = new ulong[1 << 12];
+    private int[] distance = new int[1 << 12];
+    private int[] edgeStart = new int[(1 << 12) + 1];
+    private int[] edges = new int[1 << 15];
+    private int[] frontier = new int[1 << 12];
+
+    internal int Count { get; private set; }
+
+    internal int GoalCount { get; private set; }
+
+    /// <summary>Largest distance in the set, −1 when no state of it is solved.</summary>
+    internal int MaxDistance { get; private set; }
+
+    internal ReadOnlySpan<ulong> States => states.AsSpan(0, Count);
+
+    internal ReadOnlySpan<int> Distances => distance.AsSpan(0, Count);
+
+    /// <summary>Explores the set of <paramref name="board"/> and returns a self-contained description of it.</summary>
+    public Cluster Explore(Board board)
+    {
+        ArgumentNullException.ThrowIfNull(board);
+        var layout = new BoardLayout(board);
+        Run(layout, layout.Pack(board));
+        var farthest = new List<Board>();
+        var farthestIndex = -1;
+        if (MaxDistance >= 0)
+        {
+            for (var i = 0; i < Count; i++)
+            {
+                if (distance[i] == MaxDistance)
+                {
+                    farthest.Add(layout.Unpack(states[i]));
+                }
+            }
+            farthestIndex = FarthestIndex(layout);
+        }
+        return new Cluster(
+            layout,
+            states.AsSpan(0, Count).ToArray(),
+            distance.AsSpan(0, Count).ToArray(),
+            GoalCount,
+            MaxDistance,
+            farthest,
+            farthestIndex,
+            Key(layout));
+    }
+
+    /// <summary>The order-free key of the explored set: the smallest description over its states.</summary>
+    internal UInt128 Key(BoardLayout layout)
+    {
+        var best = UInt128.MaxValue;
+        for (var i = 0; i < Count; i++)
+        {
+            var d = layout.Describe(states[i]);
+            if (d < best)
+            {
+                best = d;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Among the farthest states, the one with the smallest description, so the choice does not depend on record order.</summary>
+    internal int FarthestIndex(BoardLayout layout)
+    {
+        var best = UInt128.MaxValue;
+        var index = -1;
+        for (var i = 0; i < Count; i++)
+        {
+            if (distance[i] != MaxDistance)
+            {
+                continue;
+            }
+            var d = layout.Describe(states[i]);
+            if (d < best)
+            {
+                best = d;
+                index = i;
+            }
+        }
+        return index;
+    }
+
+    /// <summary>Enumerates the set from <paramref name="start"/> (index 0), then measures distances from the goal states.</summary>
+    internal void Run(BoardLayout layout, ulong start)
+    {
+        seen.Clear();
+        seen.AddOrGet(start, 0);
+        states[0] = start;
+        var tail = 1;
+        var edgeCount = 0;
+        Span<ulong> next = stackalloc ulong[BoardLayout.MaxSuccessors];
+        Span<int> moves = stackalloc int[BoardLayout.MaxSuccessors];
+        for (var head = 0; head < tail; head++)
+        {
+            var n = layout.Successors(states[head], next, moves);
+            if (edgeCount + n > edges.Length)
+            {
+                Array.Resize(ref edges, edges.Length * 2);
+            }
+            edgeStart[head] = edgeCount;
+            for (var k = 0; k < n; k++)
+            {
+                var index = seen.AddOrGet(next[k], tail);
+                if (index < 0)
+                {
+                    if (tail == states.Length)
+                    {
+                        GrowStates();
+                    }
+                    index = tail;
+                    states[tail++] = next[k];
+                }
+                edges[edgeCount++] = index;
+            }
+        }
+        edgeStart[tail] = edgeCount;
+        Count = tail;
+
+        var frontierCount = 0;
+        for (var i = 0; i < tail; i++)
+        {
+            if (BoardLayout.Position(states[i], 0) == Board.GoalX)
+            {
+                distance[i] = 0;
+                frontier[frontierCount++] = i;
+            }
+            else
+            {
+                distance[i] = -1;
+            }
+        }
+        GoalCount = frontierCount;
+        MaxDistance = frontierCount > 0 ? 0 : -1;
+        for (var head = 0; head < frontierCount; head++)
+        {
+            var i = frontier[head];
+            var d = distance[i] + 1;
+            for (var e = edgeStart[i]; e < edgeStart[i + 1]; e++)
+            {
+                var j = edges[e];
+                if (distance[j] < 0)
+                {
+                    distance[j] = d;
+                    frontier[frontierCount++] = j;
+                    MaxDistance = d;
+                }
+            }
+        }
+    }
+
+    private void GrowStates()
+    {
+        var size = states.Length * 2;
+        Array.Resize(ref states, size);
+        Array.Resize(ref distance, size);
+        Array.Resize(ref frontier, size);
+        Array.Resize(ref edgeStart, size + 1);
+    }
+}

@@ -1,0 +1,268 @@
+namespace SlideOut.Puzzles;
+
+/// <summary>
+/// Makes distinct levels in a range of optimal move counts. Each climb starts from a random board and mutates
+/// it (adds, removes or moves one block), keeping a mutation when the hardest start of the new board's
+/// connected set is at least as hard as before; every connected set met whose hardest start falls in the range
+/// becomes a candidate, and candidates are told apart by connected set, so no level can be reached from another.
+/// Climbs run in parallel with one seeded generator each and are merged in climb order, so a seed always gives
+/// the same levels.
+/// </summary>
+public static class Generator
+{
+    private readonly record struct Candidate(UInt128 Key, int Moves, int States, Board Farthest);
+
+    private readonly record struct Evaluation(int Moves, int States, UInt128 Key, Board? Farthest);
+
+    /// <summary>
+    /// Generates <see cref="GeneratorOptions.Count"/> levels ordered by difficulty; fails with a clear error when
+    /// the climbs allowed find too few. <paramref name="progress"/> hears a line after every batch.
+    /// </summary>
+    public static IReadOnlyList<GeneratedLevel> Generate(GeneratorOptions options, Action<string>? progress = null)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        options.Check();
+        var found = new Dictionary<UInt128, Candidate>();
+        var order = new List<Candidate>();
+        var climbs = 0;
+        var started = System.Diagnostics.Stopwatch.StartNew();
+        while (climbs < options.MaxClimbs && !Enough(options, order) && !(started.Elapsed >= options.TimeLimit))
+        {
+            var batch = Math.Min(options.BatchSize, options.MaxClimbs - climbs);
+            var results = new List<Candidate>[batch];
+            var first = climbs;
+            Parallel.For(0, batch, new ParallelOptions { MaxDegreeOfParallelism = options.Threads },
+                () => new ClusterExplorer(),
+                (i, _, explorer) =>
+                {
+                    results[i] = Climb(options, first + i, explorer);
+                    return explorer;
+                },
+                _ => { });
+            foreach (var list in results)
+            {
+                foreach (var c in list)
+                {
+                    if (found.TryAdd(c.Key, c))
+                    {
+                        order.Add(c);
+                    }
+                }
+            }
+            climbs += batch;
+            progress?.Invoke($"climbs={climbs} candidates={order.Count} best={(order.Count == 0 ? 0 : order.Max(c => c.Moves))} elapsed_s={started.Elapsed.TotalSeconds:F0}");
+        }
+        var chosen = Select(options, order);
+        if (chosen.Count < options.Count)
+        {
+            throw new PuzzleException(
+                $"generator: {climbs} climbs found only {chosen.Count} of {options.Count} levels of {options.MinMoves}..{options.MaxMoves} moves; allow more climbs or widen the range");
+        }
+        var solver = new Solver();
+        var levels = new List<GeneratedLevel>(chosen.Count);
+        foreach (var c in chosen)
+        {
+            var board = Tidy(c.Farthest);
+            var solution = solver.SolveOrThrow(board, "generated level");
+            if (solution.MoveCount != c.Moves)
+            {
+                throw new InvalidOperationException($"solver found {solution.MoveCount} moves where the set's distances say {c.Moves} for {board}");
+            }
+            levels.Add(new GeneratedLevel(board, solution, c.States, c.Key));
+        }
+        return levels;
+    }
+
+    private static bool Enough(GeneratorOptions o, List<Candidate> order)
+    {
+        if (o.KeepHardest || order.Count < o.Count)
+        {
+            return false;
+        }
+        var buckets = o.MaxMoves - o.MinMoves + 1;
+        var quota = Math.Max(1, o.Count / buckets);
+        var counts = new int[buckets];
+        foreach (var c in order)
+        {
+            counts[c.Moves - o.MinMoves]++;
+        }
+        return counts.All(n => n >= quota);
+    }
+
+    /// <summary>Picks the levels and orders them by difficulty (ties by key, so the order is fixed).</summary>
+    private static List<Candidate> Select(GeneratorOptions o, List<Candidate> all)
+    {
+        var sorted = all.OrderBy(c => c.Moves).ThenBy(c => c.States).ThenBy(c => c.Key).ToList();
+        List<Candidate> chosen;
+        if (o.KeepHardest)
+        {
+            chosen = sorted.Skip(Math.Max(0, sorted.Count - o.Count)).ToList();
+        }
+        else
+        {
+            // An even share per move count, spread over each count's range of set sizes; counts that fall short
+            // leave their share to the hardest counts that have candidates to spare.
+            var groups = sorted.GroupBy(c => c.Moves).ToDictionary(g => g.Key, g => g.ToList());
+            var buckets = o.MaxMoves - o.MinMoves + 1;
+            var quota = o.Count / buckets;
+            var picked = new HashSet<UInt128>();
+            chosen = [];
+            foreach (var (_, list) in groups)
+            {
+                var take = Math.Min(quota, list.Count);
+                for (var j = 0; j < take; j++)
+                {
+                    var c = list[(int)((long)j * list.Count / take)];
+                    picked.Add(c.Key);
+                    chosen.Add(c);
+                }
+            }
+            foreach (var c in Enumerable.Reverse(sorted))
+            {
+                if (chosen.Count >= o.Count)
+                {
+                    break;
+                }
+                if (picked.Add(c.Key))
+                {
+                    chosen.Add(c);
+                }
+            }
+        }
+        return chosen.OrderBy(c => c.Moves).ThenBy(c => c.States).ThenBy(c => c.Key).ToList();
+    }
+
+    /// <summary>Main block first, the others in reading order of their top-left cell, so that a level reads naturally.</summary>
+    private static Board Tidy(Board board) =>
+        Board.Create(board.Blocks.Take(1).Concat(board.Blocks.Skip(1)
+            .OrderByDescending(b => b.Y + b.Height - 1).ThenBy(b => b.X)));
+
+    private static List<Candidate> Climb(GeneratorOptions o, int climb, ClusterExplorer explorer)
+    {
+        var rng = new SplitMix(SplitMix.Mix(o.Seed, (ulong)climb));
+        var result = new List<Candidate>();
+        var seen = new HashSet<UInt128>();
+        var blocks = RandomBoard(o, rng);
+        var current = Evaluate(blocks, explorer, o);
+        Record(o, current, result, seen);
+        if (current.Farthest is not null)
+        {
+            blocks = [.. current.Farthest.Blocks];
+        }
+        for (var step = 0; step < o.ClimbSteps; step++)
+        {
+            var trial = Mutate(o, blocks, rng);
+            if (trial is null)
+            {
+                continue;
+            }
+            var e = Evaluate(trial, explorer, o);
+            Record(o, e, result, seen);
+            if (e.Farthest is not null && Fitness(o, e.Moves) >= Fitness(o, current.Moves))
+            {
+                current = e;
+                blocks = [.. e.Farthest.Blocks];
+            }
+        }
+        return result;
+    }
+
+    private static void Record(GeneratorOptions o, Evaluation e, List<Candidate> result, HashSet<UInt128> seen)
+    {
+        if (e.Farthest is not null && e.Moves >= o.MinMoves && e.Moves <= o.MaxMoves && seen.Add(e.Key))
+        {
+            result.Add(new Candidate(e.Key, e.Moves, e.States, e.Farthest));
+        }
+    }
+
+    // Climb towards the top of the range; past it, harder counts as worse so the climb stays inside.
+    private static int Fitness(GeneratorOptions o, int moves) =>
+        moves < 0 ? int.MinValue : moves <= o.MaxMoves ? moves : 2 * o.MaxMoves - moves;
+
+    private static Evaluation Evaluate(List<PuzzleBlock> blocks, ClusterExplorer explorer, GeneratorOptions o)
+    {
+        var board = Board.Create(blocks);
+        var layout = new BoardLayout(board);
+        explorer.Run(layout, layout.Pack(board));
+        if (explorer.MaxDistance < 0)
+        {
+            return new Evaluation(-1, explorer.Count, default, null);
+        }
+        var farthest = layout.Unpack(explorer.States[explorer.FarthestIndex(layout)]);
+        var inRange = explorer.MaxDistance >= o.MinMoves && explorer.MaxDistance <= o.MaxMoves;
+        return new Evaluation(explorer.MaxDistance, explorer.Count, inRange ? explorer.Key(layout) : default, farthest);
+    }
+
+    private static List<PuzzleBlock> RandomBoard(GeneratorOptions o, SplitMix rng)
+    {
+        var blocks = new List<PuzzleBlock> { new(rng.Below(Board.GoalX), Board.MainRow, 2, true) };
+        var target = o.MinBlocks + rng.Below(o.MaxBlocks - o.MinBlocks + 1);
+        for (var tries = 0; blocks.Count < target && tries < 200; tries++)
+        {
+            TryAdd(blocks, rng);
+        }
+        return blocks;
+    }
+
+    private static List<PuzzleBlock>? Mutate(GeneratorOptions o, List<PuzzleBlock> blocks, SplitMix rng)
+    {
+        var next = new List<PuzzleBlock>(blocks);
+        var roll = rng.Unit();
+        var canAdd = next.Count < o.MaxBlocks;
+        var canRemove = next.Count > o.MinBlocks && next.Count > 1;
+        if (roll < 0.3 && canAdd)
+        {
+            return TryAdd(next, rng) ? next : null;
+        }
+        if (roll < 0.6 && canRemove)
+        {
+            next.RemoveAt(1 + rng.Below(next.Count - 1));
+            return next;
+        }
+        if (next.Count > 1)
+        {
+            next.RemoveAt(1 + rng.Below(next.Count - 1));
+        }
+        return TryAdd(next, rng) ? next : null;
+    }
+
+    /// <summary>Adds one random block on free cells; none lies across the main block's row, where it could only block the exit.</summary>
+    private static bool TryAdd(List<PuzzleBlock> blocks, SplitMix rng)
+    {
+        ulong occupied = 0;
+        foreach (var b in blocks)
+        {
+            occupied |= Cells(b);
+        }
+        for (var tries = 0; tries < 30; tries++)
+        {
+            var horizontal = rng.Below(2) == 0;
+            var length = rng.Unit() < 0.7 ? 2 : 3;
+            var lane = rng.Below(Board.Size);
+            if (horizontal && lane == Board.MainRow)
+            {
+                continue;
+            }
+            var along = rng.Below(Board.Size - length + 1);
+            var block = horizontal ? new PuzzleBlock(along, lane, length, true) : new PuzzleBlock(lane, along, length, false);
+            if ((Cells(block) & occupied) == 0)
+            {
+                blocks.Add(block);
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static ulong Cells(PuzzleBlock b)
+    {
+        ulong mask = 0;
+        for (var k = 0; k < b.Length; k++)
+        {
+            var x = b.Horizontal ? b.X + k : b.X;
+            var y = b.Horizontal ? b.Y : b.Y + k;
+            mask |= 1UL << (y * Board.Size + x);
+        }
+        return mask;
+    }
+}

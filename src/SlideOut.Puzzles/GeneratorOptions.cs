@@ -1,0 +1,75 @@
+namespace SlideOut.Puzzles;
+
+/// <summary>
+/// What the generator looks for and how hard it searches. The output depends only on these values (not on the
+/// number of threads or on timing).
+/// </summary>
+public sealed record GeneratorOptions
+{
+    public required int MinMoves { get; init; }
+
+    public required int MaxMoves { get; init; }
+
+    public required int Count { get; init; }
+
+    public ulong Seed { get; init; } = 1;
+
+    public int MinBlocks { get; init; } = 6;
+
+    public int MaxBlocks { get; init; } = 13;
+
+    /// <summary>Mutations tried per climb.</summary>
+    public int ClimbSteps { get; init; } = 100;
+
+    /// <summary>Climbs run in parallel per batch; the generator stops between batches.</summary>
+    public int BatchSize { get; init; } = 64;
+
+    /// <summary>Upper bound on the climbs run in all.</summary>
+    public int MaxClimbs { get; init; } = 4096;
+
+    /// <summary>
+    /// True: keep the hardest candidates found in <see cref="MaxClimbs"/> climbs. False: stop as soon as every
+    /// move count of the range has enough candidates and spread the levels evenly over the range.
+    /// </summary>
+    public bool KeepHardest { get; init; }
+
+    public int Threads { get; init; } = Environment.ProcessorCount;
+
+    /// <summary>
+    /// Optional wall-clock budget, checked between batches. Without it the output depends only on the options;
+    /// with it, on how many batches the machine finishes in time.
+    /// </summary>
+    public TimeSpan? TimeLimit { get; init; }
+
+    public static GeneratorOptions For(PackSpec pack, int count, ulong seed) => new()
+    {
+        MinMoves = pack.MinMoves,
+        MaxMoves = pack.MaxMoves,
+        Count = count,
+        Seed = seed,
+        MinBlocks = pack.MinBlocks,
+        MaxBlocks = pack.MaxBlocks,
+        ClimbSteps = pack.ClimbSteps,
+        KeepHardest = pack.KeepHardest,
+    };
+
+    internal void Check()
+    {
+        if (MinMoves < 1 || MaxMoves < MinMoves)
+        {
+            throw new PuzzleException($"generator: move range {MinMoves}..{MaxMoves} is empty or below 1");
+        }
+        if (Count < 1)
+        {
+            throw new PuzzleException($"generator: count {Count}; at least one level is needed");
+        }
+        if (MinBlocks < 2 || MaxBlocks < MinBlocks || MaxBlocks > Board.MaxBlocks)
+        {
+            throw new PuzzleException($"generator: block range {MinBlocks}..{MaxBlocks} must lie within 2..{Board.MaxBlocks}");
+        }
+        if (ClimbSteps < 0 || BatchSize < 1 || MaxClimbs < 1 || Threads < 1)
+        {
+            throw new PuzzleException("generator: climb steps must be ≥ 0, batch size, climbs and threads ≥ 1");
+        }
+    }
+}

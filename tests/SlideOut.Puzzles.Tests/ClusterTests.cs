@@ -1,0 +1,52 @@
+using SlideOut.Puzzles;
+
+namespace SlideOut.Puzzles.Tests;
+
+public class ClusterTests
+{
+    private const string Sample = "..BCC./..B..D/AAB..D/.EE..D/...F../...F..";
+
+    [Fact]
+    public void EveryStateKnowsItsOptimalDistance()
+    {
+        var cluster = new ClusterExplorer().Explore(Board.Parse(Sample));
+        var solver = new Solver();
+
+        Assert.True(cluster.StateCount > 50);
+        for (var i = 0; i < cluster.StateCount; i += 7)
+        {
+            Assert.Equal(solver.Solve(cluster.StateAt(i))?.MoveCount ?? -1, cluster.DistanceAt(i));
+        }
+        Assert.Equal(Enumerable.Range(0, cluster.StateCount).Max(cluster.DistanceAt), cluster.MaxDistance);
+        Assert.All(cluster.FarthestStates, b => Assert.Equal(cluster.MaxDistance, solver.Solve(b)!.MoveCount));
+        Assert.Equal(cluster.MaxDistance, solver.Solve(cluster.Farthest!)!.MoveCount);
+    }
+
+    [Fact]
+    public void TheKeyNamesTheSetWhateverStateOrRecordOrder()
+    {
+        var explorer = new ClusterExplorer();
+        var board = Board.Parse(Sample);
+        var cluster = explorer.Explore(board);
+        var reordered = Board.Create(board.Blocks.Take(1).Concat(board.Blocks.Skip(1).Reverse()));
+        var elsewhere = cluster.StateAt(cluster.StateCount / 2);
+        var other = Board.Parse("..BCC./..B..D/AAB..D/.EE..D/....../......");
+
+        Assert.Equal(cluster.Key, explorer.Explore(reordered).Key);
+        Assert.Equal(cluster.Key, explorer.Explore(elsewhere).Key);
+        Assert.NotEqual(cluster.Key, explorer.Explore(other).Key);
+        Assert.Equal(cluster.Farthest!.ToText(), explorer.Explore(elsewhere).Farthest!.ToText());
+    }
+
+    [Fact]
+    public void AnUnsolvableSetHasNoDistances()
+    {
+        var cluster = new ClusterExplorer().Explore(Board.Parse("....../....../AA.BB./....../....../......"));
+
+        Assert.False(cluster.IsSolvable);
+        Assert.Equal(-1, cluster.MaxDistance);
+        Assert.Equal(-1, cluster.StartDistance);
+        Assert.Empty(cluster.FarthestStates);
+        Assert.Null(cluster.Farthest);
+    }
+}

@@ -1,0 +1,71 @@
+using SlideOut.Forge;
+using SlideOut.Puzzles;
+
+namespace SlideOut.Puzzles.Tests;
+
+public sealed class ForgeCliTests : IDisposable
+{
+    private readonly string folder = TestBoards.TempFolder();
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private static (int Code, string Output, string Error) Forge(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var code = ForgeCli.Run(args, output, error);
+        return (code, output.ToString().Replace("\r\n", "\n"), error.ToString());
+    }
+
+    [Fact]
+    public void SolvePrintsTheCountsAndTheMovesByLetter()
+    {
+        var (code, output, _) = Forge("solve", ".DD.../..B.../AAB.../..C.../..C.../......", "--repeat", "3");
+
+        Assert.Equal(0, code);
+        var lines = output.Trim().Split('\n');
+        Assert.Equal("moves=3 steps=6", lines[0]);
+        Assert.Equal("D-1 B+1 A+4", lines[1]);
+        Assert.Matches(@"^solve_us=\d+(\.\d)?$", lines[2]);
+    }
+
+    [Theory]
+    [InlineData(new[] { "solve", "AA..../......" }, "2 rows")]
+    [InlineData(new[] { "solve", "....../....../AA.BB./....../....../......" }, "no solution")]
+    [InlineData(new[] { "solve" }, "expected one BOARD")]
+    [InlineData(new[] { "solve", "....../....../AA..../....../....../......", "--repeat", "x" }, "--repeat \"x\"")]
+    [InlineData(new[] { "explode" }, "unknown command \"explode\"")]
+    [InlineData(new[] { "generate", "--pack", "LEGENDARY", "--count", "3", "--seed", "1" }, "pack \"LEGENDARY\": unknown")]
+    [InlineData(new[] { "generate", "--pack", "EASY", "--seed", "1" }, "--count N is required")]
+    [InlineData(new[] { "verify", "/nonexistent/slideout/packs" }, "does not exist")]
+    [InlineData(new[] { "render", "EASY" }, "expected PACK and LEVEL")]
+    public void BadInputGetsOneClearMessage(string[] args, string expected)
+    {
+        var (code, output, error) = Forge(args);
+
+        Assert.Equal(2, code);
+        Assert.Equal("", output);
+        Assert.Contains(expected, error);
+    }
+
+    [Fact]
+    public void GenerateWritesAPackThatRendersAndVerifies()
+    {
+        var (code, output, error) = Forge("generate", "--pack", "BEGINNER", "--count", "20", "--seed", "5", "--dir", folder, "--threads", "2");
+
+        Assert.True(code == 0, error);
+        Assert.StartsWith("pack=BEGINNER levels=20 min=", output);
+        var pack = PackFile.Read(Path.Combine(folder, "0-BEGINNER.json"));
+        Assert.Equal(("BEGINNER", 0, 0, 20), (pack.NameGameMode, pack.IdGameMode, pack.StarRequest, pack.Levels.Count));
+
+        var render = Forge("render", "beginner", "1", "--dir", folder);
+        Assert.Equal(0, render.Code);
+        Assert.Equal(LevelTextCodec.ReadLevel(pack.Levels[0]).ToBoard("level").ToText(), render.Output.Trim());
+        Assert.Contains("not a number from 1 to 20", Forge("render", "BEGINNER", "21", "--dir", folder).Error);
+        Assert.Contains("pack \"HARD\": unknown", Forge("render", "HARD", "1", "--dir", folder).Error);
+
+        var verify = Forge("verify", folder);
+        Assert.Equal(0, verify.Code);
+        Assert.EndsWith("levels=20 errors=0", verify.Output.Trim());
+    }
+}

@@ -1,0 +1,66 @@
+using SlideOut.Puzzles;
+
+namespace SlideOut.Puzzles.Tests;
+
+public class SolverTests
+{
+    [Theory]
+    [InlineData("....../....../AA..../....../....../......", 1, "A+4")]
+    [InlineData("....../....../....AA/....../....../......", 0, "")]
+    [InlineData("..B.../..B.../AAB.../....../....../......", 2, "B-3 A+4")]
+    [InlineData(".DD.../..B.../AAB.../..C.../..C.../......", 3, "D-1 B+1 A+4")]
+    public void SolvesSmallBoardsOptimally(string text, int moves, string line)
+    {
+        var board = Board.Parse(text);
+
+        var solution = new Solver().Solve(board)!;
+
+        Assert.Equal(moves, solution.MoveCount);
+        Assert.Equal(line, string.Join(' ', solution.Moves.Select(m => $"{board.LetterOf(m.BlockIndex)}{(m.Distance > 0 ? "+" : "")}{m.Distance}")));
+        Assert.Equal(solution.Moves.Sum(m => Math.Abs(m.Distance)), solution.Steps);
+    }
+
+    [Fact]
+    public void MatchesThePlainSolverOnRandomBoards()
+    {
+        var solver = new Solver();
+        var solvable = 0;
+        foreach (var board in TestBoards.Random(300, 17, 11))
+        {
+            var fast = solver.Solve(board);
+            var plain = SimpleSolver.Solve(board);
+            Assert.Equal(plain?.MoveCount, fast?.MoveCount);
+            if (fast is null)
+            {
+                continue;
+            }
+            solvable++;
+            var end = fast.Moves.Aggregate(board, (b, m) => b.Apply(m));
+            Assert.True(end.IsSolved, $"solution of {board} does not reach the exit");
+        }
+        Assert.True(solvable > 100, $"only {solvable} of the random boards were solvable");
+    }
+
+    [Fact]
+    public void UnsolvablePositionsAreReportedAsSuch()
+    {
+        // A horizontal block to the right of the main block on its row can never leave that row.
+        var board = Board.Parse("....../....../AA.BB./....../....../......");
+
+        Assert.Null(new Solver().Solve(board));
+        Assert.Null(SimpleSolver.Solve(board));
+        var e = Assert.Throws<PuzzleException>(() => new Solver().SolveOrThrow(board, "level 3"));
+        Assert.Contains("level 3", e.Message);
+        Assert.Contains("no solution", e.Message);
+    }
+
+    [Fact]
+    public void AReusedSolverGivesTheSameAnswersAsFreshOnes()
+    {
+        var shared = new Solver();
+        foreach (var board in TestBoards.Random(60, 5, 13))
+        {
+            Assert.Equal(new Solver().Solve(board)?.Moves, shared.Solve(board)?.Moves);
+        }
+    }
+}

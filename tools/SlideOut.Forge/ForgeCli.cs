@@ -1,0 +1,54 @@
+using SlideOut.Puzzles;
+
+namespace SlideOut.Forge;
+
+/// <summary>
+/// The level forge: solve a board, generate a pack, verify the packs, render a level. Every command writes its
+/// results to <c>output</c>, its errors to <c>error</c>, and returns the process exit code: 0 on success, 1 when
+/// verification finds broken rules, 2 for bad input.
+/// </summary>
+public static class ForgeCli
+{
+    public const string DefaultPackFolder = "content/modes";
+
+    private const string Usage = """
+        usage:
+          solve BOARD [--repeat N]
+          generate --pack TAG --count N --seed S [--min M --max M] [--threads T] [--climbs C] [--steps K] [--dir DIR | --out FILE] [--star-request R] [--time-limit SECONDS]
+          verify [DIR]
+          render PACK LEVEL [--dir DIR]
+        BOARD: six rows of six characters, top row first, separated by '/'; '.' empty, 'A' the main block, other capitals one block each.
+        """;
+
+    public static int Run(string[] args, TextWriter output, TextWriter error)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        if (args.Length == 0)
+        {
+            error.WriteLine(Usage);
+            return 2;
+        }
+        var rest = args.Skip(1);
+        try
+        {
+            return args[0] switch
+            {
+                "solve" => SolveCommand.Run(new ArgReader("solve", rest, "repeat"), output),
+                "generate" => GenerateCommand.Run(new ArgReader("generate", rest, "pack", "count", "seed", "min", "max", "threads", "climbs", "steps", "dir", "out", "star-request", "time-limit"), output, error),
+                "verify" => VerifyCommand.Run(new ArgReader("verify", rest, "threads"), output, error),
+                "render" => RenderCommand.Run(new ArgReader("render", rest, "dir"), output),
+                _ => Fail(error, $"unknown command \"{args[0]}\"\n{Usage}"),
+            };
+        }
+        catch (PuzzleException e)
+        {
+            return Fail(error, e.Message);
+        }
+    }
+
+    private static int Fail(TextWriter error, string message)
+    {
+        error.WriteLine($"error: {message}");
+        return 2;
+    }
+}

@@ -1,0 +1,62 @@
+using System.Diagnostics;
+using SlideOut.Puzzles;
+
+namespace SlideOut.Forge;
+
+/// <summary>generate --pack TAG --count N --seed S [--min M --max M] …: writes a pack file of generated levels.</summary>
+internal static class GenerateCommand
+{
+    // The machine is shared; generation leaves cores to others unless asked for more.
+    private const int DefaultThreads = 8;
+
+    public static int Run(ArgReader args, TextWriter output, TextWriter error)
+    {
+        args.ExpectPositional(0, 0, "options only");
+        var spec = PackSpec.Find(args.Text("pack") ?? throw new PuzzleException("generate: --pack TAG is required"));
+        var count = args.Int("count", 1, 100_000) ?? throw new PuzzleException("generate: --count N is required");
+        var seed = args.ULong("seed") ?? throw new PuzzleException("generate: --seed S is required");
+        var options = GeneratorOptions.For(spec, count, seed) with
+        {
+            MinMoves = args.Int("min", 1, 200) ?? spec.MinMoves,
+            MaxMoves = args.Int("max", 1, 200) ?? spec.MaxMoves,
+            Threads = args.Int("threads", 1, 1024) ?? Math.Min(DefaultThreads, Environment.ProcessorCount),
+            MaxClimbs = args.Int("climbs", 1, 100_000_000) ?? 4096,
+            ClimbSteps = args.Int("steps", 0, 1_000_000) ?? spec.ClimbSteps,
+            TimeLimit = args.Int("time-limit", 1, 1_000_000) is int seconds ? TimeSpan.FromSeconds(seconds) : null,
+        };
+        if (args.Text("dir") is not null && args.Text("out") is not null)
+        {
+            throw new PuzzleException("generate: give --dir or --out, not both");
+        }
+        var folder = args.Text("dir") ?? ForgeCli.DefaultPackFolder;
+        var path = args.Text("out") ?? Path.Combine(folder, spec.FileName);
+        var starRequest = args.Int("star-request", 0, int.MaxValue) ?? PackSpec.StarRequestFor(StarsBefore(folder, spec, count));
+
+        var watch = Stopwatch.StartNew();
+        var levels = Generator.Generate(options, line => error.WriteLine($"generate {spec.Tag}: {line}"));
+        var pack = new PackFile
+        {
+            NameGameMode = spec.Tag,
+            IdGameMode = spec.Id,
+            StarRequest = starRequest,
+            Levels = levels.Select(l => LevelTextCodec.WriteLevel(l.Board)).ToList(),
+            Solutions = levels.Select(l => LevelTextCodec.WriteSolution(l.Solution)).ToList(),
+        };
+        pack.Write(path);
+        var moves = levels.Select(l => l.Moves).Order().ToList();
+        output.WriteLine($"pack={spec.Tag} levels={levels.Count} min={moves[0]} median={moves[(moves.Count - 1) / 2]} max={moves[^1]} file={path} elapsed_s={watch.Elapsed.TotalSeconds:F0}");
+        return 0;
+    }
+
+    /// <summary>Stars offered by the packs before this one: read from the folder where they exist, else assumed as large as this one.</summary>
+    private static int StarsBefore(string folder, PackSpec spec, int count)
+    {
+        var stars = 0;
+        foreach (var earlier in PackSpec.All.Where(p => p.Id < spec.Id))
+        {
+            var file = Path.Combine(folder, earlier.FileName);
+            stars += 3 * (File.Exists(file) ? PackFile.Read(file).Levels.Count : count);
+        }
+        return stars;
+    }
+}

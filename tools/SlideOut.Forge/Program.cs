@@ -1,0 +1,3 @@
+using SlideOut.Forge;
+
+return ForgeCli.Run(args, Console.Out, Console.Error);
