@@ -1,0 +1,257 @@
+using SlideOut.Engine;
+
+namespace SlideOut.Content;
+
+/// <summary>
+/// A software canvas for the game's pictures. Shapes are filled with anti-aliased coverage taken from their
+/// signed distance, composited source-over in premultiplied float colour, and the result becomes a texture or
+/// sprite. Coordinates are pixels with the origin at the top-left (y down), as in textures.
+/// </summary>
+/// <example>
+/// <code>
+/// var p = new Painter(256, 128);
+/// var body = Shape.RoundedRect(8, 8, 240, 104, 28);
+/// p.Shadow(body, new Color(0, 0, 0, 0.35f), blur: 10, dy: 6);
+/// p.Fill(body, Brush.Vertical(8, Color.FromHex(0xFF6B5A), 112, Color.FromHex(0xD63A2F)));
+/// p.InnerGlow(body, new Color(1, 1, 1, 0.4f), 6);
+/// var sprite = p.ToSprite("banner");
+/// </code>
+/// </example>
+public sealed class Painter
+{
+    // Premultiplied RGBA, row 0 at the top.
+    private readonly float[] _px;
+
+    public Painter(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"Canvas size {width}x{height} must be positive.");
+        Width = width;
+        Height = height;
+        _px = new float[width * height * 4];
+    }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    /// <summary>Width in pixels of the soft edge of every shape (1 = one pixel, the sharpest smooth edge).</summary>
+    public float EdgeWidth { get; set; } = 1f;
+
+    /// <summary>Fills the whole canvas with a colour, replacing what was there.</summary>
+    public Painter Clear(Color c)
+    {
+        for (int i = 0; i < _px.Length; i += 4)
+        {
+            _px[i] = c.r * c.a;
+            _px[i + 1] = c.g * c.a;
+            _px[i + 2] = c.b * c.a;
+            _px[i + 3] = c.a;
+        }
+        return this;
+    }
+
+    /// <summary>Fills <paramref name="shape"/> with <paramref name="brush"/>.</summary>
+    public Painter Fill(Shape shape, Brush brush, float opacity = 1f)
+    {
+        float aa = MathF.Max(EdgeWidth, 1e-3f);
+        var (x0, y0, x1, y1) = PixelBounds(shape.Bounds, aa + 1);
+        if (x1 <= x0 || y1 <= y0) return this;
+        ForRows(y0, y1, x1 - x0, y =>
+        {
+            float py = y + 0.5f;
+            int row = y * Width;
+            for (int x = x0; x < x1; x++)
+            {
+                float px = x + 0.5f;
+                float cov = Math.Clamp(0.5f - shape.Distance(px, py) / aa, 0f, 1f);
+                if (cov <= 0f) continue;
+                Blend((row + x) * 4, brush.At(px, py), cov * opacity);
+            }
+        });
+        return this;
+    }
+
+    /// <summary>Draws the edge of <paramref name="shape"/> as a line of <paramref name="width"/> pixels centred on it.</summary>
+    public Painter Stroke(Shape shape, float width, Brush brush, float opacity = 1f) => Fill(shape.Outline(width), brush, opacity);
+
+    /// <summary>
+    /// A soft shadow of <paramref name="shape"/> under what is painted next: the shape grown by
+    /// <paramref name="spread"/>, moved by (dx, dy) and blurred by about <paramref name="blur"/> pixels.
+    /// </summary>
+    public Painter Shadow(Shape shape, Color color, float blur, float dx = 0, float dy = 0, float spread = 0)
+    {
+        int pad = (int)MathF.Ceiling(blur * 1.5f + MathF.Abs(spread) + 2);
+        var b = shape.Bounds;
+        int bx0 = (int)MathF.Floor(b.xMin + dx) - pad, by0 = (int)MathF.Floor(b.yMin + dy) - pad;
+        int bw = (int)MathF.Ceiling(b.width) + pad * 2 + 1, bh = (int)MathF.Ceiling(b.height) + pad * 2 + 1;
+        var mask = new float[bw * bh];
+        float aa = MathF.Max(EdgeWidth, 1e-3f);
+        ForRows(0, bh, bw, j =>
+        {
+            float py = by0 + j + 0.5f - dy;
+            for (int i = 0; i < bw; i++)
+                mask[j * bw + i] = Math.Clamp(0.5f - (shape.Distance(bx0 + i + 0.5f - dx, py) - spread) / aa, 0f, 1f);
+        });
+        if (blur > 0.5f)
+        {
+            // Three box passes approximate a Gaussian of sigma ~ blur / 2.
+            int r = Math.Max(1, (int)MathF.Round(blur * 0.5f));
+            var tmp = new float[mask.Length];
+            for (int pass = 0; pass < 3; pass++)
+            {
+                BoxBlur(mask, tmp, bw, bh, r, horizontal: true);
+                BoxBlur(tmp, mask, bw, bh, r, horizontal: false);
+            }
+        }
+        for (int j = 0; j < bh; j++)
+        {
+            int y = by0 + j;
+            if ((uint)y >= (uint)Height) continue;
+            for (int i = 0; i < bw; i++)
+            {
+                int x = bx0 + i;
+                if ((uint)x >= (uint)Width) continue;
+                float m = mask[j * bw + i];
+                if (m > 0.0005f) Blend((y * Width + x) * 4, color, m);
+            }
+        }
+        return this;
+    }
+
+    /// <summary>
+    /// A glow along the inside of the edge, fading inwards over <paramref name="width"/> pixels: a bright rim
+    /// (highlight) or a dark one (inner shade), clipped to the shape. (dx, dy) moves the glow's source so it
+    /// lies on one side, e.g. dy &gt; 0 lights the top edge.
+    /// </summary>
+    public Painter InnerGlow(Shape shape, Color color, float width, float dx = 0, float dy = 0)
+    {
+        float aa = MathF.Max(EdgeWidth, 1e-3f);
+        var (x0, y0, x1, y1) = PixelBounds(shape.Bounds, aa + 1);
+        if (x1 <= x0 || y1 <= y0) return this;
+        float w = MathF.Max(width, 1e-3f);
+        ForRows(y0, y1, x1 - x0, y =>
+        {
+            float py = y + 0.5f;
+            int row = y * Width;
+            for (int x = x0; x < x1; x++)
+            {
+                float px = x + 0.5f;
+                float d = shape.Distance(px, py);
+                float cov = Math.Clamp(0.5f - d / aa, 0f, 1f);
+                if (cov <= 0f) continue;
+                float inner = dx == 0 && dy == 0 ? d : shape.Distance(px - dx, py - dy);
+                // Strength falls off from the (moved) edge inwards; outside the moved shape it is full.
+                float t = Math.Clamp(1f + inner / w, 0f, 1f);
+                t = t * t * (3 - 2 * t);
+                if (t > 0f) Blend((row + x) * 4, color, cov * t);
+            }
+        });
+        return this;
+    }
+
+    /// <summary>Composites another canvas with its top-left corner at (x, y).</summary>
+    public Painter Draw(Painter source, int x, int y, float opacity = 1f)
+    {
+        for (int j = 0; j < source.Height; j++)
+        {
+            int ty = y + j;
+            if ((uint)ty >= (uint)Height) continue;
+            for (int i = 0; i < source.Width; i++)
+            {
+                int tx = x + i;
+                if ((uint)tx >= (uint)Width) continue;
+                int s = (j * source.Width + i) * 4, d = (ty * Width + tx) * 4;
+                float sa = source._px[s + 3] * opacity;
+                if (sa <= 0f) continue;
+                float k = 1f - sa;
+                _px[d] = source._px[s] * opacity + _px[d] * k;
+                _px[d + 1] = source._px[s + 1] * opacity + _px[d + 1] * k;
+                _px[d + 2] = source._px[s + 2] * opacity + _px[d + 2] * k;
+                _px[d + 3] = sa + _px[d + 3] * k;
+            }
+        }
+        return this;
+    }
+
+    /// <summary>Straight colour of a pixel.</summary>
+    public Color GetPixel(int x, int y)
+    {
+        int i = (y * Width + x) * 4;
+        float a = _px[i + 3];
+        return a <= 0 ? Color.Clear : new Color(_px[i] / a, _px[i + 1] / a, _px[i + 2] / a, a);
+    }
+
+    /// <summary>The canvas as an RGBA texture (straight alpha, smooth sampling).</summary>
+    public Texture2D ToTexture(string name)
+    {
+        var bytes = new byte[Width * Height * 4];
+        for (int i = 0; i < _px.Length; i += 4)
+        {
+            float a = _px[i + 3];
+            if (a <= 0.0005f) continue;
+            float inv = 1f / a;
+            bytes[i] = ToByte(_px[i] * inv);
+            bytes[i + 1] = ToByte(_px[i + 1] * inv);
+            bytes[i + 2] = ToByte(_px[i + 2] * inv);
+            bytes[i + 3] = ToByte(a);
+        }
+        return new Texture2D(Width, Height, bytes) { name = name, filterSmooth = true };
+    }
+
+    /// <summary>
+    /// The canvas as a sprite with its pivot in the centre. <paramref name="border"/> (left, bottom, right, top)
+    /// makes it nine-sliced.
+    /// </summary>
+    public Sprite ToSprite(string name, float pixelsPerUnit = 100f, Vector4 border = default) =>
+        Sprite.Create(ToTexture(name), pixelsPerUnit, border, name);
+
+    // ---- internals ----------------------------------------------------------------------------------------
+
+    private void Blend(int i, Color c, float coverage)
+    {
+        float sa = c.a * coverage;
+        if (sa <= 0f) return;
+        float k = 1f - sa;
+        _px[i] = c.r * sa + _px[i] * k;
+        _px[i + 1] = c.g * sa + _px[i + 1] * k;
+        _px[i + 2] = c.b * sa + _px[i + 2] * k;
+        _px[i + 3] = sa + _px[i + 3] * k;
+    }
+
+    private (int x0, int y0, int x1, int y1) PixelBounds(Rect b, float pad)
+    {
+        int x0 = Math.Max(0, (int)MathF.Floor(b.xMin - pad));
+        int y0 = Math.Max(0, (int)MathF.Floor(b.yMin - pad));
+        int x1 = Math.Min(Width, (int)MathF.Ceiling(b.xMax + pad));
+        int y1 = Math.Min(Height, (int)MathF.Ceiling(b.yMax + pad));
+        return (x0, y0, x1, y1);
+    }
+
+    private static void ForRows(int y0, int y1, int rowWidth, Action<int> row)
+    {
+        // Large areas fan out over the thread pool; every row writes only its own pixels.
+        if ((long)(y1 - y0) * rowWidth >= 48_000) Parallel.For(y0, y1, row);
+        else for (int y = y0; y < y1; y++) row(y);
+    }
+
+    private static void BoxBlur(float[] src, float[] dst, int w, int h, int r, bool horizontal)
+    {
+        int n = horizontal ? w : h, lines = horizontal ? h : w;
+        int step = horizontal ? 1 : w, lineStep = horizontal ? w : 1;
+        float inv = 1f / (2 * r + 1);
+        for (int l = 0; l < lines; l++)
+        {
+            int baseIdx = l * lineStep;
+            float sum = 0;
+            for (int k = -r; k <= r; k++) sum += src[baseIdx + Math.Clamp(k, 0, n - 1) * step];
+            for (int i = 0; i < n; i++)
+            {
+                dst[baseIdx + i * step] = sum * inv;
+                int add = Math.Min(i + r + 1, n - 1), sub = Math.Max(i - r, 0);
+                sum += src[baseIdx + add * step] - src[baseIdx + sub * step];
+            }
+        }
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+}
