@@ -1,0 +1,343 @@
+using System.IO.Compression;
+using System.Text;
+using System.Text.Json.Nodes;
+using SlideOut.Engine.Audio;
+
+namespace SlideOut.Engine.Assets;
+
+/// <summary>
+/// A loaded bundle file (see <see cref="BundleFormat"/>): its assets by name and type, loaded on demand. Decoded
+/// assets are cached weakly, so an asset nobody holds any more can be collected and is decoded again when asked
+/// for. One file is loaded at most once at a time; <see cref="Unload"/> frees it.
+/// </summary>
+public sealed class AssetBundle
+{
+    private sealed class Entry
+    {
+        public required string Name;
+        public required BundleAssetKind Kind;
+        public required string ArchiveEntry;
+        public WeakReference<object>? Cached;
+        public WeakReference<Sprite>? CachedSprite;
+    }
+
+    private static readonly Dictionary<string, AssetBundle> Loaded = new(StringComparer.Ordinal);
+
+    private readonly byte[] _data;
+    private readonly List<Entry> _entries = new();
+    private readonly Dictionary<string, Entry> _byName = new(StringComparer.OrdinalIgnoreCase);
+    private readonly List<string> _scenes = new();
+    private readonly List<WeakReference<GameObject>> _templates = new();
+    private readonly string _path;
+    private bool _unloaded;
+
+    public string name { get; }
+
+    /// <summary>True when the bundle lists scenes.</summary>
+    public bool isStreamedSceneAssetBundle => _scenes.Count > 0;
+
+    public bool isUnloaded => _unloaded;
+
+    private AssetBundle(string path, byte[] data, JsonObject header)
+    {
+        _path = path;
+        _data = data;
+        name = BundleFormat.GetString(header["name"]) ?? Path.GetFileName(path);
+        if (header["assets"] is JsonArray assets)
+        {
+            foreach (var node in assets)
+            {
+                var assetName = BundleFormat.GetString(node?["name"]);
+                var entry = BundleFormat.GetString(node?["entry"]);
+                var type = BundleFormat.GetString(node?["type"]);
+                if (string.IsNullOrEmpty(assetName) || string.IsNullOrEmpty(entry))
+                    throw new InvalidDataException("an asset of the header has no name or entry");
+                if (!BundleFormat.TryParseKind(type, out var kind))
+                    throw new InvalidDataException($"asset '{assetName}' has the unknown type '{type}'");
+                if (_byName.ContainsKey(assetName)) throw new InvalidDataException($"asset '{assetName}' is listed twice");
+                var e = new Entry { Name = assetName, Kind = kind, ArchiveEntry = entry };
+                _entries.Add(e);
+                _byName[assetName] = e;
+            }
+        }
+        if (header["scenes"] is JsonArray scenes)
+            foreach (var s in scenes)
+                if (BundleFormat.GetString(s) is { Length: > 0 } sceneName) _scenes.Add(sceneName);
+    }
+
+    // ---- loading the file ---------------------------------------------------------------------------------
+
+    /// <summary>Loads a bundle file; none (with an error line) when it is missing, not a bundle, or already loaded.</summary>
+    public static AssetBundle? LoadFromFile(string path)
+    {
+        var read = ReadFile(path);
+        return read.error != null ? Refuse(read.error) : Register(read.path!, read.data!, read.header!);
+    }
+
+    /// <summary>Starts loading a bundle file; the request is done in a later frame.</summary>
+    public static AssetBundleCreateRequest LoadFromFileAsync(string path)
+    {
+        var req = new AssetBundleCreateRequest(Task.Run(() => ReadFile(path)));
+        req.Schedule();
+        return req;
+    }
+
+    /// <summary>Loads a bundle held in memory (no file; <paramref name="key"/> identifies it among loaded bundles).</summary>
+    public static AssetBundle? LoadFromMemory(byte[] data, string key)
+    {
+        try
+        {
+            var header = ParseHeader(data);
+            return Register("memory:" + key, data, header);
+        }
+        catch (Exception ex) when (ex is InvalidDataException or System.Text.Json.JsonException or InvalidOperationException)
+        {
+            return Refuse($"Failed to read asset bundle from memory '{key}': {ex.Message}");
+        }
+    }
+
+    internal static (string? path, byte[]? data, JsonObject? header, string? error) ReadFile(string path)
+    {
+        if (string.IsNullOrEmpty(path)) return (null, null, null, "Unable to open archive file: (no path)");
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception ex) { return (null, null, null, $"Unable to open archive file: {path} ({ex.Message})"); }
+        try
+        {
+            var info = new FileInfo(full);
+            if (!info.Exists) return (full, null, null, "Unable to open archive file: " + path);
+            if (info.Length > BundleFormat.MaxBundleBytes) return (full, null, null, $"Failed to read asset bundle '{path}': the file is larger than {BundleFormat.MaxBundleBytes} bytes");
+            var data = File.ReadAllBytes(full);
+            return (full, data, ParseHeader(data), null);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException or System.Text.Json.JsonException or InvalidOperationException)
+        {
+            return (full, null, null, $"Failed to read asset bundle '{path}': {ex.Message}");
+        }
+    }
+
+    private static JsonObject ParseHeader(byte[] data)
+    {
+        using var zip = new ZipArchive(new MemoryStream(data, writable: false), ZipArchiveMode.Read);
+        return BundleFormat.ReadHeader(zip);
+    }
+
+    internal static AssetBundle? Register(string path, byte[] data, JsonObject header)
+    {
+        lock (Loaded)
+        {
+            if (Loaded.ContainsKey(path))
+                return Refuse($"The AssetBundle '{path}' can't be loaded because another AssetBundle with the same file is already loaded.");
+            AssetBundle bundle;
+            try { bundle = new AssetBundle(path, data, header); }
+            catch (InvalidDataException ex) { return Refuse($"Failed to read asset bundle '{path}': {ex.Message}"); }
+            Loaded[path] = bundle;
+            return bundle;
+        }
+    }
+
+    internal static AssetBundle? Refuse(string error)
+    {
+        EngineConsole.LogError(error);
+        return null;
+    }
+
+    public static IReadOnlyList<AssetBundle> GetAllLoadedAssetBundles()
+    {
+        lock (Loaded) return Loaded.Values.ToArray();
+    }
+
+    /// <summary>Unloads every loaded bundle (tests and shutdown).</summary>
+    public static void UnloadAllAssetBundles(bool unloadAllObjects)
+    {
+        foreach (var b in GetAllLoadedAssetBundles()) b.Unload(unloadAllObjects);
+    }
+
+    // ---- assets -------------------------------------------------------------------------------------------
+
+    public bool Contains(string assetName) => !_unloaded && _byName.ContainsKey(assetName);
+
+    public string[] GetAllAssetNames() => _entries.Select(e => e.Name).ToArray();
+
+    public string[] GetAllScenePaths() => _scenes.ToArray();
+
+    /// <summary>The asset of that name and type (any type for <c>typeof(object)</c>); none when there is none.</summary>
+    public object? LoadAsset(string assetName, Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        if (!CheckUsable(assetName)) return null;
+        if (!_byName.TryGetValue(assetName, out var e)) return null;
+        return Materialize(e, type);
+    }
+
+    public object? LoadAsset(string assetName) => LoadAsset(assetName, typeof(object));
+
+    public T? LoadAsset<T>(string assetName) where T : class => LoadAsset(assetName, typeof(T)) as T;
+
+    public AssetBundleRequest LoadAssetAsync(string assetName, Type type)
+    {
+        var req = new AssetBundleRequest(() =>
+        {
+            var a = LoadAsset(assetName, type);
+            return a == null ? Array.Empty<object>() : new[] { a };
+        });
+        req.Schedule();
+        return req;
+    }
+
+    public AssetBundleRequest LoadAssetAsync<T>(string assetName) where T : class => LoadAssetAsync(assetName, typeof(T));
+
+    /// <summary>Every asset of the type, in header order.</summary>
+    public object[] LoadAllAssets(Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        if (!CheckUsable(null)) return Array.Empty<object>();
+        var list = new List<object>();
+        foreach (var e in _entries)
+        {
+            if (!KindMatches(e.Kind, type)) continue;
+            var a = Materialize(e, type);
+            if (a != null) list.Add(a);
+        }
+        return list.ToArray();
+    }
+
+    public object[] LoadAllAssets() => LoadAllAssets(typeof(object));
+
+    public T[] LoadAllAssets<T>() where T : class => LoadAllAssets(typeof(T)).Cast<T>().ToArray();
+
+    public AssetBundleRequest LoadAllAssetsAsync(Type type)
+    {
+        var req = new AssetBundleRequest(() => LoadAllAssets(type));
+        req.Schedule();
+        return req;
+    }
+
+    /// <summary>The asset and its sub-assets of the type: a texture's sub-asset is the sprite of the whole image.</summary>
+    public object[] LoadAssetWithSubAssets(string assetName, Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        if (!CheckUsable(assetName) || !_byName.TryGetValue(assetName, out var e)) return Array.Empty<object>();
+        var list = new List<object>();
+        var main = Materialize(e, BundleFormat.ClrType(e.Kind));
+        if (main != null && type.IsInstanceOfType(main)) list.Add(main);
+        if (e.Kind == BundleAssetKind.Texture && type.IsAssignableFrom(typeof(Sprite)) && Materialize(e, typeof(Sprite)) is { } sprite)
+            list.Add(sprite);
+        return list.ToArray();
+    }
+
+    /// <summary>
+    /// Frees the bundle. With <paramref name="unloadAllLoadedObjects"/> the object templates loaded from it are
+    /// destroyed as well; textures, clips and texts are plain memory and live on while something holds them.
+    /// </summary>
+    public void Unload(bool unloadAllLoadedObjects)
+    {
+        if (_unloaded) return;
+        _unloaded = true;
+        lock (Loaded)
+        {
+            if (Loaded.TryGetValue(_path, out var b) && ReferenceEquals(b, this)) Loaded.Remove(_path);
+        }
+        if (unloadAllLoadedObjects)
+        {
+            foreach (var w in _templates)
+                if (w.TryGetTarget(out var go) && !go.destroyed) GameObject.DestroyImmediate(go);
+        }
+        _templates.Clear();
+        foreach (var e in _entries) { e.Cached = null; e.CachedSprite = null; }
+    }
+
+    public override string ToString() => name;
+
+    private bool CheckUsable(string? assetName)
+    {
+        if (!_unloaded) return true;
+        EngineConsole.LogError($"AssetBundle '{name}' has been unloaded; cannot load '{assetName ?? "(all)"}'.");
+        return false;
+    }
+
+    private static bool KindMatches(BundleAssetKind kind, Type type) =>
+        type.IsAssignableFrom(BundleFormat.ClrType(kind)) || (kind == BundleAssetKind.Texture && type == typeof(Sprite));
+
+    private object? Materialize(Entry e, Type type)
+    {
+        if (!KindMatches(e.Kind, type)) return null;
+        if (e.Kind == BundleAssetKind.Texture && type == typeof(Sprite))
+        {
+            if (e.CachedSprite != null && e.CachedSprite.TryGetTarget(out var cachedSprite)) return cachedSprite;
+            if (Materialize(e, typeof(Texture2D)) is not Texture2D tex) return null;
+            var sprite = Sprite.Create(tex, 100f, default, e.Name);
+            e.CachedSprite = new WeakReference<Sprite>(sprite);
+            return sprite;
+        }
+        if (e.Cached != null && e.Cached.TryGetTarget(out var cached)) return cached;
+        var asset = Decode(e);
+        if (asset == null) return null;
+        e.Cached = new WeakReference<object>(asset);
+        if (asset is GameObject go) _templates.Add(new WeakReference<GameObject>(go));
+        return asset;
+    }
+
+    private byte[]? ReadEntry(Entry e)
+    {
+        try
+        {
+            using var zip = new ZipArchive(new MemoryStream(_data, writable: false), ZipArchiveMode.Read);
+            var ze = zip.GetEntry(e.ArchiveEntry);
+            if (ze == null)
+            {
+                EngineConsole.LogError($"AssetBundle '{name}': asset '{e.Name}' names the missing entry '{e.ArchiveEntry}'.");
+                return null;
+            }
+            if (ze.Length > BundleFormat.MaxBundleBytes) throw new InvalidDataException("the entry is too large");
+            using var s = ze.Open();
+            using var ms = new MemoryStream((int)ze.Length);
+            s.CopyTo(ms);
+            return ms.ToArray();
+        }
+        catch (Exception ex) when (ex is InvalidDataException or IOException)
+        {
+            EngineConsole.LogError($"AssetBundle '{name}': asset '{e.Name}' cannot be read: {ex.Message}");
+            return null;
+        }
+    }
+
+    private object? Decode(Entry e)
+    {
+        var bytes = ReadEntry(e);
+        if (bytes == null) return null;
+        try
+        {
+            switch (e.Kind)
+            {
+                case BundleAssetKind.Texture:
+                    return Texture2D.Decode(bytes, e.Name);
+                case BundleAssetKind.Text:
+                    return new TextAsset(e.Name, bytes);
+                case BundleAssetKind.Audio:
+                    return MpegDecoder.Decode(bytes, e.Name);
+                case BundleAssetKind.Template:
+                    return ObjectTemplate.FromJson(Encoding.UTF8.GetString(bytes), e.Name);
+                case BundleAssetKind.Shader:
+                    return new Shader(e.Name, Encoding.UTF8.GetString(bytes));
+                case BundleAssetKind.Material:
+                    return Material.FromJson(Encoding.UTF8.GetString(bytes), e.Name, FindShaderHere);
+                case BundleAssetKind.Manifest:
+                    return AssetBundleManifest.Parse(Encoding.UTF8.GetString(bytes));
+                default:
+                    return null;
+            }
+        }
+        catch (Exception ex) when (ex is InvalidDataException or FormatException or System.Text.Json.JsonException or ArgumentException or InvalidOperationException)
+        {
+            EngineConsole.LogError($"AssetBundle '{name}': asset '{e.Name}' ({BundleFormat.KindName(e.Kind)}) cannot be decoded: {ex.Message}");
+            return null;
+        }
+    }
+
+    private Shader? FindShaderHere(string shaderName)
+    {
+        if (_byName.TryGetValue(shaderName, out var e) && e.Kind == BundleAssetKind.Shader) return Materialize(e, typeof(Shader)) as Shader;
+        return Shader.Find(shaderName);
+    }
+}

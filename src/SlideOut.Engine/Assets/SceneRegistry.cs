@@ -1,0 +1,32 @@
+namespace SlideOut.Engine.Assets;
+
+/// <summary>
+/// The scenes the program can load, by name: each is built by code that creates its objects. A bundle may list
+/// scenes by these names; <see cref="SceneManager"/> builds them.
+/// </summary>
+public static class SceneRegistry
+{
+    private static readonly Dictionary<string, Action<Scene>> Builds = new(StringComparer.Ordinal);
+
+    public static void Register(string name, Action<Scene> build)
+    {
+        if (string.IsNullOrWhiteSpace(name)) throw new ArgumentException("A scene needs a name.", nameof(name));
+        ArgumentNullException.ThrowIfNull(build);
+        lock (Builds) Builds[name] = build;
+    }
+
+    public static bool Unregister(string name)
+    {
+        lock (Builds) return Builds.Remove(name);
+    }
+
+    public static bool IsRegistered(string name)
+    {
+        lock (Builds) return Builds.ContainsKey(name);
+    }
+
+    internal static Action<Scene>? Get(string name)
+    {
+        lock (Builds) return Builds.TryGetValue(name, out var b) ? b : null;
+    }
+}
