@@ -33,6 +33,9 @@ public static class Platform
 
     public static string graphicsDeviceName { get; set; } = "";
 
+    /// <summary>A stable identifier of this device (the desktop host derives it from the machine).</summary>
+    public static string deviceUniqueIdentifier { get; set; } = "";
+
     /// <summary>Physical memory in megabytes.</summary>
     public static int systemMemorySize { get; set; }
 

@@ -1,0 +1,177 @@
+using System.Collections.Concurrent;
+using System.Text;
+using SlideOut.Engine;
+
+namespace SlideOut.Framework;
+
+/// <summary>
+/// Owns the day's log files. Lines are written off the calling thread, one at a time under one lock, and each is
+/// flushed; a single drain keeps them in the order they were logged.
+/// </summary>
+public sealed class LogWriter
+{
+    public const string m_logFileName = "log_{0}.txt";
+    public const string m_runlogFileName = "runlog_{0}.txt";
+
+    private static readonly object m_locker = new();
+
+    private Action<string, LogLevel, bool>? m_logWriter;
+    private FileStream? m_fs;
+    private StreamWriter? m_sw;
+    private FileStream? m_fs1;
+    private StreamWriter? m_sw1;
+
+    private readonly ConcurrentQueue<(string msg, LogLevel level, bool echo)> _pending = new();
+    private int _draining;
+
+    /// <summary>The folder last opened (ends as the "runlog" folder).</summary>
+    public string m_logPath { get; private set; } = "";
+
+    /// <summary>The file last opened.</summary>
+    public string m_logFilePath { get; private set; } = "";
+
+    /// <summary>"success", or the message of the last opening failure.</summary>
+    public string error { get; private set; } = "";
+
+    /// <summary>Opens (or creates) today's log and runlog files under <paramref name="persistentFolder"/>.</summary>
+    public LogWriter(string persistentFolder)
+    {
+        string day = DateTime.Now.ToString("yyyyMMdd", System.Globalization.CultureInfo.InvariantCulture);
+        string logFolder = persistentFolder + "/log/";
+        if (Open(persistentFolder, logFolder, string.Format(m_logFileName, day), out m_fs, out m_sw))
+        {
+            // Written at once, not queued, so it is always the first line of a run.
+            Write("start.....", LogLevel.DEBUG, false);
+        }
+        Open(persistentFolder, persistentFolder + "/runlog/", string.Format(m_runlogFileName, day), out m_fs1, out m_sw1);
+    }
+
+    private bool Open(string persistentFolder, string folder, string fileName, out FileStream? fs, out StreamWriter? sw)
+    {
+        fs = null;
+        sw = null;
+        m_logPath = folder;
+        // Lines keep reaching the console even when the file cannot be opened.
+        m_logWriter ??= Write;
+        try
+        {
+            if (!Directory.Exists(folder)) Directory.CreateDirectory(folder);
+            m_logFilePath = folder + fileName;
+            fs = new FileStream(m_logFilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            sw = new StreamWriter(fs, new UTF8Encoding(false));
+            error = "success";
+            return true;
+        }
+        catch (Exception e)
+        {
+            sw?.Dispose();
+            fs?.Dispose();
+            fs = null;
+            sw = null;
+            error = e.Message;
+            EngineConsole.LogError(e.Message + ",data dir:" + persistentFolder + ",log path:" + folder);
+            return false;
+        }
+    }
+
+    public void WriteLog(string msg, LogLevel level, bool writeEditorLog)
+    {
+        var write = m_logWriter;
+        if (write == null) return;
+        if (Platform.platform == RuntimePlatform.IPhonePlayer)
+        {
+            write(msg, level, writeEditorLog);
+            return;
+        }
+        _pending.Enqueue((msg, level, writeEditorLog));
+        if (Interlocked.CompareExchange(ref _draining, 1, 0) == 0)
+            ThreadPool.UnsafeQueueUserWorkItem(static w => w.Drain(), this, preferLocal: false);
+    }
+
+    private void Drain()
+    {
+        while (true)
+        {
+            while (_pending.TryDequeue(out var item))
+            {
+                var write = m_logWriter;
+                if (write != null) write(item.msg, item.level, item.echo);
+            }
+            Volatile.Write(ref _draining, 0);
+            // A line queued after the last TryDequeue but before the flag was cleared would otherwise wait.
+            if (_pending.IsEmpty || Interlocked.CompareExchange(ref _draining, 1, 0) != 0) return;
+        }
+    }
+
+    /// <summary>Blocks until every line handed to <see cref="WriteLog"/> so far has been written.</summary>
+    public void Flush()
+    {
+        var spin = new SpinWait();
+        while (!_pending.IsEmpty || Volatile.Read(ref _draining) != 0) spin.SpinOnce();
+    }
+
+    public void Write(string msg, LogLevel level, bool writeEditorLog)
+    {
+        lock (m_locker)
+        {
+            try
+            {
+                if (writeEditorLog)
+                {
+                    switch (level)
+                    {
+                        case LogLevel.DEBUG:
+                        case LogLevel.INFO:
+                            EngineConsole.Log(msg);
+                            break;
+                        case LogLevel.WARNING:
+                            EngineConsole.LogWarning(msg);
+                            break;
+                        case LogLevel.ERROR:
+                        case LogLevel.EXCEPT:
+                        case LogLevel.CRITICAL:
+                            EngineConsole.LogError(msg);
+                            break;
+                    }
+                }
+                if (m_sw != null)
+                {
+                    m_sw.WriteLine(msg);
+                    m_sw.Flush();
+                }
+            }
+            catch (Exception e)
+            {
+                EngineConsole.LogError(e.Message + "  " + msg + " " + level + "    " + (writeEditorLog ? "True" : "False"));
+            }
+        }
+    }
+
+    public void WriteLog1(string msg)
+    {
+        lock (m_locker)
+        {
+            if (m_sw1 == null) return;
+            m_sw1.WriteLine(msg);
+            m_sw1.Flush();
+        }
+    }
+
+    /// <summary>Writes what is still queued, then closes both files.</summary>
+    public void Release()
+    {
+        Flush();
+        lock (m_locker)
+        {
+            m_logWriter = null;
+            m_sw?.Dispose();
+            m_fs?.Dispose();
+            m_sw1?.Dispose();
+            m_fs1?.Dispose();
+            m_sw = null;
+            m_fs = null;
+            m_sw1 = null;
+            m_fs1 = null;
+        }
+    }
+}

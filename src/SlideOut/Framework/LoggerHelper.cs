@@ -1,0 +1,342 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net.Http.Headers;
+using System.Runtime.CompilerServices;
+using System.Text;
+using SlideOut.Engine;
+using SlideOut.Res;
+
+namespace SlideOut.Framework;
+
+/// <summary>
+/// The framework's logger: levelled, timestamped lines to the day's log file and the engine console, optional
+/// callbacks and on-screen lists, clean-up of old files, and an optional error report posted to a web endpoint.
+/// </summary>
+public static class LoggerHelper
+{
+    public const int MaxLocalShowLog = 2000;
+
+    public static LogLevel CurrentLogLevels = (LogLevel)63;
+    public static string DebugFilterStr = "";
+    public static ulong index;
+    private static LogWriter? m_logWriter;
+    private static Queue<string>? postErrors;
+    public static readonly List<string> localShowLog = new();
+    public static readonly List<string> localShowLog_normal = new();
+    public static readonly List<string> localShowLog_error = new();
+    public static bool ShowLogLocal;
+    private static Thread? postErrThread;
+    private static CancellationTokenSource? postErrStop;
+    public static string ContextInfo = "";
+    public static string? userid;
+    public static string? ptid;
+    public static string appver = "1.0.1";
+    public static string? deviceModel;
+    public static string? operatingSystem;
+    public static string? graphicsDeviceName;
+    public static int systemMemorySize;
+
+    /// <summary>The report endpoint; its host is a setting of the host application.</summary>
+    public static string reportUrl = "http://localhost:88/int_error_inside.php";
+
+    public static Action<string, LogLevel>? OnLog;
+    public static Action<string, LogLevel>? testDebugLog;
+
+    private static readonly HttpClient Http = new() { Timeout = TimeSpan.FromMilliseconds(600000) };
+
+    static LoggerHelper()
+    {
+        CreateWriter();
+    }
+
+    private static void CreateWriter()
+    {
+        DeleteLogs();
+        m_logWriter = new LogWriter(FileUtilNew.GetPersisitPath());
+    }
+
+    /// <summary>Closes the current files and opens today's files again under the current persistent folder.</summary>
+    internal static void Reopen()
+    {
+        Release();
+        m_logWriter = null;
+        CreateWriter();
+    }
+
+    /// <summary>The writer's files, for callers that must wait until queued lines are on disk.</summary>
+    public static LogWriter? Writer => m_logWriter;
+
+    // ---- logging operations -------------------------------------------------------------------------------
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static void Debug(object? message, bool isShowStack = false, object? user = null)
+    {
+        if ((CurrentLogLevels & LogLevel.DEBUG) == 0 || DebugFilterStr.Length != 0) return;
+        index++;
+        Log(StringTools.AppendString(" [DEBUG]: ", isShowStack ? CallerText() : "", message, " Index = ", index), LogLevel.DEBUG, true);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static void Debug(string filter, object? message, bool isShowStack = false)
+    {
+        if ((CurrentLogLevels & LogLevel.DEBUG) == 0) return;
+        if (DebugFilterStr.Length != 0 && DebugFilterStr != filter) return;
+        Log(StringTools.AppendString(" [DEBUG]: ", isShowStack ? CallerText() : "", message), LogLevel.DEBUG, true);
+    }
+
+    public static void DebugStackFrame(object? message, int stackframeIdx)
+    {
+        if ((CurrentLogLevels & LogLevel.DEBUG) == 0 || DebugFilterStr.Length != 0) return;
+        var frame = new StackFrame(stackframeIdx, true);
+        string where = string.Format(CultureInfo.InvariantCulture, "{0}.{1}(): ", Path.GetFileName(frame.GetFileName() ?? ""), frame.GetMethod()?.Name ?? "");
+        Log(StringTools.AppendString(" [DEBUG]: ", where, " ", message), LogLevel.DEBUG, true);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static void Info(object? message, bool isShowStack = false)
+    {
+        if ((CurrentLogLevels & LogLevel.INFO) == 0) return;
+        Log(StringTools.AppendString(" [INFO]: ", isShowStack ? CallerText() : "", message), LogLevel.INFO, true);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static void Warning(object? message, bool isShowStack = false)
+    {
+        if ((CurrentLogLevels & LogLevel.WARNING) == 0) return;
+        Log(StringTools.AppendString(" [WARNING]: ", isShowStack ? CallerText() : "", message), LogLevel.WARNING, true);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static void Error(object? message, bool isShowStack = false)
+    {
+        if ((CurrentLogLevels & LogLevel.ERROR) == 0) return;
+        var line = Log(StringTools.AppendString(" [ERROR]: ", message, "\n", isShowStack ? StackText() : ""), LogLevel.ERROR, true);
+        QueueReport(line);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static void Critical(object? message, bool isShowStack = false)
+    {
+        if ((CurrentLogLevels & LogLevel.CRITICAL) == 0) return;
+        var line = Log(StringTools.AppendString(" [CRITICAL]: ", message, "\n", isShowStack ? StackText() : ""), LogLevel.CRITICAL, true);
+        QueueReport(line);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static void Critical2(object? message, bool isShowStack = false)
+    {
+        if ((CurrentLogLevels & LogLevel.CRITICAL) == 0) return;
+        Log(StringTools.AppendString(" [CRITICAL]: ", message, "\n", isShowStack ? StackText() : ""), LogLevel.DEBUG, true);
+    }
+
+    public static void Except(Exception ex, object? message = null)
+    {
+        if ((CurrentLogLevels & LogLevel.EXCEPT) == 0) return;
+        string? m = message?.ToString();
+        Log(StringTools.AppendString(" [EXCEPT]: ", string.IsNullOrEmpty(m) ? "" : m + "\n", ex.Message), LogLevel.CRITICAL, true);
+    }
+
+    /// <summary>Handler for the engine's own console messages (a host registers it with the log-message callback).</summary>
+    public static void ProcessExceptionReport(string message, string stackTrace, LogType type)
+    {
+        LogLevel level;
+        switch (type)
+        {
+            case LogType.Log: return;
+            case LogType.Error: level = LogLevel.ERROR; break;
+            case LogType.Assert: level = LogLevel.DEBUG; break;
+            case LogType.Warning: level = LogLevel.WARNING; break;
+            case LogType.Exception: level = LogLevel.EXCEPT; break;
+            default: level = LogLevel.DEBUG; break;
+        }
+        if ((CurrentLogLevels & level) == 0) return;
+        var line = Log(StringTools.AppendString(" [SYS_", level.ToString(), "]: ", message, "\n", stackTrace), level, false);
+        if (level is LogLevel.ERROR or LogLevel.EXCEPT) QueueReport(line);
+    }
+
+    /// <summary>Timestamps the text, hands it to the writer and the callbacks; returns the final line (null when dropped).</summary>
+    public static string? Log(string message, LogLevel level, bool writeEditorLog)
+    {
+        var writer = m_logWriter;
+        if (writer == null) return null;
+        string line = DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss,fff", CultureInfo.InvariantCulture) + message;
+        writer.WriteLog(line, level, writeEditorLog);
+        OnLog?.Invoke(line, level);
+        testDebugLog?.Invoke(line, level);
+        if (ShowLogLocal && level != LogLevel.WARNING)
+        {
+            if (level == LogLevel.ERROR)
+            {
+                line = "[ff0000]" + line + "[-]";
+                localShowLog.Add(line);
+                localShowLog_error.Add(line);
+            }
+            else
+            {
+                localShowLog.Add(line);
+                localShowLog_normal.Add(line);
+            }
+            if (localShowLog.Count > MaxLocalShowLog) localShowLog.RemoveAt(0);
+        }
+        return line;
+    }
+
+    private static void QueueReport(string? line)
+    {
+        var q = postErrors;
+        if (line == null || q == null) return;
+        lock (q) q.Enqueue(line);
+    }
+
+    private static string CallerText()
+    {
+        // 0 = this method, 1 = the logging operation, 2 = its caller.
+        var method = new StackFrame(2, false).GetMethod();
+        return string.Format(CultureInfo.InvariantCulture, "{0}.{1}(): ", method?.DeclaringType?.Name ?? "", method?.Name ?? "");
+    }
+
+    private static string StackText() => new StackTrace(2, true).ToString();
+
+    // ---- files ----------------------------------------------------------------------------------------------
+
+    /// <summary>Deletes day-old log files, and stale cache and download files (not on iOS).</summary>
+    public static void DeleteLogs()
+    {
+        string root = FileUtilNew.GetPersisitPath();
+        DeleteOld(root + "/log/", 1.0, null);
+        DeleteOld(root + "/runlog/", 1.0, null);
+        if (Platform.platform == RuntimePlatform.IPhonePlayer) return;
+        string cache = Path.GetFullPath(Path.Combine(root.Length == 0 ? "." : root, "..", "cache"));
+        if (Directory.Exists(cache)) DeleteOld(cache, 1.0, "DeleteCache:");
+        string download = root + "/Download/";
+        if (Directory.Exists(download)) DeleteOld(download, 0.5, "DeleteDownload:");
+    }
+
+    private static void DeleteOld(string folder, double days, string? consoleText)
+    {
+        try
+        {
+            var now = DateTime.Now;
+            string pattern = consoleText == null ? "*.txt" : "*";
+            foreach (var file in Directory.GetFiles(folder, pattern, SearchOption.AllDirectories))
+            {
+                double age = (now - File.GetLastWriteTime(file)).TotalDays;
+                if (age < days) continue;
+                if (consoleText != null)
+                    EngineConsole.Log(consoleText + Path.GetFullPath(file) + " TotalDays:" + age.ToString(CultureInfo.InvariantCulture));
+                File.Delete(file);
+            }
+        }
+        catch (Exception e)
+        {
+            Error(e.Message, true);
+        }
+    }
+
+    public static void Release() => m_logWriter?.Release();
+
+    public static void log1(object? msg) { }
+
+    public static void UploadLogFile() { }
+
+    public static string GetInfo() => m_logWriter == null ? "," : m_logWriter.m_logPath + "," + m_logWriter.error;
+
+    // ---- remote error report --------------------------------------------------------------------------------
+
+    /// <summary>Captures the device description and starts the worker that posts queued error lines.</summary>
+    public static void StartPostError()
+    {
+        deviceModel = Platform.deviceModel;
+        operatingSystem = Platform.operatingSystem;
+        graphicsDeviceName = Platform.graphicsDeviceName;
+        systemMemorySize = Platform.systemMemorySize;
+        postErrors ??= new Queue<string>();
+        if (postErrThread != null) return;
+        var stop = new CancellationTokenSource();
+        postErrStop = stop;
+        postErrThread = new Thread(() => PostError(stop.Token)) { IsBackground = true, Name = "LoggerHelper.PostError" };
+        postErrThread.Start();
+    }
+
+    /// <summary>Stops the report worker and forgets it; queued lines stay.</summary>
+    public static void Dispose()
+    {
+        postErrStop?.Cancel();
+        postErrStop = null;
+        postErrThread = null;
+    }
+
+    private static void PostError(CancellationToken stop)
+    {
+        while (!stop.IsCancellationRequested)
+        {
+            var q = postErrors;
+            if (q == null) return;
+            string? msg = null;
+            lock (q)
+            {
+                if (q.Count > 0) msg = q.Dequeue();
+            }
+            if (msg == null)
+            {
+                stop.WaitHandle.WaitOne(50);
+                continue;
+            }
+            PostWebRequest(reportUrl, BuildReportBody(msg), Encoding.UTF8, stop);
+        }
+    }
+
+    /// <summary>The form body of one report. Every value is escaped so that none can add or change a field.</summary>
+    public static string BuildReportBody(string text)
+    {
+        return "ptid=" + EscapeURL(ptid) + "&msg=" + EscapeURL(ContextInfo + "\n") + EscapeURL(text)
+            + "&tp=0&appVer=" + EscapeURL(appver) + "&device=" + EscapeURL(deviceModel) + ";o:" + EscapeURL(operatingSystem)
+            + ";g:" + EscapeURL(graphicsDeviceName) + ";m:" + systemMemorySize.ToString(CultureInfo.InvariantCulture)
+            + "&userid=" + EscapeURL(userid);
+    }
+
+    /// <summary>
+    /// URL escaping over UTF-8 bytes: space becomes "+", bytes outside printable ASCII and the reserved
+    /// punctuation become "%" and two lowercase hex digits.
+    /// </summary>
+    public static string EscapeURL(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return "";
+        const string escaped = "@&;:<>=?\"'/\\!#%+$,{}|^[]`";
+        byte[] bytes = Encoding.UTF8.GetBytes(text);
+        var sb = new StringBuilder(bytes.Length + 16);
+        foreach (byte b in bytes)
+        {
+            if (b == (byte)' ') sb.Append('+');
+            else if (b < 0x20 || b > 0x7E || escaped.Contains((char)b))
+                sb.Append('%').Append(md5Hex[b >> 4]).Append(md5Hex[b & 15]);
+            else sb.Append((char)b);
+        }
+        return sb.ToString();
+    }
+
+    private const string md5Hex = CommonUtil.md5Str;
+
+    /// <summary>Posts a form and returns the answer as text; "" when anything fails.</summary>
+    public static string PostWebRequest(string postUrl, string paramData, Encoding dataEncode) =>
+        PostWebRequest(postUrl, paramData, dataEncode, CancellationToken.None);
+
+    private static string PostWebRequest(string postUrl, string paramData, Encoding dataEncode, CancellationToken stop)
+    {
+        try
+        {
+            byte[] bytes = dataEncode.GetBytes(paramData);
+            using var request = new HttpRequestMessage(HttpMethod.Post, postUrl);
+            request.Content = new ByteArrayContent(bytes);
+            request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/x-www-form-urlencoded");
+            request.Content.Headers.ContentLength = bytes.Length;
+            using var response = Http.Send(request, stop);
+            using var reader = new StreamReader(response.Content.ReadAsStream(stop), Encoding.Default);
+            return reader.ReadToEnd();
+        }
+        catch (Exception)
+        {
+            return "";
+        }
+    }
+}
