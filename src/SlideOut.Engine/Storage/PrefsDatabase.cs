@@ -1,0 +1,216 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace SlideOut.Engine.Storage;
+
+/// <summary>
+/// One open preferences database: a table with one row per key and its type, in WAL mode. Each write is its
+/// own committed statement; rows are mirrored in memory so reads do not touch the database.
+/// </summary>
+internal sealed class PrefsDatabase : IDisposable
+{
+    public const string FileName = "prefs.db";
+    public const int SchemaVersion = 1;
+
+    internal const int TypeInt = 0;
+    internal const int TypeFloat = 1;
+    internal const int TypeString = 2;
+
+    private const string TableSql = "CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value ANY NOT NULL) STRICT";
+
+    private readonly SqliteConnection _connection;
+    private readonly SqliteCommand _upsert;
+    private readonly SqliteParameter _upKey, _upType, _upValue;
+    private readonly SqliteCommand _delete;
+    private readonly SqliteParameter _delKey;
+    private readonly SqliteCommand _deleteAll;
+    private readonly Dictionary<string, Entry> _rows = new(StringComparer.Ordinal);
+
+    internal readonly record struct Entry(int Type, long Int, double Float, string? Text);
+
+    public string Path { get; }
+
+    private PrefsDatabase(string path, SqliteConnection connection)
+    {
+        Path = path;
+        _connection = connection;
+        _upsert = Prepare("INSERT INTO prefs (key, type, value) VALUES ($k, $t, $v) ON CONFLICT(key) DO UPDATE SET type = excluded.type, value = excluded.value");
+        _upKey = _upsert.Parameters.Add("$k", SqliteType.Text);
+        _upType = _upsert.Parameters.Add("$t", SqliteType.Integer);
+        _upValue = _upsert.Parameters.Add("$v", SqliteType.Blob);
+        _upsert.Prepare();
+        _delete = Prepare("DELETE FROM prefs WHERE key = $k");
+        _delKey = _delete.Parameters.Add("$k", SqliteType.Text);
+        _delete.Prepare();
+        _deleteAll = Prepare("DELETE FROM prefs");
+        _deleteAll.Prepare();
+        LoadRows();
+    }
+
+    private SqliteCommand Prepare(string sql)
+    {
+        var cmd = _connection.CreateCommand();
+        cmd.CommandText = sql;
+        return cmd;
+    }
+
+    /// <summary>
+    /// Opens (or creates) the store in <paramref name="folder"/>. A file that is not one of our stores is renamed
+    /// aside with one console line, and a new store starts in its place.
+    /// </summary>
+    public static PrefsDatabase Open(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        var path = System.IO.Path.Combine(System.IO.Path.GetFullPath(folder), FileName);
+        if (File.Exists(path))
+        {
+            var problem = Inspect(path);
+            if (problem != null) SetAside(path, problem);
+        }
+        var conn = Connect(path);
+        try
+        {
+            Exec(conn, "PRAGMA journal_mode=WAL");
+            // NORMAL in WAL mode: a commit survives a crash or kill of the process; only a power cut may lose the
+            // latest commits, and never leaves a broken file.
+            Exec(conn, "PRAGMA synchronous=NORMAL");
+            if (Scalar(conn, "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'prefs'") == 0)
+            {
+                using var tx = conn.BeginTransaction();
+                Exec(conn, TableSql, tx);
+                Exec(conn, "PRAGMA user_version=" + SchemaVersion.ToString(CultureInfo.InvariantCulture), tx);
+                tx.Commit();
+            }
+            return new PrefsDatabase(path, conn);
+        }
+        catch
+        {
+            conn.Dispose();
+            throw;
+        }
+    }
+
+    private static SqliteConnection Connect(string path)
+    {
+        var cs = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString();
+        var conn = new SqliteConnection(cs);
+        conn.Open();
+        return conn;
+    }
+
+    /// <summary>Null when the file is a healthy store (or an empty database), else what is wrong with it.</summary>
+    internal static string? Inspect(string path)
+    {
+        try
+        {
+            using var conn = Connect(path);
+            var version = Scalar(conn, "PRAGMA user_version");
+            var objects = Scalar(conn, "SELECT count(*) FROM sqlite_master");
+            // A database with nothing in it (a creation cut short) holds nothing to keep.
+            if (objects == 0 && version == 0) return null;
+            if (version != SchemaVersion) return $"schema version {version}, expected {SchemaVersion}";
+            using (var cmd = conn.CreateCommand())
+            {
+                cmd.CommandText = "SELECT name, type FROM pragma_table_info('prefs') ORDER BY cid";
+                using var r = cmd.ExecuteReader();
+                var cols = new List<string>();
+                while (r.Read()) cols.Add(r.GetString(0) + ":" + r.GetString(1));
+                if (string.Join(",", cols) != "key:TEXT,type:INTEGER,value:ANY") return "no preferences table of the expected shape";
+            }
+            using (var cmd = conn.CreateCommand())
+            {
+                cmd.CommandText = "PRAGMA integrity_check";
+                var result = cmd.ExecuteScalar() as string;
+                if (result != "ok") return "integrity check failed: " + result;
+            }
+            return null;
+        }
+        catch (SqliteException ex)
+        {
+            return ex.SqliteErrorCode == 26 ? "not a SQLite database" : "unreadable: " + ex.Message;
+        }
+    }
+
+    private static void SetAside(string path, string problem)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var aside = path + ".damaged-" + stamp;
+        for (int n = 1; File.Exists(aside); n++) aside = path + ".damaged-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        File.Move(path, aside);
+        // Keep the journal files with the database they belong to.
+        foreach (var suffix in new[] { "-wal", "-shm" })
+            if (File.Exists(path + suffix)) File.Move(path + suffix, aside + suffix);
+        EngineConsole.LogWarning($"Preferences store '{path}' was set aside as '{System.IO.Path.GetFileName(aside)}' ({problem}); starting a new one.");
+    }
+
+    private static long Scalar(SqliteConnection conn, string sql)
+    {
+        using var cmd = conn.CreateCommand();
+        cmd.CommandText = sql;
+        return Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture);
+    }
+
+    private static void Exec(SqliteConnection conn, string sql, SqliteTransaction? tx = null)
+    {
+        using var cmd = conn.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.Transaction = tx;
+        cmd.ExecuteNonQuery();
+    }
+
+    private void LoadRows()
+    {
+        using var cmd = _connection.CreateCommand();
+        cmd.CommandText = "SELECT key, type, value FROM prefs";
+        using var r = cmd.ExecuteReader();
+        while (r.Read())
+        {
+            var key = r.GetString(0);
+            int type = r.GetInt32(1);
+            _rows[key] = type switch
+            {
+                TypeInt => new Entry(TypeInt, r.GetInt64(2), 0, null),
+                TypeFloat => new Entry(TypeFloat, 0, r.GetDouble(2), null),
+                _ => new Entry(TypeString, 0, 0, r.GetString(2)),
+            };
+        }
+    }
+
+    public bool TryGet(string key, out Entry entry) => _rows.TryGetValue(key, out entry);
+
+    public bool Has(string key) => _rows.ContainsKey(key);
+
+    public void Set(string key, Entry entry)
+    {
+        _upKey.Value = key;
+        _upType.Value = entry.Type;
+        _upValue.SqliteType = entry.Type switch { TypeInt => SqliteType.Integer, TypeFloat => SqliteType.Real, _ => SqliteType.Text };
+        _upValue.Value = entry.Type switch { TypeInt => entry.Int, TypeFloat => entry.Float, _ => entry.Text! };
+        _upsert.ExecuteNonQuery();
+        // Memory follows the database only once the write is committed.
+        _rows[key] = entry;
+    }
+
+    public void Delete(string key)
+    {
+        _delKey.Value = key;
+        _delete.ExecuteNonQuery();
+        _rows.Remove(key);
+    }
+
+    public void DeleteAll()
+    {
+        _deleteAll.ExecuteNonQuery();
+        _rows.Clear();
+    }
+
+    public void Dispose()
+    {
+        _upsert.Dispose();
+        _delete.Dispose();
+        _deleteAll.Dispose();
+        try { Exec(_connection, "PRAGMA wal_checkpoint(TRUNCATE)"); }
+        catch (SqliteException) { }
+        _connection.Dispose();
+    }
+}

@@ -1,0 +1,208 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using Microsoft.Data.Sqlite;
+using SlideOut.Engine.Storage;
+
+namespace SlideOut.Engine.Tests;
+
+public sealed class PrefsTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("slideout-prefs-").FullName;
+    private readonly List<string> _warnings = new();
+    private readonly EngineConsole.LogCallback _listener;
+
+    public PrefsTests()
+    {
+        EngineConsole.WriteToStandardError = false;
+        _listener = (m, _, t) => { if (t != LogType.Log) _warnings.Add(m); };
+        EngineConsole.logMessageReceived += _listener;
+    }
+
+    public void Dispose()
+    {
+        EngineConsole.logMessageReceived -= _listener;
+        Prefs.Close();
+        Directory.Delete(_dir, true);
+    }
+
+    private string DbPath => Path.Combine(_dir, "prefs.db");
+
+    private static string Integrity(string path)
+    {
+        using var conn = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
+        conn.Open();
+        using var cmd = conn.CreateCommand();
+        cmd.CommandText = "PRAGMA integrity_check";
+        return (string)cmd.ExecuteScalar()!;
+    }
+
+    [Fact]
+    public void Values_round_trip_by_type_and_survive_reopening()
+    {
+        Prefs.Open(_dir);
+        Prefs.SetInt("level", 12);
+        Prefs.SetFloat("volume", 0.3f);
+        Prefs.SetString("name", "玩家 \"one\"'; DROP TABLE prefs; --");
+        Prefs.SetInt("gone", 1);
+        Prefs.DeleteKey("gone");
+        Prefs.SetInt("level", int.MinValue);
+        Prefs.Save();
+        Prefs.Close();
+        Assert.Throws<InvalidOperationException>(() => Prefs.GetInt("level"));
+
+        Prefs.Open(_dir);
+        Assert.Equal(int.MinValue, Prefs.GetInt("level"));
+        Assert.Equal(0.3f, Prefs.GetFloat("volume"));
+        Assert.Equal("玩家 \"one\"'; DROP TABLE prefs; --", Prefs.GetString("name"));
+        Assert.False(Prefs.HasKey("gone"));
+        Assert.Equal(5, Prefs.GetInt("gone", 5));
+        Assert.Equal("", Prefs.GetString("missing"));
+        // Another type under the key reads as the default.
+        Assert.Equal(-1, Prefs.GetInt("volume", -1));
+        Assert.Equal(2f, Prefs.GetFloat("name", 2f));
+        Assert.Equal("d", Prefs.GetString("level", "d"));
+        Prefs.SetString("level", "now text");
+        Assert.Equal(0, Prefs.GetInt("level"));
+        Prefs.DeleteAll();
+        Assert.False(Prefs.HasKey("name"));
+        Prefs.Close();
+        Assert.Equal("ok", Integrity(DbPath));
+        Assert.Empty(_warnings);
+    }
+
+    [Fact]
+    public void Writes_are_committed_at_once_and_visible_to_another_connection()
+    {
+        Prefs.Open(_dir);
+        Prefs.SetInt("coins", 250);
+        using var conn = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DbPath, Pooling = false, Mode = SqliteOpenMode.ReadOnly }.ToString());
+        conn.Open();
+        using var cmd = conn.CreateCommand();
+        cmd.CommandText = "SELECT value FROM prefs WHERE key = 'coins'";
+        Assert.Equal(250L, cmd.ExecuteScalar());
+        using var mode = conn.CreateCommand();
+        mode.CommandText = "PRAGMA journal_mode";
+        Assert.Equal("wal", mode.ExecuteScalar());
+    }
+
+    [Fact]
+    public void Every_write_that_returned_survives_a_kill_of_the_writer()
+    {
+        var dll = typeof(PrefsKillChild).Assembly.Location;
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+        var psi = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "exec", dll, PrefsKillChild.Mode, _dir }) psi.ArgumentList.Add(a);
+        var printed = new ConcurrentQueue<int>();
+        var errors = new ConcurrentQueue<string>();
+        using var child = Process.Start(psi)!;
+        child.OutputDataReceived += (_, e) =>
+        {
+            // Only whole lines count: the terminator shows the print completed.
+            if (e.Data is { } line && line.EndsWith(';') && int.TryParse(line.AsSpan(0, line.Length - 1), out var i)) printed.Enqueue(i);
+        };
+        child.ErrorDataReceived += (_, e) => { if (e.Data != null) errors.Enqueue(e.Data); };
+        child.BeginOutputReadLine();
+        child.BeginErrorReadLine();
+        var deadline = Stopwatch.StartNew();
+        while (printed.Count < 600 && !child.HasExited && deadline.Elapsed < TimeSpan.FromSeconds(90)) Thread.Sleep(5);
+        Assert.False(child.HasExited, "child ended early: " + string.Join("\n", errors));
+        child.Kill(); // SIGKILL: no clean-up runs in the child
+        child.WaitForExit();
+        Assert.True(printed.Count >= 600, $"child printed only {printed.Count} keys");
+        Assert.True(File.Exists(DbPath + "-wal"), "the kill should leave the write-ahead log behind");
+
+        Prefs.Open(_dir);
+        Assert.Empty(_warnings);
+        int last = printed.Max();
+        foreach (var i in printed)
+        {
+            var key = PrefsKillChild.KeyOf(i);
+            switch (i % 3)
+            {
+                case 0: Assert.Equal(PrefsKillChild.IntOf(i), Prefs.GetInt(key, int.MinValue)); break;
+                case 1: Assert.Equal(PrefsKillChild.FloatOf(i), Prefs.GetFloat(key, float.NaN)); break;
+                default: Assert.Equal(PrefsKillChild.StringOf(i), Prefs.GetString(key, "<missing>")); break;
+            }
+        }
+        Assert.True(Prefs.GetInt("counter", -1) >= last);
+        Prefs.Close();
+        Assert.Equal("ok", Integrity(DbPath));
+    }
+
+    public static TheoryData<string> DamagedKinds => new() { "garbage", "foreign-sqlite", "wrong-version", "corrupt-pages" };
+
+    [Theory]
+    [MemberData(nameof(DamagedKinds))]
+    public void A_damaged_or_foreign_store_is_set_aside_with_one_line_and_a_new_one_starts(string kind)
+    {
+        MakeDamaged(kind);
+        var original = File.ReadAllBytes(DbPath);
+
+        Prefs.Open(_dir);
+        Assert.Single(_warnings);
+        Assert.Contains("prefs.db.damaged-", _warnings[0]);
+        var aside = Assert.Single(Directory.GetFiles(_dir, "prefs.db.damaged-*"), f => !f.EndsWith("-wal") && !f.EndsWith("-shm"));
+        Assert.Equal(original, File.ReadAllBytes(aside));
+
+        Assert.False(Prefs.HasKey("level"));
+        Prefs.SetInt("level", 3);
+        Prefs.Close();
+        Prefs.Open(_dir);
+        Assert.Equal(3, Prefs.GetInt("level"));
+        Assert.Single(_warnings);
+        Prefs.Close();
+        Assert.Equal("ok", Integrity(DbPath));
+    }
+
+    private void MakeDamaged(string kind)
+    {
+        switch (kind)
+        {
+            case "garbage":
+                File.WriteAllText(DbPath, "this is not a database, but somebody's notes\n" + new string('x', 5000));
+                break;
+            case "foreign-sqlite":
+                RawSql("CREATE TABLE scores (player TEXT, points INTEGER); INSERT INTO scores VALUES ('a', 1);");
+                break;
+            case "wrong-version":
+                Prefs.Open(_dir);
+                Prefs.SetInt("level", 9);
+                Prefs.Close();
+                RawSql("PRAGMA user_version = 7;");
+                break;
+            case "corrupt-pages":
+                Prefs.Open(_dir);
+                for (int i = 0; i < 400; i++) Prefs.SetString("level" + i, new string('v', 100) + i);
+                Prefs.Close();
+                using (var f = new FileStream(DbPath, FileMode.Open, FileAccess.ReadWrite))
+                {
+                    Assert.True(f.Length > 4096 * 4);
+                    var junk = new byte[3000];
+                    new Random(5).NextBytes(junk);
+                    f.Position = 4096 * 2 + 8;
+                    f.Write(junk);
+                }
+                break;
+        }
+    }
+
+    private void RawSql(string sql)
+    {
+        using var conn = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DbPath, Pooling = false }.ToString());
+        conn.Open();
+        using var cmd = conn.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    [Fact]
+    public void An_empty_file_from_an_interrupted_creation_is_simply_initialised()
+    {
+        File.WriteAllBytes(DbPath, Array.Empty<byte>());
+        Prefs.Open(_dir);
+        Prefs.SetInt("a", 1);
+        Assert.Equal(1, Prefs.GetInt("a"));
+        Assert.Empty(_warnings);
+        Assert.Empty(Directory.GetFiles(_dir, "prefs.db.damaged-*"));
+    }
+}
