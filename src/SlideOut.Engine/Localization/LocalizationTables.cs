@@ -1,0 +1,139 @@
+using System.Globalization;
+using System.Text.Json;
+using SlideOut.Engine.Storage;
+
+namespace SlideOut.Engine.Localization;
+
+/// <summary>
+/// Texts by tag for the active language, read from "localization/&lt;code&gt;.json" in the content folder (one
+/// JSON object of tag → text per language). The language is the override when one is set (the app's language
+/// option), else the system language: Chinese in any form → "zh", everything else → "en". A tag missing from
+/// the table stands for itself.
+/// </summary>
+public static class LocalizationTables
+{
+    public const string English = "en";
+    public const string Chinese = "zh";
+
+    /// <summary>Language codes that have tables.</summary>
+    public static IReadOnlyList<string> SupportedLanguages { get; } = new[] { English, Chinese };
+
+    private static readonly object Gate = new();
+    private static string? _override;
+    private static string? _loadedLanguage;
+    private static string? _loadedFrom;
+    private static Dictionary<string, string> _table = new(StringComparer.Ordinal);
+
+    /// <summary>Raised after the active language changed (its table is loaded by then).</summary>
+    public static event Action? LanguageChanged;
+
+    /// <summary>The language chosen over the system language, or null to follow the system.</summary>
+    public static string? LanguageOverride
+    {
+        get => _override;
+        set
+        {
+            if (value != null && !SupportedLanguages.Contains(value))
+                throw new ArgumentException($"Unknown language '{value}'; supported: {string.Join(", ", SupportedLanguages)}.", nameof(value));
+            var before = Language;
+            _override = value;
+            NotifyIfChanged(before);
+        }
+    }
+
+    /// <summary>The active language code; setting it sets the override.</summary>
+    public static string Language
+    {
+        get => _override ?? FromSystem(Platform.systemLanguage);
+        set => LanguageOverride = value;
+    }
+
+    public static string FromSystem(SystemLanguage language) =>
+        language is SystemLanguage.Chinese or SystemLanguage.ChineseSimplified or SystemLanguage.ChineseTraditional ? Chinese : English;
+
+    /// <summary>Call after <see cref="Platform.systemLanguage"/> changed so listeners hear of it.</summary>
+    public static void Refresh()
+    {
+        string? before;
+        lock (Gate) before = _loadedLanguage;
+        if (before != null) NotifyIfChanged(before);
+    }
+
+    private static void NotifyIfChanged(string before)
+    {
+        if (before == Language) return;
+        EnsureLoaded();
+        LanguageChanged?.Invoke();
+    }
+
+    /// <summary>The text of <paramref name="tag"/> in the active language, or the tag itself.</summary>
+    public static string Get(string tag)
+    {
+        ArgumentNullException.ThrowIfNull(tag);
+        var table = EnsureLoaded();
+        return table.TryGetValue(tag, out var text) ? text : tag;
+    }
+
+    /// <summary>The text of <paramref name="tag"/> with its {0}, {1}… places filled from <paramref name="args"/>.</summary>
+    public static string Format(string tag, params object?[] args)
+    {
+        var text = Get(tag);
+        try { return string.Format(CultureInfo.InvariantCulture, text, args); }
+        catch (FormatException ex)
+        {
+            throw new FormatException($"The {Language} text of '{tag}' (\"{text}\") does not fit {args.Length} argument(s): {ex.Message}", ex);
+        }
+    }
+
+    /// <summary>Whether the active table has <paramref name="tag"/>.</summary>
+    public static bool Has(string tag) => EnsureLoaded().ContainsKey(tag);
+
+    /// <summary>Every text of the active language (for building a font's glyph set).</summary>
+    public static IReadOnlyCollection<string> AllTexts() => EnsureLoaded().Values;
+
+    /// <summary>Reads the tables again on next use (content changed on disk, or another content folder).</summary>
+    public static void Reload()
+    {
+        lock (Gate) _loadedFrom = null;
+    }
+
+    private static Dictionary<string, string> EnsureLoaded()
+    {
+        lock (Gate)
+        {
+            var lang = Language;
+            var root = Platform.contentPath;
+            if (_loadedFrom == root && _loadedLanguage == lang) return _table;
+            _table = Load(root, lang);
+            _loadedFrom = root;
+            _loadedLanguage = lang;
+            return _table;
+        }
+    }
+
+    /// <summary>Reads one table; a missing file gives an empty table, a malformed one a clear error.</summary>
+    internal static Dictionary<string, string> Load(string contentRoot, string language)
+    {
+        var table = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (string.IsNullOrEmpty(contentRoot)) return table;
+        var path = SafePath.Combine(contentRoot, "localization/" + language + ".json");
+        if (!File.Exists(path)) return table;
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+                throw new InvalidDataException($"Localization table '{path}' must be a JSON object of tag → text, not a {doc.RootElement.ValueKind}.");
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                if (p.Value.ValueKind != JsonValueKind.String)
+                    throw new InvalidDataException($"Localization table '{path}': the text of '{p.Name}' is a {p.Value.ValueKind}, not a string.");
+                table[p.Name] = p.Value.GetString()!;
+            }
+        }
+        catch (JsonException ex)
+        {
+            throw new InvalidDataException($"Localization table '{path}' is not valid JSON: {ex.Message}", ex);
+        }
+        return table;
+    }
+}

@@ -1,0 +1,95 @@
+using SlideOut.Engine.Localization;
+
+namespace SlideOut.Engine.Tests;
+
+public sealed class LocalizationTests : IDisposable
+{
+    private readonly string _root = Directory.CreateTempSubdirectory("slideout-loc-").FullName;
+    private readonly string _savedContent = Platform.contentPath;
+    private readonly SystemLanguage _savedLanguage = Platform.systemLanguage;
+
+    public LocalizationTests()
+    {
+        Directory.CreateDirectory(Path.Combine(_root, "localization"));
+        File.WriteAllText(Path.Combine(_root, "localization", "en.json"), "{\"move:{0}\": \"Moves: {0}\", \"title\": \"SlideOut\"}");
+        File.WriteAllText(Path.Combine(_root, "localization", "zh.json"), "{\"move:{0}\": \"步数：{0}\", \"title\": \"滑出\"}");
+        Platform.contentPath = _root;
+        Platform.systemLanguage = SystemLanguage.English;
+        LocalizationTables.LanguageOverride = null;
+        LocalizationTables.Reload();
+    }
+
+    public void Dispose()
+    {
+        LocalizationTables.LanguageOverride = null;
+        Platform.contentPath = _savedContent;
+        Platform.systemLanguage = _savedLanguage;
+        LocalizationTables.Reload();
+        Directory.Delete(_root, true);
+    }
+
+    [Theory]
+    [InlineData(SystemLanguage.ChineseSimplified, "zh")]
+    [InlineData(SystemLanguage.ChineseTraditional, "zh")]
+    [InlineData(SystemLanguage.Chinese, "zh")]
+    [InlineData(SystemLanguage.English, "en")]
+    [InlineData(SystemLanguage.French, "en")]
+    [InlineData(SystemLanguage.Unknown, "en")]
+    public void The_system_language_picks_the_table(SystemLanguage system, string expected)
+    {
+        Platform.systemLanguage = system;
+        LocalizationTables.Refresh();
+        Assert.Equal(expected, LocalizationTables.Language);
+        Assert.Equal(expected == "zh" ? "滑出" : "SlideOut", LocalizationTables.Get("title"));
+    }
+
+    [Fact]
+    public void Override_wins_raises_the_change_and_missing_tags_stand_for_themselves()
+    {
+        int changes = 0;
+        Action onChange = () => changes++;
+        LocalizationTables.LanguageChanged += onChange;
+        try
+        {
+            Assert.Equal("Moves: 12", LocalizationTables.Format("move:{0}", 12));
+            LocalizationTables.LanguageOverride = "zh";
+            Assert.Equal(1, changes);
+            Assert.Equal("步数：12", LocalizationTables.Format("move:{0}", 12));
+            LocalizationTables.LanguageOverride = "zh";
+            Assert.Equal(1, changes);
+            Assert.Equal("no such tag", LocalizationTables.Get("no such tag"));
+            Assert.Contains("滑出", LocalizationTables.AllTexts());
+            Assert.Throws<ArgumentException>(() => LocalizationTables.LanguageOverride = "xx");
+            Assert.Equal("zh", LocalizationTables.Language);
+        }
+        finally { LocalizationTables.LanguageChanged -= onChange; }
+    }
+
+    [Fact]
+    public void Bad_tables_and_bad_format_arguments_give_clear_errors()
+    {
+        File.WriteAllText(Path.Combine(_root, "localization", "en.json"), "{\"title\": 5}");
+        LocalizationTables.Reload();
+        var ex = Assert.Throws<InvalidDataException>(() => LocalizationTables.Get("title"));
+        Assert.Contains("title", ex.Message);
+        File.WriteAllText(Path.Combine(_root, "localization", "en.json"), "{\"two\": \"{0} and {1}\"}");
+        LocalizationTables.Reload();
+        var fx = Assert.Throws<FormatException>(() => LocalizationTables.Format("two", 1));
+        Assert.Contains("two", fx.Message);
+        File.Delete(Path.Combine(_root, "localization", "en.json"));
+        LocalizationTables.Reload();
+        Assert.Equal("two", LocalizationTables.Get("two"));
+    }
+
+    [Fact]
+    public void Shipped_tables_have_the_same_tags_in_every_language()
+    {
+        var content = Path.Combine(SourceFolder(), "..", "..", "content");
+        var en = LocalizationTables.Load(content, "en");
+        var zh = LocalizationTables.Load(content, "zh");
+        Assert.NotEmpty(en);
+        Assert.Equal(en.Keys.Order(), zh.Keys.Order());
+    }
+
+    private static string SourceFolder([System.Runtime.CompilerServices.CallerFilePath] string file = "") => Path.GetDirectoryName(file)!;
+}
