@@ -1,0 +1,256 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace SlideOut.Framework;
+
+/// <summary>
+/// String-keyed event bus. Callbacks run at once in the dispatching thread; listeners added or removed while a
+/// dispatch runs are held back until the outermost dispatch ends. Dispatches nest up to <see cref="MaxDispatchDepth"/>.
+/// <see cref="DispatchEventMainThread"/> queues an event from any thread for the per-frame pump.
+/// </summary>
+public static class EventDispatcher
+{
+    public delegate void EventBack(object?[] args);
+
+    public const int MaxDispatchDepth = 50;
+
+    /// <summary>Time in ms one pump call may spend delivering queued events.</summary>
+    public const double MaxPumpTime = 15;
+
+    private static Dictionary<string, Dictionary<double, EventBack>> _events = new(StringComparer.Ordinal);
+    private static double _currentIndex;
+    private static readonly List<EventMainThreadData> _mainThreadData = new();
+    private static bool isDispatching;
+    private static Dictionary<double, string> delayRemoveList = new();
+    private static List<EventAddData> delayAddList = new();
+    private static int dispatchCount;
+    private static readonly object lockobj = new();
+    private static int mainThreadDataLen;
+    private static List<EventAddData>? eventAddDataPool;
+    // One reusable position list per nesting depth, so dispatches do not allocate.
+    private static readonly List<int>[] _positions = CreatePositionLists();
+
+    public static bool IsDispatching => isDispatching;
+
+    public static int DispatchCount => dispatchCount;
+
+    private static List<int>[] CreatePositionLists()
+    {
+        var r = new List<int>[MaxDispatchDepth + 2];
+        for (int i = 0; i < r.Length; i++) r[i] = new List<int>();
+        return r;
+    }
+
+    public static double AddEventListener(string type, EventBack func)
+    {
+        _currentIndex += 1;
+        double id = _currentIndex;
+        if (isDispatching) Add2DelayAddList(type, id, func);
+        else AddEventFun(type, id, func);
+        return id;
+    }
+
+    public static void RemoveEventListener(string type, double index)
+    {
+        if (isDispatching)
+        {
+            Add2DelayDelList(index, type);
+            return;
+        }
+        if (_events.TryGetValue(type, out var listeners)) listeners.Remove(index);
+    }
+
+    public static bool HasEventListener(string type, double index) =>
+        _events.TryGetValue(type, out var listeners) && listeners.ContainsKey(index);
+
+    public static void DispatchEvent(string type, params object?[]? arg) => DispatchEventFun(type, arg);
+
+    public static void DispatchEventMainThread(string type, params object?[]? arg)
+    {
+        lock (lockobj) _mainThreadData.Add(new EventMainThreadData { type = type, param = arg });
+    }
+
+    public static void AddEventFun(string type, double id, EventBack func)
+    {
+        if (!_events.TryGetValue(type, out var listeners))
+        {
+            listeners = new Dictionary<double, EventBack>();
+            _events[type] = listeners;
+        }
+        listeners[id] = func;
+    }
+
+    public static void Add2DelayAddList(string type, double id, EventBack func)
+    {
+        lock (lockobj)
+        {
+            EventAddData data;
+            if (eventAddDataPool != null && eventAddDataPool.Count > 0)
+            {
+                data = eventAddDataPool[0];
+                eventAddDataPool.RemoveAt(0);
+            }
+            else
+            {
+                data = new EventAddData();
+            }
+            data.type = type;
+            data.id = id;
+            data.func = func;
+            delayAddList.Add(data);
+        }
+    }
+
+    public static void Add2DelayDelList(double index, string type)
+    {
+        lock (lockobj)
+        {
+            for (int i = delayAddList.Count - 1; i >= 0; i--)
+            {
+                if (delayAddList[i].id == index)
+                {
+                    ReturnToPool(delayAddList[i]);
+                    delayAddList.RemoveAt(i);
+                }
+            }
+            delayRemoveList.TryAdd(index, type);
+        }
+    }
+
+    private static void ReturnToPool(EventAddData data)
+    {
+        data.Clear();
+        (eventAddDataPool ??= new List<EventAddData>()).Add(data);
+    }
+
+    public static void DispatchEventFun(string type, object?[]? arg)
+    {
+        int depth = dispatchCount;
+        var positions = _positions[Math.Min(depth, _positions.Length - 1)];
+        positions.Clear();
+        if (delayAddList.Count > 0)
+        {
+            lock (lockobj)
+            {
+                for (int i = 0; i < delayAddList.Count; i++)
+                {
+                    if (delayAddList[i].type == type) positions.Add(i);
+                }
+            }
+        }
+        _events.TryGetValue(type, out var listeners);
+        if ((listeners == null || listeners.Count == 0) && positions.Count == 0) return;
+
+        isDispatching = true;
+        dispatchCount += 1;
+        if (dispatchCount > MaxDispatchDepth)
+        {
+            LoggerHelper.Error("----------dispatchCount>50-----------:" + type, true);
+            dispatchCount -= 1;
+            return;
+        }
+
+        object?[] args = arg == null || arg.Length == 0 ? Array.Empty<object?>() : arg;
+        if (listeners != null)
+        {
+            foreach (var pair in listeners)
+            {
+                if (pair.Value == null) continue;
+                if (delayRemoveList.Count > 0 && delayRemoveList.ContainsKey(pair.Key)) continue;
+                try
+                {
+                    pair.Value(args);
+                }
+                catch (Exception e)
+                {
+                    LoggerHelper.Error("DispatchEvent error:" + e, true);
+                }
+            }
+        }
+
+        for (int k = 0; k < positions.Count; k++)
+        {
+            int p = positions[k];
+            EventBack? held = null;
+            lock (lockobj)
+            {
+                if (p < delayAddList.Count) held = delayAddList[p].func;
+            }
+            if (held == null) continue;
+            try
+            {
+                held(args);
+            }
+            catch (Exception)
+            {
+                // Held-back listeners are called best-effort; they get their own call once registered.
+            }
+        }
+
+        dispatchCount = Math.Max(0, dispatchCount - 1);
+        if (dispatchCount != 0) return;
+
+        isDispatching = false;
+        if (delayAddList.Count == 0 && delayRemoveList.Count == 0) return;
+        lock (lockobj)
+        {
+            if (delayAddList.Count > 0)
+            {
+                var adds = delayAddList;
+                delayAddList = new List<EventAddData>();
+                foreach (var d in adds)
+                {
+                    if (d.func != null) AddEventFun(d.type, d.id, d.func);
+                    ReturnToPool(d);
+                }
+            }
+            if (delayRemoveList.Count > 0)
+            {
+                var removes = delayRemoveList;
+                delayRemoveList = new Dictionary<double, string>();
+                foreach (var r in removes) RemoveEventListener(r.Value, r.Key);
+            }
+        }
+    }
+
+    /// <summary>Delivers queued events, spending at most about <see cref="MaxPumpTime"/> ms.</summary>
+    public static void OnUpdate()
+    {
+        lock (lockobj)
+        {
+            mainThreadDataLen = _mainThreadData.Count;
+            if (mainThreadDataLen == 0) return;
+            double start = TimeCtrl.Instance.GetNowTimeMs();
+            var clock = Stopwatch.StartNew();
+            for (int i = 0; i < mainThreadDataLen && _mainThreadData.Count > 0; i++)
+            {
+                var e = _mainThreadData[0];
+                _mainThreadData.RemoveAt(0);
+                DispatchEvent(e.type, e.param);
+                if (Math.Max(TimeCtrl.Instance.GetNowTimeMs() - start, clock.Elapsed.TotalMilliseconds) > MaxPumpTime) break;
+            }
+        }
+    }
+
+    public static void Dispose()
+    {
+        _events = new Dictionary<string, Dictionary<double, EventBack>>(StringComparer.Ordinal);
+        lock (lockobj)
+        {
+            _mainThreadData.Clear();
+            delayAddList = new List<EventAddData>();
+            delayRemoveList = new Dictionary<double, string>();
+        }
+        _currentIndex = 0;
+    }
+
+    public static string Dump()
+    {
+        var sb = new StringBuilder("dump event:\n");
+        foreach (var pair in _events)
+        {
+            if (pair.Value.Count >= 6) sb.Append(pair.Key).Append(':').Append(pair.Value.Count).Append('\n');
+        }
+        return sb.ToString();
+    }
+}
