@@ -1,0 +1,187 @@
+using SlideOut.Engine.Hosting;
+
+namespace SlideOut.Engine.UI;
+
+/// <summary>
+/// A screen-space overlay: its rectangle covers the screen (divided by the scaler's factor) and it draws the
+/// graphics of its subtree in hierarchy order, parents before children, after the cameras. Canvas groups fade
+/// and block subtrees; rectangle masks clip them. A canvas nested in another draws as part of it unless it
+/// overrides the sorting.
+/// </summary>
+public class Canvas : Component, IRenderPass
+{
+    private int _sortingOrder;
+    private bool _registered;
+    private float _scale = 1f;
+    private int _lastW = -1, _lastH = -1;
+    private UiState? _state;
+
+    /// <summary>Draw as a separate layer even when nested in another canvas.</summary>
+    public bool overrideSorting;
+
+    /// <summary>Higher orders draw later, on top, and get the pointer first.</summary>
+    public int sortingOrder
+    {
+        get => _sortingOrder;
+        set
+        {
+            if (_sortingOrder == value) return;
+            _sortingOrder = value;
+            if (_gameObject != null) gameObject.World.InvalidatePassOrder();
+        }
+    }
+
+    int IRenderPass.RenderOrder => 1000 + _sortingOrder;
+
+    /// <summary>Screen pixels per canvas unit.</summary>
+    public float scaleFactor => _scale;
+
+    public RectTransform rectTransform => gameObject.rectTransform ?? throw new InvalidOperationException($"Canvas '{name}' needs a UI object (a RectTransform).");
+
+    /// <summary>True when no canvas above it draws it (it is its own layer).</summary>
+    public bool isRootCanvas => overrideSorting || IsTopmostCanvas();
+
+    protected internal override void OnEnable()
+    {
+        _ = rectTransform;
+        _state = UiState.Of(gameObject.World);
+        if (!_state.Canvases.Contains(this)) _state.Canvases.Add(this);
+        _lastW = -1;
+        UpdateRootRect();
+        gameObject.World.AddRenderPass(this);
+        _registered = true;
+    }
+
+    protected internal override void OnDisable()
+    {
+        _state?.Canvases.Remove(this);
+        if (_registered) gameObject.World.RemoveRenderPass(this);
+        _registered = false;
+    }
+
+    /// <summary>Fits the root rectangle to the screen when the screen or the scale changed.</summary>
+    internal void UpdateRootRect()
+    {
+        if (!IsTopmostCanvas()) return;
+        var scaler = GetComponent<CanvasScaler>();
+        float scale = scaler != null && scaler.enabled ? scaler.ComputeScale(Screen.width, Screen.height) : 1f;
+        if (scale <= 0 || float.IsNaN(scale)) scale = 1f;
+        var rt = rectTransform;
+        var size = new Vector2(Screen.width / scale, Screen.height / scale);
+        var center = new Vector3(Screen.width * 0.5f, Screen.height * 0.5f, 0);
+        if (Screen.width == _lastW && Screen.height == _lastH && scale == _scale && rt.sizeDelta == size && rt.position == center) return;
+        _lastW = Screen.width;
+        _lastH = Screen.height;
+        _scale = scale;
+        rt.anchorMin = Vector2.Zero;
+        rt.anchorMax = Vector2.Zero;
+        rt.pivot = new Vector2(0.5f, 0.5f);
+        rt.sizeDelta = size;
+        var parentScale = transform._parent?.lossyScale ?? Vector3.One;
+        rt.localScale = new Vector3(Div(scale, parentScale.X), Div(scale, parentScale.Y), 1f);
+        rt.position = center;
+    }
+
+    private bool IsTopmostCanvas()
+    {
+        for (var t = transform._parent; t != null; t = t._parent)
+            if (t.gameObject.GetComponent<Canvas>() != null) return false;
+        return true;
+    }
+
+    private static float Div(float a, float b) => b == 0 ? a : a / b;
+
+    /// <summary>The only conversion from the engine's screen space (lower-left, y up) to the renderer's (top-left, y down).</summary>
+    internal static Rect ToRenderer(Rect screen) => new(screen.x, Screen.height - screen.yMax, screen.width, screen.height);
+
+    void IRenderPass.Render(IRenderer renderer)
+    {
+        var state = _state ??= UiState.Of(gameObject.World);
+        state.Measurer = renderer;
+        if (!isRootCanvas) return;
+        DrawNode(renderer, gameObject, UiFrame.Of(transform), 1f);
+    }
+
+    private static void DrawNode(IRenderer r, GameObject go, in UiFrame frame, float alpha)
+    {
+        if (!go.activeInHierarchy) return;
+        var comps = go._components;
+        bool clip = false;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is CanvasGroup g && g.enabled) alpha *= Math.Clamp(g.alpha, 0f, 1f);
+        if (alpha <= 0f) return;
+        Rect screenRect = frame.ScreenRect;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c is Graphic gr)
+            {
+                if (gr.enabled) gr.Draw(r, ToRenderer(screenRect), alpha, frame.PixelsPerUnit);
+            }
+            else if (c is RectMask2D m && m.enabled && !clip)
+            {
+                r.PushClip(ToRenderer(screenRect));
+                clip = true;
+            }
+        }
+        var children = go.transform._children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].gameObject;
+            if (!child.activeInHierarchy) continue;
+            var nested = child.GetComponent<Canvas>();
+            if (nested != null && nested.overrideSorting && nested.enabled) continue;
+            DrawNode(r, child, frame.Child(children[i]), alpha);
+        }
+        if (clip) r.PopClip();
+    }
+
+    /// <summary>
+    /// The topmost graphic hit at <paramref name="screen"/> (lower-left pixels) in this canvas: a raycast target of
+    /// an active, enabled graphic, inside every mask above it, not under a group that blocks no hits.
+    /// </summary>
+    internal Graphic? Raycast(Vector2 screen)
+    {
+        if (!isActiveAndEnabled || !isRootCanvas) return null;
+        Graphic? hit = null;
+        RaycastNode(gameObject, UiFrame.Of(transform), screen, ref hit);
+        return hit;
+    }
+
+    private static void RaycastNode(GameObject go, in UiFrame frame, Vector2 p, ref Graphic? hit)
+    {
+        if (!go.activeInHierarchy) return;
+        var comps = go._components;
+        Rect? rect = null;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c is CanvasGroup g && g.enabled && !g.blocksRaycasts) return;
+            if (c is RectMask2D m && m.enabled)
+            {
+                rect ??= frame.ScreenRect;
+                if (!rect.Value.Contains(p)) return;
+            }
+        }
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Graphic gr && gr.enabled && gr.raycastTarget)
+            {
+                rect ??= frame.ScreenRect;
+                if (rect.Value.Contains(p)) hit = gr;
+            }
+        }
+        var children = go.transform._children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].gameObject;
+            if (!child.activeInHierarchy) continue;
+            var nested = child.GetComponent<Canvas>();
+            if (nested != null && nested.overrideSorting && nested.enabled) continue;
+            RaycastNode(child, frame.Child(children[i]), p, ref hit);
+        }
+    }
+
+    /// <summary>The screen rectangle (lower-left pixels) of a rectangle transform, as the canvas draws it.</summary>
+    public static Rect ScreenRectOf(RectTransform rt) => UiFrame.Of(rt).ScreenRect;
+}

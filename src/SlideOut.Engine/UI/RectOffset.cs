@@ -1,0 +1,26 @@
+namespace SlideOut.Engine.UI;
+
+/// <summary>Padding of a layout group: distances from each edge, in canvas units.</summary>
+[Serializable]
+public class RectOffset
+{
+    public int left, right, top, bottom;
+
+    public RectOffset()
+    {
+    }
+
+    public RectOffset(int left, int right, int top, int bottom)
+    {
+        this.left = left;
+        this.right = right;
+        this.top = top;
+        this.bottom = bottom;
+    }
+
+    public int horizontal => left + right;
+
+    public int vertical => top + bottom;
+
+    public override string ToString() => $"(left:{left}, right:{right}, top:{top}, bottom:{bottom})";
+}
