@@ -1,0 +1,19 @@
+using SlideOut.Engine;
+using SlideOut.Framework;
+using SlideOut.Services;
+
+namespace SlideOut.Scene;
+
+/// <summary>Adds the framework's start-up, per-frame pump and quit clean-up to the scene.</summary>
+public static class FrameworkScene
+{
+    public static GameObject Install(GameObject root)
+    {
+        var go = new GameObject("Framework");
+        go.transform.SetParent(root.transform, false);
+        go.AddComponent<InitConfig>();
+        go.AddComponent<FrameworkPump>();
+        go.AddComponent<initSetting>();
+        return go;
+    }
+}
