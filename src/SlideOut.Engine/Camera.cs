@@ -44,8 +44,10 @@ public class Camera : Component, IRenderPass
         get
         {
             if (!World.HasCurrent) return null;
-            foreach (var pass in World.Current.RenderPasses)
-                if (pass is Camera c && c.isActiveAndEnabled && c.CompareTag(MainCameraTag)) return c;
+            // Indexed: read every frame by input code, and an interface foreach would allocate an enumerator.
+            var passes = World.Current.RenderPasses;
+            for (int i = 0; i < passes.Count; i++)
+                if (passes[i] is Camera c && c.isActiveAndEnabled && c.CompareTag(MainCameraTag)) return c;
             return null;
         }
     }
