@@ -196,6 +196,28 @@ public sealed class PrefsTests : IDisposable
     }
 
     [Fact]
+    public void A_store_locked_by_another_process_is_reported_and_left_alone()
+    {
+        Prefs.Open(_dir);
+        Prefs.SetInt("level", 4);
+        Prefs.Close();
+        using (var holder = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DbPath, Pooling = false }.ToString()))
+        {
+            holder.Open();
+            using var cmd = holder.CreateCommand();
+            cmd.CommandText = "PRAGMA locking_mode=EXCLUSIVE; BEGIN EXCLUSIVE; UPDATE prefs SET value = 5 WHERE key = 'level';";
+            cmd.ExecuteNonQuery();
+            var ex = Assert.Throws<IOException>(() => Prefs.Open(_dir));
+            Assert.Contains("prefs.db", ex.Message);
+            Assert.False(Prefs.IsOpen);
+        }
+        Assert.Empty(Directory.GetFiles(_dir, "prefs.db.damaged-*"));
+        Assert.Empty(_warnings);
+        Prefs.Open(_dir);
+        Assert.Equal(4, Prefs.GetInt("level"));
+    }
+
+    [Fact]
     public void An_empty_file_from_an_interrupted_creation_is_simply_initialised()
     {
         File.WriteAllBytes(DbPath, Array.Empty<byte>());

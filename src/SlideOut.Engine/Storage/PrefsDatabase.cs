@@ -16,6 +16,9 @@ internal sealed class PrefsDatabase : IDisposable
     internal const int TypeFloat = 1;
     internal const int TypeString = 2;
 
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADatabase = 26;
+
     private const string TableSql = "CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value ANY NOT NULL) STRICT";
 
     private readonly SqliteConnection _connection;
@@ -92,7 +95,8 @@ internal sealed class PrefsDatabase : IDisposable
 
     private static SqliteConnection Connect(string path)
     {
-        var cs = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString();
+        // A store held by another process is waited for briefly, then reported instead of hanging start-up.
+        var cs = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false, DefaultTimeout = 3 }.ToString();
         var conn = new SqliteConnection(cs);
         conn.Open();
         return conn;
@@ -125,9 +129,14 @@ internal sealed class PrefsDatabase : IDisposable
             }
             return null;
         }
+        catch (SqliteException ex) when (ex.SqliteErrorCode is SqliteNotADatabase or SqliteCorrupt)
+        {
+            return ex.SqliteErrorCode == SqliteNotADatabase ? "not a SQLite database" : "damaged: " + ex.Message;
+        }
         catch (SqliteException ex)
         {
-            return ex.SqliteErrorCode == 26 ? "not a SQLite database" : "unreadable: " + ex.Message;
+            // Busy, locked or unreadable is not damage: the file may be healthy and in use, so leave it alone.
+            throw new IOException($"Cannot open the preferences store '{path}': {ex.Message}", ex);
         }
     }
 
