@@ -8,7 +8,7 @@ namespace SlideOut.Engine.Assets;
 /// <summary>
 /// A loaded bundle file (see <see cref="BundleFormat"/>): its assets by name and type, loaded on demand. Decoded
 /// assets are cached weakly, so an asset nobody holds any more can be collected and is decoded again when asked
-/// for. One file is loaded at most once at a time; <see cref="Unload"/> frees it.
+/// for. <see cref="Unload"/> frees the bundle.
 /// </summary>
 public sealed class AssetBundle
 {
@@ -21,7 +21,7 @@ public sealed class AssetBundle
         public WeakReference<Sprite>? CachedSprite;
     }
 
-    private static readonly Dictionary<string, AssetBundle> Loaded = new(StringComparer.Ordinal);
+    private static readonly HashSet<AssetBundle> Loaded = new(ReferenceEqualityComparer.Instance);
 
     private readonly byte[] _data;
     private readonly List<Entry> _entries = new();
@@ -29,6 +29,9 @@ public sealed class AssetBundle
     private readonly List<string> _scenes = new();
     private readonly List<WeakReference<GameObject>> _templates = new();
     private readonly string _path;
+
+    /// <summary>The file the bundle was read from.</summary>
+    public string path => _path;
     private bool _unloaded;
 
     public string name { get; }
@@ -67,7 +70,7 @@ public sealed class AssetBundle
 
     // ---- loading the file ---------------------------------------------------------------------------------
 
-    /// <summary>Loads a bundle file; none (with an error line) when it is missing, not a bundle, or already loaded.</summary>
+    /// <summary>Loads a bundle file; none (with an error line) when it is missing or not a bundle.</summary>
     public static AssetBundle? LoadFromFile(string path)
     {
         var read = ReadFile(path);
@@ -124,16 +127,11 @@ public sealed class AssetBundle
 
     internal static AssetBundle? Register(string path, byte[] data, JsonObject header)
     {
-        lock (Loaded)
-        {
-            if (Loaded.ContainsKey(path))
-                return Refuse($"The AssetBundle '{path}' can't be loaded because another AssetBundle with the same file is already loaded.");
-            AssetBundle bundle;
-            try { bundle = new AssetBundle(path, data, header); }
-            catch (InvalidDataException ex) { return Refuse($"Failed to read asset bundle '{path}': {ex.Message}"); }
-            Loaded[path] = bundle;
-            return bundle;
-        }
+        AssetBundle bundle;
+        try { bundle = new AssetBundle(path, data, header); }
+        catch (InvalidDataException ex) { return Refuse($"Failed to read asset bundle '{path}': {ex.Message}"); }
+        lock (Loaded) Loaded.Add(bundle);
+        return bundle;
     }
 
     internal static AssetBundle? Refuse(string error)
@@ -144,7 +142,7 @@ public sealed class AssetBundle
 
     public static IReadOnlyList<AssetBundle> GetAllLoadedAssetBundles()
     {
-        lock (Loaded) return Loaded.Values.ToArray();
+        lock (Loaded) return Loaded.ToArray();
     }
 
     /// <summary>Unloads every loaded bundle (tests and shutdown).</summary>
@@ -234,10 +232,7 @@ public sealed class AssetBundle
     {
         if (_unloaded) return;
         _unloaded = true;
-        lock (Loaded)
-        {
-            if (Loaded.TryGetValue(_path, out var b) && ReferenceEquals(b, this)) Loaded.Remove(_path);
-        }
+        lock (Loaded) Loaded.Remove(this);
         if (unloadAllLoadedObjects)
         {
             foreach (var w in _templates)

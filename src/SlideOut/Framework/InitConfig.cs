@@ -54,6 +54,7 @@ public sealed class InitConfig : Component
 
     protected override void Awake()
     {
+        InjectorFactory.Instance.Bind(typeof(IAssetLoader), typeof(AssetLoaderAdapter));
         InjectorFactory.Instance.Bind(typeof(ILoggerHelper), typeof(LoggerAdapter));
     }
 
