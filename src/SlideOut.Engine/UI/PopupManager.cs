@@ -1,0 +1,94 @@
+namespace SlideOut.Engine.UI;
+
+/// <summary>
+/// Shows popups by id with an array of data, on top of each other in the order shown. Popups below this object
+/// are registered (and switched off) at start; others can be added with <see cref="Register"/>.
+/// </summary>
+public class PopupManager : Component
+{
+    private static PopupManager? _instance;
+
+    public List<PopupBase> popups = new();
+
+    private readonly List<PopupBase> _showing = new();
+
+    public static PopupManager? instance => _instance != null && !_instance.destroyed ? _instance : null;
+
+    public static PopupManager Instance =>
+        instance ?? World.Current.FindObjectOfType<PopupManager>(true) ?? throw new InvalidOperationException("There is no PopupManager in the scene.");
+
+    /// <summary>The popup shown last that is still showing.</summary>
+    public PopupBase? TopPopup => _showing.Count == 0 ? null : _showing[^1];
+
+    public IReadOnlyList<PopupBase> Showing => _showing;
+
+    protected internal override void Awake()
+    {
+        _instance = this;
+        foreach (var p in gameObject.GetComponentsInChildren<PopupBase>(true))
+            if (!popups.Contains(p)) Register(p);
+        foreach (var p in popups)
+            if (!p.isShowing && p.gameObject.activeSelf) p.gameObject.SetActive(false);
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (_instance == this) _instance = null;
+    }
+
+    public void Register(PopupBase popup)
+    {
+        ArgumentNullException.ThrowIfNull(popup);
+        if (string.IsNullOrEmpty(popup.id)) throw new ArgumentException($"Popup '{popup.name}' has no id.", nameof(popup));
+        var same = Find(popup.id);
+        if (same == popup) return;
+        if (same != null) throw new ArgumentException($"Two popups have the id '{popup.id}' ('{same.name}' and '{popup.name}').", nameof(popup));
+        if (!popups.Contains(popup)) popups.Add(popup);
+        popup.hidden += OnHidden;
+    }
+
+    public PopupBase? Find(string id)
+    {
+        foreach (var p in popups)
+            if (p.id == id && !p.destroyed) return p;
+        return null;
+    }
+
+    /// <summary>Shows the popup <paramref name="id"/> on top of the others and passes it <paramref name="data"/>.</summary>
+    public PopupBase Show(string id, params object[]? data)
+    {
+        ArgumentNullException.ThrowIfNull(id);
+        var popup = Find(id) ?? throw new ArgumentException($"There is no popup with the id '{id}'.", nameof(id));
+        _showing.Remove(popup);
+        _showing.Add(popup);
+        popup.Show(data ?? Array.Empty<object>());
+        return popup;
+    }
+
+    public void Hide(string id, bool immediate = false)
+    {
+        var popup = Find(id);
+        if (popup == null) return;
+        _showing.Remove(popup);
+        popup.Hide(immediate);
+    }
+
+    public void HideAll(bool immediate = false)
+    {
+        for (int i = _showing.Count - 1; i >= 0; i--)
+        {
+            var p = _showing[i];
+            _showing.RemoveAt(i);
+            p.Hide(immediate);
+        }
+    }
+
+    public bool IsShowing(string id)
+    {
+        foreach (var p in _showing)
+            if (p.id == id && p.isShowing) return true;
+        return false;
+    }
+
+    private void OnHidden(PopupBase popup) => _showing.Remove(popup);
+}

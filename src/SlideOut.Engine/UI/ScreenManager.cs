@@ -1,0 +1,144 @@
+namespace SlideOut.Engine.UI;
+
+/// <summary>
+/// Switches screens by id: <see cref="Show"/> hides the current screen with its hide transition and shows the
+/// new one; forward switches remember the screen left so <see cref="Back"/> can return to it. Screens below this
+/// object are registered at start; others can be added with <see cref="Register"/>.
+/// </summary>
+public class ScreenManager : Component
+{
+    private static ScreenManager? _instance;
+
+    public List<ScreenBase> screens = new();
+
+    /// <summary>Shown without a transition when the manager starts; empty shows nothing.</summary>
+    public string startScreenId = "";
+
+    /// <summary>Most screens remembered for going back.</summary>
+    public int maxHistory = 32;
+
+    private readonly List<string> _history = new();
+    private ScreenBase? _current;
+    private bool _screensStarted;
+
+    /// <summary>Raised after each switch with the id of the screen now shown.</summary>
+    public event Action<string>? screenChanged;
+
+    public static ScreenManager? instance => _instance != null && !_instance.destroyed ? _instance : null;
+
+    /// <summary>The scene's screen manager.</summary>
+    public static ScreenManager Instance =>
+        instance ?? World.Current.FindObjectOfType<ScreenManager>(true) ?? throw new InvalidOperationException("There is no ScreenManager in the scene.");
+
+    public ScreenBase? Current => _current;
+
+    public string? CurrentId => _current?.id;
+
+    public IReadOnlyList<string> History => _history;
+
+    protected internal override void Awake()
+    {
+        _instance = this;
+        foreach (var s in gameObject.GetComponentsInChildren<ScreenBase>(true))
+            if (!screens.Contains(s)) screens.Add(s);
+        CheckIds();
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (_instance == this) _instance = null;
+    }
+
+    protected internal override void Start() => EnsureStarted();
+
+    private void EnsureStarted()
+    {
+        if (_screensStarted) return;
+        _screensStarted = true;
+        foreach (var s in screens.ToArray())
+        {
+            if (s != _current && s.gameObject.activeSelf) s.gameObject.SetActive(false);
+            try { s.Initialize(); }
+            catch (Exception ex) { EngineConsole.LogException(ex); }
+        }
+        if (_current == null && startScreenId.Length > 0) Show(startScreenId, false, true);
+    }
+
+    private void CheckIds()
+    {
+        for (int i = 0; i < screens.Count; i++)
+        {
+            if (string.IsNullOrEmpty(screens[i].id)) throw new InvalidOperationException($"Screen '{screens[i].name}' has no id.");
+            for (int j = 0; j < i; j++)
+                if (screens[j].id == screens[i].id) throw new InvalidOperationException($"Two screens have the id '{screens[i].id}' ('{screens[j].name}' and '{screens[i].name}').");
+        }
+    }
+
+    /// <summary>Adds a screen created after start-up; it is initialised at once when the manager already started.</summary>
+    public void Register(ScreenBase screen)
+    {
+        ArgumentNullException.ThrowIfNull(screen);
+        if (screens.Contains(screen)) return;
+        screens.Add(screen);
+        CheckIds();
+        if (_screensStarted)
+        {
+            if (screen != _current) screen.gameObject.SetActive(false);
+            screen.Initialize();
+        }
+    }
+
+    public ScreenBase? Find(string id)
+    {
+        foreach (var s in screens)
+            if (s.id == id && !s.destroyed) return s;
+        return null;
+    }
+
+    /// <summary>
+    /// Switches to the screen <paramref name="id"/>. <paramref name="back"/> plays the transitions the other way
+    /// and does not remember the screen left; <paramref name="immediate"/> switches without transitions.
+    /// </summary>
+    public void Show(string id, bool back = false, bool immediate = false)
+    {
+        ArgumentNullException.ThrowIfNull(id);
+        var target = Find(id) ?? throw new ArgumentException($"There is no screen with the id '{id}'.", nameof(id));
+        if (!_screensStarted)
+        {
+            _current = target;
+            EnsureStarted();
+        }
+        var previous = _current;
+        if (previous != null && previous != target)
+        {
+            if (!back)
+            {
+                _history.Add(previous.id);
+                if (_history.Count > maxHistory) _history.RemoveAt(0);
+            }
+            else if (_history.Count > 0 && _history[^1] == id) _history.RemoveAt(_history.Count - 1);
+            previous.Hide(back, immediate);
+        }
+        _current = target;
+        // Active before Show runs, so its code may start routines on the screen.
+        target.gameObject.SetActive(true);
+        target.Show(back, immediate);
+        screenChanged?.Invoke(id);
+    }
+
+    /// <summary>Returns to the screen shown before the current one; false when there is none.</summary>
+    public bool Back(bool immediate = false)
+    {
+        while (_history.Count > 0)
+        {
+            var id = _history[^1];
+            _history.RemoveAt(_history.Count - 1);
+            if (Find(id) == null) continue;
+            Show(id, true, immediate);
+            return true;
+        }
+        return false;
+    }
+
+    public void ClearHistory() => _history.Clear();
+}
