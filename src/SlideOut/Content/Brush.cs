@@ -19,7 +19,25 @@ public abstract class Brush
     public static Brush Linear(Vector2 from, Vector2 to, params (float at, Color color)[] stops) => new LinearBrush(from, to, stops);
 
     /// <summary>Radial gradient from <paramref name="inner"/> at the centre to <paramref name="outer"/> at <paramref name="radius"/>.</summary>
-    public static Brush Radial(Vector2 centre, float radius, Color inner, Color outer) => new RadialBrush(centre, radius, inner, outer);
+    public static Brush Radial(Vector2 centre, float radius, Color inner, Color outer) => new RadialBrush(centre, radius, new[] { (0f, inner), (1f, outer) });
+
+    /// <summary>Radial gradient through colour stops at 0 (centre) .. 1 (<paramref name="radius"/>).</summary>
+    public static Brush Radial(Vector2 centre, float radius, params (float at, Color color)[] stops) => new RadialBrush(centre, radius, stops);
+
+    private static Color Sample((float at, Color color)[] s, float t)
+    {
+        if (t <= s[0].at) return s[0].color;
+        for (int i = 1; i < s.Length; i++)
+            if (t <= s[i].at)
+                return Color.Lerp(s[i - 1].color, s[i].color, (t - s[i - 1].at) / MathF.Max(s[i].at - s[i - 1].at, 1e-6f));
+        return s[^1].color;
+    }
+
+    private static (float at, Color color)[] Sorted((float at, Color color)[] stops)
+    {
+        if (stops.Length == 0) throw new ArgumentException("A gradient needs at least one colour stop.", nameof(stops));
+        return stops.OrderBy(s => s.at).ToArray();
+    }
 
     private sealed class SolidBrush(Color c) : Brush
     {
@@ -34,32 +52,32 @@ public abstract class Brush
 
         public LinearBrush(Vector2 from, Vector2 to, (float at, Color color)[] stops)
         {
-            if (stops.Length == 0) throw new ArgumentException("A gradient needs at least one colour stop.", nameof(stops));
+            _stops = Sorted(stops);
             _from = from;
             var d = to - from;
-            float len2 = MathF.Max(d.LengthSquared(), 1e-9f);
-            _dir = d / len2;
-            _stops = stops.OrderBy(s => s.at).ToArray();
+            _dir = d / MathF.Max(d.LengthSquared(), 1e-9f);
         }
 
-        public override Color At(float x, float y)
-        {
-            float t = (x - _from.X) * _dir.X + (y - _from.Y) * _dir.Y;
-            var s = _stops;
-            if (t <= s[0].at) return s[0].color;
-            for (int i = 1; i < s.Length; i++)
-                if (t <= s[i].at)
-                    return Color.Lerp(s[i - 1].color, s[i].color, (t - s[i - 1].at) / MathF.Max(s[i].at - s[i - 1].at, 1e-6f));
-            return s[^1].color;
-        }
+        public override Color At(float x, float y) => Sample(_stops, (x - _from.X) * _dir.X + (y - _from.Y) * _dir.Y);
     }
 
-    private sealed class RadialBrush(Vector2 c, float r, Color inner, Color outer) : Brush
+    private sealed class RadialBrush : Brush
     {
+        private readonly Vector2 _c;
+        private readonly float _invR;
+        private readonly (float at, Color color)[] _stops;
+
+        public RadialBrush(Vector2 centre, float radius, (float at, Color color)[] stops)
+        {
+            _stops = Sorted(stops);
+            _c = centre;
+            _invR = 1f / MathF.Max(radius, 1e-6f);
+        }
+
         public override Color At(float x, float y)
         {
-            float dx = x - c.X, dy = y - c.Y;
-            return Color.Lerp(inner, outer, MathF.Sqrt(dx * dx + dy * dy) / MathF.Max(r, 1e-6f));
+            float dx = x - _c.X, dy = y - _c.Y;
+            return Sample(_stops, MathF.Sqrt(dx * dx + dy * dy) * _invR);
         }
     }
 }

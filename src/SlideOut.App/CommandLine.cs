@@ -1,0 +1,132 @@
+using System.Globalization;
+using SlideOut.Scene;
+
+namespace SlideOut.App;
+
+/// <summary>Reads the command line into <see cref="SceneOptions"/>.</summary>
+public static class CommandLine
+{
+    public const string Usage =
+        """
+        Usage: SlideOut [options]
+
+          --data-dir DIR       keep all saved state (preferences, logs, files) in DIR
+                               (default: $XDG_DATA_HOME/slideout or ~/.local/share/slideout)
+          --size WxH           window size, e.g. 540x960 (at least 360x640)
+          --lang en|zh         language of the texts (default: the system language)
+          --frames N           quit after N frames
+          --screenshot FILE    write a PNG of the last frame to FILE, then quit
+          --stats              print key=value statistics at exit
+          --level MODE:LEVEL   open straight into a level of a game mode
+          --help               show this help
+        """;
+
+    /// <summary>The options, or null when help was asked for. Throws <see cref="OptionsException"/> naming the bad option.</summary>
+    public static SceneOptions? Parse(IReadOnlyList<string> args)
+    {
+        var o = new SceneOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? inline = null;
+            int eq = a.IndexOf('=');
+            if (a.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                inline = a[(eq + 1)..];
+                a = a[..eq];
+            }
+            string Value()
+            {
+                if (inline != null) return inline;
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new OptionsException($"option {a} needs a value");
+                return args[++i];
+            }
+            void NoValue()
+            {
+                if (inline != null) throw new OptionsException($"option {a} takes no value");
+            }
+            switch (a)
+            {
+                case "--help":
+                case "-h":
+                    NoValue();
+                    return null;
+                case "--data-dir":
+                {
+                    var dir = Value();
+                    if (dir.Trim().Length == 0) throw new OptionsException("option --data-dir needs a folder name");
+                    if (dir.IndexOfAny(Path.GetInvalidPathChars()) >= 0) throw new OptionsException($"--data-dir '{dir}' is not a valid folder name");
+                    if (File.Exists(dir)) throw new OptionsException($"--data-dir '{dir}' is a file, not a folder");
+                    o = o with { DataDir = dir };
+                    break;
+                }
+                case "--size":
+                {
+                    var v = Value();
+                    var (w, h) = ParseSize(v);
+                    o = o with { Width = w, Height = h };
+                    break;
+                }
+                case "--lang":
+                {
+                    var v = Value().Trim().ToLowerInvariant();
+                    if (v != "en" && v != "zh") throw new OptionsException($"--lang '{v}' is not supported; use en or zh");
+                    o = o with { Language = v };
+                    break;
+                }
+                case "--frames":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0)
+                        throw new OptionsException($"--frames '{v}' must be a whole number above 0");
+                    o = o with { Frames = n };
+                    break;
+                }
+                case "--screenshot":
+                {
+                    var v = Value();
+                    if (v.Trim().Length == 0 || v.IndexOfAny(Path.GetInvalidPathChars()) >= 0)
+                        throw new OptionsException($"--screenshot '{v}' is not a valid file name");
+                    if (!v.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                        throw new OptionsException($"--screenshot '{v}' must name a .png file");
+                    if (Directory.Exists(v)) throw new OptionsException($"--screenshot '{v}' is a folder, not a file");
+                    o = o with { Screenshot = v };
+                    break;
+                }
+                case "--stats":
+                    NoValue();
+                    o = o with { Stats = true };
+                    break;
+                case "--level":
+                {
+                    var v = Value();
+                    int colon = v.LastIndexOf(':');
+                    if (colon <= 0 || colon == v.Length - 1)
+                        throw new OptionsException($"--level '{v}' must look like MODE:LEVEL, e.g. 0:1");
+                    var mode = v[..colon].Trim();
+                    if (!int.TryParse(v[(colon + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out int level) || level <= 0)
+                        throw new OptionsException($"--level '{v}': the level after ':' must be a whole number above 0");
+                    if (mode.Length == 0) throw new OptionsException($"--level '{v}': the mode before ':' is empty");
+                    o = o with { LevelMode = mode, Level = level };
+                    break;
+                }
+                default:
+                    throw new OptionsException(a.StartsWith('-') ? $"unknown option {a}" : $"unexpected argument '{a}'");
+            }
+        }
+        return o;
+    }
+
+    private static (int w, int h) ParseSize(string v)
+    {
+        var parts = v.ToLowerInvariant().Split('x');
+        if (parts.Length != 2 ||
+            !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w) ||
+            !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h))
+            throw new OptionsException($"--size '{v}' must look like WIDTHxHEIGHT, e.g. 540x960");
+        if (w < 360 || h < 640) throw new OptionsException($"--size '{v}' is too small; the smallest window is 360x640");
+        if (w > 16384 || h > 16384) throw new OptionsException($"--size '{v}' is too large");
+        return (w, h);
+    }
+}

@@ -1,0 +1,115 @@
+using System.Diagnostics;
+using System.Globalization;
+using SlideOut.App;
+using SlideOut.Content;
+using SlideOut.Desktop;
+using SlideOut.Engine;
+using SlideOut.Engine.Storage;
+using SlideOut.Scene;
+
+SceneOptions options;
+try
+{
+    var parsed = CommandLine.Parse(args);
+    if (parsed == null)
+    {
+        Console.WriteLine(CommandLine.Usage);
+        return 0;
+    }
+    options = parsed;
+}
+catch (OptionsException ex)
+{
+    Console.Error.WriteLine($"slideout: {ex.Message}");
+    Console.Error.WriteLine("Run with --help to see the options.");
+    return 2;
+}
+
+// The first screen's pictures are drawn on other cores while the window opens.
+var prepared = SlideOutScene.PrepareAsync();
+
+string dataRoot;
+try
+{
+    dataRoot = options.DataDir != null ? Path.GetFullPath(options.DataDir) : PlatformFacts.DefaultDataRoot();
+    PlatformFacts.FillFromMachine(dataRoot, Path.Combine(AppContext.BaseDirectory, "content"), options.Language);
+    Prefs.Open(dataRoot);
+}
+catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
+{
+    Console.Error.WriteLine($"slideout: cannot use the data folder: {ex.Message}");
+    return 1;
+}
+
+DesktopHost host;
+try
+{
+    host = DesktopHost.Open(options.Width, options.Height);
+}
+catch (DisplayUnavailableException ex)
+{
+    Console.Error.WriteLine(ex.Message);
+    Prefs.Close();
+    return 1;
+}
+
+int exitCode = 0;
+using (host)
+{
+    prepared.Wait();
+    SlideOutScene.Build(options);
+
+    int target = options.Frames > 0 ? options.Frames : options.Screenshot != null ? 60 : 0;
+    var frames = new FrameStats();
+    double startupMs = 0;
+    Task? preload = null;
+    int gcBaseline = -1, idleFrom = 0;
+
+    while (!host.ShouldClose)
+    {
+        if (options.Screenshot != null && host.Frames == target - 1) host.RequestScreenshot(options.Screenshot);
+        host.Frame();
+        frames.Add(host.LastFrameCpuMs);
+        if (host.Frames == 1)
+        {
+            startupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            // Everything else the game may show is drawn and synthesized in the background from here on.
+            preload = Task.WhenAll(GameArt.PreloadAsync(), GameSounds.PreloadAsync());
+        }
+        if (gcBaseline < 0 && preload is { IsCompleted: true })
+        {
+            gcBaseline = GC.CollectionCount(0);
+            idleFrom = host.Frames;
+        }
+        if (target > 0 && host.Frames >= target) break;
+    }
+
+    if (host.ScreenshotError != null)
+    {
+        Console.Error.WriteLine($"slideout: {host.ScreenshotError}");
+        exitCode = 1;
+    }
+
+    if (options.Stats)
+    {
+        var (mean, p99, measured) = frames.Summary(30);
+        var inv = CultureInfo.InvariantCulture;
+        using var proc = Process.GetCurrentProcess();
+        proc.Refresh();
+        Console.WriteLine("startup_ms=" + startupMs.ToString("0", inv));
+        Console.WriteLine("frames=" + host.Frames.ToString(inv));
+        Console.WriteLine("frame_cpu_ms_mean=" + mean.ToString("0.000", inv));
+        Console.WriteLine("frame_cpu_ms_p99=" + p99.ToString("0.000", inv));
+        Console.WriteLine("frames_measured=" + measured.ToString(inv));
+        Console.WriteLine("rss_mb=" + (proc.WorkingSet64 / (1024.0 * 1024.0)).ToString("0.0", inv));
+        Console.WriteLine("gc0=" + GC.CollectionCount(0).ToString(inv));
+        Console.WriteLine("gc0_idle=" + (gcBaseline < 0 ? "n/a" : (GC.CollectionCount(0) - gcBaseline).ToString(inv)));
+        Console.WriteLine("gc0_idle_frames=" + (gcBaseline < 0 ? 0 : host.Frames - idleFrom).ToString(inv));
+        Console.WriteLine("window=" + Screen.width.ToString(inv) + "x" + Screen.height.ToString(inv));
+        Console.WriteLine("audio=" + (host.Audio.IsReady ? "device" : "silent"));
+        Console.WriteLine("fonts=" + string.Join(',', host.RaylibRenderer.FontsInUse.Select(Path.GetFileName)));
+        foreach (var line in StatsReport.Lines()) Console.WriteLine(line);
+    }
+}
+Prefs.Close();
+return exitCode;

@@ -1,0 +1,151 @@
+using System.Diagnostics;
+using Raylib_cs;
+using SlideOut.Engine;
+using SlideOut.Engine.Audio;
+using SlideOut.Engine.Hosting;
+
+namespace SlideOut.Desktop;
+
+/// <summary>
+/// The game in a desktop window: a resizable portrait window drawn by raylib at the target frame rate, the
+/// real mouse and keyboard, real sound when there is a device and silence when there is none.
+/// </summary>
+public sealed class DesktopHost : EngineHost
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+    public const int MinWidth = 360;
+    public const int MinHeight = 640;
+
+    /// <summary>What is printed when no window can be opened.</summary>
+    public const string NoDisplayMessage = "SlideOut needs a display: no X11/Wayland display found (is DISPLAY set?)";
+
+    private readonly RaylibRenderer _renderer;
+    private readonly RaylibInput _input = new();
+    private readonly IAudioDevice _audio;
+    private readonly Stopwatch _frameClock = new();
+    private string? _screenshotPath;
+    private bool _closed;
+
+    private DesktopHost(RaylibRenderer renderer, IAudioDevice audio)
+    {
+        _renderer = renderer;
+        _audio = audio;
+        AudioOutput.Device = audio;
+        UpdateSize();
+    }
+
+    /// <summary>
+    /// Opens the window (<paramref name="width"/> × <paramref name="height"/> window units) and the audio
+    /// device. Throws <see cref="DisplayUnavailableException"/> when there is no display to open it on.
+    /// </summary>
+    public static DesktopHost Open(int width = DefaultWidth, int height = DefaultHeight, string title = "SlideOut", IReadOnlyList<string>? fontFiles = null)
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new DisplayUnavailableException(NoDisplayMessage);
+        fontFiles ??= FontFinder.Candidates();
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(Math.Max(width, MinWidth), Math.Max(height, MinHeight), title);
+        if (!Raylib.IsWindowReady())
+            throw new DisplayUnavailableException(NoDisplayMessage);
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(Math.Max(1, Platform.targetFrameRate));
+        Platform.graphicsDeviceName = "OpenGL (raylib)";
+
+        var audio = RaylibAudioDevice.Open(msg => EngineConsole.Log(msg));
+        return new DesktopHost(new RaylibRenderer(fontFiles), audio);
+    }
+
+    public override IRenderer Renderer => _renderer;
+
+    public RaylibRenderer RaylibRenderer => _renderer;
+
+    public override IInputSource InputSource => _input;
+
+    /// <summary>True once the user closed the window (or the world asked to quit).</summary>
+    public bool ShouldClose => _closed || Raylib.WindowShouldClose() || World.QuitRequested;
+
+    /// <summary>Writes a PNG of the next drawn frame to exactly <paramref name="path"/>.</summary>
+    public void RequestScreenshot(string path) => _screenshotPath = Path.GetFullPath(path);
+
+    /// <summary>Set when the last requested screenshot could not be written.</summary>
+    public string? ScreenshotError { get; private set; }
+
+    /// <summary>Runs one frame with the real time since the previous one.</summary>
+    public void Frame()
+    {
+        float dt = _frameClock.IsRunning ? (float)_frameClock.Elapsed.TotalSeconds : 1f / Math.Max(1, Platform.targetFrameRate);
+        _frameClock.Restart();
+        UpdateSize();
+        RunFrame(dt);
+    }
+
+    private void UpdateSize()
+    {
+        int rw = Math.Max(1, Raylib.GetRenderWidth()), rh = Math.Max(1, Raylib.GetRenderHeight());
+        int sw = Math.Max(1, Raylib.GetScreenWidth());
+        float scale = rw / (float)sw;
+        Screen.SetSize(rw, rh);
+        _input.Scale = scale;
+        _input.Height = rh;
+        _renderer.BeginFrame(rw, rh, scale);
+    }
+
+    protected override void BeginDraw()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+    }
+
+    protected override void EndDraw()
+    {
+        _renderer.EndFrame();
+        if (_screenshotPath != null)
+        {
+            var path = _screenshotPath;
+            _screenshotPath = null;
+            Capture(path);
+        }
+        long t0 = Stopwatch.GetTimestamp();
+        Raylib.EndDrawing();
+        WaitMsInLastDraw = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    }
+
+    private void Capture(string path)
+    {
+        // Read the frame before the buffers swap: after the swap the back buffer's contents are undefined.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            ScreenshotError = Raylib.ExportImage(image, path) ? null : $"could not write the screenshot '{path}'";
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            ScreenshotError = $"could not write the screenshot '{path}': {ex.Message}";
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public override void Dispose()
+    {
+        if (!_closed)
+        {
+            _closed = true;
+            if (_audio is IDisposable d) d.Dispose();
+            AudioOutput.Device = new SilentAudioDevice();
+            _renderer.Dispose();
+            Raylib.CloseWindow();
+        }
+        base.Dispose();
+    }
+}

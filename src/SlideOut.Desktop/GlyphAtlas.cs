@@ -1,0 +1,211 @@
+using System.Runtime.InteropServices;
+using System.Text;
+using Raylib_cs;
+using SlideOut.Engine;
+using EngineTexture = SlideOut.Engine.Texture2D;
+
+namespace SlideOut.Desktop;
+
+/// <summary>
+/// The glyphs the texts on screen need, rasterized once at <see cref="BaseSize"/> pixels into one atlas
+/// texture that grows as new characters appear. Each character comes from the first font that has it (the
+/// Latin font, then the CJK fallbacks), so mixed texts draw whole.
+/// </summary>
+internal sealed unsafe class GlyphAtlas : IDisposable
+{
+    /// <summary>Rasterization size: large enough that big titles stay sharp; smaller text samples mipmaps.</summary>
+    public const int BaseSize = 96;
+
+    private const int Padding = 4;
+    private const int AtlasWidth = 2048;
+    private const int MaxAtlasHeight = 8192;
+
+    internal readonly struct Glyph(Rect source, float offsetX, float offsetY, float advance, bool hasImage)
+    {
+        public readonly Rect source = source;
+        public readonly float offsetX = offsetX;
+        public readonly float offsetY = offsetY;
+        public readonly float advance = advance;
+        public readonly bool hasImage = hasImage;
+    }
+
+    private sealed class FontFile(string path)
+    {
+        public readonly string path = path;
+        public byte* data;
+        public int length;
+        public FontCmap? cmap;
+        public bool loaded;
+        public bool broken;
+    }
+
+    private readonly List<FontFile> _fonts;
+    private readonly Dictionary<int, Glyph> _glyphs = new();
+    private readonly List<int> _pending = new();
+    private int _penX = Padding, _penY = Padding, _rowHeight;
+
+    public GlyphAtlas(IReadOnlyList<string> fontFiles)
+    {
+        _fonts = fontFiles.Select(f => new FontFile(f)).ToList();
+        Atlas = new EngineTexture(AtlasWidth, 512) { name = "glyphs", filterSmooth = true };
+    }
+
+    /// <summary>The glyph images, white with coverage in alpha.</summary>
+    public EngineTexture Atlas { get; private set; }
+
+    /// <summary>Files glyphs were actually read from.</summary>
+    public IEnumerable<string> FontsInUse => _fonts.Where(f => f.loaded && !f.broken).Select(f => f.path);
+
+    /// <summary>True when no font file could be used at all (the renderer then falls back to raylib's font).</summary>
+    public bool Unusable => _fonts.All(f => f.broken);
+
+    public bool TryGet(int codepoint, out Glyph glyph) => _glyphs.TryGetValue(codepoint, out glyph);
+
+    /// <summary>Makes sure every character of <paramref name="text"/> has been looked up.</summary>
+    public void Ensure(ReadOnlySpan<char> text)
+    {
+        for (int i = 0; i < text.Length;)
+        {
+            if (Rune.DecodeFromUtf16(text[i..], out var rune, out int used) != System.Buffers.OperationStatus.Done) used = Math.Max(used, 1);
+            int cp = rune.Value;
+            if (!_glyphs.ContainsKey(cp) && !_pending.Contains(cp)) _pending.Add(cp);
+            i += used;
+        }
+        if (_pending.Count > 0) LoadPending();
+    }
+
+    private void LoadPending()
+    {
+        var codes = _pending.ToArray();
+        _pending.Clear();
+        var byFont = new Dictionary<FontFile, List<int>>();
+        foreach (int cp in codes)
+        {
+            var font = _fonts.FirstOrDefault(f => Has(f, cp));
+            if (font == null)
+            {
+                // No font has it: an empty advance keeps the layout stable instead of dropping the character.
+                _glyphs[cp] = new Glyph(default, 0, 0, cp < 0x2E80 ? BaseSize * 0.5f : BaseSize, false);
+                continue;
+            }
+            if (!byFont.TryGetValue(font, out var list)) byFont[font] = list = new List<int>();
+            list.Add(cp);
+        }
+        foreach (var (font, list) in byFont) Rasterize(font, list);
+        Atlas.Apply();
+    }
+
+    private bool Has(FontFile f, int cp)
+    {
+        if (!f.loaded) Load(f);
+        return !f.broken && f.cmap != null && f.cmap.Has(cp);
+    }
+
+    private static void Load(FontFile f)
+    {
+        f.loaded = true;
+        try
+        {
+            var bytes = File.ReadAllBytes(f.path);
+            f.cmap = FontCmap.Read(bytes);
+            if (f.cmap == null)
+            {
+                f.broken = true;
+                return;
+            }
+            f.data = (byte*)NativeMemory.Alloc((nuint)bytes.Length);
+            bytes.AsSpan().CopyTo(new Span<byte>(f.data, bytes.Length));
+            f.length = bytes.Length;
+        }
+        catch (IOException)
+        {
+            f.broken = true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            f.broken = true;
+        }
+    }
+
+    private void Rasterize(FontFile font, List<int> codes)
+    {
+        var cps = codes.ToArray();
+        GlyphInfo* infos;
+        fixed (int* p = cps) infos = Raylib.LoadFontData(font.data, font.length, BaseSize, p, cps.Length, FontType.Default);
+        if (infos == null)
+        {
+            foreach (int cp in cps) _glyphs[cp] = new Glyph(default, 0, 0, BaseSize * 0.5f, false);
+            return;
+        }
+        try
+        {
+            for (int i = 0; i < cps.Length; i++)
+            {
+                var gi = infos[i];
+                var img = gi.Image;
+                int w = img.Width, h = img.Height;
+                byte* src = (byte*)img.Data;
+                bool visible = false;
+                if (src != null && w > 0 && h > 0)
+                    for (int k = 0; k < w * h && !visible; k++) visible = src[k] != 0;
+                float advance = gi.AdvanceX > 0 ? gi.AdvanceX : w;
+                if (!visible)
+                {
+                    _glyphs[cps[i]] = new Glyph(default, gi.OffsetX, gi.OffsetY, advance, false);
+                    continue;
+                }
+                var (x, y) = Place(w, h);
+                var dst = Atlas.pixels;
+                for (int row = 0; row < h; row++)
+                {
+                    int o = ((y + row) * Atlas.width + x) * 4;
+                    for (int col = 0; col < w; col++, o += 4)
+                    {
+                        dst[o] = dst[o + 1] = dst[o + 2] = 255;
+                        dst[o + 3] = src[row * w + col];
+                    }
+                }
+                _glyphs[cps[i]] = new Glyph(new Rect(x, y, w, h), gi.OffsetX, gi.OffsetY, advance, true);
+            }
+        }
+        finally
+        {
+            Raylib.UnloadFontData(infos, cps.Length);
+        }
+    }
+
+    /// <summary>Shelf packing; the atlas doubles in height when it is full.</summary>
+    private (int x, int y) Place(int w, int h)
+    {
+        if (_penX + w + Padding > AtlasWidth)
+        {
+            _penX = Padding;
+            _penY += _rowHeight + Padding;
+            _rowHeight = 0;
+        }
+        while (_penY + h + Padding > Atlas.height)
+        {
+            if (Atlas.height * 2 > MaxAtlasHeight) throw new InvalidOperationException("The glyph atlas is full.");
+            var bigger = new EngineTexture(AtlasWidth, Atlas.height * 2) { name = "glyphs", filterSmooth = true };
+            Atlas.pixels.AsSpan().CopyTo(bigger.pixels);
+            Retired.Add(Atlas);
+            Atlas = bigger;
+        }
+        var at = (_penX, _penY);
+        _penX += w + Padding;
+        _rowHeight = Math.Max(_rowHeight, h);
+        return at;
+    }
+
+    /// <summary>Atlases replaced by a bigger one; the renderer frees their uploaded copies.</summary>
+    public List<EngineTexture> Retired { get; } = new();
+
+    public void Dispose()
+    {
+        foreach (var f in _fonts)
+        {
+            if (f.data != null) NativeMemory.Free(f.data);
+            f.data = null;
+        }
+    }
+}

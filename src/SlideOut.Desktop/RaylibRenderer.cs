@@ -1,0 +1,220 @@
+using System.Text;
+using Raylib_cs;
+using SlideOut.Engine;
+using SlideOut.Engine.Hosting;
+using EngineColor = SlideOut.Engine.Color;
+using EngineTexture = SlideOut.Engine.Texture2D;
+using RColor = Raylib_cs.Color;
+using RTexture = Raylib_cs.Texture2D;
+
+namespace SlideOut.Desktop;
+
+/// <summary>
+/// Draws the engine's frames with raylib. Textures are uploaded when first drawn and again whenever their
+/// version changes, with mipmaps and trilinear filtering so large pictures scale down smoothly. Engine
+/// coordinates are framebuffer pixels; on a high-DPI screen raylib draws in window units, so every coordinate
+/// is divided by the render scale.
+/// </summary>
+public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
+{
+    private sealed class Uploaded
+    {
+        public RTexture texture;
+        public int version = -1;
+    }
+
+    private readonly List<Uploaded> _all = new();
+    private readonly Stack<Rect> _clips = new();
+    private readonly GlyphAtlas _glyphs;
+    private Font _fallbackFont;
+    private bool _fallbackLoaded;
+
+    public RaylibRenderer(IReadOnlyList<string> fontFiles)
+    {
+        _glyphs = new GlyphAtlas(fontFiles);
+        FontFiles = fontFiles;
+    }
+
+    /// <summary>Candidate font files, in lookup order.</summary>
+    public IReadOnlyList<string> FontFiles { get; }
+
+    /// <summary>Font files glyphs were read from so far.</summary>
+    public IEnumerable<string> FontsInUse => _glyphs.FontsInUse;
+
+    public int Width { get; private set; } = 1;
+
+    public int Height { get; private set; } = 1;
+
+    /// <summary>Framebuffer pixels per window unit (2 on a doubled high-DPI screen).</summary>
+    public float Scale { get; private set; } = 1f;
+
+    /// <summary>Texture uploads so far (a steady frame makes none).</summary>
+    public int Uploads { get; private set; }
+
+    internal void BeginFrame(int renderWidth, int renderHeight, float scale)
+    {
+        Width = renderWidth;
+        Height = renderHeight;
+        Scale = scale <= 0 ? 1f : scale;
+        _clips.Clear();
+    }
+
+    internal void EndFrame()
+    {
+        if (_clips.Count > 0)
+        {
+            Raylib.EndScissorMode();
+            _clips.Clear();
+        }
+    }
+
+    private static RColor ToRaylib(EngineColor c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    private Rectangle ToWindow(Rect r) => new(r.x / Scale, r.y / Scale, r.width / Scale, r.height / Scale);
+
+    private RTexture Upload(EngineTexture tex)
+    {
+        if (tex.backendHandle is not Uploaded up)
+        {
+            up = new Uploaded();
+            tex.backendHandle = up;
+            _all.Add(up);
+        }
+        if (up.version == tex.version) return up.texture;
+        if (up.texture.Id != 0) Raylib.UnloadTexture(up.texture);
+        fixed (byte* px = tex.pixels)
+        {
+            var img = new Image { Data = px, Width = tex.width, Height = tex.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            up.texture = Raylib.LoadTextureFromImage(img);
+        }
+        if (tex.filterSmooth)
+        {
+            Raylib.GenTextureMipmaps(ref up.texture);
+            Raylib.SetTextureFilter(up.texture, up.texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        }
+        else Raylib.SetTextureFilter(up.texture, TextureFilter.Point);
+        Raylib.SetTextureWrap(up.texture, TextureWrap.Clamp);
+        up.version = tex.version;
+        Uploads++;
+        return up.texture;
+    }
+
+    public void DrawTexture(EngineTexture texture, Rect source, Rect dest, Vector2 origin, float rotation, EngineColor tint)
+    {
+        if (tint.a <= 0f) return;
+        var t = Upload(texture);
+        Raylib.DrawTexturePro(t, new Rectangle(source.x, source.y, source.width, source.height), ToWindow(dest), origin / Scale, rotation, ToRaylib(tint));
+    }
+
+    public void DrawRect(Rect dest, EngineColor color)
+    {
+        if (color.a <= 0f) return;
+        Raylib.DrawRectangleRec(ToWindow(dest), ToRaylib(color));
+    }
+
+    public void DrawText(ReadOnlySpan<char> text, Vector2 position, float fontSize, EngineColor color)
+    {
+        if (text.IsEmpty || color.a <= 0f || fontSize <= 0) return;
+        _glyphs.Ensure(text);
+        if (_glyphs.Unusable)
+        {
+            DrawWithBuiltInFont(text, position, fontSize, color);
+            return;
+        }
+        FreeRetiredAtlases();
+        var atlas = Upload(_glyphs.Atlas);
+        var tint = ToRaylib(color);
+        float k = fontSize / GlyphAtlas.BaseSize;
+        float x = position.X;
+        for (int i = 0; i < text.Length;)
+        {
+            Rune.DecodeFromUtf16(text[i..], out var rune, out int used);
+            i += Math.Max(used, 1);
+            if (!_glyphs.TryGet(rune.Value, out var g)) continue;
+            if (g.hasImage)
+            {
+                var s = g.source;
+                var dest = new Rect(x + g.offsetX * k, position.Y + g.offsetY * k, s.width * k, s.height * k);
+                Raylib.DrawTexturePro(atlas, new Rectangle(s.x, s.y, s.width, s.height), ToWindow(dest), Vector2.Zero, 0, tint);
+            }
+            x += g.advance * k;
+        }
+    }
+
+    public Vector2 MeasureText(ReadOnlySpan<char> text, float fontSize)
+    {
+        if (text.IsEmpty) return new Vector2(0, fontSize);
+        _glyphs.Ensure(text);
+        if (_glyphs.Unusable)
+        {
+            EnsureFallbackFont();
+            var s = text.ToString();
+            return Raylib.MeasureTextEx(_fallbackFont, s, fontSize / Scale, fontSize / Scale / 10f) * Scale;
+        }
+        float k = fontSize / GlyphAtlas.BaseSize, w = 0;
+        for (int i = 0; i < text.Length;)
+        {
+            Rune.DecodeFromUtf16(text[i..], out var rune, out int used);
+            i += Math.Max(used, 1);
+            if (_glyphs.TryGet(rune.Value, out var g)) w += g.advance * k;
+        }
+        return new Vector2(w, fontSize);
+    }
+
+    private void EnsureFallbackFont()
+    {
+        if (_fallbackLoaded) return;
+        _fallbackLoaded = true;
+        _fallbackFont = Raylib.GetFontDefault();
+    }
+
+    private void DrawWithBuiltInFont(ReadOnlySpan<char> text, Vector2 position, float fontSize, EngineColor color)
+    {
+        EnsureFallbackFont();
+        Raylib.DrawTextEx(_fallbackFont, text.ToString(), position / Scale, fontSize / Scale, fontSize / Scale / 10f, ToRaylib(color));
+    }
+
+    private void FreeRetiredAtlases()
+    {
+        if (_glyphs.Retired.Count == 0) return;
+        foreach (var old in _glyphs.Retired)
+            if (old.backendHandle is Uploaded up && up.texture.Id != 0)
+            {
+                Raylib.UnloadTexture(up.texture);
+                up.texture = default;
+                _all.Remove(up);
+            }
+        _glyphs.Retired.Clear();
+    }
+
+    public void PushClip(Rect rect)
+    {
+        var r = _clips.Count == 0 ? rect : rect.Intersect(_clips.Peek());
+        _clips.Push(r);
+        ApplyClip(r);
+    }
+
+    public void PopClip()
+    {
+        if (_clips.Count == 0) return;
+        _clips.Pop();
+        if (_clips.Count == 0) Raylib.EndScissorMode();
+        else ApplyClip(_clips.Peek());
+    }
+
+    private void ApplyClip(Rect r)
+    {
+        var w = ToWindow(r);
+        int x0 = (int)MathF.Floor(w.X), y0 = (int)MathF.Floor(w.Y);
+        int x1 = (int)MathF.Ceiling(w.X + w.Width), y1 = (int)MathF.Ceiling(w.Y + w.Height);
+        Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    public void Dispose()
+    {
+        foreach (var up in _all)
+            if (up.texture.Id != 0) Raylib.UnloadTexture(up.texture);
+        _all.Clear();
+        _glyphs.Dispose();
+    }
+}
