@@ -52,6 +52,7 @@ public static class Generator
             climbs += batch;
             progress?.Invoke($"climbs={climbs} candidates={order.Count} best={(order.Count == 0 ? 0 : order.Max(c => c.Moves))} elapsed_s={started.Elapsed.TotalSeconds:F0}");
         }
+        Expand(options, found, order, started, progress);
         var chosen = Select(options, order);
         if (chosen.Count < options.Count)
         {
@@ -71,6 +72,121 @@ public static class Generator
             levels.Add(new GeneratedLevel(board, solution, c.States, c.Key));
         }
         return levels;
+    }
+
+    /// <summary>
+    /// Searches the neighbourhoods of the hardest candidates not yet searched, batch by batch, adding what they
+    /// hold in range. Hard sets lie close together, so this finds far more of them than further climbs.
+    /// </summary>
+    private static void Expand(GeneratorOptions options, Dictionary<UInt128, Candidate> found, List<Candidate> order,
+        System.Diagnostics.Stopwatch started, Action<string>? progress)
+    {
+        var expanded = new HashSet<UInt128>();
+        var done = 0;
+        while (done < options.Expansions && !(started.Elapsed >= options.TimeLimit))
+        {
+            var batch = order.Where(c => !expanded.Contains(c.Key))
+                .OrderByDescending(c => c.Moves).ThenByDescending(c => c.States).ThenBy(c => c.Key)
+                .Take(Math.Min(options.BatchSize, options.Expansions - done))
+                .ToArray();
+            if (batch.Length == 0)
+            {
+                break;
+            }
+            var results = new List<Candidate>[batch.Length];
+            Parallel.For(0, batch.Length, new ParallelOptions { MaxDegreeOfParallelism = options.Threads },
+                () => new ClusterExplorer(),
+                (i, _, explorer) =>
+                {
+                    results[i] = Neighbours(options, batch[i].Farthest, explorer);
+                    return explorer;
+                },
+                _ => { });
+            foreach (var c in batch)
+            {
+                expanded.Add(c.Key);
+            }
+            foreach (var list in results)
+            {
+                foreach (var c in list)
+                {
+                    if (found.TryAdd(c.Key, c))
+                    {
+                        order.Add(c);
+                    }
+                }
+            }
+            done += batch.Length;
+            progress?.Invoke($"expansions={done} candidates={order.Count} best={order.Max(c => c.Moves)} elapsed_s={started.Elapsed.TotalSeconds:F0}");
+        }
+    }
+
+    private static List<Candidate> Neighbours(GeneratorOptions o, Board board, ClusterExplorer explorer)
+    {
+        var result = new List<Candidate>();
+        var seen = new HashSet<UInt128>();
+        var blocks = board.Blocks.ToList();
+        ulong occupied = 0;
+        foreach (var b in blocks)
+        {
+            occupied |= Cells(b);
+        }
+        void Try(List<PuzzleBlock> trial) => Record(o, Evaluate(trial, explorer, o), result, seen);
+
+        if (blocks.Count - 1 >= o.MinBlocks)
+        {
+            for (var i = 1; i < blocks.Count; i++)
+            {
+                var trial = new List<PuzzleBlock>(blocks);
+                trial.RemoveAt(i);
+                Try(trial);
+            }
+        }
+        if (blocks.Count < o.MaxBlocks)
+        {
+            foreach (var horizontal in new[] { true, false })
+            {
+                for (var length = 2; length <= 3; length++)
+                {
+                    for (var lane = 0; lane < Board.Size; lane++)
+                    {
+                        if (horizontal && lane == Board.MainRow)
+                        {
+                            continue;
+                        }
+                        for (var along = 0; along + length <= Board.Size; along++)
+                        {
+                            var block = horizontal ? new PuzzleBlock(along, lane, length, true) : new PuzzleBlock(lane, along, length, false);
+                            if ((Cells(block) & occupied) == 0)
+                            {
+                                Try([.. blocks, block]);
+                            }
+                        }
+                    }
+                }
+            }
+        }
+        // Lifting a block over another to a free spot of its lane; spots it could slide to give the same set.
+        for (var i = 1; i < blocks.Count; i++)
+        {
+            var b = blocks[i];
+            var (back, forward) = board.FreeRange(i);
+            var others = occupied & ~Cells(b);
+            for (var along = 0; along + b.Length <= Board.Size; along++)
+            {
+                if (along >= b.Position + back && along <= b.Position + forward)
+                {
+                    continue;
+                }
+                var moved = b.Horizontal ? b with { X = along } : b with { Y = along };
+                if ((Cells(moved) & others) == 0)
+                {
+                    var trial = new List<PuzzleBlock>(blocks) { [i] = moved };
+                    Try(trial);
+                }
+            }
+        }
+        return result;
     }
 
     private static bool Enough(GeneratorOptions o, List<Candidate> order)
@@ -149,6 +265,7 @@ public static class Generator
         {
             blocks = [.. current.Farthest.Blocks];
         }
+        var best = current;
         for (var step = 0; step < o.ClimbSteps; step++)
         {
             var trial = Mutate(o, blocks, rng);
@@ -158,10 +275,26 @@ public static class Generator
             }
             var e = Evaluate(trial, explorer, o);
             Record(o, e, result, seen);
-            if (e.Farthest is not null && Fitness(o, e.Moves) >= Fitness(o, current.Moves))
+            if (e.Farthest is null)
+            {
+                continue;
+            }
+            // Now and then a slightly easier board is taken too, so the climb wanders across the hard sets near
+            // a peak instead of stalling on it; it returns to its best board once it has sunk too far.
+            var gain = Fitness(o, e.Moves) - Fitness(o, current.Moves);
+            if (gain >= 0 || gain >= -3 && rng.Unit() < 0.3)
             {
                 current = e;
                 blocks = [.. e.Farthest.Blocks];
+                if (Fitness(o, e.Moves) > Fitness(o, best.Moves))
+                {
+                    best = e;
+                }
+                else if (Fitness(o, e.Moves) < Fitness(o, best.Moves) - 6)
+                {
+                    current = best;
+                    blocks = [.. best.Farthest!.Blocks];
+                }
             }
         }
         return result;

@@ -36,6 +36,12 @@ public sealed record GeneratorOptions
     public int Threads { get; init; } = Environment.ProcessorCount;
 
     /// <summary>
+    /// After the climbs, how many candidates (hardest first) have their whole neighbourhood searched: every
+    /// board one block removed, added or lifted over another block away.
+    /// </summary>
+    public int Expansions { get; init; }
+
+    /// <summary>
     /// Optional wall-clock budget, checked between batches. Without it the output depends only on the options;
     /// with it, on how many batches the machine finishes in time.
     /// </summary>
@@ -67,9 +73,9 @@ public sealed record GeneratorOptions
         {
             throw new PuzzleException($"generator: block range {MinBlocks}..{MaxBlocks} must lie within 2..{Board.MaxBlocks}");
         }
-        if (ClimbSteps < 0 || BatchSize < 1 || MaxClimbs < 1 || Threads < 1)
+        if (ClimbSteps < 0 || BatchSize < 1 || MaxClimbs < 1 || Threads < 1 || Expansions < 0)
         {
-            throw new PuzzleException("generator: climb steps must be ≥ 0, batch size, climbs and threads ≥ 1");
+            throw new PuzzleException("generator: climb steps and expansions must be ≥ 0, batch size, climbs and threads ≥ 1");
         }
     }
 }

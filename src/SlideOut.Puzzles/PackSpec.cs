@@ -20,8 +20,8 @@ public sealed record PackSpec(
         new("BEGINNER", 0, 2, 9, 3, 8, 20, false),
         new("EASY", 1, 10, 17, 5, 11, 40, false),
         new("MEDIUM", 2, 18, 26, 7, 13, 100, false),
-        new("HARD", 3, 27, 35, 8, 14, 250, false),
-        new("IMPOSSIBLE", 4, 36, 99, 9, 15, 800, true),
+        new("HARD", 3, 27, 33, 8, 14, 250, false),
+        new("IMPOSSIBLE", 4, 34, 99, 9, 15, 800, true),
     ];
 
     /// <summary>The pack of <paramref name="tag"/> (case-insensitive); an unknown tag is an error listing the known ones.</summary>

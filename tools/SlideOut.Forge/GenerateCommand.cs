@@ -22,6 +22,7 @@ internal static class GenerateCommand
             Threads = args.Int("threads", 1, 1024) ?? Math.Min(DefaultThreads, Environment.ProcessorCount),
             MaxClimbs = args.Int("climbs", 1, 100_000_000) ?? 4096,
             ClimbSteps = args.Int("steps", 0, 1_000_000) ?? spec.ClimbSteps,
+            Expansions = args.Int("expansions", 0, 100_000_000) ?? 0,
             TimeLimit = args.Int("time-limit", 1, 1_000_000) is int seconds ? TimeSpan.FromSeconds(seconds) : null,
         };
         if (args.Text("dir") is not null && args.Text("out") is not null)
