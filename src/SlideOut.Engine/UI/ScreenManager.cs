@@ -122,7 +122,8 @@ public class ScreenManager : Component
         _current = target;
         // Active before Show runs, so its code may start routines on the screen.
         target.gameObject.SetActive(true);
-        target.Show(back, immediate);
+        // Showing the screen already on show refreshes it without sliding it in again.
+        target.Show(back, immediate || previous == target);
         screenChanged?.Invoke(id);
     }
 

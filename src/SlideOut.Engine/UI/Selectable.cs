@@ -79,7 +79,12 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         }
     }
 
-    protected internal override void Awake()
+    protected internal override void Awake() => LinkTarget();
+
+    /// <summary>Links again at start, for a target assigned after the control was added.</summary>
+    protected internal override void Start() => LinkTarget();
+
+    private void LinkTarget()
     {
         targetGraphic ??= GetComponent<Graphic>();
         if (targetGraphic != null) targetGraphic._tintSource = this;

@@ -41,7 +41,11 @@ public class Toggle : Selectable, IPointerClickHandler
         if (offGraphic != null) offGraphic.enabled = !_isOn;
     }
 
-    protected internal override void Start() => ApplyGraphics();
+    protected internal override void Start()
+    {
+        base.Start();
+        ApplyGraphics();
+    }
 
     public virtual void OnPointerClick(PointerEventData eventData)
     {
