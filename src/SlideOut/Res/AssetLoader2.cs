@@ -114,7 +114,7 @@ public sealed class AssetLoader2 : Component
     {
         get
         {
-            if (_instance != null && !_instance.destroyed) return _instance;
+            if (Current is { } running) return running;
             var found = World.Current.FindObjectOfType<AssetLoader2>(includeInactive: true);
             if (found != null) return _instance = found;
             var go = new GameObject(OBJECT_NAME);
@@ -124,7 +124,8 @@ public sealed class AssetLoader2 : Component
     }
 
     /// <summary>The running façade, without creating one.</summary>
-    public static AssetLoader2? Current => _instance != null && !_instance.destroyed ? _instance : null;
+    public static AssetLoader2? Current =>
+        _instance != null && !_instance.destroyed && World.HasCurrent && ReferenceEquals(_instance.gameObject.World, World.Current) ? _instance : null;
 
     // ---- life cycle ---------------------------------------------------------------------------------------
 

@@ -1,0 +1,20 @@
+using SlideOut.Engine;
+using SlideOut.Res;
+
+namespace SlideOut.Scene;
+
+/// <summary>
+/// Puts the asset loader façade into the scene: creating it initialises the "ui" family and reads its manifest
+/// from the packaged bundles (built from content/ by the bundler after every build of the app).
+/// </summary>
+public static class ResScene
+{
+    public static AssetLoader2 Install(GameObject root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        var loader = AssetLoader2.Instance;
+        StatsReport.Register("ui_bundles", () => (AssetLoader2.Current?.uiLoader?.m_Manifest?.GetAllAssetBundles().Length ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        StatsReport.Register("ui_manifest", () => AssetLoader2.Current?.uiLoader?.m_Manifest != null ? "ok" : "missing");
+        return loader;
+    }
+}
