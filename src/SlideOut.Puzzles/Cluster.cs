@@ -49,9 +49,6 @@ public sealed class Cluster
     /// </summary>
     public UInt128 Key { get; }
 
-    /// <summary>The explored position described without record order.</summary>
-    internal UInt128 StartDescription => layout.Describe(states[0]);
-
     public Board StateAt(int index) => layout.Unpack(states[index]);
 
     /// <summary>Distance of state <paramref name="index"/> from the goal, −1 when it cannot reach it.</summary>

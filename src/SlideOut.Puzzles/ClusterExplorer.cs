@@ -55,6 +55,48 @@ public sealed class ClusterExplorer
             Key(layout));
     }
 
+    /// <summary>
+    /// Size and key of the set of <paramref name="board"/> without distances: a plain enumeration, for checks
+    /// that need only to tell sets apart.
+    /// </summary>
+    internal (int States, UInt128 Key, UInt128 Start) Measure(Board board)
+    {
+        var layout = new BoardLayout(board);
+        var start = layout.Pack(board);
+        seen.Clear();
+        seen.AddOrGet(start, 0);
+        states[0] = start;
+        var tail = 1;
+        Span<ulong> next = stackalloc ulong[BoardLayout.MaxSuccessors];
+        Span<int> moves = stackalloc int[BoardLayout.MaxSuccessors];
+        var best = UInt128.MaxValue;
+        for (var head = 0; head < tail; head++)
+        {
+            var state = states[head];
+            var d = layout.Describe(state);
+            if (d < best)
+            {
+                best = d;
+            }
+            var n = layout.Successors(state, next, moves);
+            for (var k = 0; k < n; k++)
+            {
+                if (seen.AddOrGet(next[k], tail) < 0)
+                {
+                    if (tail == states.Length)
+                    {
+                        GrowStates();
+                    }
+                    states[tail++] = next[k];
+                }
+            }
+        }
+        Count = tail;
+        MaxDistance = -1;
+        GoalCount = 0;
+        return (tail, best, layout.Describe(start));
+    }
+
     /// <summary>The order-free key of the explored set: the smallest description over its states.</summary>
     internal UInt128 Key(BoardLayout layout)
     {

@@ -194,7 +194,7 @@ public static partial class PackVerifier
         {
             issues.Add(new PackIssue(tag, level, "optimal", $"the stored solution has {steps.Count} moves, the optimum is {optimal.MoveCount}"));
         }
-        var cluster = explorer.Explore(board);
-        return new LevelResult(optimal.MoveCount, cluster.StateCount, cluster.Key, cluster.StartDescription);
+        var (states, key, start) = explorer.Measure(board);
+        return new LevelResult(optimal.MoveCount, states, key, start);
     }
 }
