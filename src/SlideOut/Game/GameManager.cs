@@ -1,0 +1,221 @@
+using System.Globalization;
+using SlideOut.Engine;
+using SlideOut.Engine.Localization;
+using SlideOut.Engine.UI;
+using SlideOut.UI;
+
+namespace SlideOut.Game;
+
+/// <summary>
+/// The game flow: turns the game modes into level records, keeps the progress and star totals, starts levels,
+/// counts moves, records wins and unlocks levels.
+/// </summary>
+public class GameManager : Component
+{
+    public static string GAME_MODE = string.Empty;
+    public const int gridWidth = 6;
+    public const int gridHeight = 6;
+    public const float speedMoveBlock = 0.5f;
+    public const int totalLevelInPage = 9;
+    public static GameManager? instance;
+    public const int maxWatchInterstitial = 1;
+
+    public const string PopupWinId = "win";
+
+    public List<GameModeInfor> gameModeInfors = new();
+    public Text? levelText;
+    public Text? moveText;
+    public Text? bestMoveText;
+    public Dictionary<int, List<Level>> AllLevels = new();
+    public int move;
+    public int bestMove;
+    public int totalStarEarnAllMode;
+    public int totalStarAllMode;
+    public Level? CurrentLevel;
+    public int levelGameMode;
+    public List<Level> CurrentLevelsInGameMode = new();
+    public bool testMode;
+
+    private DataInGame _dataInGame = DataInGame.SetValueDefault();
+    private GameModeInfor? _currentGameMode;
+
+    public List<GameModeInfor> GetAllGameMode => gameModeInfors;
+
+    public int GetTotalStarEarnAllMode => totalStarEarnAllMode;
+
+    public DataInGame DataInGame => _dataInGame;
+
+    public GameModeInfor? CurrentGameMode => _currentGameMode;
+
+    protected override void Awake()
+    {
+        instance = this;
+        totalStarAllMode = 0;
+        totalStarEarnAllMode = 0;
+        AllLevels.Clear();
+        int before = 0;
+        for (int k = 0; k < gameModeInfors.Count; k++)
+        {
+            var mode = gameModeInfors[k];
+            mode.LoadTotalStar();
+            totalStarAllMode += 3 * mode.datas.Count;
+            totalStarEarnAllMode += mode.totalStarInMode;
+            var levels = new List<Level>(mode.datas.Count);
+            AllLevels[k] = levels;
+            if (k > 0) before += gameModeInfors[k - 1].datas.Count;
+            mode.LoadLevel();
+            for (int i = 0; i < mode.datas.Count; i++)
+            {
+                levels.Add(new Level
+                {
+                    data = mode.datas[i],
+                    hintData = i < mode.hintsData.Count ? mode.hintsData[i] : string.Empty,
+                    levelStage = i + 1,
+                    levelShowStage = before + i + 1,
+                    gameMode = mode.idGameMode,
+                });
+            }
+        }
+        if (testMode) totalStarEarnAllMode = 1000;
+        _dataInGame = DataInGame.Load();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public void SelectedGameMode(int position)
+    {
+        levelGameMode = position;
+        _currentGameMode = gameModeInfors[position];
+        CurrentLevelsInGameMode = AllLevels[position];
+    }
+
+    public List<Level> GetListLevelPage(int position)
+    {
+        var page = new List<Level>(totalLevelInPage);
+        for (int i = totalLevelInPage * position; i < totalLevelInPage * position + totalLevelInPage && i < CurrentLevelsInGameMode.Count; i++)
+            page.Add(CurrentLevelsInGameMode[i]);
+        return page;
+    }
+
+    public int GetTotalPageMode() => (CurrentLevelsInGameMode.Count + totalLevelInPage - 1) / totalLevelInPage;
+
+    public string TotalStarInGameMode(int position) =>
+        string.Format(CultureInfo.InvariantCulture, "{0}/{1}", gameModeInfors[position].totalStarInMode, 3 * AllLevels[position].Count);
+
+    public string TotalStarInAllMode() => string.Format(CultureInfo.InvariantCulture, "{0}/{1}", totalStarEarnAllMode, totalStarAllMode);
+
+    public List<Level> GetLevelGameMode(int position) => AllLevels[position];
+
+    public int GetLevelCompleteMode(int position) => gameModeInfors[position].currentLevel;
+
+    /// <summary>Resets the move counter and the labels for <see cref="CurrentLevel"/>.</summary>
+    public void PlayGame()
+    {
+        var level = CurrentLevel ?? throw new InvalidOperationException("PlayGame needs a current level.");
+        SetText(levelText, level.levelShowStage.ToString(CultureInfo.InvariantCulture));
+        SetText(moveText, "0");
+        move = 0;
+        bestMove = level.LoadBestMove();
+        SetText(bestMoveText, string.Format(CultureInfo.InvariantCulture, "{0}/{1}",
+            bestMove == 0 ? "--" : bestMove.ToString(CultureInfo.InvariantCulture), level.hintContainer.hints.Count));
+    }
+
+    public void UpdateMove()
+    {
+        move++;
+        SetText(moveText, move.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public void SetBestMove()
+    {
+        if (bestMove == 0 || move < bestMove)
+        {
+            bestMove = move;
+            CurrentLevel!.SaveBestMove(move);
+        }
+    }
+
+    /// <summary>3 stars up to one move over the solution, 2 up to four over, else 1.</summary>
+    public int CaculatorStarLevel()
+    {
+        int n = CurrentLevel!.hintContainer.hints.Count;
+        int m = move;
+        if (m <= n + 1) return 3;
+        if (m <= n + 4) return 2;
+        return 1;
+    }
+
+    /// <summary>Records the result of the won level and opens the win popup.</summary>
+    public void WinGame()
+    {
+        var level = CurrentLevel ?? throw new InvalidOperationException("WinGame needs a current level.");
+        SetBestMove();
+        int stars = CaculatorStarLevel();
+        PopupManager.instance?.Show(PopupWinId, new object[] { stars, move, bestMove });
+        level.SaveStar(stars);
+        var mode = gameModeInfors[level.gameMode];
+        mode.totalStarInMode += level.valueAddTotalStar;
+        totalStarEarnAllMode += level.valueAddTotalStar;
+        mode.SaveTotalStar();
+        int next = level.levelStage + 1;
+        if (next > mode.datas.Count) next = mode.datas.Count - 1;
+        if (mode.currentLevel < next)
+        {
+            mode.currentLevel = next;
+            mode.SaveLevel();
+        }
+    }
+
+    /// <summary>Starts the level after the current one: the next of its mode, or the first of the next mode.</summary>
+    public void NextLevel() => TryNextLevel();
+
+    /// <summary><see cref="NextLevel"/>; false when the following level cannot be read and so did not start.</summary>
+    public bool TryNextLevel()
+    {
+        var current = CurrentLevel ?? throw new InvalidOperationException("NextLevel needs a current level.");
+        int stage = current.levelStage;
+        int key = current.gameMode;
+        if (stage >= AllLevels[key].Count)
+        {
+            key = key + 1 < AllLevels.Count ? key + 1 : 0;
+            stage = 0;
+        }
+        var next = AllLevels[key][stage];
+        // A level whose texts cannot be read is not started: the player stays where they are.
+        if (!TryLoadLevel(next)) return false;
+        CurrentLevel = next;
+        PlayGame();
+        PlayingManager.instance?.PlayGame(0.06f);
+        return true;
+    }
+
+    /// <summary>
+    /// Parses the level's texts; when they cannot be read the fault is logged with the mode and level, the
+    /// player sees a short message, and false is returned.
+    /// </summary>
+    public bool TryLoadLevel(Level level)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        try
+        {
+            level.Load();
+            return true;
+        }
+        catch (LevelFormatException e)
+        {
+            EngineConsole.LogError(e.Message);
+            ToastLine.Show(string.Format(CultureInfo.InvariantCulture, Localized("level_unreadable:{0}"), level.levelShowStage));
+            return false;
+        }
+    }
+
+    private static string Localized(string tag) => LocalizationTables.Get(tag);
+
+    private static void SetText(Text? label, string value)
+    {
+        if (label != null) label.text = value;
+    }
+}

@@ -1,0 +1,92 @@
+using System.Globalization;
+using System.Text.Json;
+using SlideOut.Engine.Storage;
+
+namespace SlideOut.Game;
+
+/// <summary>One level of a game mode: its texts, their parsed forms (filled on first use) and its stored results.</summary>
+[Serializable]
+public class Level
+{
+    public int levelStage;
+    public int levelShowStage;
+    public int gameMode;
+    public int star;
+    public int valueAddTotalStar;
+    public string data = string.Empty;
+    public string hintData = string.Empty;
+    public LevelData levelData = new();
+    public HintContainer hintContainer = new();
+
+    private string StarKey => string.Format(CultureInfo.InvariantCulture, "Star_{0}_{1}", gameMode, levelStage);
+
+    private string MoveKey => string.Format(CultureInfo.InvariantCulture, "Move_{0}_{1}", gameMode, levelStage);
+
+    /// <summary>Parses both texts; a solution step naming a block that is not placed is a fault of the texts too.</summary>
+    public void Load()
+    {
+        LoadHint();
+        LoadBlock();
+        int placed = levelData.blockInfors.Count - 1;
+        for (int i = 0; i < hintContainer.hints.Count; i++)
+        {
+            int index = hintContainer.hints[i].blockIndex;
+            if (index < 0 || index >= placed)
+                throw new LevelFormatException($"mode {gameMode} level {levelStage}: solution text: step {i} moves block {index}, but the level places blocks 0 to {placed - 1}");
+        }
+    }
+
+    /// <summary>Parses the solution text once; a text that does not parse leaves the list empty and throws.</summary>
+    public void LoadHint()
+    {
+        if (hintContainer.hints.Count > 0) return;
+        var steps = Parse<HintInfor>(hintData, "solution text");
+        hintContainer.hints.AddRange(steps);
+    }
+
+    /// <summary>Parses the level text once; a text that does not parse leaves the list empty and throws.</summary>
+    public void LoadBlock()
+    {
+        if (levelData.blockInfors.Count > 0) return;
+        var blocks = Parse<BlockInfor>(data, "level text");
+        // The last record is never placed, so a playable level needs at least two.
+        if (blocks.Length < 2)
+            throw new LevelFormatException($"mode {gameMode} level {levelStage}: level text: {blocks.Length} block record(s), at least 2 needed (the main block and the trailing record)");
+        for (int i = 0; i < blocks.Length - 1; i++)
+        {
+            var b = blocks[i];
+            if (b.x < 0 || b.y < 0 || (i > 0 && (b.width < 1 || b.height < 1)))
+                throw new LevelFormatException($"mode {gameMode} level {levelStage}: level text: block {i} at ({b.x}, {b.y}) of {b.width} × {b.height} is not a block of the board");
+        }
+        levelData.blockInfors.AddRange(blocks);
+    }
+
+    private T[] Parse<T>(string text, string what)
+    {
+        try
+        {
+            return JsonHelper.FromJson<T>(text);
+        }
+        catch (JsonException e)
+        {
+            throw new LevelFormatException($"mode {gameMode} level {levelStage}: {what}: {e.Message}", e);
+        }
+    }
+
+    /// <summary>Keeps a better star result; <see cref="valueAddTotalStar"/> tells the caller by how much the best rose.</summary>
+    public void SaveStar(int starEarn)
+    {
+        valueAddTotalStar = 0;
+        int previous = GetStar();
+        if (previous >= starEarn) return;
+        star = starEarn;
+        valueAddTotalStar = starEarn - previous;
+        Prefs.SetInt(StarKey, starEarn);
+    }
+
+    public int GetStar() => Prefs.GetInt(StarKey, 0);
+
+    public void SaveBestMove(int bestMove) => Prefs.SetInt(MoveKey, bestMove);
+
+    public int LoadBestMove() => Prefs.GetInt(MoveKey, 0);
+}

@@ -1,0 +1,66 @@
+using System.Collections;
+using SlideOut.Engine;
+using SlideOut.Engine.Localization;
+using SlideOut.Engine.UI;
+using SlideOut.UI;
+
+namespace SlideOut.Game;
+
+/// <summary>
+/// The win popup: counts the stars up one by one with a chime each, shows the moves and the best, and asks for an
+/// interstitial ad once every <see cref="GameManager.maxWatchInterstitial"/> wins.
+/// </summary>
+public class PopupWin : PopupBase
+{
+    public const string PopupId = "win";
+    public const string StarClip = "star";
+    public const float StarInterval = 0.35f;
+    public const float StarSoundStep = 0.25f;
+
+    public Text? moveText;
+    public Text? bestMoveText;
+    public List<UIAnimation> stars = new();
+    public int countInterstitial;
+
+    private static readonly Timer.Task StarSound = () => SoundManager.instance?.StarCompletedSound();
+
+    /// <summary>Raised when the popup asks for an interstitial ad; the advertising side serves it.</summary>
+    public static event Action? InterstitialRequested;
+
+    public override void OnShowing(object[] inData)
+    {
+        ArgumentNullException.ThrowIfNull(inData);
+        HideAllStar();
+        StartCoroutine(ShowStar(Convert.ToInt32(inData[0])));
+        if (moveText != null) moveText.text = LocalizationTables.Format("move:{0}", inData[1]);
+        if (bestMoveText != null) bestMoveText.text = LocalizationTables.Format("best:{0}", inData[2]);
+    }
+
+    public void HideAllStar()
+    {
+        foreach (var star in stars)
+        {
+            star.Stop();
+            star.gameObject.SetActive(false);
+            star.transform.localScale = Vector3.Zero;
+        }
+    }
+
+    public IEnumerator ShowStar(int star)
+    {
+        yield return new WaitForSeconds(StarInterval);
+        for (int i = 0; i < star && i < stars.Count; i++)
+        {
+            stars[i].gameObject.SetActive(true);
+            stars[i].Play(StarClip);
+            Timer.Schedule(this, (i + 1) * StarSoundStep, StarSound);
+            yield return new WaitForSeconds(StarInterval);
+        }
+        countInterstitial += 1;
+        if (countInterstitial >= GameManager.maxWatchInterstitial)
+        {
+            countInterstitial = 0;
+            InterstitialRequested?.Invoke();
+        }
+    }
+}

@@ -1,0 +1,40 @@
+using System.Collections;
+using SlideOut.Engine;
+
+namespace SlideOut.Game;
+
+/// <summary>Runs a callback once after a delay in game time, as a routine of the owning component.</summary>
+public static class Timer
+{
+    public delegate void Task();
+
+    /// <summary>The owner passed to the last <see cref="Schedule"/> or <see cref="StopSchedule"/>.</summary>
+    public static Component? behaviour;
+
+    /// <summary>
+    /// Calls <paramref name="task"/> once, <paramref name="delay"/> seconds of game time from now. Nothing is
+    /// scheduled when the owner is inactive; the call is dropped when the owner is deactivated or destroyed first.
+    /// </summary>
+    public static void Schedule(Component owner, float delay, Task task)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        ArgumentNullException.ThrowIfNull(task);
+        behaviour = owner;
+        if (!owner.gameObject.activeInHierarchy) return;
+        owner.StartCoroutine(Run(delay, task));
+    }
+
+    /// <summary>Stops every routine the owner runs.</summary>
+    public static void StopSchedule(Component owner)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        behaviour = owner;
+        if (owner.gameObject.activeInHierarchy) owner.StopAllCoroutines();
+    }
+
+    private static IEnumerator Run(float delay, Task task)
+    {
+        yield return new WaitForSeconds(delay);
+        task();
+    }
+}

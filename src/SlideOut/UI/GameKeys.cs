@@ -1,0 +1,32 @@
+using SlideOut.Engine;
+using SlideOut.Engine.UI;
+using SlideOut.Game;
+
+namespace SlideOut.UI;
+
+/// <summary>The game screen's keyboard: Escape opens the pause popup, and closes it again.</summary>
+public class GameKeys : Component
+{
+    protected override void Update()
+    {
+        if (!Input.GetKeyDown(KeyCode.Escape)) return;
+        var popups = PopupManager.instance;
+        if (popups == null) return;
+        if (popups.IsShowing(PopupPause.PopupId)) Resume();
+        else if (popups.TopPopup == null) Pause();
+    }
+
+    /// <summary>Stops the board and shows the pause popup.</summary>
+    public static void Pause()
+    {
+        PlayingManager.instance?.OnEventPause(true);
+        PopupManager.instance?.Show(PopupPause.PopupId);
+    }
+
+    /// <summary>Hides the pause popup and lets the board go on.</summary>
+    public static void Resume()
+    {
+        PopupManager.instance?.Hide(PopupPause.PopupId);
+        PlayingManager.instance?.OnEventPause(false);
+    }
+}
