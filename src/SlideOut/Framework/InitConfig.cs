@@ -152,6 +152,7 @@ public sealed class InitConfig : Component
             case "testApp": AppConfig.testApp = b; break;
             case "noServiceState": AppConfig.noServiceState = b; break;
             case "showLogOnUI": LoggerHelper.ShowLogLocal = b; break;
+            case "debugRes": AssetLoader2.debugRes = b; break;
             case "appkey": if (value.Length > 0) AppConfig.appkey = value; break;
             case "secretKey": if (value.Length > 0) AppConfig.secretKey = value; break;
             case "appid": if (value.Length > 0) AppConfig.appid = value; break;

@@ -77,7 +77,7 @@ public static class LoggerHelper
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    public static void Debug(string filter, object? message, bool isShowStack = false)
+    public static void Debug(string filter, object? message, bool isShowStack)
     {
         if ((CurrentLogLevels & LogLevel.DEBUG) == 0) return;
         if (DebugFilterStr.Length != 0 && DebugFilterStr != filter) return;

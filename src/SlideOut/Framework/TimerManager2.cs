@@ -34,6 +34,15 @@ public static class TimerManager2
         }
     }
 
+    /// <summary>A snapshot of the armed timers in heap order.</summary>
+    internal static IReadOnlyList<AbsTimerData> Timers
+    {
+        get
+        {
+            lock (m_queueLock) return m_queue.Values;
+        }
+    }
+
     public static uint AddTimer(uint start, int interval, Action handler) =>
         AddTimer(GetTimerData(new TimerData { m_action = handler }, start, interval));
 
