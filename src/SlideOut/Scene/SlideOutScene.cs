@@ -90,6 +90,7 @@ public static class SlideOutScene
         StatsReport.Register("music_toggle", () => main.MusicShownOn ? "on" : "off");
 
         // ---- Subsystems add their parts below, one Install call each (see <Area>Scene.cs). ----
+        FrameworkScene.Install(root);
         ResScene.Install(root);
 
         return root;
