@@ -11,6 +11,7 @@ public class PopupManager : Component
     public List<PopupBase> popups = new();
 
     private readonly List<PopupBase> _showing = new();
+    private readonly List<PopupBase> _subscribed = new();
 
     public static PopupManager? instance => _instance != null && !_instance.destroyed ? _instance : null;
 
@@ -25,10 +26,22 @@ public class PopupManager : Component
     protected internal override void Awake()
     {
         _instance = this;
-        foreach (var p in gameObject.GetComponentsInChildren<PopupBase>(true))
-            if (!popups.Contains(p)) Register(p);
-        foreach (var p in popups)
+        CollectChildren();
+    }
+
+    protected internal override void Start() => CollectChildren();
+
+    private void CollectChildren()
+    {
+        var found = gameObject.GetComponentsInChildren<PopupBase>(true);
+        foreach (var p in popups.ToArray())
+            if (!found.Contains(p)) found.Add(p);
+        foreach (var p in found)
+        {
+            if (_subscribed.Contains(p)) continue;
+            Register(p);
             if (!p.isShowing && p.gameObject.activeSelf) p.gameObject.SetActive(false);
+        }
     }
 
     protected internal override void OnDestroy()
@@ -40,11 +53,12 @@ public class PopupManager : Component
     {
         ArgumentNullException.ThrowIfNull(popup);
         if (string.IsNullOrEmpty(popup.id)) throw new ArgumentException($"Popup '{popup.name}' has no id.", nameof(popup));
+        if (_subscribed.Contains(popup)) return;
         var same = Find(popup.id);
-        if (same == popup) return;
-        if (same != null) throw new ArgumentException($"Two popups have the id '{popup.id}' ('{same.name}' and '{popup.name}').", nameof(popup));
+        if (same != null && same != popup) throw new ArgumentException($"Two popups have the id '{popup.id}' ('{same.name}' and '{popup.name}').", nameof(popup));
         if (!popups.Contains(popup)) popups.Add(popup);
         popup.hidden += OnHidden;
+        _subscribed.Add(popup);
     }
 
     public PopupBase? Find(string id)
@@ -58,7 +72,13 @@ public class PopupManager : Component
     public PopupBase Show(string id, params object[]? data)
     {
         ArgumentNullException.ThrowIfNull(id);
-        var popup = Find(id) ?? throw new ArgumentException($"There is no popup with the id '{id}'.", nameof(id));
+        var popup = Find(id);
+        if (popup == null)
+        {
+            // Popups added below the manager after it woke up.
+            CollectChildren();
+            popup = Find(id) ?? throw new ArgumentException($"There is no popup with the id '{id}'.", nameof(id));
+        }
         _showing.Remove(popup);
         _showing.Add(popup);
         popup.Show(data ?? Array.Empty<object>());

@@ -39,6 +39,11 @@ public class ScreenManager : Component
     protected internal override void Awake()
     {
         _instance = this;
+        CollectChildren();
+    }
+
+    private void CollectChildren()
+    {
         foreach (var s in gameObject.GetComponentsInChildren<ScreenBase>(true))
             if (!screens.Contains(s)) screens.Add(s);
         CheckIds();
@@ -55,6 +60,8 @@ public class ScreenManager : Component
     {
         if (_screensStarted) return;
         _screensStarted = true;
+        // Screens created under the manager after it woke up count too.
+        CollectChildren();
         foreach (var s in screens.ToArray())
         {
             if (s != _current && s.gameObject.activeSelf) s.gameObject.SetActive(false);

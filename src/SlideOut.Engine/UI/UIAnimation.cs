@@ -62,6 +62,26 @@ public class UIAnimation : Component
         if (clip.duration <= 0) Finish();
     }
 
+    /// <summary>
+    /// Scales <paramref name="target"/> from its current scale to <paramref name="scale"/> over
+    /// <paramref name="duration"/> seconds of unscaled time (the object's animation component is added when
+    /// missing; a clip it was playing is replaced).
+    /// </summary>
+    public static UIAnimation ScaleTo(Transform target, Vector2 scale, float duration, Action? onComplete = null, UIEase ease = UIEase.OutQuad)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (float.IsNaN(duration) || duration < 0) throw new ArgumentOutOfRangeException(nameof(duration), duration, "The duration must be zero or positive.");
+        var anim = target.gameObject.GetComponent<UIAnimation>() ?? target.gameObject.AddComponent<UIAnimation>();
+        anim.CaptureRestIfNeeded();
+        var rest = anim._restScale;
+        var now = target.localScale;
+        var from = new Vector2(rest.X == 0 ? 0 : now.X / rest.X, rest.Y == 0 ? 0 : now.Y / rest.Y);
+        var to = new Vector2(rest.X == 0 ? 0 : scale.X / rest.X, rest.Y == 0 ? 0 : scale.Y / rest.Y);
+        var clip = new UIAnimationClip("scale to", scale: true).Key(0, from, Vector2.Zero, 1).Key(duration, to, Vector2.Zero, 1, ease);
+        anim.Play(clip, onComplete);
+        return anim;
+    }
+
     /// <summary>Stops the clip where it is, or at its end with <paramref name="jumpToEnd"/>; the completion is not called.</summary>
     public void Stop(bool jumpToEnd = false)
     {
