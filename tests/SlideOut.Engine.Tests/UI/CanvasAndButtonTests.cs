@@ -109,6 +109,22 @@ public class CanvasAndButtonTests
         Assert.True(calls[0].dest.y > 1920 - 400 && calls[3].dest.yMax < 1920);
     }
 
+    [Theory]
+    [InlineData("你好世界你好世界", 50, new[] { "你好世界", "你好世界" })]
+    [InlineData("ab\ncd", 500, new[] { "ab", "cd" })]
+    [InlineData("abcdefghij", 50, new[] { "abcd", "efgh", "ij" })]
+    [InlineData("Level 12", 500, new[] { "Level 12" })]
+    public void Text_breaks_ideographs_newlines_and_overlong_words(string content, float width, string[] expected)
+    {
+        using var ui = new UiFixture(1080, 1920);
+        var rt = UiFixture.Place("Label", ui.Root, 0, 0, width, 400);
+        var text = rt.gameObject.AddComponent<Text>();
+        text.fontSize = 20; // 11 px per character in the recorder
+        text.text = content;
+        ui.Host.Step();
+        Assert.Equal(expected, ui.Host.Recorder.Texts.ToArray());
+    }
+
     [Fact]
     public void Text_best_fit_shrinks_until_the_text_fits()
     {
