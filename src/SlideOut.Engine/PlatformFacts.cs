@@ -58,6 +58,7 @@ public static class PlatformFacts
         Platform.operatingSystem = RuntimeInformation.OSDescription;
         Platform.deviceName = Environment.MachineName;
         Platform.deviceModel = DeviceModel();
+        Platform.deviceUniqueIdentifier = DeviceIdentifier();
         Platform.systemMemorySize = MemoryMegabytes();
         Platform.internetReachability = Reachability();
         Platform.systemLanguage = languageOverride switch
@@ -104,6 +105,24 @@ public static class PlatformFacts
             "vi" => SystemLanguage.Vietnamese,
             _ => SystemLanguage.Unknown,
         };
+    }
+
+    /// <summary>A stable id of this machine for this app: a hash of the machine id (never the raw id) and the app identifier.</summary>
+    private static string DeviceIdentifier()
+    {
+        string machine = Environment.MachineName;
+        try
+        {
+            if (File.Exists("/etc/machine-id")) machine = File.ReadAllText("/etc/machine-id").Trim();
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+        var hash = System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(machine + ":" + Platform.identifier));
+        return Convert.ToHexStringLower(hash, 0, 16);
     }
 
     private static string DeviceModel()
