@@ -92,6 +92,7 @@ public static class SlideOutScene
         // ---- Subsystems add their parts below, one Install call each (see <Area>Scene.cs). ----
         FrameworkScene.Install(root);
         ResScene.Install(root);
+        GameScene.Install(root, options);
 
         return root;
     }

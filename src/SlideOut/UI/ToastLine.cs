@@ -17,14 +17,15 @@ public class ToastLine : Component
     public static ToastLine? instance;
 
     public Text? label;
+
+    /// <summary>What shows and hides with the message (the label's backing plate); the label itself when not set.</summary>
+    public GameObject? panel;
     public Vector2 originalPos;
     public float shownAt = -1f;
 
-    protected override void Awake()
-    {
-        instance = this;
-        if (label != null) originalPos = label.rectTransform.anchoredPosition;
-    }
+    private bool _placed;
+
+    protected override void Awake() => instance = this;
 
     protected override void OnDestroy()
     {
@@ -37,15 +38,32 @@ public class ToastLine : Component
         EngineConsole.Log("message to the player: " + message);
         var line = instance;
         if (line == null || line.label == null) return;
-        line.label.gameObject.SetActive(true);
+        if (!line._placed)
+        {
+            line.originalPos = line.Moved.anchoredPosition;
+            line._placed = true;
+        }
+        line.Shown.SetActive(true);
         line.label.text = message;
-        line.label.color = line.label.color.WithAlpha(1f);
-        line.label.rectTransform.anchoredPosition = line.originalPos;
+        line.SetAlpha(1f);
+        line.Moved.anchoredPosition = line.originalPos;
         line.shownAt = Time.unscaledTime;
     }
 
     /// <summary>The message on show, or null when the line is hidden.</summary>
-    public static string? Current => instance?.label != null && instance.label.gameObject.activeSelf ? instance.label.text : null;
+    public static string? Current => instance?.label != null && instance.Shown.activeSelf ? instance.label.text : null;
+
+    // A canvas group on the shown object fades its plate and text together.
+    private void SetAlpha(float alpha)
+    {
+        var group = Shown.GetComponent<CanvasGroup>();
+        if (group != null) group.alpha = alpha;
+        else label!.color = label.color.WithAlpha(alpha);
+    }
+
+    private RectTransform Moved => panel?.rectTransform ?? label!.rectTransform;
+
+    private GameObject Shown => panel ?? label!.gameObject;
 
     protected override void Update()
     {
@@ -55,11 +73,11 @@ public class ToastLine : Component
         if (t >= FadeSeconds)
         {
             shownAt = -1f;
-            label.gameObject.SetActive(false);
+            Shown.SetActive(false);
             return;
         }
         float k = t / FadeSeconds;
-        label.color = label.color.WithAlpha(1f - k);
-        label.rectTransform.anchoredPosition = originalPos + new Vector2(0, Rise * k);
+        SetAlpha(1f - k);
+        Moved.anchoredPosition = originalPos + new Vector2(0, Rise * k);
     }
 }

@@ -1,0 +1,75 @@
+using SlideOut.Content;
+using SlideOut.Engine;
+using SlideOut.Engine.Localization;
+using SlideOut.Engine.UI;
+using SlideOut.Game;
+using SlideOut.UI;
+using static SlideOut.Scene.GameUi;
+
+namespace SlideOut.Scene;
+
+/// <summary>
+/// The game screen's interface over the board: the level number, the move counter and the best, the back and
+/// pause controls at the top and the hint, undo and replay controls at the bottom.
+/// </summary>
+public static class GameScreenScene
+{
+    /// <summary>Indexes of <see cref="PlayingManager.buttonsInGame"/>.</summary>
+    public const int PauseControl = 0, HintControl = 1, UndoControl = 2, ReplayControl = 3, BackControl = 4;
+
+    public static GameScreen Build(Transform screens, GameObject playingObj, GameManager game, PlayingManager board)
+    {
+        var obj = GameObject.CreateUI("GameScreen", screens);
+        obj.rectTransform!.Stretch();
+        obj.SetActive(false);
+        var screen = obj.AddComponent<GameScreen>();
+        screen.transition = ScreenBase.TransitionKind.Fade;
+        screen.transitionDuration = 0.25f;
+        screen.playingObj = playingObj;
+        obj.AddComponent<GameKeys>();
+
+        var safe = GameObject.CreateUI("Safe", obj.transform);
+        safe.AddComponent<SafeArea>();
+        var area = safe.transform;
+
+        // ---- top: back, level, pause; below them the move counter and the best ----
+        var back = RoundButton("BackButton", area, Top, new Vector2(-400, -125), 150, ButtonColour.Blue, IconKind.Back, out _);
+        var pause = RoundButton("PauseButton", area, Top, new Vector2(400, -125), 150, ButtonColour.Purple, IconKind.Pause, out _);
+        Label(Rect("LevelCaption", area, Top, new Vector2(0, -70), new Vector2(500, 60)), LocalizationTables.Get("game_level"), 46, new Color(1, 1, 1, 0.8f), 3);
+        game.levelText = Label(Rect("LevelText", area, Top, new Vector2(0, -155), new Vector2(500, 120)), "1", 110, ArtPalette.TextLight, 8);
+
+        game.moveText = Counter(area, "Moves", new Vector2(-230, -305), LocalizationTables.Get("game_moves"));
+        game.bestMoveText = Counter(area, "Best", new Vector2(230, -305), LocalizationTables.Get("game_best"));
+
+        // ---- bottom: hint, undo, replay ----
+        var hint = BottomControl(area, "HintButton", -280, ButtonColour.Orange, IconKind.Hint, "hint");
+        var undo = BottomControl(area, "UndoButton", 0, ButtonColour.Blue, IconKind.Undo, "undo");
+        var replay = BottomControl(area, "ReplayButton", 280, ButtonColour.Green, IconKind.Replay, "replay");
+
+        board.buttonsInGame.Clear();
+        board.buttonsInGame.AddRange(new[] { pause, hint, undo, replay, back });
+
+        pause.onClick.AddListener(GameKeys.Pause);
+        // Hints run straight from the control; a stock of hints comes with the boosters.
+        hint.onClick.AddListener(() => PlayingManager.instance?.HintGame());
+        undo.onClick.AddListener(() => PlayingManager.instance?.UndoGame());
+        replay.onClick.AddListener(() => PlayingManager.instance?.ReplayGame(true));
+        back.onClick.AddListener(() => ScreenManager.Instance.Show(MainScreen.ScreenId, back: true));
+        return screen;
+    }
+
+    private static Text Counter(Transform parent, string name, Vector2 position, string caption)
+    {
+        var plate = Rect(name + "Plate", parent, Top, position, new Vector2(380, 120));
+        Picture(plate, GameArt.Plate, sliced: true).color = new Color(1, 1, 1, 0.9f);
+        Label(Rect("Caption", plate, Centre, new Vector2(-85, 0), new Vector2(170, 70)), caption, 38, ArtPalette.Ink);
+        return Label(Rect(name + "Text", plate, Centre, new Vector2(90, 0), new Vector2(180, 90)), "0", 62, ArtPalette.Ink);
+    }
+
+    private static Button BottomControl(Transform parent, string name, float x, ButtonColour colour, IconKind icon, string captionTag)
+    {
+        var button = RoundButton(name, parent, Bottom, new Vector2(x, 215), 190, colour, icon, out _);
+        Label(Rect("Caption", button.transform, Centre, new Vector2(0, -128), new Vector2(260, 60)), LocalizationTables.Get(captionTag), 42, ArtPalette.TextLight, 3);
+        return button;
+    }
+}
