@@ -1,0 +1,174 @@
+using SlideOut.Engine;
+using SlideOut.Engine.Hosting;
+using SlideOut.Engine.Storage;
+using SlideOut.Engine.UI;
+using SlideOut.Game;
+using SlideOut.Scene;
+using SlideOut.UI;
+
+namespace SlideOut.Tests.UI;
+
+public class GameSceneTests
+{
+    private static Vector2 Grip(BlockObj b) => new(b.transform.position.X + 0.5f, b.transform.position.Y + 0.5f);
+
+    [Fact]
+    public void Play_opens_the_current_level_of_the_first_mode_and_the_menu_returns()
+    {
+        using var rig = new SceneRig();
+        rig.Game.gameModeInfors[0].currentLevel = 2;
+        var main = rig.Root.GetComponentInChildren<MainScreen>(true)!;
+        rig.Click(main.playButton!);
+        Assert.Equal(GameScreen.ScreenId, rig.Screens.CurrentId);
+        Assert.Same(rig.Game.AllLevels[0][1], rig.Game.CurrentLevel);
+        rig.WaitForInput();
+        Assert.Equal(2, rig.Board.blockObjsInGame.Count);
+        Assert.Equal("2", rig.Game.levelText!.text);
+        Assert.Equal("--/1", rig.Game.bestMoveText!.text);
+        Assert.Contains("level=2", StatsReport.Lines());
+        Assert.Contains("blocks=2", StatsReport.Lines());
+
+        rig.Click(rig.Board.buttonsInGame[GameScreenScene.BackControl]);
+        Assert.Equal(MainScreen.ScreenId, rig.Screens.CurrentId);
+        rig.Host.Step(30);
+        Assert.False(rig.Board.gameObject.activeSelf);
+        Assert.Contains("level=none", StatsReport.Lines());
+    }
+
+    [Fact]
+    public void The_level_option_opens_that_level_at_start()
+    {
+        using var rig = new SceneRig(new SceneOptions { LevelMode = "1", Level = 3 });
+        Assert.Equal(GameScreen.ScreenId, rig.Screens.CurrentId);
+        Assert.Same(rig.Game.AllLevels[1][2], rig.Game.CurrentLevel);
+        rig.WaitForInput();
+        Assert.Contains("level=6", StatsReport.Lines());
+        Assert.Contains("moves=0", StatsReport.Lines());
+    }
+
+    [Fact]
+    public void Escape_pauses_the_board_and_resumes_it()
+    {
+        using var rig = new SceneRig(new SceneOptions { LevelMode = "0", Level = 1 });
+        rig.WaitForInput();
+        rig.Host.PressKey(KeyCode.Escape);
+        Assert.True(rig.Popups.IsShowing(PopupPause.PopupId));
+        Assert.True(rig.Board.isPause);
+        rig.Host.Step(30);
+        rig.Host.PressKey(KeyCode.Escape);
+        Assert.False(rig.Popups.IsShowing(PopupPause.PopupId));
+        Assert.False(rig.Board.isPause);
+    }
+
+    [Fact]
+    public void The_win_popup_counts_the_stars_with_their_sounds_and_then_asks_for_an_interstitial()
+    {
+        using var rig = new SceneRig(new SceneOptions { LevelMode = "0", Level = 1 });
+        rig.WaitForInput();
+        int asked = 0;
+        void Ask() => asked++;
+        PopupWin.InterstitialRequested += Ask;
+        try
+        {
+            var main = rig.Board.blockObjsInGame[0];
+            var at = HeadlessHost.WorldToScreen(Grip(main));
+            rig.Host.Pointer.Press(at);
+            rig.Host.Step();
+            rig.Host.Pointer.Release(at);
+            Assert.True(rig.Board.isWinGame);
+            // One second later the board empties and the popup opens.
+            int frames = 0;
+            while (!rig.Popups.IsShowing(PopupWin.PopupId) && frames++ < 200) rig.Host.Step(1, 0.01f);
+            var popup = rig.Find<PopupWin>("PopupWin");
+            Assert.InRange(frames, 95, 102);
+            var stars = rig.Host.SilentAudio.Played;
+            int chimesAtOpen = stars.Count(n => n == "star");
+            var lit = new List<float>();
+            var chimes = new List<float>();
+            float t = 0;
+            for (int i = 0; i < 200; i++)
+            {
+                int litBefore = popup.stars.Count(s => s.gameObject.activeSelf);
+                int chimesBefore = stars.Count(n => n == "star");
+                rig.Host.Step(1, 0.01f);
+                t += 0.01f;
+                if (popup.stars.Count(s => s.gameObject.activeSelf) > litBefore) lit.Add(t);
+                if (stars.Count(n => n == "star") > chimesBefore) chimes.Add(t);
+            }
+            Assert.Equal(0, chimesAtOpen);
+            Assert.Equal(3, lit.Count);
+            // Each wait ends in the first 10 ms frame at or after its time (float clocks may add a frame per wait).
+            float[] litAt = { 0.35f, 0.70f, 1.05f }, chimeAt = { 0.60f, 1.20f, 1.80f };
+            for (int i = 0; i < 3; i++) Assert.InRange(lit[i], litAt[i] - 0.001f, litAt[i] + 0.011f * (i + 1));
+            Assert.Equal(3, chimes.Count);
+            for (int i = 0; i < 3; i++) Assert.InRange(chimes[i], chimeAt[i] - 0.001f, chimeAt[i] + 0.011f * (i + 2));
+            Assert.Equal(1, asked);
+            Assert.Equal("move:0", popup.moveText!.text);
+            Assert.Equal("best:0", popup.bestMoveText!.text);
+            Assert.Equal(3, Prefs.GetInt("Star_0_1"));
+
+            rig.Click(rig.Find<Button>("NextButton"));
+            Assert.Same(rig.Game.AllLevels[0][1], rig.Game.CurrentLevel);
+            rig.Host.Step(30);
+            Assert.False(rig.Popups.IsShowing(PopupWin.PopupId));
+            rig.WaitForInput();
+            Assert.Equal(2, rig.Board.blockObjsInGame.Count(b => b.gameObject.activeSelf));
+        }
+        finally
+        {
+            PopupWin.InterstitialRequested -= Ask;
+        }
+    }
+
+    [Fact]
+    public void A_level_that_does_not_read_keeps_the_player_on_the_main_screen_with_a_message()
+    {
+        using var rig = new SceneRig(editPacks: packs => packs[0].Levels[0] = "{\"private_ad\":[");
+        var main = rig.Root.GetComponentInChildren<MainScreen>(true)!;
+        rig.Click(main.playButton!);
+        Assert.Equal(MainScreen.ScreenId, rig.Screens.CurrentId);
+        Assert.Equal("level_unreadable:{0}".Replace("{0}", "1"), ToastLine.Current);
+        rig.Host.Advance(3f);
+        Assert.Null(ToastLine.Current);
+    }
+
+    [Fact]
+    public void First_start_mutes_the_music_and_the_main_screen_switches_follow_the_sound_manager()
+    {
+        using var rig = new SceneRig();
+        var sound = SoundManager.instance!;
+        var main = rig.Root.GetComponentInChildren<MainScreen>(true)!;
+        Assert.Equal(1, Prefs.GetInt(SoundManager.MusicKey, -1));
+        Assert.False(Prefs.HasKey(SoundManager.SoundKey));
+        Assert.Equal((0f, 1f), (sound.BGM!.volume, sound.audioSound!.volume));
+        Assert.Same(sound.musicOff, main.musicIcon!.sprite);
+        Assert.Same(sound.soundOn, main.soundIcon!.sprite);
+
+        rig.Click(main.musicButton!);
+        Assert.Equal(0, Prefs.GetInt(SoundManager.MusicKey));
+        Assert.Equal(0.5f, sound.BGM.volume);
+        Assert.Same(sound.musicOn, main.musicIcon.sprite);
+        rig.Click(main.musicButton!);
+        Assert.Equal(1, Prefs.GetInt(SoundManager.MusicKey));
+        Assert.Equal(0f, sound.BGM.volume);
+
+        rig.Click(main.soundButton!);
+        Assert.Equal(1, Prefs.GetInt(SoundManager.SoundKey));
+        Assert.Equal(0f, sound.audioSound.volume);
+        Assert.Same(sound.soundOff, main.soundIcon.sprite);
+    }
+
+    [Fact]
+    public void Stored_switches_win_over_the_first_start_defaults()
+    {
+        using var store = new Game.TestStore();
+        Prefs.SetInt(SoundManager.MusicKey, 0);
+        Prefs.SetInt(SoundManager.SoundKey, 1);
+        using var host = new HeadlessHost();
+        SoundManager.instance = null;
+        var sound = GameManagerScene.CreateSoundManager(null);
+        host.Step();
+        Assert.Equal((false, true), (sound.muteMusic, sound.muteSound));
+        Assert.Equal((0.5f, 0f), (sound.BGM!.volume, sound.audioSound!.volume));
+    }
+}

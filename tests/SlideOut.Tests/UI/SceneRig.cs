@@ -1,0 +1,77 @@
+using SlideOut.Engine;
+using SlideOut.Engine.Hosting;
+using SlideOut.Engine.Localization;
+using SlideOut.Engine.UI;
+using SlideOut.Game;
+using SlideOut.Puzzles;
+using SlideOut.Scene;
+using SlideOut.Tests.Game;
+using SlideOut.UI;
+
+namespace SlideOut.Tests.UI;
+
+/// <summary>
+/// The whole scene under a headless host, over packs written into a temporary content folder: two modes of
+/// three levels each unless told otherwise.
+/// </summary>
+public sealed class SceneRig : IDisposable
+{
+    public static readonly string Easy = BoardRig.LevelText((true, 2, 3, 2, 1), (false, 0, 0, 2, 1));
+    public static readonly string EasySolution = BoardRig.Solution((0, 2));
+
+    private readonly string _content;
+
+    public SceneRig(SceneOptions? options = null, int width = 540, int height = 960, Action<List<PackFile>>? editPacks = null)
+    {
+        Store = new TestStore();
+        _content = Path.Combine(Store.Folder, "content");
+        var packs = new List<PackFile>();
+        for (int id = 0; id < 2; id++)
+            packs.Add(new PackFile { NameGameMode = "MODE" + id, IdGameMode = id, StarRequest = id * 3, Levels = { Easy, Easy, Easy }, Solutions = { EasySolution, EasySolution, EasySolution } });
+        editPacks?.Invoke(packs);
+        foreach (var p in packs) p.Write(Path.Combine(_content, "modes", $"{p.IdGameMode}-mode{p.IdGameMode}.json"));
+        Platform.contentPath = _content;
+        Platform.persistentDataPath = Path.Combine(Store.Folder, "LocalFile");
+        LocalizationTables.Reload();
+        SoundManager.instance = null;
+        ToastLine.instance = null;
+        StatsReport.Clear();
+        Host = new HeadlessHost(width, height);
+        Root = SlideOutScene.Build(options ?? new SceneOptions());
+        Host.Step(2);
+    }
+
+    public TestStore Store { get; }
+    public HeadlessHost Host { get; }
+    public GameObject Root { get; }
+
+    public GameManager Game => GameManager.instance!;
+    public PlayingManager Board => PlayingManager.instance!;
+    public ScreenManager Screens => ScreenManager.Instance;
+    public PopupManager Popups => PopupManager.Instance;
+
+    public T Find<T>(string name) where T : Component =>
+        Root.GetComponentsInChildren<T>(true).First(c => c.gameObject.name == name);
+
+    /// <summary>Clicks the middle of an interface element.</summary>
+    public void Click(Component element)
+    {
+        var r = Canvas.ScreenRectOf(element.gameObject.rectTransform!);
+        Host.Click(new Vector2(r.x + r.width / 2, r.y + r.height / 2));
+    }
+
+    public void WaitForInput()
+    {
+        Host.Advance(0.15f);
+        int guard = 0;
+        while (!(PlayingManager.instance?.isMoveBeginGame ?? false) && guard++ < 600) Host.Step();
+        Assert.True(Board.isMoveBeginGame, "board input never opened");
+    }
+
+    public void Dispose()
+    {
+        StatsReport.Clear();
+        Host.Dispose();
+        Store.Dispose();
+    }
+}
