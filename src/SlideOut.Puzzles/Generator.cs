@@ -258,7 +258,7 @@ public static class Generator
         var rng = new SplitMix(SplitMix.Mix(o.Seed, (ulong)climb));
         var result = new List<Candidate>();
         var seen = new HashSet<UInt128>();
-        var blocks = RandomBoard(o, rng);
+        var blocks = climb < o.StartBoards.Count ? [.. o.StartBoards[climb].Blocks] : RandomBoard(o, rng);
         var current = Evaluate(blocks, explorer, o);
         Record(o, current, result, seen);
         if (current.Farthest is not null)

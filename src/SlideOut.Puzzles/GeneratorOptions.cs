@@ -41,6 +41,9 @@ public sealed record GeneratorOptions
     /// </summary>
     public int Expansions { get; init; }
 
+    /// <summary>Boards that the first climbs start from (one each) instead of random boards, to carry on from earlier levels.</summary>
+    public IReadOnlyList<Board> StartBoards { get; init; } = [];
+
     /// <summary>
     /// Optional wall-clock budget, checked between batches. Without it the output depends only on the options;
     /// with it, on how many batches the machine finishes in time.

@@ -62,6 +62,22 @@ public class GeneratorTests
     }
 
     [Fact]
+    public void ClimbsCanStartFromGivenBoards()
+    {
+        var start = Board.Parse(".DD.../..B.../AAB.../..C.../..C.../......");
+        var hardest = new ClusterExplorer().Explore(start);
+
+        var levels = Generator.Generate(Options(2) with
+        {
+            MinMoves = hardest.MaxDistance, MaxMoves = hardest.MaxDistance, Count = 1, MaxClimbs = 1, ClimbSteps = 0,
+            MinBlocks = 2, StartBoards = [start],
+        });
+
+        Assert.Equal(hardest.Key, Assert.Single(levels).Key);
+        Assert.Equal(hardest.MaxDistance, levels[0].Moves);
+    }
+
+    [Fact]
     public void TooFewClimbsIsAClearError()
     {
         var e = Assert.Throws<PuzzleException>(() => Generator.Generate(Options(2) with { MinMoves = 60, MaxMoves = 70, MaxClimbs = 4 }));

@@ -14,7 +14,7 @@ public static class ForgeCli
     private const string Usage = """
         usage:
           solve BOARD [--repeat N]
-          generate --pack TAG --count N --seed S [--min M --max M] [--threads T] [--climbs C] [--steps K] [--dir DIR | --out FILE] [--star-request R] [--expansions E] [--time-limit SECONDS]
+          generate --pack TAG --count N --seed S [--min M --max M] [--threads T] [--climbs C] [--steps K] [--dir DIR | --out FILE] [--star-request R] [--from PACKFILE] [--expansions E] [--time-limit SECONDS]
           verify [DIR]
           render PACK LEVEL [--dir DIR]
         BOARD: six rows of six characters, top row first, separated by '/'; '.' empty, 'A' the main block, other capitals one block each.
@@ -34,7 +34,7 @@ public static class ForgeCli
             return args[0] switch
             {
                 "solve" => SolveCommand.Run(new ArgReader("solve", rest, "repeat"), output),
-                "generate" => GenerateCommand.Run(new ArgReader("generate", rest, "pack", "count", "seed", "min", "max", "threads", "climbs", "steps", "dir", "out", "star-request", "time-limit", "expansions"), output, error),
+                "generate" => GenerateCommand.Run(new ArgReader("generate", rest, "pack", "count", "seed", "min", "max", "threads", "climbs", "steps", "dir", "out", "star-request", "time-limit", "expansions", "from"), output, error),
                 "verify" => VerifyCommand.Run(new ArgReader("verify", rest, "threads"), output, error),
                 "render" => RenderCommand.Run(new ArgReader("render", rest, "dir"), output),
                 _ => Fail(error, $"unknown command \"{args[0]}\"\n{Usage}"),

@@ -23,6 +23,7 @@ internal static class GenerateCommand
             MaxClimbs = args.Int("climbs", 1, 100_000_000) ?? 4096,
             ClimbSteps = args.Int("steps", 0, 1_000_000) ?? spec.ClimbSteps,
             Expansions = args.Int("expansions", 0, 100_000_000) ?? 0,
+            StartBoards = args.Text("from") is string from ? StartBoards(from) : [],
             TimeLimit = args.Int("time-limit", 1, 1_000_000) is int seconds ? TimeSpan.FromSeconds(seconds) : null,
         };
         if (args.Text("dir") is not null && args.Text("out") is not null)
@@ -47,6 +48,16 @@ internal static class GenerateCommand
         var moves = levels.Select(l => l.Moves).Order().ToList();
         output.WriteLine($"pack={spec.Tag} levels={levels.Count} min={moves[0]} median={moves[(moves.Count - 1) / 2]} max={moves[^1]} file={path} elapsed_s={watch.Elapsed.TotalSeconds:F0}");
         return 0;
+    }
+
+    /// <summary>The levels of an earlier pack file, hardest first, as starting boards of the climbs.</summary>
+    private static IReadOnlyList<Board> StartBoards(string path)
+    {
+        var pack = PackFile.Read(path);
+        return pack.Levels
+            .Select((text, i) => LevelTextCodec.ReadLevel(text, $"{path} level {i + 1}").ToBoard($"{path} level {i + 1}"))
+            .Reverse()
+            .ToList();
     }
 
     /// <summary>Stars offered by the packs before this one: read from the folder where they exist, else assumed as large as this one.</summary>
