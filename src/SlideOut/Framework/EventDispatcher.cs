@@ -17,7 +17,30 @@ public static class EventDispatcher
     /// <summary>Time in ms one pump call may spend delivering queued events.</summary>
     public const double MaxPumpTime = 15;
 
-    private static Dictionary<string, Dictionary<double, EventBack>> _events = new(StringComparer.Ordinal);
+    /// <summary>The listeners of one event name, with a cached array of them in table order for fast dispatch.</summary>
+    private sealed class ListenerTable : Dictionary<double, EventBack>
+    {
+        private KeyValuePair<double, EventBack>[]? _snapshot;
+
+        public void Set(double id, EventBack func)
+        {
+            this[id] = func;
+            _snapshot = null;
+        }
+
+        public void Delete(double id)
+        {
+            if (Remove(id)) _snapshot = null;
+        }
+
+        public KeyValuePair<double, EventBack>[] Snapshot => _snapshot ??= this.ToArray();
+    }
+
+    private static Dictionary<string, ListenerTable> _events = new(StringComparer.Ordinal);
+
+    // The table of the name dispatched last: most names are constants, so the same string comes back.
+    private static string? _lastType;
+    private static ListenerTable? _lastTable;
     private static double _currentIndex;
     private static readonly List<EventMainThreadData> _mainThreadData = new();
     private static bool isDispatching;
@@ -57,7 +80,7 @@ public static class EventDispatcher
             Add2DelayDelList(index, type);
             return;
         }
-        if (_events.TryGetValue(type, out var listeners)) listeners.Remove(index);
+        if (_events.TryGetValue(type, out var listeners)) listeners.Delete(index);
     }
 
     public static bool HasEventListener(string type, double index) =>
@@ -74,10 +97,10 @@ public static class EventDispatcher
     {
         if (!_events.TryGetValue(type, out var listeners))
         {
-            listeners = new Dictionary<double, EventBack>();
+            listeners = new ListenerTable();
             _events[type] = listeners;
         }
-        listeners[id] = func;
+        listeners.Set(id, func);
     }
 
     public static void Add2DelayAddList(string type, double id, EventBack func)
@@ -138,7 +161,16 @@ public static class EventDispatcher
                 }
             }
         }
-        _events.TryGetValue(type, out var listeners);
+        ListenerTable? listeners;
+        if (ReferenceEquals(type, _lastType))
+        {
+            listeners = _lastTable;
+        }
+        else if (_events.TryGetValue(type, out listeners))
+        {
+            _lastType = type;
+            _lastTable = listeners;
+        }
         if ((listeners == null || listeners.Count == 0) && positions.Count == 0) return;
 
         isDispatching = true;
@@ -151,9 +183,9 @@ public static class EventDispatcher
         }
 
         object?[] args = arg == null || arg.Length == 0 ? Array.Empty<object?>() : arg;
-        if (listeners != null)
+        if (listeners != null && listeners.Count > 0)
         {
-            foreach (var pair in listeners)
+            foreach (var pair in listeners.Snapshot)
             {
                 if (pair.Value == null) continue;
                 if (delayRemoveList.Count > 0 && delayRemoveList.ContainsKey(pair.Key)) continue;
@@ -234,7 +266,9 @@ public static class EventDispatcher
 
     public static void Dispose()
     {
-        _events = new Dictionary<string, Dictionary<double, EventBack>>(StringComparer.Ordinal);
+        _events = new Dictionary<string, ListenerTable>(StringComparer.Ordinal);
+        _lastType = null;
+        _lastTable = null;
         lock (lockobj)
         {
             _mainThreadData.Clear();

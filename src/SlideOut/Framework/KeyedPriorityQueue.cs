@@ -7,15 +7,34 @@ namespace SlideOut.Framework;
 /// </summary>
 public class KeyedPriorityQueue<K, V, P> where K : notnull
 {
-    private HeapNode<K, V, P>[] heap = new HeapNode<K, V, P>[8];
+    // The key index gives a handle whose current slot lives in slotOf, so sifting writes one array cell
+    // instead of re-hashing the key at every step.
+    private struct Entry
+    {
+        public HeapNode<K, V, P> Node;
+        public int Handle;
+    }
+
+    private Entry[] heap = new Entry[8];
     private int heapLength = 1;
     private static readonly HeapNode<K, V, P> placeHolder = default;
     private readonly IComparer<P> priorityComparer = Comparer<P>.Default;
     private readonly Dictionary<K, int> map = new();
+    private int[] slotOf = new int[8];
+    private int[] freeHandles = new int[8];
+    private int freeCount;
+    private int handleCount;
     private int size;
+    private readonly bool customOrder;
     private static readonly EqualityComparer<V> valueComparer = EqualityComparer<V>.Default;
 
     public event EventHandler<KeyedPriorityQueueHeadChangedEventArgs<V>>? FirstElementChanged;
+
+    public KeyedPriorityQueue()
+    {
+        customOrder = GetType() != typeof(KeyedPriorityQueue<K, V, P>);
+        heap[0].Node = placeHolder;
+    }
 
     public int Count => size;
 
@@ -24,7 +43,7 @@ public class KeyedPriorityQueue<K, V, P> where K : notnull
         get
         {
             var r = new K[size];
-            for (int i = 0; i < size; i++) r[i] = heap[i + 1].Key;
+            for (int i = 0; i < size; i++) r[i] = heap[i + 1].Node.Key;
             return r;
         }
     }
@@ -34,7 +53,7 @@ public class KeyedPriorityQueue<K, V, P> where K : notnull
         get
         {
             var r = new V[size];
-            for (int i = 0; i < size; i++) r[i] = heap[i + 1].Value;
+            for (int i = 0; i < size; i++) r[i] = heap[i + 1].Node.Value;
             return r;
         }
     }
@@ -42,71 +61,85 @@ public class KeyedPriorityQueue<K, V, P> where K : notnull
     /// <summary>True when <paramref name="p1"/> stands before or level with <paramref name="p2"/>.</summary>
     protected virtual bool IsHigher(P p1, P p2) => priorityComparer.Compare(p1, p2) <= 0;
 
+    private bool Higher(P p1, P p2)
+    {
+        if (customOrder) return IsHigher(p1, p2);
+        // The usual numeric priorities compare directly; the JIT folds these type tests away.
+        if (typeof(P) == typeof(ulong)) return (ulong)(object)p1! <= (ulong)(object)p2!;
+        if (typeof(P) == typeof(long)) return (long)(object)p1! <= (long)(object)p2!;
+        if (typeof(P) == typeof(uint)) return (uint)(object)p1! <= (uint)(object)p2!;
+        if (typeof(P) == typeof(int)) return (int)(object)p1! <= (int)(object)p2!;
+        return Comparer<P>.Default.Compare(p1, p2) <= 0;
+    }
+
     public void Enqueue(K key, V value, P priority)
     {
-        if (map.ContainsKey(key)) Remove(key);
-        V? oldHead = size > 0 ? heap[1].Value : default;
+        int handle = TakeHandle();
+        if (!map.TryAdd(key, handle))
+        {
+            Remove(key);
+            map.Add(key, handle);
+        }
+        V? oldHead = size > 0 ? heap[1].Node.Value : default;
         size++;
         int i = size;
         if (i == heapLength)
         {
             if (heapLength == heap.Length) Array.Resize(ref heap, heap.Length * 2);
-            heap[heapLength++] = placeHolder;
+            heap[heapLength++] = new Entry { Node = placeHolder };
         }
         i = SiftUp(i, priority);
-        heap[i] = new HeapNode<K, V, P>(key, value, priority);
-        map[key] = i;
+        heap[i] = new Entry { Node = new HeapNode<K, V, P>(key, value, priority), Handle = handle };
+        slotOf[handle] = i;
         RaiseIfHeadChanged(oldHead);
     }
 
     public V? Dequeue()
     {
         V? result = size > 0 ? DequeueImpl() : default;
-        FirstElementChanged?.Invoke(this, new KeyedPriorityQueueHeadChangedEventArgs<V>(default, size > 0 ? heap[1].Value : default));
+        FirstElementChanged?.Invoke(this, new KeyedPriorityQueueHeadChangedEventArgs<V>(default, size > 0 ? heap[1].Node.Value : default));
         return result;
     }
 
     private V DequeueImpl()
     {
-        V result = heap[1].Value;
-        map.Remove(heap[1].Key);
-        heap[1] = heap[size];
-        heap[size] = placeHolder;
+        V result = heap[1].Node.Value;
+        map.Remove(heap[1].Node.Key);
+        FreeHandle(heap[1].Handle);
+        var last = heap[size];
+        heap[size] = new Entry { Node = placeHolder };
         size--;
-        if (size > 0)
-        {
-            map[heap[1].Key] = 1;
-            Heapify(1);
-        }
+        if (size > 0) SiftDown(1, last);
         return result;
     }
 
-    public V? Peek() => size > 0 ? heap[1].Value : default;
+    public V? Peek() => size > 0 ? heap[1].Node.Value : default;
 
     public V? Remove(K key)
     {
-        if (size == 0 || !map.TryGetValue(key, out int idx)) return default;
-        V oldHead = heap[1].Value;
-        V result = heap[idx].Value;
+        if (size == 0 || !map.Remove(key, out int handle)) return default;
+        int idx = slotOf[handle];
+        V oldHead = heap[1].Node.Value;
+        V result = heap[idx].Node.Value;
         Swap(idx, size);
-        heap[size] = placeHolder;
+        heap[size] = new Entry { Node = placeHolder };
         size--;
         if (idx <= size)
         {
-            if (idx > 1 && IsHigher(heap[idx].Priority, heap[idx / 2].Priority))
+            if (idx > 1 && Higher(heap[idx].Node.Priority, heap[idx / 2].Node.Priority))
             {
-                var node = heap[idx];
-                int to = SiftUp(idx, node.Priority);
-                heap[to] = node;
-                map[node.Key] = to;
+                var e = heap[idx];
+                int to = SiftUp(idx, e.Node.Priority);
+                heap[to] = e;
+                slotOf[e.Handle] = to;
             }
             else
             {
-                Heapify(idx);
+                SiftDown(idx, heap[idx]);
             }
         }
         RaiseIfHeadChanged(oldHead);
-        map.Remove(key);
+        FreeHandle(handle);
         return result;
     }
 
@@ -119,10 +152,10 @@ public class KeyedPriorityQueue<K, V, P> where K : notnull
     private bool Find(int i, P priority, Predicate<V> match, out V? found)
     {
         found = default;
-        if (i > size || !IsHigher(heap[i].Priority, priority)) return false;
-        if (match(heap[i].Value))
+        if (i > size || !Higher(heap[i].Node.Priority, priority)) return false;
+        if (match(heap[i].Node.Value))
         {
-            found = heap[i].Value;
+            found = heap[i].Node.Value;
             return true;
         }
         return Find(2 * i, priority, match, out found) || Find(2 * i + 1, priority, match, out found);
@@ -130,10 +163,12 @@ public class KeyedPriorityQueue<K, V, P> where K : notnull
 
     public void Clear()
     {
-        heap = new HeapNode<K, V, P>[8];
-        heap[0] = placeHolder;
+        heap = new Entry[8];
+        heap[0].Node = placeHolder;
         heapLength = 1;
         map.Clear();
+        freeCount = 0;
+        handleCount = 0;
         size = 0;
     }
 
@@ -142,41 +177,67 @@ public class KeyedPriorityQueue<K, V, P> where K : notnull
     {
         while (i > 1)
         {
-            int p = i / 2;
-            if (!IsHigher(priority, heap[p].Priority)) break;
+            int p = i >> 1;
+            if (!Higher(priority, heap[p].Node.Priority)) break;
             heap[i] = heap[p];
-            map[heap[i].Key] = i;
+            slotOf[heap[i].Handle] = i;
             i = p;
         }
         return i;
     }
 
-    private void Heapify(int i)
+    /// <summary>
+    /// Sinks <paramref name="e"/> from slot <paramref name="i"/>: a child of equal priority is taken, and between two
+    /// equal children the right one (the same result as swapping step by step, with one write per level).
+    /// </summary>
+    private void SiftDown(int i, Entry e)
     {
+        P pr = e.Node.Priority;
         while (true)
         {
             int l = 2 * i, r = l + 1, best = i;
-            if (l <= size && IsHigher(heap[l].Priority, heap[i].Priority)) best = l;
-            if (r <= size && IsHigher(heap[r].Priority, heap[best].Priority)) best = r;
-            if (best == i) return;
-            Swap(i, best);
+            ref P bestP = ref pr;
+            if (l <= size && Higher(heap[l].Node.Priority, pr))
+            {
+                best = l;
+                bestP = ref heap[l].Node.Priority;
+            }
+            if (r <= size && Higher(heap[r].Node.Priority, bestP)) best = r;
+            if (best == i) break;
+            heap[i] = heap[best];
+            slotOf[heap[i].Handle] = i;
             i = best;
         }
+        heap[i] = e;
+        slotOf[e.Handle] = i;
     }
 
     private void Swap(int a, int b)
     {
         if (a == b) return;
         (heap[a], heap[b]) = (heap[b], heap[a]);
-        map[heap[a].Key] = a;
-        map[heap[b].Key] = b;
+        slotOf[heap[a].Handle] = a;
+        slotOf[heap[b].Handle] = b;
+    }
+
+    private int TakeHandle()
+    {
+        if (freeCount > 0) return freeHandles[--freeCount];
+        if (handleCount == slotOf.Length) Array.Resize(ref slotOf, slotOf.Length * 2);
+        return handleCount++;
+    }
+
+    private void FreeHandle(int handle)
+    {
+        if (freeCount == freeHandles.Length) Array.Resize(ref freeHandles, freeHandles.Length * 2);
+        freeHandles[freeCount++] = handle;
     }
 
     private void RaiseIfHeadChanged(V? oldHead)
     {
         var handler = FirstElementChanged;
         if (handler == null) return;
-        V? newHead = size > 0 ? heap[1].Value : default;
+        V? newHead = size > 0 ? heap[1].Node.Value : default;
         if (!valueComparer.Equals(newHead!, oldHead!)) handler(this, new KeyedPriorityQueueHeadChangedEventArgs<V>(oldHead, newHead));
     }
 }
