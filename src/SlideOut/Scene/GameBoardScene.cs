@@ -45,8 +45,8 @@ public static class GameBoardScene
 
         var arrow = new GameObject("ArrowImage");
         arrow.transform.SetParent(playing.transform, false);
-        arrow.transform.localPosition = new Vector3(6f + GameArt.BoardFrameCells + 0.55f, 3.5f, 0f);
-        arrow.transform.localScale = new Vector3(0.8f, 0.8f, 1f);
+        arrow.transform.localPosition = new Vector3(6f + GameArt.BoardFrameCells * 0.5f - 0.05f, 3.5f, 0f);
+        arrow.transform.localScale = new Vector3(0.56f, 0.56f, 1f);
         var arrowSprite = arrow.AddComponent<SpriteRenderer>();
         arrowSprite.sprite = GameArt.ExitArrow;
         arrowSprite.sortingOrder = ArrowOrder;

@@ -42,11 +42,11 @@ public static class GamePopupsScene
         obj.rectTransform!.Stretch();
         var popup = obj.AddComponent<PopupWin>();
         popup.id = PopupWin.PopupId;
-        var panel = Rect("Panel", obj.transform, Centre, new Vector2(0, 40), new Vector2(900, 1080));
+        var panel = Rect("Panel", obj.transform, Centre, new Vector2(0, 40), new Vector2(900, 1180));
         Picture(panel, GameArt.PopupPanel, sliced: true, raycast: true);
         popup.panel = panel;
 
-        Label(Rect("Title", panel, Centre, new Vector2(0, 395), new Vector2(780, 130)), LocalizationTables.Get("level_complete"), 88, ArtPalette.Ink);
+        Label(Rect("Title", panel, Centre, new Vector2(0, 440), new Vector2(780, 130)), LocalizationTables.Get("level_complete"), 88, ArtPalette.Ink);
 
         for (int i = 0; i < 3; i++)
         {
@@ -63,12 +63,12 @@ public static class GamePopupsScene
             popup.stars.Add(anim);
         }
 
-        popup.moveText = Label(Rect("MoveText", panel, Centre, new Vector2(0, -20), new Vector2(700, 90)), "", 64, ArtPalette.Ink);
-        popup.bestMoveText = Label(Rect("BestText", panel, Centre, new Vector2(0, -105), new Vector2(700, 80)), "", 52, new Color(ArtPalette.Ink.r, ArtPalette.Ink.g, ArtPalette.Ink.b, 0.75f));
+        popup.moveText = Label(Rect("MoveText", panel, Centre, new Vector2(0, 35), new Vector2(700, 90)), "", 64, ArtPalette.Ink);
+        popup.bestMoveText = Label(Rect("BestText", panel, Centre, new Vector2(0, -50), new Vector2(700, 80)), "", 52, new Color(ArtPalette.Ink.r, ArtPalette.Ink.g, ArtPalette.Ink.b, 0.75f));
 
-        var next = WideButton("NextButton", panel, Centre, new Vector2(0, -260), new Vector2(600, 170), ButtonColour.Green, IconKind.Next, LocalizationTables.Get("next_level"));
-        var replay = RoundButton("ReplayButton", panel, Centre, new Vector2(-130, -445), 150, ButtonColour.Orange, IconKind.Replay, out _);
-        var menu = RoundButton("MenuButton", panel, Centre, new Vector2(130, -445), 150, ButtonColour.Blue, IconKind.Home, out _);
+        var next = WideButton("NextButton", panel, Centre, new Vector2(0, -215), new Vector2(600, 170), ButtonColour.Green, IconKind.Next, LocalizationTables.Get("next_level"));
+        var replay = RoundButton("ReplayButton", panel, Centre, new Vector2(-140, -405), 160, ButtonColour.Orange, IconKind.Replay, out _);
+        var menu = RoundButton("MenuButton", panel, Centre, new Vector2(140, -405), 160, ButtonColour.Blue, IconKind.Home, out _);
 
         next.onClick.AddListener(() =>
         {
@@ -86,9 +86,9 @@ public static class GamePopupsScene
 
     private static (Vector2 position, float size) StarPlace(int i) => i switch
     {
-        0 => (new Vector2(-245, 165), StarSize * 0.85f),
-        1 => (new Vector2(0, 210), StarSize),
-        _ => (new Vector2(245, 165), StarSize * 0.85f),
+        0 => (new Vector2(-245, 215), StarSize * 0.85f),
+        1 => (new Vector2(0, 260), StarSize),
+        _ => (new Vector2(245, 215), StarSize * 0.85f),
     };
 
     private static PopupPause BuildPause(Transform layer, SoundManager sound)

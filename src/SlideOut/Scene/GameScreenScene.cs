@@ -61,9 +61,9 @@ public static class GameScreenScene
     private static Text Counter(Transform parent, string name, Vector2 position, string caption)
     {
         var plate = Rect(name + "Plate", parent, Top, position, new Vector2(380, 120));
-        Picture(plate, GameArt.Plate, sliced: true).color = new Color(1, 1, 1, 0.9f);
-        Label(Rect("Caption", plate, Centre, new Vector2(-85, 0), new Vector2(170, 70)), caption, 38, ArtPalette.Ink);
-        return Label(Rect(name + "Text", plate, Centre, new Vector2(90, 0), new Vector2(180, 90)), "0", 62, ArtPalette.Ink);
+        Picture(plate, GameArt.Plate, sliced: true);
+        Label(Rect("Caption", plate, Centre, new Vector2(-85, 0), new Vector2(170, 70)), caption, 38, new Color(1, 1, 1, 0.78f));
+        return Label(Rect(name + "Text", plate, Centre, new Vector2(90, 0), new Vector2(180, 90)), "0", 64, ArtPalette.TextLight, 4);
     }
 
     private static Button BottomControl(Transform parent, string name, float x, ButtonColour colour, IconKind icon, string captionTag)

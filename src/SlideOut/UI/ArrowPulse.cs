@@ -5,7 +5,7 @@ namespace SlideOut.UI;
 /// <summary>Gently nudges the exit marker towards the exit, so the way out catches the eye.</summary>
 public class ArrowPulse : Component
 {
-    public float amplitude = 0.12f;
+    public float amplitude = 0.1f;
     public float period = 1.2f;
 
     private Vector3 _origin;

@@ -47,6 +47,17 @@ public class GameSceneTests
     }
 
     [Fact]
+    public void The_hint_control_starts_a_hint_on_the_board()
+    {
+        using var rig = new SceneRig(new SceneOptions { LevelMode = "0", Level = 1 });
+        rig.WaitForInput();
+        rig.Click(rig.Board.buttonsInGame[GameScreenScene.HintControl]);
+        Assert.True(rig.Board.isHint);
+        Assert.True(rig.Board.shadowBlock!.gameObject.activeSelf);
+        Assert.True(rig.Board.blockObjsInGame[1].fadeObj!.activeSelf);
+    }
+
+    [Fact]
     public void Escape_pauses_the_board_and_resumes_it()
     {
         using var rig = new SceneRig(new SceneOptions { LevelMode = "0", Level = 1 });
