@@ -24,6 +24,15 @@ public sealed class VerMgr
     };
     private int writeTimer = -1;
 
+    // Resolved synchronous paths by family and bundle name, valid while no record changed (tableVersion) and the
+    // folder they were built on is still the current one.
+    private int tableVersion;
+    private readonly Dictionary<string, Dictionary<string, (int version, string root, VerData? rec, string? fileName, string url, VerData.ResPos pos)>> syncUrlCache = new()
+    {
+        ["ui"] = new(),
+        ["res"] = new(),
+    };
+
     /// <summary>Bytes written by the last <see cref="Save"/> (records rewritten × 71).</summary>
     public long LastSaveBytes { get; private set; }
 
@@ -170,6 +179,7 @@ public sealed class VerMgr
             return false;
         }
         r.idx = verDatas!.Count;
+        tableVersion++;
         if (shifted) r.dirty = true;
         verDatas.Add(r);
         dbVer[r.id] = r.idx;
@@ -178,6 +188,7 @@ public sealed class VerMgr
 
     private void EnsureTables()
     {
+        if (dbVer == null) tableVersion++;
         dbVer ??= new Dictionary<string, int>();
         verDatas ??= new List<VerData>();
     }
@@ -221,6 +232,7 @@ public sealed class VerMgr
                 dbVer[data.id] = data.idx;
             }
             dirty = true;
+            tableVersion++;
             return true;
         }
     }
@@ -266,6 +278,7 @@ public sealed class VerMgr
             }
             dbVer.Remove(id);
             dirty = true;
+            tableVersion++;
         }
     }
 
@@ -332,19 +345,48 @@ public sealed class VerMgr
 
     public string GetSyncAssetUrl(string subName, string assetBundleName, out VerData.ResPos pos)
     {
-        pos = VerData.ResPos.ORIG;
         var key = GetBundleKey(subName, assetBundleName);
-        var r = GetVerDataById(key);
-        if (r == null) return StringTools.AppendString(FileUtilNew.GetStreamingPath(), "/", key[..1], "/", key);
-        pos = r.pos;
-        switch (r.pos)
+        var cache = syncUrlCache[subName];
+        lock (lockobj)
         {
-            case VerData.ResPos.LOCAL: return StringTools.AppendString(FileUtilNew.GetPersisitPath(), "/", r.GetFileName(false));
-            case VerData.ResPos.ORIG: return StringTools.AppendString(FileUtilNew.GetStreamingPath(), "/", r.GetFileName(false));
-            default:
-                LoggerHelper.Error(StringTools.AppendString("GetSyncAssetUrl ", subName, ",", assetBundleName, " not in local pos:", r.pos.ToString()));
-                return "";
+            // A record changed in place (its position, or its sub-version and so its file name) is resolved afresh.
+            if (cache.TryGetValue(assetBundleName, out var hit) && hit.version == tableVersion
+                && (hit.rec == null || (hit.rec.pos == hit.pos && ReferenceEquals(hit.rec.filename, hit.fileName)))
+                && ReferenceEquals(hit.root, hit.pos == VerData.ResPos.LOCAL ? FileUtilNew.GetPersisitPath() : FileUtilNew.GetStreamingPath()))
+            {
+                pos = hit.pos;
+                return hit.url;
+            }
         }
+        pos = VerData.ResPos.ORIG;
+        int version = tableVersion;
+        var r = GetVerDataById(key);
+        string root, url;
+        if (r == null)
+        {
+            root = FileUtilNew.GetStreamingPath();
+            url = StringTools.AppendString(root, "/", key[..1], "/", key);
+        }
+        else
+        {
+            pos = r.pos;
+            switch (r.pos)
+            {
+                case VerData.ResPos.LOCAL:
+                    root = FileUtilNew.GetPersisitPath();
+                    url = StringTools.AppendString(root, "/", r.GetFileName(false));
+                    break;
+                case VerData.ResPos.ORIG:
+                    root = FileUtilNew.GetStreamingPath();
+                    url = StringTools.AppendString(root, "/", r.GetFileName(false));
+                    break;
+                default:
+                    LoggerHelper.Error(StringTools.AppendString("GetSyncAssetUrl ", subName, ",", assetBundleName, " not in local pos:", r.pos.ToString()));
+                    return "";
+            }
+        }
+        lock (lockobj) cache[assetBundleName] = (version, root, r, r?.filename, url, pos);
+        return url;
     }
 
     public string GetAssetUrl(string subName, string assetBundleName, out VerData.ResPos pos)

@@ -120,6 +120,29 @@ public class VerMgrTests
     }
 
     [Fact]
+    public void Resolved_paths_follow_every_change_of_their_record()
+    {
+        using var rig = new ResRig();
+        var db = VerMgr.Instance;
+        var key = db.GetBundleKey("res", "hud");
+        var rec = new VerData { id = key, ck = key, pos = VerData.ResPos.ORIG };
+        db.UpdateVerDb(rec);
+        var first = db.GetSyncAssetUrl("res", "hud", out _);
+        Assert.Same(first, db.GetSyncAssetUrl("res", "hud", out _));
+        rec.sub = 4;
+        Assert.EndsWith(key + "4", db.GetSyncAssetUrl("res", "hud", out _));
+        rec.pos = VerData.ResPos.LOCAL;
+        Assert.Equal(FileUtilNew.GetPersisitPath() + "/" + key[..1] + "/" + key + "4", db.GetSyncAssetUrl("res", "hud", out var pos));
+        Assert.Equal(VerData.ResPos.LOCAL, pos);
+        db.UpdateVerDb(new VerData { id = key, ck = key, pos = VerData.ResPos.REMOTE_RES });
+        Assert.Equal("", db.GetSyncAssetUrl("res", "hud", out pos));
+        Assert.Equal(VerData.ResPos.REMOTE_RES, pos);
+        db.DelVerById(key);
+        Assert.Equal(Platform.contentPath + "/" + key[..1] + "/" + key, db.GetSyncAssetUrl("res", "hud", out pos));
+        Assert.Equal(VerData.ResPos.ORIG, pos);
+    }
+
+    [Fact]
     public void Download_lists_pick_records_by_position_and_kind()
     {
         using var rig = new ResRig();
