@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime;
 using SlideOut.App;
-using SlideOut.Content;
 using SlideOut.Desktop;
 using SlideOut.Engine;
 using SlideOut.Engine.Storage;
@@ -25,21 +25,16 @@ catch (OptionsException ex)
     return 2;
 }
 
-// The first screen's pictures are drawn on other cores while the window opens.
+// Pictures and sounds are made on other cores while the window opens.
 var prepared = SlideOutScene.PrepareAsync();
 
-string dataRoot;
-try
+// The data folder and the machine's facts are settled on another thread while the window opens.
+var setUp = Task.Run(() =>
 {
-    dataRoot = options.DataDir != null ? Path.GetFullPath(options.DataDir) : PlatformFacts.DefaultDataRoot();
-    PlatformFacts.FillFromMachine(dataRoot, Path.Combine(AppContext.BaseDirectory, "content"), options.Language);
-    Prefs.Open(dataRoot);
-}
-catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
-{
-    Console.Error.WriteLine($"slideout: cannot use the data folder: {ex.Message}");
-    return 1;
-}
+    var root = options.DataDir != null ? Path.GetFullPath(options.DataDir) : PlatformFacts.DefaultDataRoot();
+    PlatformFacts.FillFromMachine(root, Path.Combine(AppContext.BaseDirectory, "content"), options.Language);
+    Prefs.Open(root);
+});
 
 DesktopHost host;
 try
@@ -49,7 +44,19 @@ try
 catch (DisplayUnavailableException ex)
 {
     Console.Error.WriteLine(ex.Message);
+    WaitQuietly(setUp);
     Prefs.Close();
+    return 1;
+}
+
+try
+{
+    setUp.Wait();
+}
+catch (AggregateException ae) when (ae.InnerException is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
+{
+    Console.Error.WriteLine($"slideout: cannot use the data folder: {ae.InnerException.Message}");
+    host.Dispose();
     return 1;
 }
 
@@ -62,7 +69,6 @@ using (host)
     int target = options.Frames > 0 ? options.Frames : options.Screenshot != null ? 60 : 0;
     var frames = new FrameStats();
     double startupMs = 0;
-    Task? preload = null;
     int gcBaseline = -1, idleFrom = 0;
 
     while (!host.ShouldClose)
@@ -73,11 +79,9 @@ using (host)
         if (host.Frames == 1)
         {
             startupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-            // Everything else the game may show is drawn and synthesized in the background from here on.
-            preload = Task.WhenAll(GameArt.PreloadAsync(), GameSounds.PreloadAsync());
-        }
-        if (gcBaseline < 0 && preload is { IsCompleted: true })
-        {
+            // Start-up is over: give back the scratch memory of drawing and synthesis in one compacting pass.
+            GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             gcBaseline = GC.CollectionCount(0);
             idleFrom = host.Frames;
         }
@@ -113,3 +117,9 @@ using (host)
 }
 Prefs.Close();
 return exitCode;
+
+static void WaitQuietly(Task t)
+{
+    try { t.Wait(); }
+    catch (AggregateException) { }
+}

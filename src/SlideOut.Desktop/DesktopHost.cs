@@ -47,7 +47,9 @@ public sealed class DesktopHost : EngineHost
         fontFiles ??= FontFinder.Candidates();
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
+        // No multisampling: every picture is anti-aliased in its texture already, and under software GL a
+        // multisampled framebuffer costs memory for nothing.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(Math.Max(width, MinWidth), Math.Max(height, MinHeight), title);
         if (!Raylib.IsWindowReady())
             throw new DisplayUnavailableException(NoDisplayMessage);
@@ -99,6 +101,7 @@ public sealed class DesktopHost : EngineHost
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        _renderer.BeginBlending();
     }
 
     protected override void EndDraw()

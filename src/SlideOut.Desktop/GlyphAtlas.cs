@@ -17,7 +17,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
     public const int BaseSize = 96;
 
     private const int Padding = 4;
-    private const int AtlasWidth = 2048;
+    private const int AtlasWidth = 1024;
     private const int MaxAtlasHeight = 8192;
 
     internal readonly struct Glyph(Rect source, float offsetX, float offsetY, float advance, bool hasImage)
@@ -47,7 +47,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
     public GlyphAtlas(IReadOnlyList<string> fontFiles)
     {
         _fonts = fontFiles.Select(f => new FontFile(f)).ToList();
-        Atlas = new EngineTexture(AtlasWidth, 512) { name = "glyphs", filterSmooth = true };
+        Atlas = new EngineTexture(AtlasWidth, 256) { name = "glyphs", filterSmooth = true };
     }
 
     /// <summary>The glyph images, white with coverage in alpha.</summary>

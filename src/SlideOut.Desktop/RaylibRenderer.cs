@@ -11,7 +11,8 @@ namespace SlideOut.Desktop;
 
 /// <summary>
 /// Draws the engine's frames with raylib. Textures are uploaded when first drawn and again whenever their
-/// version changes, with mipmaps and trilinear filtering so large pictures scale down smoothly. Engine
+/// version changes, premultiplied and with a mipmap chain built on the CPU (cheap and exact, where a software GL
+/// driver is slow at it), drawn with trilinear filtering so large pictures scale down smoothly. Engine
 /// coordinates are framebuffer pixels; on a high-DPI screen raylib draws in window units, so every coordinate
 /// is divided by the render scale.
 /// </summary>
@@ -59,8 +60,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _clips.Clear();
     }
 
+    /// <summary>Called after BeginDrawing: every draw of the frame blends premultiplied colour.</summary>
+    internal void BeginBlending() => Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+
     internal void EndFrame()
     {
+        Raylib.EndBlendMode();
         if (_clips.Count > 0)
         {
             Raylib.EndScissorMode();
@@ -68,7 +73,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    private static RColor ToRaylib(EngineColor c) => new(c.R8, c.G8, c.B8, c.A8);
+    // Everything is drawn with premultiplied alpha (textures are premultiplied when uploaded), so colours are too.
+    private static RColor ToRaylib(EngineColor c)
+    {
+        float a = Math.Clamp(c.a, 0f, 1f);
+        return new RColor(Byte(c.r * a), Byte(c.g * a), Byte(c.b * a), Byte(a));
+    }
+
+    private static byte Byte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 
     private Rectangle ToWindow(Rect r) => new(r.x / Scale, r.y / Scale, r.width / Scale, r.height / Scale);
 
@@ -82,17 +94,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         if (up.version == tex.version) return up.texture;
         if (up.texture.Id != 0) Raylib.UnloadTexture(up.texture);
-        fixed (byte* px = tex.pixels)
+        bool mips = tex.filterSmooth && (tex.width > 1 || tex.height > 1);
+        var chain = TextureChain.Build(tex.pixels, tex.width, tex.height, mips, out int levels);
+        fixed (byte* px = chain)
         {
-            var img = new Image { Data = px, Width = tex.width, Height = tex.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var img = new Image { Data = px, Width = tex.width, Height = tex.height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             up.texture = Raylib.LoadTextureFromImage(img);
         }
-        if (tex.filterSmooth)
-        {
-            Raylib.GenTextureMipmaps(ref up.texture);
-            Raylib.SetTextureFilter(up.texture, up.texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
-        }
-        else Raylib.SetTextureFilter(up.texture, TextureFilter.Point);
+        Raylib.SetTextureFilter(up.texture, !tex.filterSmooth ? TextureFilter.Point : levels > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(up.texture, TextureWrap.Clamp);
         up.version = tex.version;
         Uploads++;

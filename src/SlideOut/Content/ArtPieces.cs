@@ -67,11 +67,11 @@ internal static class ArtPieces
         var (len, horizontal) = GameArt.KindShape(kind);
         int w = (int)(horizontal ? len * C : C), h = (int)(horizontal ? C : len * C);
         var p = new Painter(w, h);
-        float m = C * 0.075f;
-        var body = Shape.RoundedRect(m, m, w - 2 * m, h - 2 * m, 28);
+        float s = C / 160f, m = C * 0.075f;
+        var body = Shape.RoundedRect(m, m, w - 2 * m, h - 2 * m, 28 * s);
         p.Fill(body, White(0.14f));
-        p.Shadow(body.Outline(7), White(0.55f), 8);
-        p.Stroke(body, 7, White(0.95f));
+        p.Shadow(body.Outline(7 * s), White(0.55f), 8 * s);
+        p.Stroke(body, 7 * s, White(0.95f));
         var tex = p.ToTexture($"outline{kind}");
         return new Sprite(tex, new Rect(0, 0, w, h), Vector2.Zero, C, default, $"outline{kind}");
     }
@@ -80,36 +80,39 @@ internal static class ArtPieces
 
     public static Sprite Board()
     {
-        float f = GameArt.BoardFrameCells * C;
+        float s = C / 160f;
+        float f = MathF.Round(GameArt.BoardFrameCells * C);
         int size = (int)MathF.Round(GameArt.BoardSize * C + 2 * f);
         var p = new Painter(size, size);
-        var frame = Shape.RoundedRect(5, 3, size - 10, size - 10, 58);
-        p.Shadow(frame, Black(0.4f), 12, 0, 7);
+        float lip = 12 * s, r = 58 * s;
+        var frame = Shape.RoundedRect(5 * s, 3 * s, size - 10 * s, size - 10 * s, r);
+        p.Shadow(frame, Black(0.4f), 12 * s, 0, 7 * s);
         p.Fill(frame, ArtPalette.Shade(ArtPalette.BoardFrameBottom, 0.78f));
-        var frameFace = Shape.RoundedRect(5, 3, size - 10, size - 22, 58);
-        p.Fill(frameFace, Brush.Vertical(3, ArtPalette.BoardFrameTop, size - 19, ArtPalette.BoardFrameBottom));
-        p.InnerGlow(frameFace, White(0.8f), 8, 0, 4);
+        var frameFace = Shape.RoundedRect(5 * s, 3 * s, size - 10 * s, size - 10 * s - lip, r);
+        p.Fill(frameFace, Brush.Vertical(3 * s, ArtPalette.BoardFrameTop, size - 19 * s, ArtPalette.BoardFrameBottom));
+        p.InnerGlow(frameFace, White(0.8f), 8 * s, 0, 4 * s);
 
         float inner = GameArt.BoardSize * C;
         int exitTop = GameArt.BoardSize - 1 - GameArt.ExitRow;
-        var well = Shape.RoundedRect(f - 12, f - 12, inner + 24, inner + 24, 30);
-        var gap = Shape.RoundedRect(f + inner - 30, f + exitTop * C + 2, size, C - 4, 22);
+        var well = Shape.RoundedRect(f - 12 * s, f - 12 * s, inner + 24 * s, inner + 24 * s, 30 * s);
+        var gap = Shape.RoundedRect(f + inner - 30 * s, f + exitTop * C + 2 * s, size, C - 4 * s, 22 * s);
         var hollow = well.Union(gap);
-        p.Fill(hollow.Grow(3), White(0.7f));
+        p.Fill(hollow.Grow(3 * s), White(0.7f));
         p.Fill(hollow, Brush.Vertical(f, ArtPalette.Shade(ArtPalette.BoardWell, 0.85f), f + inner, ArtPalette.BoardWell));
-        p.InnerGlow(hollow, Black(0.45f), 16, 0, 7);
+        p.InnerGlow(hollow, Black(0.45f), 16 * s, 0, 7 * s);
 
+        // Every cell looks the same: draw one and stamp it 36 times.
+        float inset = 7 * s;
+        int cs = (int)C;
+        var cellArt = new Painter(cs, cs);
+        var cell = Shape.RoundedRect(inset, inset, C - 2 * inset, C - 2 * inset, 22 * s);
+        cellArt.Fill(cell, Brush.Vertical(0, ArtPalette.Shade(ArtPalette.BoardCell, 0.93f), C, ArtPalette.Shade(ArtPalette.BoardCell, 1.06f)));
+        cellArt.InnerGlow(cell, Black(0.32f), 10 * s, 0, 5 * s);
+        cellArt.InnerGlow(cell, White(0.08f), 5 * s, 0, -3 * s);
         for (int j = 0; j < GameArt.BoardSize; j++)
-        {
             for (int i = 0; i < GameArt.BoardSize; i++)
-            {
-                var cell = Shape.RoundedRect(f + i * C + 7, f + j * C + 7, C - 14, C - 14, 22);
-                p.Fill(cell, Brush.Vertical(f + j * C, ArtPalette.Shade(ArtPalette.BoardCell, 0.93f), f + (j + 1) * C, ArtPalette.Shade(ArtPalette.BoardCell, 1.06f)));
-                p.InnerGlow(cell, Black(0.32f), 10, 0, 5);
-                p.InnerGlow(cell, White(0.08f), 5, 0, -3);
-            }
-        }
-        DrawExitArrow(p, f + inner + f * 0.5f + 2, f + exitTop * C + C * 0.5f, f * 0.9f);
+                p.Draw(cellArt, (int)MathF.Round(f + i * C), (int)MathF.Round(f + j * C));
+        DrawExitArrow(p, f + inner + f * 0.5f + 2 * s, f + exitTop * C + C * 0.5f, f * 0.9f);
         return Sprite.Create(p.ToTexture("board"), C, default, "board");
     }
 

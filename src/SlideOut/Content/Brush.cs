@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using SlideOut.Engine;
 
 namespace SlideOut.Content;
@@ -24,6 +25,7 @@ public abstract class Brush
     /// <summary>Radial gradient through colour stops at 0 (centre) .. 1 (<paramref name="radius"/>).</summary>
     public static Brush Radial(Vector2 centre, float radius, params (float at, Color color)[] stops) => new RadialBrush(centre, radius, stops);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Color Sample((float at, Color color)[] s, float t)
     {
         if (t <= s[0].at) return s[0].color;
@@ -39,8 +41,11 @@ public abstract class Brush
         return stops.OrderBy(s => s.at).ToArray();
     }
 
-    private sealed class SolidBrush(Color c) : Brush
+    internal sealed class SolidBrush(Color c) : Brush
     {
+        public Color Colour => c;
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override Color At(float x, float y) => c;
     }
 
@@ -58,6 +63,7 @@ public abstract class Brush
             _dir = d / MathF.Max(d.LengthSquared(), 1e-9f);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override Color At(float x, float y) => Sample(_stops, (x - _from.X) * _dir.X + (y - _from.Y) * _dir.Y);
     }
 
@@ -74,6 +80,7 @@ public abstract class Brush
             _invR = 1f / MathF.Max(radius, 1e-6f);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override Color At(float x, float y)
         {
             float dx = x - _c.X, dy = y - _c.Y;

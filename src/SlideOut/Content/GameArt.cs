@@ -12,7 +12,7 @@ namespace SlideOut.Content;
 public static class GameArt
 {
     /// <summary>Texture pixels per board cell (and pixels per world unit of board sprites).</summary>
-    public const int CellPixels = 160;
+    public const int CellPixels = 128;
 
     /// <summary>Width of the board frame in cells, on each side of the 6 × 6 cells.</summary>
     public const float BoardFrameCells = 0.42f;

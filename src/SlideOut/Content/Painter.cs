@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using SlideOut.Engine;
 
 namespace SlideOut.Content;
@@ -38,6 +39,7 @@ public sealed class Painter
     public float EdgeWidth { get; set; } = 1f;
 
     /// <summary>Fills the whole canvas with a colour, replacing what was there.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Painter Clear(Color c)
     {
         for (int i = 0; i < _px.Length; i += 4)
@@ -51,21 +53,31 @@ public sealed class Painter
     }
 
     /// <summary>Fills <paramref name="shape"/> with <paramref name="brush"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Painter Fill(Shape shape, Brush brush, float opacity = 1f)
     {
         float aa = MathF.Max(EdgeWidth, 1e-3f);
         var (x0, y0, x1, y1) = PixelBounds(shape.Bounds, aa + 1);
         if (x1 <= x0 || y1 <= y0) return this;
-        ForRows(y0, y1, x1 - x0, y =>
+        Color? solid = brush is Brush.SolidBrush sb ? sb.Colour : null;
+        ForTiles(x0, y0, x1, y1, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (tx0, ty0, tx1, ty1) =>
         {
-            float py = y + 0.5f;
-            int row = y * Width;
-            for (int x = x0; x < x1; x++)
+            // A tile whose centre lies far enough from the edge is wholly inside or outside.
+            float d = shape.Distance((tx0 + tx1) * 0.5f, (ty0 + ty1) * 0.5f);
+            float reach = TileReach + aa;
+            if (d > reach) return;
+            bool inside = d < -reach;
+            for (int y = ty0; y < ty1; y++)
             {
-                float px = x + 0.5f;
-                float cov = Math.Clamp(0.5f - shape.Distance(px, py) / aa, 0f, 1f);
-                if (cov <= 0f) continue;
-                Blend((row + x) * 4, brush.At(px, py), cov * opacity);
+                float py = y + 0.5f;
+                int row = y * Width;
+                for (int x = tx0; x < tx1; x++)
+                {
+                    float px = x + 0.5f;
+                    float cov = inside ? 1f : Math.Clamp(0.5f - shape.Distance(px, py) / aa, 0f, 1f);
+                    if (cov <= 0f) continue;
+                    Blend((row + x) * 4, solid ?? brush.At(px, py), cov * opacity);
+                }
             }
         });
         return this;
@@ -78,6 +90,7 @@ public sealed class Painter
     /// A soft shadow of <paramref name="shape"/> under what is painted next: the shape grown by
     /// <paramref name="spread"/>, moved by (dx, dy) and blurred by about <paramref name="blur"/> pixels.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Painter Shadow(Shape shape, Color color, float blur, float dx = 0, float dy = 0, float spread = 0)
     {
         int pad = (int)MathF.Ceiling(blur * 1.5f + MathF.Abs(spread) + 2);
@@ -86,11 +99,18 @@ public sealed class Painter
         int bw = (int)MathF.Ceiling(b.width) + pad * 2 + 1, bh = (int)MathF.Ceiling(b.height) + pad * 2 + 1;
         var mask = new float[bw * bh];
         float aa = MathF.Max(EdgeWidth, 1e-3f);
-        ForRows(0, bh, bw, j =>
+        ForTiles(0, 0, bw, bh, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (tx0, ty0, tx1, ty1) =>
         {
-            float py = by0 + j + 0.5f - dy;
-            for (int i = 0; i < bw; i++)
-                mask[j * bw + i] = Math.Clamp(0.5f - (shape.Distance(bx0 + i + 0.5f - dx, py) - spread) / aa, 0f, 1f);
+            float d = shape.Distance(bx0 + (tx0 + tx1) * 0.5f - dx, by0 + (ty0 + ty1) * 0.5f - dy) - spread;
+            float reach = TileReach + aa;
+            if (d > reach) return;
+            bool inside = d < -reach;
+            for (int j = ty0; j < ty1; j++)
+            {
+                float py = by0 + j + 0.5f - dy;
+                for (int i = tx0; i < tx1; i++)
+                    mask[j * bw + i] = inside ? 1f : Math.Clamp(0.5f - (shape.Distance(bx0 + i + 0.5f - dx, py) - spread) / aa, 0f, 1f);
+            }
         });
         if (blur > 0.5f)
         {
@@ -123,33 +143,44 @@ public sealed class Painter
     /// (highlight) or a dark one (inner shade), clipped to the shape. (dx, dy) moves the glow's source so it
     /// lies on one side, e.g. dy &gt; 0 lights the top edge.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Painter InnerGlow(Shape shape, Color color, float width, float dx = 0, float dy = 0)
     {
         float aa = MathF.Max(EdgeWidth, 1e-3f);
         var (x0, y0, x1, y1) = PixelBounds(shape.Bounds, aa + 1);
         if (x1 <= x0 || y1 <= y0) return this;
         float w = MathF.Max(width, 1e-3f);
-        ForRows(y0, y1, x1 - x0, y =>
+        ForTiles(x0, y0, x1, y1, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (tx0, ty0, tx1, ty1) =>
         {
-            float py = y + 0.5f;
-            int row = y * Width;
-            for (int x = x0; x < x1; x++)
+            float cx = (tx0 + tx1) * 0.5f, cy = (ty0 + ty1) * 0.5f;
+            float dc = shape.Distance(cx, cy);
+            if (dc > TileReach + aa) return;
+            // Deep inside, away from the (moved) edge, the glow has faded to nothing.
+            float ic = dx == 0 && dy == 0 ? dc : shape.Distance(cx - dx, cy - dy);
+            if (dc < -(TileReach + aa) && ic < -(TileReach + w)) return;
+            for (int y = ty0; y < ty1; y++)
             {
-                float px = x + 0.5f;
-                float d = shape.Distance(px, py);
-                float cov = Math.Clamp(0.5f - d / aa, 0f, 1f);
-                if (cov <= 0f) continue;
-                float inner = dx == 0 && dy == 0 ? d : shape.Distance(px - dx, py - dy);
-                // Strength falls off from the (moved) edge inwards; outside the moved shape it is full.
-                float t = Math.Clamp(1f + inner / w, 0f, 1f);
-                t = t * t * (3 - 2 * t);
-                if (t > 0f) Blend((row + x) * 4, color, cov * t);
+                float py = y + 0.5f;
+                int row = y * Width;
+                for (int x = tx0; x < tx1; x++)
+                {
+                    float px = x + 0.5f;
+                    float d = shape.Distance(px, py);
+                    float cov = Math.Clamp(0.5f - d / aa, 0f, 1f);
+                    if (cov <= 0f) continue;
+                    float inner = dx == 0 && dy == 0 ? d : shape.Distance(px - dx, py - dy);
+                    // Strength falls off from the (moved) edge inwards; outside the moved shape it is full.
+                    float t = Math.Clamp(1f + inner / w, 0f, 1f);
+                    t = t * t * (3 - 2 * t);
+                    if (t > 0f) Blend((row + x) * 4, color, cov * t);
+                }
             }
         });
         return this;
     }
 
     /// <summary>Composites another canvas with its top-left corner at (x, y).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Painter Draw(Painter source, int x, int y, float opacity = 1f)
     {
         for (int j = 0; j < source.Height; j++)
@@ -182,6 +213,7 @@ public sealed class Painter
     }
 
     /// <summary>The canvas as an RGBA texture (straight alpha, smooth sampling).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Texture2D ToTexture(string name)
     {
         var bytes = new byte[Width * Height * 4];
@@ -207,6 +239,7 @@ public sealed class Painter
 
     // ---- internals ----------------------------------------------------------------------------------------
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Blend(int i, Color c, float coverage)
     {
         float sa = c.a * coverage;
@@ -227,29 +260,45 @@ public sealed class Painter
         return (x0, y0, x1, y1);
     }
 
-    private static void ForRows(int y0, int y1, int rowWidth, Action<int> row)
+    private const int Tile = 16;
+
+    // Half the diagonal of a tile plus a pixel of slack: the farthest a tile's pixel centre lies from its centre.
+    private const float TileReach = Tile * 0.7072f + 1f;
+
+    /// <summary>Visits the area in 16 × 16 tiles; rows of tiles fan out over the thread pool when the area is
+    /// large (each tile writes only its own pixels).</summary>
+    private static void ForTiles(int x0, int y0, int x1, int y1, Action<int, int, int, int> tile)
     {
-        // Large areas fan out over the thread pool; every row writes only its own pixels.
-        if ((long)(y1 - y0) * rowWidth >= 48_000) Parallel.For(y0, y1, row);
-        else for (int y = y0; y < y1; y++) row(y);
+        int rows = (y1 - y0 + Tile - 1) / Tile;
+        void Row(int r)
+        {
+            int ty0 = y0 + r * Tile, ty1 = Math.Min(y1, ty0 + Tile);
+            for (int tx0 = x0; tx0 < x1; tx0 += Tile) tile(tx0, ty0, Math.Min(x1, tx0 + Tile), ty1);
+        }
+        if ((long)(y1 - y0) * (x1 - x0) >= 64_000) Parallel.For(0, rows, Row);
+        else for (int r = 0; r < rows; r++) Row(r);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void BoxBlur(float[] src, float[] dst, int w, int h, int r, bool horizontal)
     {
         int n = horizontal ? w : h, lines = horizontal ? h : w;
         int step = horizontal ? 1 : w, lineStep = horizontal ? w : 1;
         float inv = 1f / (2 * r + 1);
-        for (int l = 0; l < lines; l++)
+        if ((long)w * h >= 64_000) Parallel.For(0, lines, l => BlurLine(src, dst, l * lineStep, step, n, r, inv));
+        else for (int l = 0; l < lines; l++) BlurLine(src, dst, l * lineStep, step, n, r, inv);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void BlurLine(float[] src, float[] dst, int baseIdx, int step, int n, int r, float inv)
+    {
+        float sum = 0;
+        for (int k = -r; k <= r; k++) sum += src[baseIdx + Math.Clamp(k, 0, n - 1) * step];
+        for (int i = 0; i < n; i++)
         {
-            int baseIdx = l * lineStep;
-            float sum = 0;
-            for (int k = -r; k <= r; k++) sum += src[baseIdx + Math.Clamp(k, 0, n - 1) * step];
-            for (int i = 0; i < n; i++)
-            {
-                dst[baseIdx + i * step] = sum * inv;
-                int add = Math.Min(i + r + 1, n - 1), sub = Math.Max(i - r, 0);
-                sum += src[baseIdx + add * step] - src[baseIdx + sub * step];
-            }
+            dst[baseIdx + i * step] = sum * inv;
+            int add = Math.Min(i + r + 1, n - 1), sub = Math.Max(i - r, 0);
+            sum += src[baseIdx + add * step] - src[baseIdx + sub * step];
         }
     }
 

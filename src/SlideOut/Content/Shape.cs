@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using SlideOut.Engine;
 
 namespace SlideOut.Content;
@@ -105,6 +106,7 @@ public abstract class Shape
     {
         public override Rect Bounds => new(cx - hx, cy - hy, hx * 2, hy * 2);
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(float x, float y)
         {
             float qx = MathF.Abs(x - cx) - hx + r, qy = MathF.Abs(y - cy) - hy + r;
@@ -117,6 +119,7 @@ public abstract class Shape
     {
         public override Rect Bounds => new(cx - r, cy - r, r * 2, r * 2);
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(float x, float y)
         {
             float dx = x - cx, dy = y - cy;
@@ -128,6 +131,7 @@ public abstract class Shape
     {
         public override Rect Bounds => new(cx - rx, cy - ry, rx * 2, ry * 2);
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(float x, float y)
         {
             // First-order distance: the implicit function divided by its gradient length.
@@ -160,6 +164,7 @@ public abstract class Shape
 
         public override Rect Bounds => _bounds;
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(float x, float y)
         {
             var v = _p;
@@ -203,6 +208,7 @@ public abstract class Shape
 
         public override Rect Bounds => _bounds;
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(float x, float y)
         {
             var v = _p;
@@ -230,6 +236,7 @@ public abstract class Shape
             _ => a.Bounds,
         };
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(float x, float y) => op switch
         {
             0 => MathF.Min(a.Distance(x, y), b.Distance(x, y)),
@@ -249,6 +256,7 @@ public abstract class Shape
             }
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(float x, float y) => s.Distance(x, y) - amount;
     }
 
@@ -263,6 +271,7 @@ public abstract class Shape
             }
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(float x, float y) => MathF.Abs(s.Distance(x, y)) - half;
     }
 
@@ -277,6 +286,7 @@ public abstract class Shape
             }
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(float x, float y) => s.Distance(x - dx, y - dy);
     }
 
@@ -307,6 +317,7 @@ public abstract class Shape
 
         public override Rect Bounds => _bounds;
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(float x, float y)
         {
             float dx = x - _cx, dy = y - _cy;

@@ -1,47 +1,80 @@
+using System.Runtime.CompilerServices;
+
 namespace SlideOut.Content;
 
 /// <summary>Small additive synthesis: decaying partials, filtered noise and a loop-safe mixer.</summary>
 internal static class Synth
 {
     private const int Rate = GameSounds.SampleRate;
-    private const float TwoPi = MathF.PI * 2f;
-
     private static float Midi(int note) => 440f * MathF.Pow(2f, (note - 69) / 12f);
 
     /// <summary>Adds a note of decaying partials at <paramref name="start"/> seconds; past the end it wraps
-    /// round when <paramref name="wrap"/> (for loops), otherwise it is cut.</summary>
+    /// round when <paramref name="wrap"/> (for loops), otherwise it is cut. Each partial is a rotating phasor
+    /// with a per-sample decay factor, so a sample costs a few multiplications.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Tone(float[] buf, float start, float freq, float amp, float attack, float decay, float length,
         ReadOnlySpan<(float ratio, float gain, float decayScale)> partials, bool wrap = false, float glide = 0f)
     {
         int s0 = (int)(start * Rate), n = (int)(length * Rate);
         int na = Math.Max(1, (int)(attack * Rate));
-        Span<float> phase = stackalloc float[partials.Length];
+        int release = Rate / 50;
+        int k = partials.Length;
+        Span<double> re = stackalloc double[k], im = stackalloc double[k], gain = stackalloc double[k], fall = stackalloc double[k];
+        Span<double> ratio = stackalloc double[k];
+        for (int p = 0; p < k; p++)
+        {
+            re[p] = 1;
+            im[p] = 0;
+            gain[p] = partials[p].gain;
+            fall[p] = Math.Exp(-1.0 / (decay * partials[p].decayScale * Rate));
+            ratio[p] = partials[p].ratio;
+        }
+        // The glide bends the pitch down from above over the first few milliseconds; steps are recomputed
+        // every 64 samples, which is finer than the ear can follow.
+        Span<double> stepRe = stackalloc double[k], stepIm = stackalloc double[k];
         for (int i = 0; i < n; i++)
         {
-            float t = i / (float)Rate;
+            if ((i & 63) == 0)
+            {
+                double f = freq * (1.0 + glide * Math.Exp(-i / (double)Rate * 40.0));
+                for (int p = 0; p < k; p++)
+                {
+                    double w = 2 * Math.PI * f * ratio[p] / Rate;
+                    stepRe[p] = Math.Cos(w);
+                    stepIm[p] = Math.Sin(w);
+                }
+                // Renormalize against rounding drift.
+                for (int p = 0; p < k; p++)
+                {
+                    double m = Math.Sqrt(re[p] * re[p] + im[p] * im[p]);
+                    re[p] /= m;
+                    im[p] /= m;
+                }
+            }
+            double v = 0;
+            for (int p = 0; p < k; p++)
+            {
+                double r = re[p] * stepRe[p] - im[p] * stepIm[p];
+                im[p] = re[p] * stepIm[p] + im[p] * stepRe[p];
+                re[p] = r;
+                v += im[p] * gain[p];
+                gain[p] *= fall[p];
+            }
             float env = (i < na ? i / (float)na : 1f) * amp;
             // Release the last 20 ms smoothly so cut notes do not click.
             int left = n - i;
-            if (left < Rate / 50) env *= left / (Rate / 50f);
-            float f = freq * (1f + glide * MathF.Exp(-t * 40f));
-            float v = 0;
-            for (int k = 0; k < partials.Length; k++)
-            {
-                var (ratio, gain, ds) = partials[k];
-                phase[k] += TwoPi * f * ratio / Rate;
-                if (phase[k] > TwoPi) phase[k] -= TwoPi;
-                v += MathF.Sin(phase[k]) * gain * MathF.Exp(-t / (decay * ds));
-            }
+            if (left < release) env *= left / (float)release;
             int idx = s0 + i;
             if (idx >= buf.Length)
             {
                 if (!wrap) break;
                 idx %= buf.Length;
             }
-            buf[idx] += v * env;
+            buf[idx] += (float)v * env;
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Noise(float[] buf, float start, float amp, float decay, float length, float smoothing, int seed)
     {
         var rng = new Random(seed);
@@ -56,6 +89,7 @@ internal static class Synth
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] Finish(float[] buf, float peak)
     {
         float max = 1e-6f;
@@ -120,6 +154,7 @@ internal static class Synth
 
     /// <summary>Four chords of four beats at 96 beats a minute (10 s); every tail wraps round to the start, so
     /// the end joins the beginning without a seam.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Music()
     {
         const float beat = 60f / 96f;

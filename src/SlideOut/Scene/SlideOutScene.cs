@@ -19,24 +19,14 @@ public static class SlideOutScene
     public const string ScreensName = "Screens";
 
     /// <summary>
-    /// Draws, in parallel, the pictures the first frame shows, so that <see cref="Build"/> finds them ready;
-    /// start it before opening the window.
+    /// Draws every picture and synthesizes every sound, in parallel, so that <see cref="Build"/> and the
+    /// subsystems it installs find them ready; start it before opening the window.
     /// </summary>
-    public static Task PrepareAsync()
-    {
-        var work = new List<Action>
-        {
-            () => _ = GameArt.Background,
-            () => _ = GameArt.Logo,
-            () => GameArt.Button(ButtonColour.Green),
-            () => GameArt.RoundButton(ButtonColour.Blue),
-            () => GameArt.RoundButton(ButtonColour.Purple),
-        };
-        foreach (var icon in new[] { IconKind.Play, IconKind.SoundOn, IconKind.SoundOff, IconKind.MusicOn, IconKind.MusicOff })
-            work.Add(() => GameArt.Icon(icon));
-        foreach (var (kind, colour) in DriftBlocks) work.Add(() => GameArt.Block(kind, colour));
-        return Task.WhenAll(work.Select(Task.Run));
-    }
+    public static Task PrepareAsync() => Task.WhenAll(
+        Task.Run(() => _ = GameArt.Background),
+        Task.Run(() => _ = GameArt.Logo),
+        GameArt.PreloadAsync(),
+        GameSounds.PreloadAsync());
 
     // Kind, colour and (x, y, speed) of the faint blocks rising behind the main screen.
     private static readonly (int kind, int colour)[] DriftBlocks = { (1, 0), (2, 1), (0, 2), (3, 3), (0, 4), (2, 5), (1, 6), (4, 0), (0, 1), (2, 2) };
