@@ -20,7 +20,7 @@ public static class GameBoardScene
     public const int HandOrder = 40;
 
     /// <summary>Half the world height the board with its frame needs, with room for the bars above and below it.</summary>
-    public const float MinCameraSize = 5.3f;
+    public const float MinCameraSize = 5.9f;
 
     /// <summary>Camera size setting: the board with its frame fills the width of a phone-shaped window.</summary>
     public const float CameraSizeSetting = 3.48f;
