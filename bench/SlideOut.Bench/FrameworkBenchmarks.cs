@@ -9,7 +9,7 @@ using SlideOut.Res;
 namespace SlideOut.Bench;
 
 /// <summary>Keyed heap against .NET's PriorityQueue with a dictionary index (lazy removal).</summary>
-[ShortRunJob]
+[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 10)]
 [MemoryDiagnoser]
 public class KeyedPriorityQueueBenchmarks
 {
@@ -60,7 +60,7 @@ public class KeyedPriorityQueueBenchmarks
 }
 
 /// <summary>One dispatch to 10 listeners against invoking the same 10 delegates.</summary>
-[ShortRunJob]
+[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 10)]
 [MemoryDiagnoser]
 public class EventDispatchBenchmarks
 {

@@ -148,11 +148,11 @@ public static class EventDispatcher
 
     public static void DispatchEventFun(string type, object?[]? arg)
     {
-        int depth = dispatchCount;
-        var positions = _positions[Math.Min(depth, _positions.Length - 1)];
-        positions.Clear();
+        List<int>? positions = null;
         if (delayAddList.Count > 0)
         {
+            positions = _positions[Math.Min(dispatchCount, _positions.Length - 1)];
+            positions.Clear();
             lock (lockobj)
             {
                 for (int i = 0; i < delayAddList.Count; i++)
@@ -171,7 +171,7 @@ public static class EventDispatcher
             _lastType = type;
             _lastTable = listeners;
         }
-        if ((listeners == null || listeners.Count == 0) && positions.Count == 0) return;
+        if ((listeners == null || listeners.Count == 0) && (positions == null || positions.Count == 0)) return;
 
         isDispatching = true;
         dispatchCount += 1;
@@ -185,22 +185,30 @@ public static class EventDispatcher
         object?[] args = arg == null || arg.Length == 0 ? Array.Empty<object?>() : arg;
         if (listeners != null && listeners.Count > 0)
         {
-            foreach (var pair in listeners.Snapshot)
+            var snapshot = listeners.Snapshot;
+            int i = 0;
+            // The try stays outside the loop so the loop itself runs lean; a failure resumes with the next listener.
+            while (i < snapshot.Length)
             {
-                if (pair.Value == null) continue;
-                if (delayRemoveList.Count > 0 && delayRemoveList.ContainsKey(pair.Key)) continue;
                 try
                 {
-                    pair.Value(args);
+                    for (; i < snapshot.Length; i++)
+                    {
+                        var callback = snapshot[i].Value;
+                        if (callback == null) continue;
+                        if (delayRemoveList.Count > 0 && delayRemoveList.ContainsKey(snapshot[i].Key)) continue;
+                        callback(args);
+                    }
                 }
                 catch (Exception e)
                 {
                     LoggerHelper.Error("DispatchEvent error:" + e, true);
+                    i++;
                 }
             }
         }
 
-        for (int k = 0; k < positions.Count; k++)
+        for (int k = 0; positions != null && k < positions.Count; k++)
         {
             int p = positions[k];
             EventBack? held = null;
