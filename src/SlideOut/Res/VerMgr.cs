@@ -12,7 +12,7 @@ public sealed class VerMgr
     public const int SAVE_DELAY_MS = 5000;
 
     private static VerMgr? _instance;
-    private static readonly object lockobj = new();
+    private static readonly Lock lockobj = new();
 
     private bool dirty;
     private Dictionary<string, int>? dbVer;
@@ -27,11 +27,8 @@ public sealed class VerMgr
     // Resolved synchronous paths by family and bundle name, valid while no record changed (tableVersion) and the
     // folder they were built on is still the current one.
     private int tableVersion;
-    private readonly Dictionary<string, Dictionary<string, (int version, string root, VerData? rec, string? fileName, string url, VerData.ResPos pos)>> syncUrlCache = new()
-    {
-        ["ui"] = new(),
-        ["res"] = new(),
-    };
+    private readonly Dictionary<string, (int version, string root, VerData? rec, string? fileName, string url, VerData.ResPos pos)> uiSyncUrls = new();
+    private readonly Dictionary<string, (int version, string root, VerData? rec, string? fileName, string url, VerData.ResPos pos)> resSyncUrls = new();
 
     /// <summary>Bytes written by the last <see cref="Save"/> (records rewritten × 71).</summary>
     public long LastSaveBytes { get; private set; }
@@ -304,7 +301,9 @@ public sealed class VerMgr
                 {
                     var r = list[i];
                     if (!r.dirty && i < reached) continue;
-                    fs.Position = (long)VerData.DATA_LEN * i;
+                    // Moving the position flushes the stream's buffer; consecutive slots need no move.
+                    long at = (long)VerData.DATA_LEN * i;
+                    if (fs.Position != at) fs.Position = at;
                     r.write(writer);
                     r.dirty = false;
                     written += VerData.DATA_LEN;
@@ -345,8 +344,8 @@ public sealed class VerMgr
 
     public string GetSyncAssetUrl(string subName, string assetBundleName, out VerData.ResPos pos)
     {
-        var key = GetBundleKey(subName, assetBundleName);
-        var cache = syncUrlCache[subName];
+        var cache = subName == "res" ? resSyncUrls : subName == "ui" ? uiSyncUrls
+            : throw new ArgumentException($"'{subName}' is not a bundle family (\"ui\" or \"res\")", nameof(subName));
         lock (lockobj)
         {
             // A record changed in place (its position, or its sub-version and so its file name) is resolved afresh.
@@ -358,6 +357,7 @@ public sealed class VerMgr
                 return hit.url;
             }
         }
+        var key = GetBundleKey(subName, assetBundleName);
         pos = VerData.ResPos.ORIG;
         int version = tableVersion;
         var r = GetVerDataById(key);
