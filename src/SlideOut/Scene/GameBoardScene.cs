@@ -107,7 +107,7 @@ public static class GameBoardScene
         picture.sortingOrder = BlockOrder;
         view.image = picture;
         if (kind != 4)
-            for (int c = 0; c < GameArt.BlockColourCount; c++) view.pictures.Add(GameArt.Block(kind, c + kind * 2));
+            for (int c = 0; c < GameArt.BlockColourCount; c++) view.pictures.Add(GameArt.Block(kind, c));
 
         var boxes = new GameObject("Boxs");
         boxes.transform.SetParent(block.transform, false);

@@ -26,6 +26,7 @@ public static class GameScreenScene
         screen.transition = ScreenBase.TransitionKind.Fade;
         screen.transitionDuration = 0.25f;
         screen.playingObj = playingObj;
+        screen.boardLevel = obj.AddComponent<MakeBoardLevel>();
         obj.AddComponent<GameKeys>();
 
         var safe = GameObject.CreateUI("Safe", obj.transform);
