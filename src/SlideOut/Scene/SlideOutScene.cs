@@ -135,6 +135,9 @@ public static class SlideOutScene
         return t;
     }
 
+    /// <summary>The active language's text for <paramref name="tag"/>, or the English text while no table has it.</summary>
+    private static string Localized(string tag, string english) => LocalizationTables.Has(tag) ? LocalizationTables.Get(tag) : english;
+
     private static MainScreen BuildMainScreen(Transform parent)
     {
         var obj = GameObject.CreateUI("MainScreen", parent);
@@ -166,7 +169,7 @@ public static class SlideOutScene
         var title = Ui("Title", obj.transform, top, new Vector2(0, -790), new Vector2(1040, 230));
         Label(title, "SlideOut", 188, ArtPalette.TextLight, 12);
         var tagline = Ui("Tagline", obj.transform, top, new Vector2(0, -930), new Vector2(1000, 80));
-        Label(tagline, LocalizationTables.Get("Slide the blocks. Free the red one."), 48, new Color(1, 1, 1, 0.86f), 4);
+        Label(tagline, Localized("main_tagline", "Slide the blocks. Free the red one."), 48, new Color(1, 1, 1, 0.86f), 4);
 
         var play = Ui("PlayButton", obj.transform, centre, new Vector2(0, -250), new Vector2(640, 250));
         var playFace = Picture(play, GameArt.Button(ButtonColour.Green), sliced: true, raycast: true);
@@ -174,7 +177,7 @@ public static class SlideOutScene
         screen.playButton.targetGraphic = playFace;
         screen.playPulse = play;
         Picture(Ui("Icon", play, centre, new Vector2(-150, 8), new Vector2(128, 128)), GameArt.Icon(IconKind.Play));
-        Label(Ui("Label", play, centre, new Vector2(55, 10), new Vector2(360, 160)), LocalizationTables.Get("PLAY"), 104, ArtPalette.TextLight, 7);
+        Label(Ui("Label", play, centre, new Vector2(55, 10), new Vector2(360, 160)), Localized("play", "PLAY"), 104, ArtPalette.TextLight, 7);
 
         screen.soundOn = GameArt.Icon(IconKind.SoundOn);
         screen.soundOff = GameArt.Icon(IconKind.SoundOff);

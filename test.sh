@@ -1,0 +1,35 @@
+#!/usr/bin/env bash
+# The one test command: installs what the tests need when it is missing (Debian; as root or through sudo),
+# builds everything in Release once, runs every test project (the window tests need a display, so the run
+# happens inside a virtual X server), and verifies the shipped level packs.
+set -euo pipefail
+cd "$(dirname "$0")"
+
+packages=(xvfb xauth xdotool libgl1 libgl1-mesa-dri fontconfig fonts-dejavu-core fonts-droid-fallback)
+missing=()
+if command -v dpkg >/dev/null 2>&1; then
+  for p in "${packages[@]}"; do
+    dpkg -s "$p" >/dev/null 2>&1 || missing+=("$p")
+  done
+fi
+if [ ${#missing[@]} -gt 0 ]; then
+  echo "test.sh: installing ${missing[*]}"
+  if [ "$(id -u)" -eq 0 ]; then sudo=""; elif command -v sudo >/dev/null 2>&1; then sudo="sudo"; else
+    echo "test.sh: need root or sudo to install: ${missing[*]}" >&2
+    exit 1
+  fi
+  $sudo apt-get update -qq
+  DEBIAN_FRONTEND=noninteractive $sudo apt-get install -y -qq --no-install-recommends "${missing[@]}" >/dev/null
+fi
+command -v xvfb-run >/dev/null 2>&1 || { echo "test.sh: xvfb-run is required for the window tests" >&2; exit 1; }
+
+export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
+dotnet build SlideOut.sln -c Release --nologo -v q
+
+# Every test project of the solution; the window tests open real windows on the virtual display.
+xvfb-run -a -s "-screen 0 1280x1024x24" dotnet test SlideOut.sln -c Release --no-build --nologo
+
+if [ -d tools/SlideOut.Forge ] && compgen -G "content/modes/*.json" >/dev/null; then
+  dotnet run -c Release --no-build --project tools/SlideOut.Forge -- verify content/modes
+fi
+echo "test.sh: all tests passed"

@@ -1,0 +1,100 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace SlideOut.Desktop.Tests;
+
+/// <summary>Starts the built game as its own process, the way a player does, and collects what it printed.</summary>
+public static class AppRunner
+{
+    public sealed record Result(int ExitCode, string Stdout, string Stderr)
+    {
+        /// <summary>The key=value lines of --stats.</summary>
+        public Dictionary<string, string> Stats()
+        {
+            var d = new Dictionary<string, string>();
+            foreach (var line in Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            {
+                int eq = line.IndexOf('=');
+                if (eq > 0) d[line[..eq]] = line[(eq + 1)..];
+            }
+            return d;
+        }
+    }
+
+    /// <summary>The app's own build output, beside this test build (same configuration).</summary>
+    public static string AppDll
+    {
+        get
+        {
+            var dir = new DirectoryInfo(AppContext.BaseDirectory);
+            var config = dir.FullName.Contains($"{Path.DirectorySeparatorChar}Debug{Path.DirectorySeparatorChar}") ? "Debug" : "Release";
+            while (dir != null && !File.Exists(Path.Combine(dir.FullName, "SlideOut.sln"))) dir = dir.Parent;
+            if (dir == null) throw new InvalidOperationException("Cannot find the repository root (SlideOut.sln) above " + AppContext.BaseDirectory);
+            var dll = Path.Combine(dir.FullName, "src", "SlideOut.App", "bin", config, "net10.0", "SlideOut.App.dll");
+            if (!File.Exists(dll)) throw new InvalidOperationException($"The app is not built: {dll} is missing (run ./test.sh).");
+            return dll;
+        }
+    }
+
+    /// <summary>Fails with a clear reason when there is no display (the window tests run under ./test.sh's Xvfb).</summary>
+    public static void RequireDisplay() =>
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
+            "The window tests need a display: run them through ./test.sh, which starts a virtual X server.");
+
+    /// <summary>Starts the app; <paramref name="whileRunning"/> gets the process while it runs.</summary>
+    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, Action<Process>? whileRunning = null, int timeoutMs = 60_000)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = Path.GetTempPath(),
+        };
+        psi.ArgumentList.Add(AppDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (env != null)
+            foreach (var (k, v) in env)
+            {
+                if (v == null) psi.Environment.Remove(k);
+                else psi.Environment[k] = v;
+            }
+        using var p = new Process { StartInfo = psi };
+        var stdout = new StringBuilder();
+        var stderr = new StringBuilder();
+        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (stdout) stdout.AppendLine(e.Data); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (stderr) stderr.AppendLine(e.Data); };
+        p.Start();
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        try
+        {
+            whileRunning?.Invoke(p);
+        }
+        catch
+        {
+            if (!p.HasExited) p.Kill(true);
+            throw;
+        }
+        if (!p.WaitForExit(timeoutMs))
+        {
+            p.Kill(true);
+            throw new TimeoutException($"The app did not finish within {timeoutMs} ms. Output so far:\n{stdout}\n{stderr}");
+        }
+        p.WaitForExit();
+        return new Result(p.ExitCode, stdout.ToString(), stderr.ToString());
+    }
+
+    /// <summary>Runs a command-line tool (xdotool) and returns its output; fails the test when it fails.</summary>
+    public static string Tool(string tool, params string[] args)
+    {
+        var psi = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException($"Cannot start {tool}.");
+        var output = p.StandardOutput.ReadToEnd();
+        var error = p.StandardError.ReadToEnd();
+        if (!p.WaitForExit(30_000)) { p.Kill(true); throw new TimeoutException($"{tool} {string.Join(' ', args)} hung."); }
+        Assert.True(p.ExitCode == 0, $"{tool} {string.Join(' ', args)} failed ({p.ExitCode}): {error}");
+        return output;
+    }
+}
