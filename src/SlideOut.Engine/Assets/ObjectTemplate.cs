@@ -141,7 +141,7 @@ public static class ObjectTemplate
             if (type == typeof(Color))
             {
                 var a = (JsonArray)node;
-                if (a.Count is < 3 or > 4) throw new InvalidDataException("a colour is [r,g,b] or [r,g,b,a]");
+                if (a.Count is < 3 or > 4) throw new InvalidDataException($"field {what}: a colour is [r,g,b] or [r,g,b,a]");
                 return new Color(F(a[0]), F(a[1]), F(a[2]), a.Count == 4 ? F(a[3]) : 1f);
             }
             if (type == typeof(Vector2)) return Vec2((JsonArray)node, what);
@@ -149,7 +149,7 @@ public static class ObjectTemplate
             if (type == typeof(Vector4))
             {
                 var a = (JsonArray)node;
-                if (a.Count != 4) throw new InvalidDataException("a 4-vector has 4 numbers");
+                if (a.Count != 4) throw new InvalidDataException($"field {what}: a 4-vector has 4 numbers");
                 return new Vector4(F(a[0]), F(a[1]), F(a[2]), F(a[3]));
             }
             if (type.IsArray)
