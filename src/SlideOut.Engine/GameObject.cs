@@ -91,12 +91,31 @@ public sealed class GameObject
         if (now)
         {
             World.OnObjectActivated(this);
-            foreach (var c in transform._children.ToArray()) c.gameObject.RefreshActive();
+            RefreshChildren();
         }
         else
         {
-            foreach (var c in transform._children.ToArray()) c.gameObject.RefreshActive();
+            RefreshChildren();
             World.OnObjectDeactivated(this);
+        }
+    }
+
+    // Over a snapshot, since callbacks may re-parent children; the snapshot is rented so that switching pooled
+    // objects on and off allocates nothing.
+    private void RefreshChildren()
+    {
+        int n = transform._children.Count;
+        if (n == 0) return;
+        var snapshot = System.Buffers.ArrayPool<Transform>.Shared.Rent(n);
+        transform._children.CopyTo(snapshot);
+        try
+        {
+            for (int i = 0; i < n; i++) snapshot[i].gameObject.RefreshActive();
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, n);
+            System.Buffers.ArrayPool<Transform>.Shared.Return(snapshot);
         }
     }
 

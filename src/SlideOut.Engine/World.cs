@@ -163,19 +163,45 @@ public sealed class World
 
     internal void OnObjectActivated(GameObject go)
     {
-        // A component may add others while waking; iterate over a snapshot.
-        var comps = go._components.Count == 1 ? null : go._components.ToArray();
-        if (comps == null) Activate(go._components[0]);
-        else foreach (var c in comps)
+        // A component may add others while waking; iterate over a snapshot (rented, so pooled objects switch
+        // on without allocating).
+        int n = go._components.Count;
+        if (n == 1)
+        {
+            Activate(go._components[0]);
+            return;
+        }
+        var comps = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
+        go._components.CopyTo(comps);
+        try
+        {
+            for (int i = 0; i < n; i++)
             {
                 if (!go.activeInHierarchy) break;
-                Activate(c);
+                Activate(comps[i]);
             }
+        }
+        finally
+        {
+            Array.Clear(comps, 0, n);
+            System.Buffers.ArrayPool<Component>.Shared.Return(comps);
+        }
     }
 
     internal void OnObjectDeactivated(GameObject go)
     {
-        foreach (var c in go._components.ToArray()) Deactivate(c);
+        int n = go._components.Count;
+        var comps = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
+        go._components.CopyTo(comps);
+        try
+        {
+            for (int i = 0; i < n; i++) Deactivate(comps[i]);
+        }
+        finally
+        {
+            Array.Clear(comps, 0, n);
+            System.Buffers.ArrayPool<Component>.Shared.Return(comps);
+        }
         Routines.StopAllOf(go);
     }
 
