@@ -69,6 +69,30 @@ public class BoardPlayTests
         Assert.Null(rig.Board.gridInGame[2].grids[1]);
     }
 
+    [Fact]
+    public void A_warm_board_lays_levels_out_with_no_garbage_beyond_its_two_delayed_calls()
+    {
+        using var rig = new BoardRig(Mode(0, (Limits, Sol2), (Open, Sol2)));
+        rig.Host.Recorder.Recording = false;
+        for (int i = 0; i < 4; i++)
+        {
+            rig.Start(0, i % 2);
+            rig.Board.HideAllBlock();
+        }
+        int objects = rig.Host.World.Objects.Count;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+        {
+            rig.Board.PlayGame(0f);
+            rig.Host.Step();
+            rig.Board.HideAllBlock();
+        }
+        long perLevel = (GC.GetAllocatedBytesForCurrentThread() - before) / 10;
+        Assert.Equal(objects, rig.Host.World.Objects.Count);
+        // What remains is the set-up wait and the input wait: two routine objects of a few hundred bytes.
+        Assert.InRange(perLevel, 0, 768);
+    }
+
     [Theory]
     [InlineData(2, true, 2)]
     [InlineData(2, false, 1)]
