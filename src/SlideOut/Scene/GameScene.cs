@@ -43,6 +43,8 @@ public static class GameScene
             if (main.playButton != null) main.playButton.onClick.AddListener(() => GameEntry.PlayCurrentLevel());
             main.soundButton?.onClick.AddListener(() => SoundManager.instance?.OnEventSound());
             main.musicButton?.onClick.AddListener(() => SoundManager.instance?.OnEventMusic());
+            foreach (var button in new[] { main.playButton, main.soundButton, main.musicButton })
+                if (button != null && button.GetComponent<ButtonSound>() == null) button.gameObject.AddComponent<ButtonSound>();
             if (main.soundIcon != null) sound.buttonSound.Add(main.soundIcon);
             if (main.musicIcon != null) sound.buttonMusic.Add(main.musicIcon);
         }

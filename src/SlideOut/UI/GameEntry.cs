@@ -34,6 +34,7 @@ public static class GameEntry
         var game = GameManager.instance ?? throw new InvalidOperationException("There is no game manager in the scene.");
         if (game.gameModeInfors.Count == 0) return OpenLevel(0, 0);
         game.SelectedGameMode(0);
+        GameManager.GAME_MODE = game.gameModeInfors[0].nameGameMode;
         int count = game.AllLevels[0].Count;
         int index = Math.Clamp(game.gameModeInfors[0].currentLevel - 1, 0, Math.Max(0, count - 1));
         return OpenLevel(0, index);

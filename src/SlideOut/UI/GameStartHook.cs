@@ -36,6 +36,7 @@ public class GameStartHook : Component
             return;
         }
         game.SelectedGameMode(mode.Value);
+        Game.GameManager.GAME_MODE = game.gameModeInfors[mode.Value].nameGameMode;
         GameEntry.OpenLevel(mode.Value, openLevel - 1);
     }
 }
