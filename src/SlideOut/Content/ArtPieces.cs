@@ -95,9 +95,10 @@ internal static class ArtPieces
         float inner = GameArt.BoardSize * C;
         int exitTop = GameArt.BoardSize - 1 - GameArt.ExitRow;
         var well = Shape.RoundedRect(f - 12 * s, f - 12 * s, inner + 24 * s, inner + 24 * s, 30 * s);
-        var gap = Shape.RoundedRect(f + inner - 30 * s, f + exitTop * C + 2 * s, size, C - 4 * s, 22 * s);
+        // The exit cuts through the right-hand side of the frame and ends flush with its edge.
+        var gap = Shape.RoundedRect(f + inner - 30 * s, f + exitTop * C + 2 * s, size, C - 4 * s, 22 * s).Intersect(frame);
         var hollow = well.Union(gap);
-        p.Fill(hollow.Grow(3 * s), White(0.7f));
+        p.Fill(hollow.Grow(3 * s).Intersect(frame), White(0.7f));
         p.Fill(hollow, Brush.Vertical(f, ArtPalette.Shade(ArtPalette.BoardWell, 0.85f), f + inner, ArtPalette.BoardWell));
         p.InnerGlow(hollow, Black(0.45f), 16 * s, 0, 7 * s);
 
