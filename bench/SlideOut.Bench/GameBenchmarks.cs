@@ -58,6 +58,7 @@ public class GameBenchmarks
         _grip = new Vector2(_dragged.transform.position.X + 0.5f, _dragged.transform.position.Y + 0.5f);
         _host.Pointer.Press(HeadlessHost.WorldToScreen(_grip));
         _host.Step();
+        if (board.selectedBlock != _dragged.gameObject) throw new InvalidOperationException("The press did not take the block to drag.");
     }
 
     private static string FindContent()
