@@ -41,8 +41,8 @@ public sealed class DesktopHost : EngineHost
     /// </summary>
     public static DesktopHost Open(int width = DefaultWidth, int height = DefaultHeight, string title = "SlideOut", IReadOnlyList<string>? fontFiles = null)
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
-            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        // The window goes through X11 (XWayland on a Wayland desktop), so an X display must answer.
+        if (!DisplayProbe.CanOpenDisplay())
             throw new DisplayUnavailableException(NoDisplayMessage);
         fontFiles ??= FontFinder.Candidates();
 

@@ -3,11 +3,13 @@ namespace SlideOut.Desktop.Tests;
 /// <summary>Starting without a display or with bad options ends with one clear message and the documented exit code.</summary>
 public class StartupFailureTests
 {
-    [Fact]
-    public void Without_a_display_it_says_so_and_exits_1()
+    [Theory]
+    [InlineData(null)] // no DISPLAY at all
+    [InlineData(":4711")] // a display nobody serves
+    public void Without_a_display_it_says_so_and_exits_1(string? display)
     {
         using var tmp = new TempFolder();
-        var env = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null };
         var r = AppRunner.Run(new[] { "--data-dir", tmp.File("data"), "--frames", "5" }, env);
 
         Assert.Equal(1, r.ExitCode);
