@@ -134,6 +134,21 @@ public class BoardPlayTests
         Assert.Empty(rig.Board.undoActions);
     }
 
+    [Fact]
+    public void The_held_block_is_drawn_under_the_pointer_in_the_frame_the_pointer_moved()
+    {
+        using var rig = new BoardRig(Mode(0, (Open, Sol2)));
+        rig.Start(0, 0);
+        var block = rig.Block(1);
+        var texture = block.image!.sprite!.texture;
+        rig.Host.Pointer.Press(Screen(new Vector2(0.5f, 0.5f)));
+        rig.Host.Step();
+        rig.Host.Pointer.Move(Screen(new Vector2(1.8f, 0.5f)));
+        rig.Host.Step();
+        var drawn = rig.Host.Recorder.Calls.Single(c => c.texture == texture);
+        Assert.Equal(Screen(new Vector2(1.3f, 0f)).X, drawn.dest.x, 2);
+    }
+
     [Theory]
     [InlineData(1.4f, 1f, 1)]
     [InlineData(0.4f, 0f, 0)]
