@@ -75,7 +75,8 @@ public static class SlideOutScene
         screens.rectTransform!.Stretch();
 
         var main = BuildMainScreen(screens.transform);
-        StatsReport.Register("screen", () => main.gameObject.activeInHierarchy ? MainScreen.ScreenId : "none");
+        // The screen framework knows which screen is on show; before it runs, the main screen is what shows.
+        StatsReport.Register("screen", () => ScreenManager.instance?.CurrentId ?? (main.gameObject.activeInHierarchy ? MainScreen.ScreenId : "none"));
         StatsReport.Register("sound_toggle", () => main.SoundShownOn ? "on" : "off");
         StatsReport.Register("music_toggle", () => main.MusicShownOn ? "on" : "off");
 
