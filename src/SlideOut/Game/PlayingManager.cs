@@ -432,6 +432,9 @@ public class PlayingManager : MonoHandler
         bool clear = (c4 == null && c5 == null) || (c4 != null && IsBoxOf(c4, blockObj) && c5 == null);
         if (!clear) return false;
         isWinGame = true;
+        // The controls stop at once: a replay, hint or undo during the glide would restart a level whose win is
+        // about to be recorded.
+        VisibleButton(false);
         blockObj.WinGame();
         arrowImage?.SetActive(false);
         Timer.Schedule(this, WinDelay, _winGame);

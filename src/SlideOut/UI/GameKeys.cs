@@ -13,7 +13,8 @@ public class GameKeys : Component
         var popups = PopupManager.instance;
         if (popups == null) return;
         if (popups.IsShowing(PopupPause.PopupId)) Resume();
-        else if (popups.TopPopup == null) Pause();
+        // Not while the won level glides out: its result is recorded a moment later.
+        else if (popups.TopPopup == null && PlayingManager.instance?.isWinGame != true) Pause();
     }
 
     /// <summary>Stops the board and shows the pause popup.</summary>

@@ -58,6 +58,29 @@ public class GameSceneTests
     }
 
     [Fact]
+    public void The_controls_stop_as_soon_as_the_level_is_won()
+    {
+        using var rig = new SceneRig(new SceneOptions { LevelMode = "0", Level = 1 });
+        rig.WaitForInput();
+        var other = rig.Board.blockObjsInGame[1];
+        rig.Host.Drag(HeadlessHost.WorldToScreen(Grip(other)), HeadlessHost.WorldToScreen(Grip(other) + new Vector2(1, 0)), 40);
+        Assert.Equal(1, rig.Game.move);
+        var at = HeadlessHost.WorldToScreen(Grip(rig.Board.blockObjsInGame[0]));
+        rig.Host.Pointer.Press(at);
+        rig.Host.Step();
+        rig.Host.Pointer.Release(at);
+        rig.Host.Step();
+        Assert.True(rig.Board.isWinGame);
+        Assert.All(rig.Board.buttonsInGame, b => Assert.False(b.interactable));
+        rig.Click(rig.Board.buttonsInGame[GameScreenScene.ReplayControl]);
+        rig.Host.PressKey(KeyCode.Escape);
+        Assert.False(rig.Popups.IsShowing(PopupPause.PopupId));
+        rig.Host.Advance(1.1f);
+        Assert.True(rig.Popups.IsShowing(PopupWin.PopupId));
+        Assert.Equal(1, rig.Game.move);
+    }
+
+    [Fact]
     public void Escape_pauses_the_board_and_resumes_it()
     {
         using var rig = new SceneRig(new SceneOptions { LevelMode = "0", Level = 1 });
