@@ -22,5 +22,5 @@ if [ ${#missing[@]} -gt 0 ]; then
 fi
 
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
-dotnet build src/SlideOut.App/SlideOut.App.csproj -c Release --nologo -v q -clp:ErrorsOnly
-exec dotnet src/SlideOut.App/bin/Release/net10.0/SlideOut.App.dll "$@"
+dotnet build src/SlideOut.App/SlideOut.App.csproj -c Release --nologo -v q "-clp:ErrorsOnly;NoSummary" >&2
+dotnet src/SlideOut.App/bin/Release/net10.0/SlideOut.App.dll "$@"
