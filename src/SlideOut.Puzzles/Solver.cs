@@ -7,8 +7,9 @@ namespace SlideOut.Puzzles;
 /// </summary>
 public sealed class Solver
 {
-    private readonly StateTable seen = new();
+    private readonly StateSet seen = new();
     private ulong[] queue = new ulong[1 << 12];
+    private ulong[] occupancy = new ulong[1 << 12];
     private int[] parent = new int[1 << 12];
     private int[] moveCode = new int[1 << 12];
 
@@ -16,7 +17,7 @@ public sealed class Solver
     public int LastVisited { get; private set; }
 
     /// <summary>Bytes held by the solver's buffers: the memory a solve of the largest set so far needed.</summary>
-    public long BufferBytes => seen.Bytes + queue.LongLength * sizeof(ulong) + parent.LongLength * sizeof(int) + moveCode.LongLength * sizeof(int);
+    public long BufferBytes => seen.Bytes + (queue.LongLength + occupancy.LongLength) * sizeof(ulong) + parent.LongLength * sizeof(int) + moveCode.LongLength * sizeof(int);
 
     /// <summary>An optimal solution of <paramref name="board"/>, or null when the main block can never reach the exit.</summary>
     public Solution? Solve(Board board)
@@ -30,42 +31,69 @@ public sealed class Solver
             return new Solution([]);
         }
         seen.Clear();
-        seen.AddOrGet(start, 0);
+        seen.Add(start);
         queue[0] = start;
+        occupancy[0] = layout.Occupancy(start);
         parent[0] = -1;
         moveCode[0] = 0;
         var tail = 1;
-        Span<ulong> next = stackalloc ulong[BoardLayout.MaxSuccessors];
-        Span<int> moves = stackalloc int[BoardLayout.MaxSuccessors];
-        // The main block's move to the goal is block 0 moving by GoalX − x; its code is known per state.
+        var count = layout.Count;
+        var masks = layout.Masks;
+        var laneCells = layout.LaneCells;
+        var lengths = layout.Length;
+        var maxPositions = layout.MaxPosition;
+        // Successors are made inline with the occupancy carried along, which is most of the solver's time.
         for (var head = 0; head < tail; head++)
         {
             var state = queue[head];
-            var goalCode = Board.GoalX - BoardLayout.Position(state, 0) + 8;
-            var n = layout.Successors(state, next, moves);
-            for (var k = 0; k < n; k++)
+            var occupied = occupancy[head];
+            for (var i = 0; i < count; i++)
             {
-                if (moves[k] == goalCode)
+                var shift = 3 * i;
+                var p = (int)(state >> shift) & 7;
+                var b = i * 8;
+                var cleared = state & ~(7UL << shift);
+                var others = occupied & ~masks[b + p];
+                for (var q = p - 1; q >= 0 && (occupied & laneCells[b + q]) == 0; q--)
                 {
-                    LastVisited = tail;
-                    return Rebuild(head, moves[k]);
+                    var next = cleared | ((ulong)q << shift);
+                    if (seen.Add(next))
+                    {
+                        Push(ref tail, next, others | masks[b + q], head, (i << 4) | (q - p + 8));
+                    }
                 }
-                if (seen.AddOrGet(next[k], tail) >= 0)
+                var length = lengths[i];
+                var max = maxPositions[i];
+                for (var q = p + 1; q <= max && (occupied & laneCells[b + q + length - 1]) == 0; q++)
                 {
-                    continue;
+                    if (i == 0 && q == Board.GoalX)
+                    {
+                        LastVisited = tail;
+                        return Rebuild(head, q - p + 8);
+                    }
+                    var next = cleared | ((ulong)q << shift);
+                    if (seen.Add(next))
+                    {
+                        Push(ref tail, next, others | masks[b + q], head, (i << 4) | (q - p + 8));
+                    }
                 }
-                if (tail == queue.Length)
-                {
-                    GrowQueue();
-                }
-                queue[tail] = next[k];
-                parent[tail] = head;
-                moveCode[tail] = moves[k];
-                tail++;
             }
         }
         LastVisited = tail;
         return null;
+    }
+
+    private void Push(ref int tail, ulong state, ulong occupied, int from, int code)
+    {
+        if (tail == queue.Length)
+        {
+            GrowQueue();
+        }
+        queue[tail] = state;
+        occupancy[tail] = occupied;
+        parent[tail] = from;
+        moveCode[tail] = code;
+        tail++;
     }
 
     /// <summary>Like <see cref="Solve"/>, but an unsolvable board is an error naming <paramref name="name"/>.</summary>
@@ -86,6 +114,7 @@ public sealed class Solver
     private void GrowQueue()
     {
         Array.Resize(ref queue, queue.Length * 2);
+        Array.Resize(ref occupancy, occupancy.Length * 2);
         Array.Resize(ref parent, parent.Length * 2);
         Array.Resize(ref moveCode, moveCode.Length * 2);
     }
