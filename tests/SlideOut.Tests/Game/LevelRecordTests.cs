@@ -27,6 +27,28 @@ public class LevelRecordTests
     }
 
     [Fact]
+    public void Every_packaged_level_opens_in_the_game_with_mode_ids_in_place()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !Directory.Exists(Path.Combine(dir.FullName, "content", "modes"))) dir = dir.Parent;
+        Assert.NotNull(dir);
+        var modes = SlideOut.Scene.GameModesData.Load(Path.Combine(dir!.FullName, "content"));
+        Assert.NotEmpty(modes);
+        for (int k = 0; k < modes.Count; k++)
+        {
+            Assert.Equal(k, modes[k].idGameMode);
+            Assert.Equal(modes[k].datas.Count, modes[k].hintsData.Count);
+            for (int i = 0; i < modes[k].datas.Count; i++)
+            {
+                var level = new Level { gameMode = k, levelStage = i + 1, data = modes[k].datas[i], hintData = modes[k].hintsData[i] };
+                level.Load();
+                Assert.NotEmpty(level.hintContainer.hints);
+                Assert.Equal(3, level.levelData.blockInfors[0].y);
+            }
+        }
+    }
+
+    [Fact]
     public void Main_block_is_two_by_one_whatever_its_record_says()
     {
         var main = new BlockInfor { blockMain = true, width = 3, height = 3 };

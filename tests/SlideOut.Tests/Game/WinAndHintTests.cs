@@ -148,6 +148,30 @@ public class WinAndHintTests
     }
 
     [Fact]
+    public void Following_the_hint_of_a_shipped_level_of_every_mode_wins_it_in_the_solution_moves()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !Directory.Exists(Path.Combine(dir.FullName, "content", "modes"))) dir = dir.Parent;
+        var modes = SlideOut.Scene.GameModesData.Load(Path.Combine(dir!.FullName, "content"));
+        using var rig = new BoardRig(modes.ToArray());
+        for (int k = 0; k < modes.Count; k++)
+        {
+            rig.Start(k, 0);
+            var hints = rig.Game.CurrentLevel!.hintContainer.hints;
+            rig.Board.HintGame();
+            for (int s = 0; s < hints.Count && !rig.Board.isWinGame; s++)
+            {
+                Assert.Equal(s, rig.Board.countHint);
+                rig.DragBlock(hints[s].blockIndex, hints[s].numberMove, frames: 30);
+            }
+            Assert.True(rig.Board.isWinGame, $"mode {k}: the hint did not lead to the exit");
+            // The winning drag of the main block is not counted.
+            Assert.Equal(hints.Count - 1, rig.Game.move);
+            rig.Host.Advance(1.1f);
+        }
+    }
+
+    [Fact]
     public void Only_the_hinted_block_can_be_taken()
     {
         using var rig = new BoardRig(Mode(0, (ThreeSteps, ThreeStepSolution)));
