@@ -50,7 +50,7 @@ public sealed record GeneratorOptions
     /// </summary>
     public TimeSpan? TimeLimit { get; init; }
 
-    public static GeneratorOptions For(PackSpec pack, int count, ulong seed) => new()
+    public static GeneratorOptions For(PackProfile pack, int count, ulong seed) => new()
     {
         MinMoves = pack.MinMoves,
         MaxMoves = pack.MaxMoves,

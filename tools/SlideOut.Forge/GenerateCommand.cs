@@ -12,16 +12,16 @@ internal static class GenerateCommand
     public static int Run(ArgReader args, TextWriter output, TextWriter error)
     {
         args.ExpectPositional(0, 0, "options only");
-        var spec = PackSpec.Find(args.Text("pack") ?? throw new PuzzleException("generate: --pack TAG is required"));
+        var profile = PackProfile.Find(args.Text("pack") ?? throw new PuzzleException("generate: --pack TAG is required"));
         var count = args.Int("count", 1, 100_000) ?? throw new PuzzleException("generate: --count N is required");
         var seed = args.ULong("seed") ?? throw new PuzzleException("generate: --seed S is required");
-        var options = GeneratorOptions.For(spec, count, seed) with
+        var options = GeneratorOptions.For(profile, count, seed) with
         {
-            MinMoves = args.Int("min", 1, 200) ?? spec.MinMoves,
-            MaxMoves = args.Int("max", 1, 200) ?? spec.MaxMoves,
+            MinMoves = args.Int("min", 1, 200) ?? profile.MinMoves,
+            MaxMoves = args.Int("max", 1, 200) ?? profile.MaxMoves,
             Threads = args.Int("threads", 1, 1024) ?? Math.Min(DefaultThreads, Environment.ProcessorCount),
             MaxClimbs = args.Int("climbs", 1, 100_000_000) ?? 4096,
-            ClimbSteps = args.Int("steps", 0, 1_000_000) ?? spec.ClimbSteps,
+            ClimbSteps = args.Int("steps", 0, 1_000_000) ?? profile.ClimbSteps,
             Expansions = args.Int("expansions", 0, 100_000_000) ?? 0,
             StartBoards = args.Text("from") is string from ? StartBoards(from) : [],
             TimeLimit = args.Int("time-limit", 1, 1_000_000) is int seconds ? TimeSpan.FromSeconds(seconds) : null,
@@ -31,22 +31,22 @@ internal static class GenerateCommand
             throw new PuzzleException("generate: give --dir or --out, not both");
         }
         var folder = args.Text("dir") ?? ForgeCli.DefaultPackFolder;
-        var path = args.Text("out") ?? Path.Combine(folder, spec.FileName);
-        var starRequest = args.Int("star-request", 0, int.MaxValue) ?? PackSpec.StarRequestFor(StarsBefore(folder, spec, count));
+        var path = args.Text("out") ?? Path.Combine(folder, profile.FileName);
+        var starRequest = args.Int("star-request", 0, int.MaxValue) ?? PackProfile.StarRequestFor(StarsBefore(folder, profile, count));
 
         var watch = Stopwatch.StartNew();
-        var levels = Generator.Generate(options, line => error.WriteLine($"generate {spec.Tag}: {line}"));
+        var levels = Generator.Generate(options, line => error.WriteLine($"generate {profile.Tag}: {line}"));
         var pack = new PackFile
         {
-            NameGameMode = spec.Tag,
-            IdGameMode = spec.Id,
+            NameGameMode = profile.Tag,
+            IdGameMode = profile.Id,
             StarRequest = starRequest,
             Levels = levels.Select(l => LevelTextCodec.WriteLevel(l.Board)).ToList(),
             Solutions = levels.Select(l => LevelTextCodec.WriteSolution(l.Solution)).ToList(),
         };
         pack.Write(path);
         var moves = levels.Select(l => l.Moves).Order().ToList();
-        output.WriteLine($"pack={spec.Tag} levels={levels.Count} min={moves[0]} median={moves[(moves.Count - 1) / 2]} max={moves[^1]} file={path} elapsed_s={watch.Elapsed.TotalSeconds:F0}");
+        output.WriteLine($"pack={profile.Tag} levels={levels.Count} min={moves[0]} median={moves[(moves.Count - 1) / 2]} max={moves[^1]} file={path} elapsed_s={watch.Elapsed.TotalSeconds:F0}");
         return 0;
     }
 
@@ -61,10 +61,10 @@ internal static class GenerateCommand
     }
 
     /// <summary>Stars offered by the packs before this one: read from the folder where they exist, else assumed as large as this one.</summary>
-    private static int StarsBefore(string folder, PackSpec spec, int count)
+    private static int StarsBefore(string folder, PackProfile profile, int count)
     {
         var stars = 0;
-        foreach (var earlier in PackSpec.All.Where(p => p.Id < spec.Id))
+        foreach (var earlier in PackProfile.All.Where(p => p.Id < profile.Id))
         {
             var file = Path.Combine(folder, earlier.FileName);
             stars += 3 * (File.Exists(file) ? PackFile.Read(file).Levels.Count : count);

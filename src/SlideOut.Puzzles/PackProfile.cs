@@ -4,7 +4,7 @@ namespace SlideOut.Puzzles;
 /// One of the five level packs: its tag and id, the range of optimal move counts its levels take, and how the
 /// generator searches for them (board sizes, climb length, which candidates it keeps).
 /// </summary>
-public sealed record PackSpec(
+public sealed record PackProfile(
     string Tag,
     int Id,
     int MinMoves,
@@ -15,7 +15,7 @@ public sealed record PackSpec(
     bool KeepHardest)
 {
     /// <summary>The packs in id order. Move ranges do not overlap, so no two packs can share a connected set of farthest states.</summary>
-    public static IReadOnlyList<PackSpec> All { get; } =
+    public static IReadOnlyList<PackProfile> All { get; } =
     [
         new("BEGINNER", 0, 2, 9, 3, 8, 20, false),
         new("EASY", 1, 10, 17, 5, 11, 40, false),
@@ -25,7 +25,7 @@ public sealed record PackSpec(
     ];
 
     /// <summary>The pack of <paramref name="tag"/> (case-insensitive); an unknown tag is an error listing the known ones.</summary>
-    public static PackSpec Find(string tag)
+    public static PackProfile Find(string tag)
     {
         ArgumentNullException.ThrowIfNull(tag);
         return All.FirstOrDefault(p => string.Equals(p.Tag, tag, StringComparison.OrdinalIgnoreCase))
