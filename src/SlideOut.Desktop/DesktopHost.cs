@@ -92,6 +92,7 @@ public sealed class DesktopHost : EngineHost
         int sw = Math.Max(1, Raylib.GetScreenWidth());
         float scale = rw / (float)sw;
         Screen.SetSize(rw, rh);
+        Screen.dpi = 96f * scale;
         _input.Scale = scale;
         _input.Height = rh;
         _renderer.BeginFrame(rw, rh, scale);
