@@ -27,9 +27,9 @@ public static class GamePopupsScene
         toastHolder.rectTransform!.Stretch();
         toastHolder.transform.SetAsLastSibling();
         var toast = toastHolder.AddComponent<ToastLine>();
-        var plate = Rect("ToastLabel", toastHolder.transform, Centre, new Vector2(0, 420), new Vector2(980, 130));
-        Picture(plate, GameArt.Plate, sliced: true).color = new Color(0.1f, 0.09f, 0.3f, 0.88f);
-        toast.label = Label(Rect("Text", plate, Centre, Vector2.Zero, new Vector2(920, 100)), "", 50, ArtPalette.TextLight);
+        var plate = Rect("ToastLabel", toastHolder.transform, Centre, new Vector2(0, -450), new Vector2(960, 130));
+        Picture(plate, GameArt.Panel, sliced: true);
+        toast.label = Label(Rect("Text", plate, Centre, new Vector2(0, 4), new Vector2(900, 100)), "", 50, ArtPalette.Ink);
         toast.panel = plate.gameObject;
         plate.gameObject.AddComponent<CanvasGroup>().blocksRaycasts = false;
         plate.gameObject.SetActive(false);
