@@ -3,20 +3,9 @@ using SlideOut.Engine;
 namespace SlideOut.UI;
 
 /// <summary>
-/// The level-making aid of the editor: its operations build boards by hand there and do nothing while the game
-/// runs.
+/// The level-making aid of the editor. It builds boards by hand there; in the running game it takes no part,
+/// and the game screen only keeps a reference to it.
 /// </summary>
 public class MakeBoardLevel : Component
 {
-    public void CreateBoard()
-    {
-    }
-
-    public void ClearBoard()
-    {
-    }
-
-    public void SaveBoard()
-    {
-    }
 }
