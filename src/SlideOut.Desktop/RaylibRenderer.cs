@@ -30,10 +30,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private Font _fallbackFont;
     private bool _fallbackLoaded;
 
+    /// <summary>Characters counters and labels change between, loaded up front so that a new digit never
+    /// costs a frame re-uploading the atlas.</summary>
+    private const string CommonGlyphs = "0123456789 :/-+%.,!?×";
+
     public RaylibRenderer(IReadOnlyList<string> fontFiles)
     {
         _glyphs = new GlyphAtlas(fontFiles);
         FontFiles = fontFiles;
+        _glyphs.Ensure(CommonGlyphs);
     }
 
     /// <summary>Candidate font files, in lookup order.</summary>
