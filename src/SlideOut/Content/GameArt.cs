@@ -14,7 +14,8 @@ public static class GameArt
     /// <summary>Texture pixels per board cell (and pixels per world unit of board sprites).</summary>
     public const int CellPixels = 128;
 
-    /// <summary>Width of the board frame in cells, on each side of the 6 × 6 cells.</summary>
+    /// <summary>Width of the board frame in cells, on each side of the 6 × 6 cells (drawn as a whole number of
+    /// texture pixels, so within half a pixel of this).</summary>
     public const float BoardFrameCells = 0.42f;
 
     /// <summary>Rows and columns of the board.</summary>
