@@ -59,7 +59,10 @@ public sealed class Painter
         float aa = MathF.Max(EdgeWidth, 1e-3f);
         var (x0, y0, x1, y1) = PixelBounds(shape.Bounds, aa + 1);
         if (x1 <= x0 || y1 <= y0) return this;
-        Color? solid = brush is Brush.SolidBrush sb ? sb.Colour : null;
+        bool isSolid = brush is Brush.SolidBrush;
+        var solid = isSolid ? ((Brush.SolidBrush)brush).Colour : default;
+        // An opaque solid colour simply replaces what is under the inside of the shape.
+        bool opaque = isSolid && solid.a * opacity >= 1f;
         ForTiles(x0, y0, x1, y1, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (tx0, ty0, tx1, ty1) =>
         {
             // A tile whose centre lies far enough from the edge is wholly inside or outside.
@@ -67,6 +70,21 @@ public sealed class Painter
             float reach = TileReach + aa;
             if (d > reach) return;
             bool inside = d < -reach;
+            if (inside && opaque)
+            {
+                for (int y = ty0; y < ty1; y++)
+                {
+                    var span = _px.AsSpan((y * Width + tx0) * 4, (tx1 - tx0) * 4);
+                    for (int i = 0; i < span.Length; i += 4)
+                    {
+                        span[i] = solid.r;
+                        span[i + 1] = solid.g;
+                        span[i + 2] = solid.b;
+                        span[i + 3] = 1f;
+                    }
+                }
+                return;
+            }
             for (int y = ty0; y < ty1; y++)
             {
                 float py = y + 0.5f;
@@ -76,7 +94,7 @@ public sealed class Painter
                     float px = x + 0.5f;
                     float cov = inside ? 1f : Math.Clamp(0.5f - shape.Distance(px, py) / aa, 0f, 1f);
                     if (cov <= 0f) continue;
-                    Blend((row + x) * 4, solid ?? brush.At(px, py), cov * opacity);
+                    Blend((row + x) * 4, isSolid ? solid : brush.At(px, py), cov * opacity);
                 }
             }
         });
