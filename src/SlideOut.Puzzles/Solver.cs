@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace SlideOut.Puzzles;
 
 /// <summary>
@@ -30,10 +32,28 @@ public sealed class Solver
         {
             return new Solution([]);
         }
+        // A state whose main block has a free run to the exit is one move from the goal. Testing states as they
+        // are found, rather than when they are expanded, ends the search a whole layer earlier; it stays optimal
+        // because every state nearer the start was found, and tested, before.
+        Span<ulong> exitRun = stackalloc ulong[Board.GoalX];
+        for (var p = 0; p < Board.GoalX; p++)
+        {
+            exitRun[p] = 0;
+            for (var x = p + 2; x < Board.Size; x++)
+            {
+                exitRun[p] |= 1UL << (Board.MainRow * Board.Size + x);
+            }
+        }
+        var startOccupied = layout.Occupancy(start);
+        var startMain = BoardLayout.Position(start, 0);
+        if ((startOccupied & exitRun[startMain]) == 0)
+        {
+            return new Solution([new Move(0, Board.GoalX - startMain)]);
+        }
         seen.Clear();
         seen.Add(start);
         queue[0] = start;
-        occupancy[0] = layout.Occupancy(start);
+        occupancy[0] = startOccupied;
         parent[0] = -1;
         moveCode[0] = 0;
         var tail = 1;
@@ -47,8 +67,15 @@ public sealed class Solver
         {
             var state = queue[head];
             var occupied = occupancy[head];
+            // The block that made this state has the same free run as in its parent, which already produced
+            // every position it can reach; only the start state has no such block.
+            var lastMoved = head == 0 ? -1 : moveCode[head] >> 4;
             for (var i = 0; i < count; i++)
             {
+                if (i == lastMoved)
+                {
+                    continue;
+                }
                 var shift = 3 * i;
                 var p = (int)(state >> shift) & 7;
                 var b = i * 8;
@@ -59,22 +86,31 @@ public sealed class Solver
                     var next = cleared | ((ulong)q << shift);
                     if (seen.Add(next))
                     {
-                        Push(ref tail, next, others | masks[b + q], head, (i << 4) | (q - p + 8));
+                        var nextOccupied = others | masks[b + q];
+                        Push(ref tail, next, nextOccupied, head, (i << 4) | (q - p + 8));
+                        var main = (int)next & 7;
+                        if ((nextOccupied & exitRun[main]) == 0)
+                        {
+                            LastVisited = tail;
+                            return Rebuild(tail - 1, Board.GoalX - main + 8);
+                        }
                     }
                 }
                 var length = lengths[i];
                 var max = maxPositions[i];
                 for (var q = p + 1; q <= max && (occupied & laneCells[b + q + length - 1]) == 0; q++)
                 {
-                    if (i == 0 && q == Board.GoalX)
-                    {
-                        LastVisited = tail;
-                        return Rebuild(head, q - p + 8);
-                    }
                     var next = cleared | ((ulong)q << shift);
                     if (seen.Add(next))
                     {
-                        Push(ref tail, next, others | masks[b + q], head, (i << 4) | (q - p + 8));
+                        var nextOccupied = others | masks[b + q];
+                        Push(ref tail, next, nextOccupied, head, (i << 4) | (q - p + 8));
+                        var main = (int)next & 7;
+                        if ((nextOccupied & exitRun[main]) == 0)
+                        {
+                            LastVisited = tail;
+                            return Rebuild(tail - 1, Board.GoalX - main + 8);
+                        }
                     }
                 }
             }
@@ -83,6 +119,7 @@ public sealed class Solver
         return null;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Push(ref int tail, ulong state, ulong occupied, int from, int code)
     {
         if (tail == queue.Length)

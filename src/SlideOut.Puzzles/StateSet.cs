@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace SlideOut.Puzzles;
 
@@ -32,6 +33,7 @@ internal sealed class StateSet
     }
 
     /// <summary>Adds the state; false when it was already there.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool Add(ulong state)
     {
         if (count >= limit)
