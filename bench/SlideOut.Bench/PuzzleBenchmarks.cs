@@ -15,15 +15,21 @@ public class PuzzleBenchmarks
     private readonly Solver reused = new();
     private Board board = null!;
 
-    [Params(
-        "BBBCDE/FGGCDE/F.AADE/HHI.../.JIKK./.JLLMM",
-        "BBBCDE/FGGCDE/F.AAD./HHI.../.JIKK./.JLLMM")]
+    private static readonly Dictionary<string, string> Positions = new()
+    {
+        // The hardest level of the IMPOSSIBLE pack: 49 moves, 24,132 states in its connected set.
+        ["hardest-49"] = "BBBCDE/FGGCDE/F.AADE/HHI.../.JIKK./.JLLMM",
+        // A 48-move level with a larger set (37,740 states) and a longer search.
+        ["largest-48"] = "BBBCDE/FGGCDE/F.AAD./HHI.../.JIKK./.JLLMM",
+    };
+
+    [Params("hardest-49", "largest-48")]
     public string Position { get; set; } = string.Empty;
 
     [GlobalSetup]
     public void Setup()
     {
-        board = Board.Parse(Position);
+        board = Board.Parse(Positions[Position]);
         reused.Solve(board);
     }
 

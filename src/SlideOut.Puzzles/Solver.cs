@@ -9,11 +9,14 @@ namespace SlideOut.Puzzles;
 /// </summary>
 public sealed class Solver
 {
-    private readonly StateSet seen = new();
-    private ulong[] queue = new ulong[1 << 12];
-    private ulong[] occupancy = new ulong[1 << 12];
-    private int[] parent = new int[1 << 12];
-    private int[] moveCode = new int[1 << 12];
+    // Sized for the hardest positions (some 20,000 states searched), so that a new solver rarely grows its buffers.
+    private const int InitialStates = 1 << 15;
+
+    private readonly StateSet seen = new(2 * InitialStates);
+    private ulong[] queue = new ulong[InitialStates];
+    private ulong[] occupancy = new ulong[InitialStates];
+    private int[] parent = new int[InitialStates];
+    private int[] moveCode = new int[InitialStates];
 
     /// <summary>States that the last solve visited.</summary>
     public int LastVisited { get; private set; }
