@@ -20,12 +20,15 @@ public class SolverTests
         Assert.Equal(solution.Moves.Sum(m => Math.Abs(m.Distance)), solution.Steps);
     }
 
-    [Fact]
-    public void MatchesThePlainSolverOnRandomBoards()
+    // Dense boards (14 or more blocks) number their states past 2³² and take the solver's 64-bit table.
+    [Theory]
+    [InlineData(17, 11, 300, 100)]
+    [InlineData(23, 18, 300, 20)]
+    public void MatchesThePlainSolverOnRandomBoards(int seed, int maxBlocks, int boards, int minSolvable)
     {
         var solver = new Solver();
         var solvable = 0;
-        foreach (var board in TestBoards.Random(300, 17, 11))
+        foreach (var board in TestBoards.Random(boards, seed, maxBlocks))
         {
             var fast = solver.Solve(board);
             var plain = SimpleSolver.Solve(board);
@@ -38,7 +41,7 @@ public class SolverTests
             var end = fast.Moves.Aggregate(board, (b, m) => b.Apply(m));
             Assert.True(end.IsSolved, $"solution of {board} does not reach the exit");
         }
-        Assert.True(solvable > 100, $"only {solvable} of the random boards were solvable");
+        Assert.True(solvable >= minSolvable, $"only {solvable} of the random boards were solvable");
     }
 
     [Fact]
