@@ -16,12 +16,6 @@ internal sealed class BoardLayout
     public readonly int[] Length;
     public readonly int[] MaxPosition;
 
-    /// <summary>Weight of block i's position in the rank of a state (mixed radix: each block has MaxPosition + 1 places).</summary>
-    public readonly ulong[] RankWeight;
-
-    /// <summary>Number of ranks: the product of every block's number of places.</summary>
-    public readonly ulong RankCount;
-
     /// <summary>[i · 8 + p]: cells covered by block i at position p.</summary>
     public readonly ulong[] Masks;
 
@@ -44,8 +38,6 @@ internal sealed class BoardLayout
         Masks = new ulong[Count * 8];
         LaneCells = new ulong[Count * 8];
         StartCells = new ulong[Count * 8];
-        RankWeight = new ulong[Count];
-        ulong weight = 1;
         for (var i = 0; i < Count; i++)
         {
             var b = board.Blocks[i];
@@ -53,8 +45,6 @@ internal sealed class BoardLayout
             Lane[i] = b.Lane;
             Length[i] = b.Length;
             MaxPosition[i] = Board.Size - b.Length;
-            RankWeight[i] = weight;
-            weight *= (ulong)(MaxPosition[i] + 1);
             for (var k = 0; k < Board.Size; k++)
             {
                 LaneCells[i * 8 + k] = Cell(b.Horizontal, b.Lane, k);
@@ -70,18 +60,6 @@ internal sealed class BoardLayout
                 StartCells[i * 8 + p] = LaneCells[i * 8 + p];
             }
         }
-        RankCount = weight;
-    }
-
-    /// <summary>The state as a mixed-radix number below <see cref="RankCount"/>; a move changes it by distance × weight.</summary>
-    public ulong Rank(ulong state)
-    {
-        ulong rank = 0;
-        for (var i = 0; i < Count; i++)
-        {
-            rank += (ulong)Position(state, i) * RankWeight[i];
-        }
-        return rank;
     }
 
     private static ulong Cell(bool horizontal, int lane, int along) =>

@@ -13,8 +13,6 @@ public sealed class Solver
     private const int InitialStates = 1 << 15;
 
     private readonly StateSet seen = new(2 * InitialStates);
-    private readonly RankSet seenRanks = new(2 * InitialStates);
-    private ulong[] ranks = new ulong[InitialStates];
     private ulong[] queue = new ulong[InitialStates];
     private ulong[] occupancy = new ulong[InitialStates];
     private int[] parent = new int[InitialStates];
@@ -24,7 +22,7 @@ public sealed class Solver
     public int LastVisited { get; private set; }
 
     /// <summary>Bytes held by the solver's buffers: the memory a solve of the largest set so far needed.</summary>
-    public long BufferBytes => seen.Bytes + seenRanks.Bytes + (queue.LongLength + occupancy.LongLength + ranks.LongLength) * sizeof(ulong) + parent.LongLength * sizeof(int) + moveCode.LongLength * sizeof(int);
+    public long BufferBytes => seen.Bytes + (queue.LongLength + occupancy.LongLength) * sizeof(ulong) + parent.LongLength * sizeof(int) + moveCode.LongLength * sizeof(int);
 
     /// <summary>An optimal solution of <paramref name="board"/>, or null when the main block can never reach the exit.</summary>
     public Solution? Solve(Board board)
@@ -55,20 +53,9 @@ public sealed class Solver
         {
             return new Solution([new Move(0, Board.GoalX - startMain)]);
         }
-        // Most boards number their states below 2³², and a table of 32-bit ranks stays in cache.
-        var compact = layout.RankCount < uint.MaxValue;
-        if (compact)
-        {
-            seenRanks.Clear();
-            seenRanks.Add(layout.Rank(start));
-        }
-        else
-        {
-            seen.Clear();
-            seen.Add(start);
-        }
+        seen.Clear();
+        seen.Add(start);
         queue[0] = start;
-        ranks[0] = layout.Rank(start);
         occupancy[0] = startOccupied;
         parent[0] = -1;
         moveCode[0] = 0;
@@ -78,12 +65,10 @@ public sealed class Solver
         var laneCells = layout.LaneCells;
         var lengths = layout.Length;
         var maxPositions = layout.MaxPosition;
-        var weights = layout.RankWeight;
         // Successors are made inline with the occupancy carried along, which is most of the solver's time.
         for (var head = 0; head < tail; head++)
         {
             var state = queue[head];
-            var rank = ranks[head];
             var occupied = occupancy[head];
             // The block that made this state has the same free run as in its parent, which already produced
             // every position it can reach; only the start state has no such block.
@@ -99,16 +84,13 @@ public sealed class Solver
                 var b = i * 8;
                 var cleared = state & ~(7UL << shift);
                 var others = occupied & ~masks[b + p];
-                var weight = weights[i];
-                var rankBase = rank - (ulong)p * weight;
                 for (var q = p - 1; q >= 0 && (occupied & laneCells[b + q]) == 0; q--)
                 {
                     var next = cleared | ((ulong)q << shift);
-                    var nextRank = rankBase + (ulong)q * weight;
-                    if (compact ? seenRanks.Add(nextRank) : seen.Add(next))
+                    if (seen.Add(next))
                     {
                         var nextOccupied = others | masks[b + q];
-                        Push(ref tail, next, nextRank, nextOccupied, head, (i << 4) | (q - p + 8));
+                        Push(ref tail, next, nextOccupied, head, (i << 4) | (q - p + 8));
                         var main = (int)next & 7;
                         if ((nextOccupied & exitRun[main]) == 0)
                         {
@@ -122,11 +104,10 @@ public sealed class Solver
                 for (var q = p + 1; q <= max && (occupied & laneCells[b + q + length - 1]) == 0; q++)
                 {
                     var next = cleared | ((ulong)q << shift);
-                    var nextRank = rankBase + (ulong)q * weight;
-                    if (compact ? seenRanks.Add(nextRank) : seen.Add(next))
+                    if (seen.Add(next))
                     {
                         var nextOccupied = others | masks[b + q];
-                        Push(ref tail, next, nextRank, nextOccupied, head, (i << 4) | (q - p + 8));
+                        Push(ref tail, next, nextOccupied, head, (i << 4) | (q - p + 8));
                         var main = (int)next & 7;
                         if ((nextOccupied & exitRun[main]) == 0)
                         {
@@ -142,14 +123,13 @@ public sealed class Solver
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void Push(ref int tail, ulong state, ulong rank, ulong occupied, int from, int code)
+    private void Push(ref int tail, ulong state, ulong occupied, int from, int code)
     {
         if (tail == queue.Length)
         {
             GrowQueue();
         }
         queue[tail] = state;
-        ranks[tail] = rank;
         occupancy[tail] = occupied;
         parent[tail] = from;
         moveCode[tail] = code;
@@ -175,7 +155,6 @@ public sealed class Solver
     {
         Array.Resize(ref queue, queue.Length * 2);
         Array.Resize(ref occupancy, occupancy.Length * 2);
-        Array.Resize(ref ranks, ranks.Length * 2);
         Array.Resize(ref parent, parent.Length * 2);
         Array.Resize(ref moveCode, moveCode.Length * 2);
     }

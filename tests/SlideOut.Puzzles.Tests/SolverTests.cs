@@ -20,7 +20,7 @@ public class SolverTests
         Assert.Equal(solution.Moves.Sum(m => Math.Abs(m.Distance)), solution.Steps);
     }
 
-    // Dense boards (14 or more blocks) number their states past 2³² and take the solver's 64-bit table.
+    // Sparse boards have large sets to search; dense ones (up to 18 blocks) exercise the long packed states.
     [Theory]
     [InlineData(17, 11, 300, 100)]
     [InlineData(23, 18, 300, 20)]
