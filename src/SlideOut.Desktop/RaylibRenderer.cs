@@ -22,6 +22,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         public RTexture texture;
         public int version = -1;
+        public long bytes;
     }
 
     private readonly List<Uploaded> _all = new();
@@ -56,6 +57,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>Texture uploads so far (a steady frame makes none).</summary>
     public int Uploads { get; private set; }
+
+    /// <summary>Bytes of pixel data (mipmaps included) held by uploaded textures.</summary>
+    public long TextureBytes { get; private set; }
 
     internal void BeginFrame(int renderWidth, int renderHeight, float scale)
     {
@@ -110,6 +114,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Raylib.SetTextureWrap(up.texture, TextureWrap.Clamp);
         up.version = tex.version;
         Uploads++;
+        TextureBytes += chain.Length - up.bytes;
+        up.bytes = chain.Length;
         return up.texture;
     }
 
