@@ -101,7 +101,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             tex.backendHandle = up;
             _all.Add(up);
         }
-        if (up.version == tex.version) return up.texture;
+        if (up.version == tex.version || tex.pixelsReleased) return up.texture;
         if (up.texture.Id != 0) Raylib.UnloadTexture(up.texture);
         bool mips = tex.filterSmooth && (tex.width > 1 || tex.height > 1);
         var chain = TextureChain.Build(tex.pixels, tex.width, tex.height, mips, out int levels);
@@ -113,6 +113,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Raylib.SetTextureFilter(up.texture, !tex.filterSmooth ? TextureFilter.Point : levels > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(up.texture, TextureWrap.Clamp);
         up.version = tex.version;
+        tex.ReleasePixelsAfterUpload();
         Uploads++;
         TextureBytes += chain.Length - up.bytes;
         up.bytes = chain.Length;

@@ -25,6 +25,26 @@ public sealed class Texture2D
     /// <summary>Backend-owned handle of the uploaded copy.</summary>
     public object? backendHandle;
 
+    /// <summary>
+    /// Whether the pixels stay in memory once a backend has uploaded them. Pictures that are only ever drawn
+    /// set it false, so their memory copy is given back as soon as the graphics device holds them.
+    /// </summary>
+    public bool isReadable = true;
+
+    /// <summary>True when the pixels were given back after an upload.</summary>
+    public bool pixelsReleased => pixels.Length == 0;
+
+    internal void ReleasePixelsAfterUpload()
+    {
+        if (!isReadable) pixels = Array.Empty<byte>();
+    }
+
+    private void EnsurePixels()
+    {
+        if (pixelsReleased)
+            throw new InvalidOperationException($"Texture '{name}' is not readable: its pixels were released after upload (set isReadable to keep them).");
+    }
+
     public Texture2D(int width, int height)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"Texture size {width}x{height} must be positive.");
@@ -46,12 +66,14 @@ public sealed class Texture2D
 
     public Color GetPixel(int x, int y)
     {
+        EnsurePixels();
         int i = (y * width + x) * 4;
         return new Color(pixels[i] / 255f, pixels[i + 1] / 255f, pixels[i + 2] / 255f, pixels[i + 3] / 255f);
     }
 
     public void SetPixel(int x, int y, Color c)
     {
+        EnsurePixels();
         int i = (y * width + x) * 4;
         pixels[i] = c.R8;
         pixels[i + 1] = c.G8;
@@ -100,6 +122,7 @@ public sealed class Texture2D
 
     public byte[] EncodeToPNG()
     {
+        EnsurePixels();
         using var ms = new MemoryStream();
         new ImageWriter().WritePng(pixels, width, height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, ms);
         return ms.ToArray();

@@ -245,7 +245,8 @@ public sealed class Painter
             bytes[i + 2] = ToByte(_px[i + 2] * inv);
             bytes[i + 3] = ToByte(a);
         }
-        return new Texture2D(Width, Height, bytes) { name = name, filterSmooth = true };
+        // Painted art is only drawn: once the graphics device holds it, its memory copy can go.
+        return new Texture2D(Width, Height, bytes) { name = name, filterSmooth = true, isReadable = false };
     }
 
     /// <summary>
