@@ -32,7 +32,8 @@ public static class GameUi
         return img;
     }
 
-    public static Text Label(RectTransform rt, string text, float size, Color color, float shadow = 0f)
+    /// <summary>A bold centred one-line label; with <paramref name="bestFit"/> it shrinks (to half size at most) to fit its rectangle.</summary>
+    public static Text Label(RectTransform rt, string text, float size, Color color, float shadow = 0f, bool bestFit = true)
     {
         var t = rt.gameObject.AddComponent<Text>();
         t.text = text;
@@ -41,7 +42,7 @@ public static class GameUi
         t.fontStyle = FontStyle.Bold;
         t.alignment = TextAnchor.MiddleCenter;
         t.wrap = false;
-        t.resizeTextForBestFit = true;
+        t.resizeTextForBestFit = bestFit;
         t.resizeTextMaxSize = size;
         t.resizeTextMinSize = size * 0.5f;
         if (shadow > 0)

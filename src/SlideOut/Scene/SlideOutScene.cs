@@ -3,6 +3,7 @@ using SlideOut.Engine;
 using SlideOut.Engine.Localization;
 using SlideOut.Engine.UI;
 using SlideOut.UI;
+using static SlideOut.Scene.GameUi;
 
 namespace SlideOut.Scene;
 
@@ -99,43 +100,6 @@ public static class SlideOutScene
         backdrop.transform.localScale = new Vector3(s, s, 1);
     }
 
-    private static RectTransform Ui(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var rt = GameObject.CreateUI(name, parent).rectTransform!;
-        rt.anchorMin = rt.anchorMax = anchor;
-        rt.pivot = new Vector2(0.5f, 0.5f);
-        rt.anchoredPosition = position;
-        rt.sizeDelta = size;
-        return rt;
-    }
-
-    private static Image Picture(RectTransform rt, Sprite sprite, bool sliced = false, bool raycast = false)
-    {
-        var img = rt.gameObject.AddComponent<Image>();
-        img.sprite = sprite;
-        img.type = sliced ? Image.Type.Sliced : Image.Type.Simple;
-        img.raycastTarget = raycast;
-        return img;
-    }
-
-    private static Text Label(RectTransform rt, string text, float size, Color color, float shadow)
-    {
-        var t = rt.gameObject.AddComponent<Text>();
-        t.text = text;
-        t.fontSize = size;
-        t.color = color;
-        t.fontStyle = FontStyle.Bold;
-        t.alignment = TextAnchor.MiddleCenter;
-        t.wrap = false;
-        if (shadow > 0)
-        {
-            var sh = rt.gameObject.AddComponent<Shadow>();
-            sh.effectColor = new Color(0.12f, 0.08f, 0.35f, 0.55f);
-            sh.effectDistance = new Vector2(0, -shadow);
-        }
-        return t;
-    }
-
     /// <summary>The active language's text for <paramref name="tag"/>, or the English text while no table has it.</summary>
     private static string Localized(string tag, string english) => LocalizationTables.Has(tag) ? LocalizationTables.Get(tag) : english;
 
@@ -144,9 +108,6 @@ public static class SlideOutScene
         var obj = GameObject.CreateUI("MainScreen", parent);
         obj.rectTransform!.Stretch();
         var screen = obj.AddComponent<MainScreen>();
-        var top = new Vector2(0.5f, 1f);
-        var centre = new Vector2(0.5f, 0.5f);
-        var bottom = new Vector2(0.5f, 0f);
 
         var drift = GameObject.CreateUI("Drift", obj.transform).rectTransform!;
         drift.Stretch();
@@ -157,28 +118,28 @@ public static class SlideOutScene
             var (x, y, speed) = DriftPlaces[i];
             var sprite = GameArt.Block(kind, colour);
             var cells = sprite.bounds;
-            var rt = Ui("Drift" + i, drift, centre, new Vector2(x, y), cells * 118f);
+            var rt = Rect("Drift" + i, drift, Centre, new Vector2(x, y), cells * 118f);
             Picture(rt, sprite).color = new Color(1, 1, 1, 0.13f);
             screen.drifters.Add(rt);
             screen.driftSpeeds.Add(speed);
         }
 
-        var logo = Ui("Logo", obj.transform, top, new Vector2(18, -390), new Vector2(600, 469));
+        var logo = Rect("Logo", obj.transform, Top, new Vector2(18, -390), new Vector2(600, 469));
         Picture(logo, GameArt.Logo);
         screen.logo = logo;
 
-        var title = Ui("Title", obj.transform, top, new Vector2(0, -790), new Vector2(1040, 230));
-        Label(title, "SlideOut", 188, ArtPalette.TextLight, 12);
-        var tagline = Ui("Tagline", obj.transform, top, new Vector2(0, -930), new Vector2(1000, 80));
-        Label(tagline, Localized("main_tagline", "Slide the blocks. Free the red one."), 48, new Color(1, 1, 1, 0.86f), 4);
+        var title = Rect("Title", obj.transform, Top, new Vector2(0, -790), new Vector2(1040, 230));
+        Label(title, "SlideOut", 188, ArtPalette.TextLight, 12, bestFit: false);
+        var tagline = Rect("Tagline", obj.transform, Top, new Vector2(0, -930), new Vector2(1000, 80));
+        Label(tagline, Localized("main_tagline", "Slide the blocks. Free the red one."), 48, new Color(1, 1, 1, 0.86f), 4, bestFit: false);
 
-        var play = Ui("PlayButton", obj.transform, centre, new Vector2(0, -250), new Vector2(640, 250));
+        var play = Rect("PlayButton", obj.transform, Centre, new Vector2(0, -250), new Vector2(640, 250));
         var playFace = Picture(play, GameArt.Button(ButtonColour.Green), sliced: true, raycast: true);
         screen.playButton = play.gameObject.AddComponent<Button>();
         screen.playButton.targetGraphic = playFace;
         screen.playPulse = play;
-        Picture(Ui("Icon", play, centre, new Vector2(-150, 8), new Vector2(128, 128)), GameArt.Icon(IconKind.Play));
-        Label(Ui("Label", play, centre, new Vector2(55, 10), new Vector2(360, 160)), Localized("play", "PLAY"), 104, ArtPalette.TextLight, 7);
+        Picture(Rect("Icon", play, Centre, new Vector2(-150, 8), new Vector2(128, 128)), GameArt.Icon(IconKind.Play));
+        Label(Rect("Label", play, Centre, new Vector2(55, 10), new Vector2(360, 160)), Localized("play", "PLAY"), 104, ArtPalette.TextLight, 7, bestFit: false);
 
         screen.soundOn = GameArt.Icon(IconKind.SoundOn);
         screen.soundOff = GameArt.Icon(IconKind.SoundOff);
@@ -190,11 +151,11 @@ public static class SlideOutScene
 
         (Button, Image) RoundToggle(string name, Transform p, Vector2 pos, ButtonColour colour, Sprite icon)
         {
-            var rt = Ui(name, p, bottom, pos, new Vector2(210, 210));
+            var rt = Rect(name, p, Bottom, pos, new Vector2(210, 210));
             var face = Picture(rt, GameArt.RoundButton(colour), raycast: true);
             var button = rt.gameObject.AddComponent<Button>();
             button.targetGraphic = face;
-            var image = Picture(Ui("Icon", rt, centre, new Vector2(0, 6), new Vector2(124, 124)), icon);
+            var image = Picture(Rect("Icon", rt, Centre, new Vector2(0, 6), new Vector2(124, 124)), icon);
             return (button, image);
         }
     }
