@@ -82,6 +82,19 @@ public abstract class Component
         return gameObject.World.Routines.Start(this, routine);
     }
 
+    /// <summary>
+    /// Calls <paramref name="callback"/>(<paramref name="state"/>) once after <paramref name="delay"/> seconds of
+    /// game time, as a routine of this component: it is dropped when the object is deactivated or destroyed
+    /// first, and <see cref="StopAllCoroutines"/> cancels it. Allocates nothing once warm.
+    /// </summary>
+    public void StartDelayedCall(float delay, Action<object?> callback, object? state = null)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        if (!gameObject.activeInHierarchy)
+            throw new InvalidOperationException($"A delayed call couldn't be started because the object '{gameObject.name}' is inactive.");
+        gameObject.World.Routines.StartDelayedCall(this, delay, callback, state);
+    }
+
     public void StopCoroutine(Coroutine? routine)
     {
         if (routine != null && routine.Owner == this) routine.Stop();

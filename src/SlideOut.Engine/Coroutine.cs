@@ -13,6 +13,11 @@ public sealed class Coroutine
     internal object? WaitObject;
     internal bool Done;
 
+    // A delayed call of the runner's own: never handed out, so it can go back to the pool when it ends.
+    internal Action<object?>? Callback;
+    internal object? CallbackState;
+    internal bool Pooled;
+
     internal Coroutine(Component owner) => Owner = owner;
 
     public bool IsRunning => !Done;

@@ -6,6 +6,7 @@ namespace SlideOut.Engine;
 internal sealed class RoutineRunner
 {
     private readonly List<Coroutine> _running = new();
+    private readonly Stack<Coroutine> _pool = new();
     private bool _dirty;
 
     public int Count => _running.Count;
@@ -17,6 +18,25 @@ internal sealed class RoutineRunner
         _running.Add(co);
         Advance(co);
         return co;
+    }
+
+    /// <summary>
+    /// Calls <paramref name="callback"/> with <paramref name="state"/> once, <paramref name="delay"/> seconds of
+    /// game time from now, under the same rules as a routine of <paramref name="owner"/>. Its bookkeeping is
+    /// pooled, so a warm game schedules without garbage.
+    /// </summary>
+    public void StartDelayedCall(Component owner, float delay, Action<object?> callback, object? state)
+    {
+        var co = _pool.Count > 0 ? _pool.Pop() : new Coroutine(owner) { Pooled = true };
+        co.Owner = owner;
+        co.Done = false;
+        co.Callback = callback;
+        co.CallbackState = state;
+        co.Kind = Coroutine.WaitKind.ScaledSeconds;
+        co.ResumeAt = Time.time + delay;
+        co.SetFrame = Time.frameCount;
+        co.WaitObject = null;
+        _running.Add(co);
     }
 
     public void StopAll(Component owner)
@@ -45,14 +65,38 @@ internal sealed class RoutineRunner
                 continue;
             }
             if (!Ready(co, endOfFrame)) continue;
-            Advance(co);
+            if (co.Callback != null) RunCallback(co);
+            else Advance(co);
             if (co.Done) _dirty = true;
         }
-        if (_dirty)
+        if (_dirty) Compact();
+    }
+
+    private static void RunCallback(Coroutine co)
+    {
+        var callback = co.Callback!;
+        var state = co.CallbackState;
+        co.Done = true;
+        try { callback(state); }
+        catch (Exception ex) { EngineConsole.LogException(ex); }
+    }
+
+    private void Compact()
+    {
+        int kept = 0;
+        for (int i = 0; i < _running.Count; i++)
         {
-            _running.RemoveAll(static c => c.Done);
-            _dirty = false;
+            var co = _running[i];
+            if (!co.Done) { _running[kept++] = co; continue; }
+            if (co.Pooled)
+            {
+                co.Callback = null;
+                co.CallbackState = null;
+                _pool.Push(co);
+            }
         }
+        _running.RemoveRange(kept, _running.Count - kept);
+        _dirty = false;
     }
 
     private static bool Ready(Coroutine co, bool endOfFrame)

@@ -180,4 +180,42 @@ public class CoreLifecycleTests
         host.Step(30);
         Assert.InRange(c.fixedSteps, 49, 51);
     }
+
+    [Fact]
+    public void Delayed_calls_wait_in_game_time_and_die_with_their_owner()
+    {
+        using var host = new HeadlessHost();
+        var go = new GameObject("owner");
+        var owner = go.AddComponent<Counter>();
+        var fired = new List<object?>();
+        Action<object?> record = fired.Add;
+        owner.StartDelayedCall(0.5f, record, "a");
+        owner.StartDelayedCall(0.5f, record, "b");
+        host.Advance(0.4f);
+        Assert.Empty(fired);
+        host.Advance(0.2f);
+        Assert.Equal(new object?[] { "a", "b" }, fired);
+
+        owner.StartDelayedCall(0.1f, record, "never");
+        go.SetActive(false);
+        go.SetActive(true);
+        owner.StartDelayedCall(0.1f, record, "stopped");
+        owner.StopAllCoroutines();
+        host.Advance(0.5f);
+        Assert.Equal(2, fired.Count);
+
+        // Warm pool: scheduling and firing allocate nothing.
+        owner.StartDelayedCall(0f, record, "warm");
+        host.Step(2);
+        fired.Clear();
+        fired.Capacity = 8;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++)
+        {
+            owner.StartDelayedCall(0f, record, "x");
+            host.Step(2);
+        }
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(5, fired.Count);
+    }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using SlideOut.Engine;
 
 namespace SlideOut.Game;
@@ -21,7 +20,7 @@ public static class Timer
         ArgumentNullException.ThrowIfNull(task);
         behaviour = owner;
         if (!owner.gameObject.activeInHierarchy) return;
-        owner.StartCoroutine(Run(delay, task));
+        owner.StartDelayedCall(delay, RunTask, task);
     }
 
     /// <summary>Stops every routine the owner runs.</summary>
@@ -32,9 +31,6 @@ public static class Timer
         if (owner.gameObject.activeInHierarchy) owner.StopAllCoroutines();
     }
 
-    private static IEnumerator Run(float delay, Task task)
-    {
-        yield return new WaitForSeconds(delay);
-        task();
-    }
+    // One cached callback for every task, so a schedule allocates nothing.
+    private static readonly Action<object?> RunTask = static state => ((Task)state!)();
 }

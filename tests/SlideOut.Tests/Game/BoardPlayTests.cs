@@ -70,7 +70,7 @@ public class BoardPlayTests
     }
 
     [Fact]
-    public void A_warm_board_lays_levels_out_with_no_garbage_beyond_its_two_delayed_calls()
+    public void A_warm_board_lays_levels_out_with_no_garbage()
     {
         using var rig = new BoardRig(Mode(0, (Limits, Sol2), (Open, Sol2)));
         rig.Host.Recorder.Recording = false;
@@ -84,13 +84,13 @@ public class BoardPlayTests
         for (int i = 0; i < 10; i++)
         {
             rig.Board.PlayGame(0f);
-            rig.Host.Step();
+            // Long enough for the slide-in and the input wait to end, as in play.
+            rig.Host.Advance(3f);
             rig.Board.HideAllBlock();
         }
         long perLevel = (GC.GetAllocatedBytesForCurrentThread() - before) / 10;
         Assert.Equal(objects, rig.Host.World.Objects.Count);
-        // What remains is the set-up wait and the input wait: two routine objects of a few hundred bytes.
-        Assert.InRange(perLevel, 0, 768);
+        Assert.Equal(0, perLevel);
     }
 
     [Theory]
