@@ -99,14 +99,7 @@ public sealed partial class SubAssetLoader
 
     public void LoadDependencies(string assetBundleName)
     {
-        if (m_Manifest == null)
-        {
-            LoggerHelper.Error(NO_MANIFEST_ERROR);
-            return;
-        }
-        var deps = GetDepends(assetBundleName);
-        if (deps == null) return;
-        foreach (var d in deps)
+        foreach (var d in DependsToLoad(assetBundleName))
             if (!string.IsNullOrEmpty(d)) LoadAssetBundleInternal(d);
     }
 

@@ -225,6 +225,17 @@ public sealed partial class SubAssetLoader
         return deps;
     }
 
+    /// <summary>The bundles to load before <paramref name="assetBundleName"/>; none, with an error logged, before the manifest is in.</summary>
+    private string[] DependsToLoad(string assetBundleName)
+    {
+        if (m_Manifest == null)
+        {
+            LoggerHelper.Error(NO_MANIFEST_ERROR);
+            return [];
+        }
+        return GetDepends(assetBundleName) ?? [];
+    }
+
     public string RemapVariantName(string assetBundleName)
     {
         if (m_Manifest == null) return assetBundleName;
@@ -351,14 +362,7 @@ public sealed partial class SubAssetLoader
 
     public void LoadDependenciesSync(string assetBundleName)
     {
-        if (m_Manifest == null)
-        {
-            LoggerHelper.Error(NO_MANIFEST_ERROR);
-            return;
-        }
-        var deps = GetDepends(assetBundleName);
-        if (deps == null) return;
-        foreach (var d in deps)
+        foreach (var d in DependsToLoad(assetBundleName))
             if (d != assetBundleName) LoadAssetBundleInternalSync(d, false);
     }
 
