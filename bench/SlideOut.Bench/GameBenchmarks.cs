@@ -138,6 +138,8 @@ public class GameBenchmarks
         board.PlayGame(0f);
         _host.Step();
         board.HideAllBlock();
+        // Ends the input wait this level left pending, as the time a level is played would.
+        SlideOut.Game.Timer.StopSchedule(board);
     }
 
     [Benchmark(Baseline = true, Description = "idle frame")]
