@@ -128,12 +128,17 @@ public class Canvas : Component, IRenderPass
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i].gameObject;
-            if (!child.activeInHierarchy) continue;
-            var nested = child.GetComponent<Canvas>();
-            if (nested != null && nested.overrideSorting && nested.enabled) continue;
-            DrawNode(r, child, frame.Child(children[i]), alpha);
+            if (InThisCanvas(child)) DrawNode(r, child, frame.Child(children[i]), alpha);
         }
         if (clip) r.PopClip();
+    }
+
+    /// <summary>An active child that does not root a nested canvas sorted on its own (that canvas draws and hits it).</summary>
+    private static bool InThisCanvas(GameObject child)
+    {
+        if (!child.activeInHierarchy) return false;
+        var nested = child.GetComponent<Canvas>();
+        return nested == null || !nested.overrideSorting || !nested.enabled;
     }
 
     /// <summary>
@@ -175,10 +180,7 @@ public class Canvas : Component, IRenderPass
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i].gameObject;
-            if (!child.activeInHierarchy) continue;
-            var nested = child.GetComponent<Canvas>();
-            if (nested != null && nested.overrideSorting && nested.enabled) continue;
-            RaycastNode(child, frame.Child(children[i]), p, ref hit);
+            if (InThisCanvas(child)) RaycastNode(child, frame.Child(children[i]), p, ref hit);
         }
     }
 
