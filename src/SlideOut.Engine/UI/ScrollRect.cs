@@ -231,7 +231,7 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
                 float p = axis == 0 ? position.X : position.Y;
                 if (movementType == MovementType.Elastic && off != 0)
                 {
-                    p = SmoothDamp(p, p + off, ref v, MathF.Max(elasticity, 1e-4f), dt);
+                    p = Mathf.SmoothDamp(p, p + off, ref v, MathF.Max(elasticity, 1e-4f), float.PositiveInfinity, dt);
                     if (MathF.Abs(v) < 1) v = 0;
                 }
                 else if (inertia)
@@ -265,24 +265,6 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
         _prevPosition = content.anchoredPosition;
         _prevViewBounds = _viewBounds;
         _prevContentBounds = _contentBounds;
-    }
-
-    /// <summary>The standard critically damped spring toward <paramref name="target"/>.</summary>
-    private static float SmoothDamp(float current, float target, ref float currentVelocity, float smoothTime, float deltaTime)
-    {
-        float omega = 2f / smoothTime;
-        float x = omega * deltaTime;
-        float exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
-        float change = current - target;
-        float temp = (currentVelocity + omega * change) * deltaTime;
-        currentVelocity = (currentVelocity - omega * temp) * exp;
-        float output = target + (change + temp) * exp;
-        if (target - current > 0 == output > target)
-        {
-            output = target;
-            currentVelocity = (output - target) / deltaTime;
-        }
-        return output;
     }
 
     // ---- normalized position ---------------------------------------------------------------------------------
