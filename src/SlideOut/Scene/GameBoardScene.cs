@@ -36,20 +36,12 @@ public static class GameBoardScene
         if (parent != null) playing.transform.SetParent(parent, false);
         playing.SetActive(false);
 
-        var board = new GameObject("BoardBG");
-        board.transform.SetParent(playing.transform, false);
+        var board = SpriteChild("BoardBG", playing.transform, GameArt.Board, BoardOrder);
         board.transform.localPosition = new Vector3(3f, 3f, 0f);
-        var boardSprite = board.AddComponent<SpriteRenderer>();
-        boardSprite.sprite = GameArt.Board;
-        boardSprite.sortingOrder = BoardOrder;
 
-        var arrow = new GameObject("ArrowImage");
-        arrow.transform.SetParent(playing.transform, false);
+        var arrow = SpriteChild("ArrowImage", playing.transform, GameArt.ExitArrow, ArrowOrder).gameObject;
         arrow.transform.localPosition = new Vector3(6f + GameArt.BoardFrameCells * 0.5f - 0.05f, 3.5f, 0f);
         arrow.transform.localScale = new Vector3(0.56f, 0.56f, 1f);
-        var arrowSprite = arrow.AddComponent<SpriteRenderer>();
-        arrowSprite.sprite = GameArt.ExitArrow;
-        arrowSprite.sortingOrder = ArrowOrder;
         arrow.AddComponent<ArrowPulse>();
 
         var container = new GameObject("BlockContainer");
@@ -62,14 +54,10 @@ public static class GameBoardScene
         var handObj = new GameObject("HandMove");
         handObj.transform.SetParent(playing.transform, false);
         var hand = handObj.AddComponent<HandMove>();
-        var handPicture = new GameObject("HandImage");
-        handPicture.transform.SetParent(handObj.transform, false);
+        var handPicture = SpriteChild("HandImage", handObj.transform, GameArt.Hand, HandOrder);
         // The fingertip points at the middle of the block's first cell.
         handPicture.transform.localPosition = new Vector3(0.5f, 0.45f, 0f);
         handPicture.transform.localScale = new Vector3(0.42f, 0.42f, 1f);
-        var handSprite = handPicture.AddComponent<SpriteRenderer>();
-        handSprite.sprite = GameArt.Hand;
-        handSprite.sortingOrder = HandOrder;
         handObj.transform.position = HandMove.ParkedPosition;
 
         var manager = playing.AddComponent<PlayingManager>();
@@ -100,12 +88,7 @@ public static class GameBoardScene
         view.horizontal = horizontal;
         view.blockSpecial = kind == 4;
 
-        var image = new GameObject("Image");
-        image.transform.SetParent(block.transform, false);
-        var picture = image.AddComponent<SpriteRenderer>();
-        picture.sprite = GameArt.Block(kind, 0);
-        picture.sortingOrder = BlockOrder;
-        view.image = picture;
+        view.image = SpriteChild("Image", block.transform, GameArt.Block(kind, 0), BlockOrder);
         if (kind != 4)
             for (int c = 0; c < GameArt.BlockColourCount; c++) view.pictures.Add(GameArt.Block(kind, c));
 
@@ -123,22 +106,25 @@ public static class GameBoardScene
             view.boxs.Add(box);
         }
 
-        var fade = new GameObject("Fade");
-        fade.transform.SetParent(block.transform, false);
-        var fadePicture = fade.AddComponent<SpriteRenderer>();
-        fadePicture.sprite = GameArt.Block(kind, 0);
-        fadePicture.color = FadeTint;
-        fadePicture.sortingOrder = FadeOrder;
-        fade.SetActive(false);
-        view.fadeObj = fade;
+        var fade = SpriteChild("Fade", block.transform, GameArt.Block(kind, 0), FadeOrder);
+        fade.color = FadeTint;
+        fade.gameObject.SetActive(false);
+        view.fadeObj = fade.gameObject;
 
-        var hint = new GameObject("Hint");
-        hint.transform.SetParent(block.transform, false);
-        var outline = hint.AddComponent<SpriteRenderer>();
-        outline.sprite = GameArt.BlockOutline(kind);
-        outline.sortingOrder = OutlineOrder;
+        var hint = SpriteChild("Hint", block.transform, GameArt.BlockOutline(kind), OutlineOrder).gameObject;
         hint.SetActive(false);
         view.hintObj = hint;
         return block;
+    }
+
+    /// <summary>A child of <paramref name="parent"/> that draws <paramref name="sprite"/> at sorting order <paramref name="order"/>.</summary>
+    private static SpriteRenderer SpriteChild(string name, Transform parent, Sprite sprite, int order)
+    {
+        var obj = new GameObject(name);
+        obj.transform.SetParent(parent, false);
+        var renderer = obj.AddComponent<SpriteRenderer>();
+        renderer.sprite = sprite;
+        renderer.sortingOrder = order;
+        return renderer;
     }
 }
