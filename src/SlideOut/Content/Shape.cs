@@ -245,16 +245,12 @@ public abstract class Shape
         };
     }
 
+    /// <summary><paramref name="b"/> grown by <paramref name="by"/> on every side.</summary>
+    private static Rect Grown(Rect b, float by) => new(b.x - by, b.y - by, b.width + by * 2, b.height + by * 2);
+
     private sealed class Offset(Shape s, float amount) : Shape
     {
-        public override Rect Bounds
-        {
-            get
-            {
-                var b = s.Bounds;
-                return new Rect(b.x - amount, b.y - amount, b.width + amount * 2, b.height + amount * 2);
-            }
-        }
+        public override Rect Bounds => Grown(s.Bounds, amount);
 
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(float x, float y) => s.Distance(x, y) - amount;
@@ -262,14 +258,7 @@ public abstract class Shape
 
     private sealed class Shell(Shape s, float half) : Shape
     {
-        public override Rect Bounds
-        {
-            get
-            {
-                var b = s.Bounds;
-                return new Rect(b.x - half, b.y - half, b.width + half * 2, b.height + half * 2);
-            }
-        }
+        public override Rect Bounds => Grown(s.Bounds, half);
 
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(float x, float y) => MathF.Abs(s.Distance(x, y)) - half;
