@@ -57,6 +57,7 @@ public sealed class DesktopHost : EngineHost
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(Math.Max(1, Platform.targetFrameRate));
         Platform.graphicsDeviceName = "OpenGL (raylib)";
+        GlslCompiler.Install();
 
         var audio = RaylibAudioDevice.Open(msg => EngineConsole.Log(msg));
         return new DesktopHost(new RaylibRenderer(fontFiles), audio);
@@ -148,6 +149,7 @@ public sealed class DesktopHost : EngineHost
             if (_audio is IDisposable d) d.Dispose();
             AudioOutput.Device = new SilentAudioDevice();
             _renderer.Dispose();
+            GlslCompiler.Uninstall();
             Raylib.CloseWindow();
         }
         base.Dispose();
