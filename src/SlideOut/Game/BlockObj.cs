@@ -126,30 +126,21 @@ public class BlockObj : Component
         var board = PlayingManager.instance ?? throw new InvalidOperationException("There is no board to measure a block's free range on.");
         var grid = board.GridInGame;
         int x = GetIntPositionX, y = GetIntPositionY, length = blockRange;
+        int at = horizontal ? x : y;
         int last = (horizontal ? GameManager.gridWidth : GameManager.gridHeight) - 1;
-        if (horizontal)
-        {
-            if (max)
-            {
-                if (x + length > last) return x;
-                int count = 0;
-                for (int c = x + length; c <= last && !Covered(grid, c, y); c++) count++;
-                return x + count;
-            }
-            for (int c = x - 1; c >= 0; c--)
-                if (Covered(grid, c, y)) return c + 1;
-            return 0;
-        }
         if (max)
         {
-            if (y + length > last) return y;
+            if (at + length > last) return at;
             int count = 0;
-            for (int r = y + length; r <= last && !Covered(grid, x, r); r++) count++;
-            return y + count;
+            for (int c = at + length; c <= last && !CoveredInLine(c); c++) count++;
+            return at + count;
         }
-        for (int r = y - 1; r >= 0; r--)
-            if (Covered(grid, x, r)) return r + 1;
+        for (int c = at - 1; c >= 0; c--)
+            if (CoveredInLine(c)) return c + 1;
         return 0;
+
+        // A cell of the block's own row or column, by its coordinate along that line.
+        bool CoveredInLine(int c) => horizontal ? Covered(grid, c, y) : Covered(grid, x, c);
     }
 
     private static bool Covered(List<GridContainer> grid, int x, int y) =>
