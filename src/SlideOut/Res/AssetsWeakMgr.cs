@@ -102,14 +102,7 @@ public sealed class AssetsWeakMgr
         if (!assetsMap.TryGetValue(subName, out var table)) return;
         table[bundleName] = new WeakReference(loadedAsset);
 
-        var loader = LoaderOf(subName);
-        if (loader == null || !loader.m_Dependencies.TryGetValue(bundleName, out var deps)) return;
-        var tokens = dependenciesDic[subName];
-        foreach (var d in deps)
-            if (!tokens.TryGetValue(d, out var w) || !isWeakAssetAlive(w)) tokens[d] = new WeakReference(new BundleAssets(subName, d));
-        if (!mainAssetDependences.ContainsKey(bundleName)) mainAssetDependences[bundleName] = new List<BundleAssets>();
-        foreach (var d in deps)
-            if (tokens.TryGetValue(d, out var w) && isWeakAssetAlive(w)) addDependencesAndplusRefereceCount(bundleName, subName, d);
+        HoldDependencies(subName, bundleName);
     }
 
     public void setAtlas(string atlasName, object? loadedAsset, string assetName, Type assetType)
@@ -130,14 +123,23 @@ public sealed class AssetsWeakMgr
         if (currentSceneAssetbundleName != null && currentSceneAssetbundleName != bundleName)
             removeDependencesAndminusRefereceCount(currentSceneAssetbundleName);
         currentSceneAssetbundleName = bundleName;
-        var loader = LoaderOf(RES);
+        HoldDependencies(RES, bundleName);
+    }
+
+    /// <summary>
+    /// Makes sure each bundle <paramref name="bundleName"/> depends on in <paramref name="family"/> has a live token,
+    /// and counts one reference from <paramref name="bundleName"/> to each.
+    /// </summary>
+    private void HoldDependencies(string family, string bundleName)
+    {
+        var loader = LoaderOf(family);
         if (loader == null || !loader.m_Dependencies.TryGetValue(bundleName, out var deps)) return;
-        var tokens = dependenciesDic[RES];
+        var tokens = dependenciesDic[family];
         foreach (var d in deps)
-            if (!tokens.TryGetValue(d, out var w) || !isWeakAssetAlive(w)) tokens[d] = new WeakReference(new BundleAssets(RES, d));
+            if (!tokens.TryGetValue(d, out var w) || !isWeakAssetAlive(w)) tokens[d] = new WeakReference(new BundleAssets(family, d));
         if (!mainAssetDependences.ContainsKey(bundleName)) mainAssetDependences[bundleName] = new List<BundleAssets>();
         foreach (var d in deps)
-            if (tokens.TryGetValue(d, out var w) && isWeakAssetAlive(w)) addDependencesAndplusRefereceCount(bundleName, RES, d);
+            if (tokens.TryGetValue(d, out var w) && isWeakAssetAlive(w)) addDependencesAndplusRefereceCount(bundleName, family, d);
     }
 
     // ---- counting -----------------------------------------------------------------------------------------
