@@ -77,6 +77,7 @@ public static class GameScene
         StatsReport.Register("level", () => OnGameScreen() ? game.CurrentLevel?.levelShowStage.ToString(CultureInfo.InvariantCulture) ?? "none" : "none");
         StatsReport.Register("moves", () => OnGameScreen() ? game.move.ToString(CultureInfo.InvariantCulture) : "none");
         StatsReport.Register("blocks", () => OnGameScreen() ? BlocksOnBoard(board).ToString(CultureInfo.InvariantCulture) : "none");
+        StatsReport.Register("popup", () => PopupManager.instance?.TopPopup?.id is { Length: > 0 } id ? id : "none");
 
         bool OnGameScreen() => gameScreen.isShowing;
     }
