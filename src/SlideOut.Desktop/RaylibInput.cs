@@ -12,6 +12,11 @@ public sealed class RaylibInput : IInputSource
 {
     private static readonly (KeyCode key, KeyboardKey raylib)[] Keys = BuildKeyTable();
     private static readonly MouseButton[] Buttons = { MouseButton.Left, MouseButton.Right, MouseButton.Middle };
+    private static readonly Dictionary<KeyboardKey, KeyCode> ByRaylibKey = Keys.ToDictionary(k => k.raylib, k => k.key);
+
+    // A key tapped faster than one frame shows neither as pressed nor as released in raylib's key state; its
+    // press still reaches raylib's queue, so it is reported down in this frame and up in the next.
+    private readonly bool[] _releaseNextFrame = new bool[(int)KeyCode.Count];
 
     /// <summary>Framebuffer pixels per window unit, set by the host each frame.</summary>
     public float Scale { get; set; } = 1f;
@@ -56,8 +61,17 @@ public sealed class RaylibInput : IInputSource
         {
             int k = (int)key;
             state.keyDown[k] = Raylib.IsKeyPressed(rk);
-            state.keyUp[k] = Raylib.IsKeyReleased(rk);
+            state.keyUp[k] = Raylib.IsKeyReleased(rk) || _releaseNextFrame[k];
             state.keyHeld[k] = Raylib.IsKeyDown(rk);
+            _releaseNextFrame[k] = false;
+        }
+        for (int queued = Raylib.GetKeyPressed(); queued != 0; queued = Raylib.GetKeyPressed())
+        {
+            if (!ByRaylibKey.TryGetValue((KeyboardKey)queued, out var key)) continue;
+            int k = (int)key;
+            if (state.keyDown[k] || state.keyHeld[k]) continue;
+            state.keyDown[k] = true;
+            _releaseNextFrame[k] = true;
         }
     }
 }
