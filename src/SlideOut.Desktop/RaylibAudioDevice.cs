@@ -159,7 +159,8 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         {
             if (v.loop)
             {
-                while (Raylib.IsAudioStreamProcessed(v.stream)) Feed(v);
+                // A stream has two buffers: refill at most both, even on a device that drains them at once.
+                for (int i = 0; i < 2 && Raylib.IsAudioStreamProcessed(v.stream); i++) Feed(v);
             }
             else if (!Raylib.IsSoundPlaying(v.sound)) _finished.Add(id);
         }
