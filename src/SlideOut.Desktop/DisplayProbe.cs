@@ -17,10 +17,16 @@ internal static unsafe class DisplayProbe
         {
             if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) ||
                 !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close)) return false;
-            var display = ((delegate* unmanaged<byte*, nint>)open)(null);
-            if (display == 0) return false;
-            ((delegate* unmanaged<nint, int>)close)(display);
-            return true;
+            // A display that is busy accepting other clients can refuse one connection; ask a few times.
+            for (int attempt = 0; attempt < 4; attempt++)
+            {
+                if (attempt > 0) Thread.Sleep(250);
+                var display = ((delegate* unmanaged<byte*, nint>)open)(null);
+                if (display == 0) continue;
+                ((delegate* unmanaged<nint, int>)close)(display);
+                return true;
+            }
+            return false;
         }
         finally
         {
