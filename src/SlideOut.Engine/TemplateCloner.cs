@@ -32,19 +32,11 @@ internal static class TemplateCloner
             dst.enabled = src.enabled;
         }
 
+        // Without a parent, or with worldPositionStays false, the copy keeps the template's local placement.
         if (parent != null)
         {
             if (worldPositionStays) root.transform.SetParent(parent, true);
-            else
-            {
-                root.transform._parent = parent;
-                parent._children.Add(root.transform);
-                world.OnParentChanged(root.transform);
-            }
-        }
-        else if (worldPositionStays == false)
-        {
-            // Root copies keep the template's local placement.
+            else AttachQuietly(root.transform, parent, world);
         }
 
         // Wake the copy only now, so Awake sees every field already in place.
@@ -91,11 +83,17 @@ internal static class TemplateCloner
         {
             if (child.gameObject.destroyed) continue;
             var cc = CopyStructure(child.gameObject, world, map, pairs);
-            cc.transform._parent = dst.transform;
-            dst.transform._children.Add(cc.transform);
-            world.OnParentChanged(cc.transform);
+            AttachQuietly(cc.transform, dst.transform, world);
         }
         return dst;
+    }
+
+    /// <summary>Parents a copy without the activation calls of SetParent: the copy is woken as a whole later.</summary>
+    private static void AttachQuietly(Transform child, Transform parent, World world)
+    {
+        child._parent = parent;
+        parent._children.Add(child);
+        world.OnParentChanged(child);
     }
 
     private static FieldInfo[] FieldsOf(Type type)
