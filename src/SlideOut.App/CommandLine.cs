@@ -18,6 +18,8 @@ public static class CommandLine
           --screenshot FILE    write a PNG of the last frame to FILE, then quit
           --stats              print key=value statistics at exit
           --level MODE:LEVEL   open straight into a level of a game mode
+          --ads MODE           on (default), off (no banner or interstitial), or the demo
+                               ad network's fill: nofill, silent (loads never answer), offline
           --help               show this help
         """;
 
@@ -109,6 +111,14 @@ public static class CommandLine
                         throw new OptionsException($"--level '{v}': the level after ':' must be a whole number above 0");
                     if (mode.Length == 0) throw new OptionsException($"--level '{v}': the mode before ':' is empty");
                     o = o with { LevelMode = mode, Level = level };
+                    break;
+                }
+                case "--ads":
+                {
+                    var v = Value().Trim().ToLowerInvariant();
+                    if (!SceneOptions.AdsModes.Contains(v))
+                        throw new OptionsException($"--ads '{v}' is not a mode; use {string.Join(", ", SceneOptions.AdsModes)}");
+                    o = o with { Ads = v };
                     break;
                 }
                 default:
