@@ -46,6 +46,8 @@ public sealed class AdNative
     private void Answer(AdSlot slot, string expectedSlot, AdKind kind, Action<int, string> error, Action loaded)
     {
         Interlocked.Increment(ref _network.LoadsStarted);
+        Interlocked.Increment(ref kind == AdKind.RewardVideo ? ref _network.RewardLoads
+            : ref kind == AdKind.ExpressBanner ? ref _network.BannerLoads : ref _network.InterstitialLoads);
         var fill = _network.Fill;
         int latency = _network.LatencyMs;
         if (fill == AdFill.Silent) return;

@@ -87,6 +87,14 @@ public sealed class AdNetwork
     /// <summary>Loads answered with an ad, with a failure, and shows made, counted since start.</summary>
     public int LoadsStarted, AdsLoaded, LoadsFailed, Shows;
 
+    /// <summary>Loads started, by what they ask for.</summary>
+    public int RewardLoads, InterstitialLoads, BannerLoads;
+
+    /// <summary>Listener calls made to the network's thread since start.</summary>
+    public int PostedCalls => Volatile.Read(ref _posted);
+
+    private int _posted;
+
     /// <summary>Listener calls queued or running on the network's thread.</summary>
     public int PendingCalls => Volatile.Read(ref _pending);
 
@@ -99,6 +107,7 @@ public sealed class AdNetwork
     internal void Post(Action call, int delayMs = 0)
     {
         Interlocked.Increment(ref _pending);
+        Interlocked.Increment(ref _posted);
         if (delayMs <= 0)
         {
             Enqueue(call);

@@ -67,11 +67,12 @@ public sealed class Language
         if (fn.StartsWith(JarPrefix, StringComparison.Ordinal))
         {
             var bytes = AndroidUtil.ReadAssetFile(fn[JarPrefix.Length..]);
-            if (bytes != null) return Encoding.UTF8.GetString(bytes);
+            // A byte-order mark from an editor would otherwise become part of the first key.
+            if (bytes != null) return Encoding.UTF8.GetString(bytes).TrimStart('\uFEFF');
         }
         else if (File.Exists(fn))
         {
-            return File.ReadAllText(fn);
+            return File.ReadAllText(fn).TrimStart('\uFEFF');
         }
         return "";
     }
