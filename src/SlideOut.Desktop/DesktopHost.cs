@@ -59,6 +59,8 @@ public sealed class DesktopHost : EngineHost
         Platform.graphicsDeviceName = "OpenGL (raylib)";
         GlslCompiler.Install();
 
+        Clipboard.Use(new RaylibClipboard());
+
         var audio = RaylibAudioDevice.Open(msg => EngineConsole.Log(msg));
         return new DesktopHost(new RaylibRenderer(fontFiles), audio);
     }
@@ -145,11 +147,14 @@ public sealed class DesktopHost : EngineHost
     {
         if (!_closed)
         {
+            // Quit-time work may still want the window and the device, so it runs before they close.
+            Quit();
             _closed = true;
             if (_audio is IDisposable d) d.Dispose();
             AudioOutput.Device = new SilentAudioDevice();
             _renderer.Dispose();
             GlslCompiler.Uninstall();
+            Clipboard.Use(null);
             Raylib.CloseWindow();
         }
         base.Dispose();
