@@ -5,11 +5,12 @@ namespace SlideOut.Game;
 // Hints: the level restarts and its stored solution is shown one step at a time.
 public partial class PlayingManager
 {
-    /// <summary>Restarts the level and walks through its stored solution; a level without steps has no hint.</summary>
+    /// <summary>Restarts the level and walks through its stored solution; a level without usable steps has no hint.</summary>
     public void HintGame()
     {
-        var hints = Game.CurrentLevel?.hintContainer.hints;
-        if (hints == null || hints.Count == 0 || blockObjsInGame.Count == 0) return;
+        var level = Game.CurrentLevel;
+        if (level == null || !level.CanHint || blockObjsInGame.Count == 0) return;
+        var hints = level.hintContainer.hints;
         ReplayGame(false);
         UpdateAllGrid();
         int position = hints[0].blockIndex;

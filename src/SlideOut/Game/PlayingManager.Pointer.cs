@@ -97,13 +97,32 @@ public partial class PlayingManager
         if (v > blockMovePointMax) v = blockMovePointMax;
         if (v < blockMovePointMin) v = blockMovePointMin;
         if (block.horizontal) selectedPositionBlock.X = v; else selectedPositionBlock.Y = v;
-        Tween.Move(block.transform, selectedPositionBlock, FlickDuration, 0f, _flickDone);
+        Tween.Move(block.transform, selectedPositionBlock, FlickDuration, 0f, _flickDone).OnKill(_flickEnded);
     }
 
     private void FlickDone()
     {
         autoMoveBlock = false;
         triggerAutoMoveBlock = true;
+    }
+
+    // The flight ended without arriving (the block was reset, reused or taken off the board): nothing is held any
+    // more, so the board must read presses again.
+    private void FlickEnded()
+    {
+        if (!autoMoveBlock) return;
+        autoMoveBlock = false;
+        triggerAutoMoveBlock = false;
+        blockDrag = false;
+        selectedBlock = null;
+        _selected = null;
+    }
+
+    /// <summary>Lets go of a block held by the pointer: it snaps to its cell as at a release (a flying block lands on its own).</summary>
+    private void EndDrag()
+    {
+        if (!blockDrag || autoMoveBlock || triggerAutoMoveBlock || selectedBlock == null || _selected == null) return;
+        NewPositionSelectedBlock();
     }
 
     /// <summary>Snaps the held block to a whole cell, counts and records the move, advances a hint and tests the win.</summary>

@@ -34,7 +34,13 @@ public partial class PlayingManager
 
     private static bool IsBoxOf(GameObject box, BlockObj block) => box.transform.parent?.parent == block.transform;
 
-    /// <summary>The board's end of a level, a second after the win: the board empties and the result is recorded.</summary>
+    // A board laid out again during the glide has dropped the win: its result is not recorded.
+    private void WinAfterDelay()
+    {
+        if (isWinGame) WinGame();
+    }
+
+    /// <summary>The board's end of a level, a second after the win: the board empties (a hint's outline and hand with it) and the result is recorded.</summary>
     public void WinGame()
     {
         SoundManager.instance?.WinGameSound();
@@ -43,6 +49,12 @@ public partial class PlayingManager
             block.VisibleBoxs(false);
             block.gameObject.SetActive(false);
         }
+        if (isHint)
+        {
+            isHint = false;
+            shadowBlock?.gameObject.SetActive(false);
+        }
+        HandMove.instance?.DeActiveHandMove();
         VisibleButton(false);
         Game.WinGame();
     }

@@ -69,14 +69,16 @@ public partial class PlayingManager : MonoHandler
     private readonly Timer.Task _enableInput;
     private readonly Timer.Task _winGame;
     private readonly Action _flickDone;
+    private readonly Action _flickEnded;
     private BlockObj? _selected;
 
     public PlayingManager()
     {
         _setUp = SetUpLevel;
         _enableInput = EnableInput;
-        _winGame = WinGame;
+        _winGame = WinAfterDelay;
         _flickDone = FlickDone;
+        _flickEnded = FlickEnded;
     }
 
     public List<GridContainer> GridInGame => gridInGame;
@@ -137,6 +139,10 @@ public partial class PlayingManager : MonoHandler
         SetInteractable(UndoControl, false);
         isHint = false;
         countHint = 0;
+        // Whatever the pointer was doing belongs to the play that ends here: a held or flying block is let go.
+        blockDrag = false;
+        autoMoveBlock = false;
+        triggerAutoMoveBlock = false;
         selectedBlock = null;
         _selected = null;
         if (shadowBlock != null)
@@ -187,15 +193,28 @@ public partial class PlayingManager : MonoHandler
         HandMove.instance?.DeActiveHandMove();
     }
 
+    /// <summary>
+    /// Switches the controls. Once the win is found they stay off, whichever path would open them again (the end
+    /// of a set-up wait, the end of a hint): the result is about to be recorded. A level whose solution cannot be
+    /// shown keeps its hint control off.
+    /// </summary>
     public void VisibleButton(bool visible)
     {
+        if (visible && isWinGame) return;
         for (int i = 0; i < buttonsInGame.Count; i++) buttonsInGame[i].interactable = visible;
+        if (visible && GameManager.instance?.CurrentLevel is { CanHint: false }) SetInteractable(HintControl, false);
     }
 
     private void SetInteractable(int index, bool interactable)
     {
+        if (interactable && isWinGame) return;
         if (index < buttonsInGame.Count) buttonsInGame[index].interactable = interactable;
     }
 
-    public void OnEventPause(bool pause) => isPause = pause;
+    /// <summary>Stops or lets go the board; a pause ends a drag in progress as a release outside the board would.</summary>
+    public void OnEventPause(bool pause)
+    {
+        if (pause && !isPause) EndDrag();
+        isPause = pause;
+    }
 }
