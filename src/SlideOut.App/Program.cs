@@ -25,6 +25,8 @@ catch (OptionsException ex)
     return 2;
 }
 
+if (options.Verbose) EngineConsole.StandardErrorLevel = LogType.Log;
+
 // Pictures and sounds are made on other cores while the window opens.
 var prepared = SlideOutScene.PrepareAsync();
 
