@@ -207,7 +207,7 @@ public class GameManager : Component
         catch (LevelFormatException e)
         {
             EngineConsole.LogError(e.Message);
-            ToastLine.Show(string.Format(CultureInfo.InvariantCulture, Localized("level_unreadable:{0}"), level.levelShowStage));
+            ToastLine.Show(LocalizationTables.Format("level_unreadable:{0}", level.levelShowStage));
             return false;
         }
     }
