@@ -183,13 +183,8 @@ public class GameManager : Component
             key = key + 1 < AllLevels.Count ? key + 1 : 0;
             stage = 0;
         }
-        var next = AllLevels[key][stage];
         // A level whose texts cannot be read is not started: the player stays where they are.
-        if (!TryLoadLevel(next)) return false;
-        CurrentLevel = next;
-        PlayGame();
-        PlayingManager.instance?.PlayGame(0.06f);
-        return true;
+        return GameEntry.OpenLevel(key, stage);
     }
 
     /// <summary>
