@@ -57,32 +57,25 @@ public class Level
         hintContainer.hints.AddRange(steps);
     }
 
-    /// <summary>Parses the level text once; a text that does not parse leaves the list empty and throws.</summary>
+    /// <summary>
+    /// Parses the level text once; a text that does not read, or whose blocks do not make a board (off the board,
+    /// overlapping, not 1 cell thick, more than the board holds), leaves the list empty and throws.
+    /// </summary>
     public void LoadBlock()
     {
         if (levelData.blockInfors.Count > 0) return;
-        var blocks = Parse<BlockInfor>(data, "level text");
-        // The last record is never placed, so a playable level needs at least two.
-        if (blocks.Length < 2)
-            throw new LevelFormatException($"mode {gameMode} level {levelStage}: level text: {blocks.Length} block record(s), at least 2 needed (the main block and the trailing record)");
-        for (int i = 0; i < blocks.Length - 1; i++)
-        {
-            var b = blocks[i];
-            if (b.x < 0 || b.y < 0 || (i > 0 && (b.width < 1 || b.height < 1)))
-                throw new LevelFormatException($"mode {gameMode} level {levelStage}: level text: block {i} at ({b.x}, {b.y}) of {b.width} × {b.height} is not a block of the board");
-        }
-        levelData.blockInfors.AddRange(blocks);
+        levelData.blockInfors.AddRange(Parse<BlockInfor>(data, "level text"));
     }
 
     private T[] Parse<T>(string text, string what)
     {
         try
         {
-            return JsonHelper.FromJson<T>(text);
+            return JsonHelper.FromJson<T>(text, what);
         }
         catch (JsonException e)
         {
-            throw new LevelFormatException($"mode {gameMode} level {levelStage}: {what}: {e.Message}", e);
+            throw new LevelFormatException($"mode {gameMode} level {levelStage}: {e.Message}", e);
         }
     }
 
