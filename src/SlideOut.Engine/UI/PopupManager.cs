@@ -38,9 +38,7 @@ public class PopupManager : Component
             if (!found.Contains(p)) found.Add(p);
         foreach (var p in found)
         {
-            if (_subscribed.Contains(p)) continue;
-            Register(p);
-            if (!p.isShowing && p.gameObject.activeSelf) p.gameObject.SetActive(false);
+            if (!_subscribed.Contains(p)) Register(p);
         }
     }
 
@@ -59,6 +57,8 @@ public class PopupManager : Component
         if (!popups.Contains(popup)) popups.Add(popup);
         popup.hidden += OnHidden;
         _subscribed.Add(popup);
+        // A popup waits switched off until it is shown.
+        if (!popup.isShowing && popup.gameObject.activeSelf) popup.gameObject.SetActive(false);
     }
 
     public PopupBase? Find(string id)

@@ -8,35 +8,19 @@ using static SlideOut.Scene.GameUi;
 
 namespace SlideOut.Scene;
 
-/// <summary>The win and pause popups and the message line, on a layer above the screens.</summary>
+/// <summary>The game's win and pause popups, on the popup layer above the screens.</summary>
 public static class GamePopupsScene
 {
     public const float StarSize = 230f;
 
-    /// <summary>Builds the popups under <paramref name="canvas"/>; returns the popup manager that shows them.</summary>
-    public static PopupManager Build(Transform canvas, SoundManager sound)
+    /// <summary>Builds the win and pause popups on the context's popup layer and hands them to its popup manager.</summary>
+    public static void Build(SceneContext context)
     {
-        var layer = GameObject.CreateUI("Popups", canvas);
-        layer.rectTransform!.Stretch();
-        layer.transform.SetAsLastSibling();
-        BuildWin(layer.transform);
-        BuildPause(layer.transform, sound);
-        var manager = layer.AddComponent<PopupManager>();
-
-        var toastHolder = GameObject.CreateUI("Toast", canvas);
-        toastHolder.rectTransform!.Stretch();
-        toastHolder.transform.SetAsLastSibling();
-        var toast = toastHolder.AddComponent<ToastLine>();
-        var plate = Rect("ToastLabel", toastHolder.transform, Centre, new Vector2(0, -450), new Vector2(960, 130));
-        Picture(plate, GameArt.Panel, sliced: true);
-        toast.label = Label(Rect("Text", plate, Centre, new Vector2(0, 4), new Vector2(900, 100)), "", 50, ArtPalette.Ink);
-        toast.panel = plate.gameObject;
-        plate.gameObject.AddComponent<CanvasGroup>().blocksRaycasts = false;
-        plate.gameObject.SetActive(false);
-        return manager;
+        context.AddPopup(BuildWin(context.PopupLayer, context));
+        context.AddPopup(BuildPause(context.PopupLayer, context));
     }
 
-    private static PopupWin BuildWin(Transform layer)
+    private static PopupWin BuildWin(Transform layer, SceneContext context)
     {
         var obj = GameObject.CreateUI("PopupWin", layer);
         obj.rectTransform!.Stretch();
@@ -73,14 +57,14 @@ public static class GamePopupsScene
         next.onClick.AddListener(() =>
         {
             // A following level that cannot be read keeps the popup up, with its message.
-            if (GameManager.instance?.TryNextLevel() == true) PopupManager.instance?.Hide(PopupWin.PopupId);
+            if (context.Game.TryNextLevel()) context.Popups.Hide(PopupWin.PopupId);
         });
         replay.onClick.AddListener(() =>
         {
-            PopupManager.instance?.Hide(PopupWin.PopupId);
-            PlayingManager.instance?.ReplayGame(true);
+            context.Popups.Hide(PopupWin.PopupId);
+            context.Board.ReplayGame(true);
         });
-        menu.onClick.AddListener(() => ScreenManager.Instance.Show(MainScreen.ScreenId, back: true));
+        menu.onClick.AddListener(() => context.Screens.Show(MainScreen.ScreenId, back: true));
         return popup;
     }
 
@@ -91,7 +75,7 @@ public static class GamePopupsScene
         _ => (new Vector2(245, 215), StarSize * 0.85f),
     };
 
-    private static PopupPause BuildPause(Transform layer, SoundManager sound)
+    private static PopupPause BuildPause(Transform layer, SceneContext context)
     {
         var obj = GameObject.CreateUI("PopupPause", layer);
         obj.rectTransform!.Stretch();
@@ -107,18 +91,18 @@ public static class GamePopupsScene
         var menu = WideButton("MenuButton", panel, Centre, new Vector2(0, -195), new Vector2(580, 160), ButtonColour.Blue, IconKind.Home, LocalizationTables.Get("menu"));
         var soundButton = RoundButton("SoundButton", panel, Centre, new Vector2(-110, -360), 140, ButtonColour.Purple, IconKind.SoundOn, out var soundIcon);
         var musicButton = RoundButton("MusicButton", panel, Centre, new Vector2(110, -360), 140, ButtonColour.Purple, IconKind.MusicOff, out var musicIcon);
-        sound.buttonSound.Add(soundIcon);
-        sound.buttonMusic.Add(musicIcon);
+        context.Sound.buttonSound.Add(soundIcon);
+        context.Sound.buttonMusic.Add(musicIcon);
 
         resume.onClick.AddListener(GameKeys.Resume);
         replay.onClick.AddListener(() =>
         {
             GameKeys.Resume();
-            PlayingManager.instance?.ReplayGame(true);
+            context.Board.ReplayGame(true);
         });
-        menu.onClick.AddListener(() => ScreenManager.Instance.Show(MainScreen.ScreenId, back: true));
-        soundButton.onClick.AddListener(() => SoundManager.instance?.OnEventSound());
-        musicButton.onClick.AddListener(() => SoundManager.instance?.OnEventMusic());
+        menu.onClick.AddListener(() => context.Screens.Show(MainScreen.ScreenId, back: true));
+        soundButton.onClick.AddListener(context.Sound.OnEventSound);
+        musicButton.onClick.AddListener(context.Sound.OnEventMusic);
         return popup;
     }
 }

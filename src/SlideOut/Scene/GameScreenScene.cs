@@ -14,18 +14,22 @@ namespace SlideOut.Scene;
 /// </summary>
 public static class GameScreenScene
 {
-    /// <summary>Indexes of <see cref="PlayingManager.buttonsInGame"/>.</summary>
-    public const int PauseControl = 0, HintControl = 1, UndoControl = 2, ReplayControl = 3, BackControl = 4;
+    /// <summary>Indexes of <see cref="PlayingManager.buttonsInGame"/>; the board owns them and switches its controls by them.</summary>
+    public const int PauseControl = PlayingManager.PauseControl, HintControl = PlayingManager.HintControl, UndoControl = PlayingManager.UndoControl,
+        ReplayControl = PlayingManager.ReplayControl, BackControl = PlayingManager.BackControl;
 
-    public static GameScreen Build(Transform screens, GameObject playingObj, GameManager game, PlayingManager board)
+    /// <summary>Builds the game screen on the context's screen layer, with the board as its play area.</summary>
+    public static GameScreen Build(SceneContext context)
     {
-        var obj = GameObject.CreateUI("GameScreen", screens);
+        var game = context.Game;
+        var board = context.Board;
+        var obj = GameObject.CreateUI("GameScreen", context.ScreenLayer);
         obj.rectTransform!.Stretch();
         obj.SetActive(false);
         var screen = obj.AddComponent<GameScreen>();
         screen.transition = ScreenBase.TransitionKind.Fade;
         screen.transitionDuration = 0.25f;
-        screen.playingObj = playingObj;
+        screen.playingObj = board.gameObject;
         screen.boardLevel = obj.AddComponent<MakeBoardLevel>();
         obj.AddComponent<GameKeys>();
 
@@ -52,10 +56,10 @@ public static class GameScreenScene
 
         pause.onClick.AddListener(GameKeys.Pause);
         // Hints run straight from the control; a stock of hints comes with the boosters.
-        hint.onClick.AddListener(() => PlayingManager.instance?.HintGame());
-        undo.onClick.AddListener(() => PlayingManager.instance?.UndoGame());
-        replay.onClick.AddListener(() => PlayingManager.instance?.ReplayGame(true));
-        back.onClick.AddListener(() => ScreenManager.Instance.Show(MainScreen.ScreenId, back: true));
+        hint.onClick.AddListener(board.HintGame);
+        undo.onClick.AddListener(board.UndoGame);
+        replay.onClick.AddListener(() => board.ReplayGame(true));
+        back.onClick.AddListener(() => context.Screens.Show(MainScreen.ScreenId, back: true));
         return screen;
     }
 

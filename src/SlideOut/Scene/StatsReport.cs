@@ -4,9 +4,19 @@ namespace SlideOut.Scene;
 /// Figures subsystems publish for the end-of-run statistics: each registers a key and a function that reads
 /// its current value; the application prints them as key=value lines when it exits.
 /// </summary>
-public static class StatsReport
+public sealed class StatsReport
 {
     private static readonly List<(string key, Func<string> value)> Entries = new();
+
+    /// <summary>The report of the running scene, as the scene context hands it to installers.</summary>
+    public static readonly StatsReport Shared = new();
+
+    private StatsReport()
+    {
+    }
+
+    /// <summary>Adds (or replaces) the line for <paramref name="key"/>; see <see cref="Register"/>.</summary>
+    public void Add(string key, Func<string> value) => Register(key, value);
 
     /// <summary>Adds (or replaces) the line for <paramref name="key"/>.</summary>
     public static void Register(string key, Func<string> value)

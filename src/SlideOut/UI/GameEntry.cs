@@ -1,43 +1,79 @@
+using System.Globalization;
+using SlideOut.Engine;
+using SlideOut.Engine.Localization;
 using SlideOut.Engine.UI;
 using SlideOut.Game;
 
 namespace SlideOut.UI;
 
-/// <summary>Opens a level on the game screen, as a level of the level list does.</summary>
+/// <summary>
+/// The one way a level opens, whoever asks (the Play control, a level of the level pages, Next Level, the
+/// command line): the mode is selected and titles the game, the level is read, made current and laid out on
+/// the game screen, and the counters reset. A level whose texts cannot be read does not open; the player stays
+/// where they are and sees a message.
+/// </summary>
 public static class GameEntry
 {
-    /// <summary>
-    /// Opens level <paramref name="index"/> (0-based) of the mode at <paramref name="mode"/>: the level becomes
-    /// current, the game screen shows and the counters reset. A level whose texts cannot be read does not open;
-    /// the player stays where they are and sees a message. False when nothing opened.
-    /// </summary>
+    /// <summary>Opens level <paramref name="index"/> (0-based) of the mode at <paramref name="mode"/>; false when nothing opened.</summary>
     public static bool OpenLevel(int mode, int index)
     {
-        var game = GameManager.instance ?? throw new InvalidOperationException("There is no game manager in the scene.");
+        var game = Game();
         if (!game.AllLevels.TryGetValue(mode, out var levels) || levels.Count == 0)
         {
-            ToastLine.Show(string.Format(System.Globalization.CultureInfo.InvariantCulture, Engine.Localization.LocalizationTables.Get("no_level:{0}"), mode));
+            ToastLine.Show(string.Format(CultureInfo.InvariantCulture, LocalizationTables.Get("no_level:{0}"), mode));
             return false;
         }
         if ((uint)index >= (uint)levels.Count) throw new ArgumentOutOfRangeException(nameof(index), index, $"mode {mode} has levels 1 to {levels.Count}");
         var level = levels[index];
         if (!game.TryLoadLevel(level)) return false;
+        game.SelectedGameMode(mode);
+        GameManager.GAME_MODE = game.gameModeInfors[mode].nameGameMode;
         game.CurrentLevel = level;
-        ScreenManager.Instance.Show(GameScreen.ScreenId);
-        game.PlayGame();
+        var screens = ScreenManager.instance;
+        if (screens == null || screens.CurrentId == GameScreen.ScreenId)
+        {
+            // Already on the game screen (Next Level), or a board without screens: lay the level out in place.
+            game.PlayGame();
+            PlayingManager.instance?.PlayGame(GameScreen.BoardWait);
+        }
+        else
+        {
+            screens.Show(GameScreen.ScreenId);
+            game.PlayGame();
+        }
         return true;
     }
 
-    /// <summary>Opens the current (highest unlocked) level of the first mode.</summary>
-    public static bool PlayCurrentLevel()
+    /// <summary>Opens the current (highest unlocked) level of the mode at <paramref name="mode"/>.</summary>
+    public static bool PlayCurrentLevel(int mode = 0)
     {
-        var game = GameManager.instance ?? throw new InvalidOperationException("There is no game manager in the scene.");
-        if (game.gameModeInfors.Count == 0) return OpenLevel(0, 0);
-        game.SelectedGameMode(0);
-        GameManager.GAME_MODE = game.gameModeInfors[0].nameGameMode;
-        int count = game.AllLevels[0].Count;
-        int index = Math.Clamp(game.gameModeInfors[0].currentLevel - 1, 0, Math.Max(0, count - 1));
-        return OpenLevel(0, index);
+        var game = Game();
+        if (!game.AllLevels.TryGetValue(mode, out var levels) || levels.Count == 0) return OpenLevel(mode, 0);
+        int index = Math.Clamp(game.gameModeInfors[mode].currentLevel - 1, 0, levels.Count - 1);
+        return OpenLevel(mode, index);
+    }
+
+    /// <summary>
+    /// Opens level <paramref name="level"/> (1-based) of the mode named <paramref name="mode"/> (its id or name),
+    /// as the command line asks; a mode or level that does not exist is reported and nothing opens.
+    /// </summary>
+    public static bool OpenByName(string mode, int level)
+    {
+        int? position = FindMode(mode);
+        if (position == null)
+        {
+            EngineConsole.LogError($"--level {mode}:{level}: there is no game mode '{mode}'");
+            ToastLine.Show(string.Format(CultureInfo.InvariantCulture, LocalizationTables.Get("no_level:{0}"), mode));
+            return false;
+        }
+        int count = Game().AllLevels[position.Value].Count;
+        if (level < 1 || level > count)
+        {
+            EngineConsole.LogError($"--level {mode}:{level}: mode {position} has levels 1 to {count}");
+            ToastLine.Show(string.Format(CultureInfo.InvariantCulture, LocalizationTables.Get("level_unreadable:{0}"), level));
+            return false;
+        }
+        return OpenLevel(position.Value, level - 1);
     }
 
     /// <summary>The position of the mode named <paramref name="mode"/>: its id as a number, or its name.</summary>
@@ -45,10 +81,12 @@ public static class GameEntry
     {
         var game = GameManager.instance;
         if (game == null) return null;
-        if (int.TryParse(mode, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int id))
+        if (int.TryParse(mode, NumberStyles.None, CultureInfo.InvariantCulture, out int id))
             return id < game.gameModeInfors.Count ? id : null;
         for (int i = 0; i < game.gameModeInfors.Count; i++)
             if (string.Equals(game.gameModeInfors[i].nameGameMode, mode, StringComparison.OrdinalIgnoreCase)) return i;
         return null;
     }
+
+    private static GameManager Game() => GameManager.instance ?? throw new InvalidOperationException("There is no game manager in the scene.");
 }

@@ -5,8 +5,7 @@ namespace SlideOut.UI;
 
 /// <summary>
 /// The title screen: the emblem and name of the game, the Play control and the sound and music switches over a
-/// slowly drifting field of faint blocks. The switches flip their own pictures until the sound manager takes
-/// them over (<see cref="DetachLocalToggles"/>).
+/// slowly drifting field of faint blocks. The sound manager owns the switches' pictures.
 /// </summary>
 public class MainScreen : Component
 {
@@ -39,7 +38,6 @@ public class MainScreen : Component
     private readonly List<float> _driftX = new();
     private Vector2 _logoHome;
     private float _t;
-    private bool _local;
 
     /// <summary>True while the sound switch shows "on".</summary>
     public bool SoundShownOn => soundIcon == null || soundIcon.sprite != soundOff;
@@ -52,30 +50,6 @@ public class MainScreen : Component
         if (logo != null) _logoHome = logo.anchoredPosition;
         _driftX.Clear();
         foreach (var d in drifters) _driftX.Add(d.anchoredPosition.X);
-        if (soundButton != null) soundButton.onClick.AddListener(FlipSound);
-        if (musicButton != null) musicButton.onClick.AddListener(FlipMusic);
-        _local = true;
-    }
-
-    /// <summary>Shows the other picture on the sound switch.</summary>
-    public void FlipSound()
-    {
-        if (soundIcon != null) soundIcon.sprite = SoundShownOn ? soundOff : soundOn;
-    }
-
-    /// <summary>Shows the other picture on the music switch.</summary>
-    public void FlipMusic()
-    {
-        if (musicIcon != null) musicIcon.sprite = MusicShownOn ? musicOff : musicOn;
-    }
-
-    /// <summary>Stops the switches flipping their own pictures, for a component that owns the sound state.</summary>
-    public void DetachLocalToggles()
-    {
-        if (!_local) return;
-        soundButton?.onClick.RemoveListener(FlipSound);
-        musicButton?.onClick.RemoveListener(FlipMusic);
-        _local = false;
     }
 
     protected override void Update()

@@ -37,12 +37,14 @@ public sealed class SceneRig : IDisposable
         ToastLine.instance = null;
         StatsReport.Clear();
         Host = new HeadlessHost(width, height);
-        Root = SlideOutScene.Build(options ?? new SceneOptions());
+        Context = SlideOutScene.Build(options ?? new SceneOptions());
+        Root = Context.Root;
         Host.Step(2);
     }
 
     public TestStore Store { get; }
     public HeadlessHost Host { get; }
+    public SceneContext Context { get; }
     public GameObject Root { get; }
 
     public GameManager Game => GameManager.instance!;

@@ -1,0 +1,50 @@
+using System.Globalization;
+using SlideOut.Engine;
+using SlideOut.Game;
+using SlideOut.UI;
+
+namespace SlideOut.Scene;
+
+/// <summary>
+/// The game screen (screen "game") over the board, the camera fit that keeps the board in view, the win and pause
+/// popups, and the opening of a level asked for on the command line.
+/// </summary>
+public sealed class GameScreenInstaller : ISceneInstaller
+{
+    public void Install(SceneContext context)
+    {
+        var fit = new GameObject("CameraFit");
+        fit.transform.SetParent(context.Root.transform, false);
+        var size = fit.AddComponent<CameraSize>();
+        size.sizeCamera = GameBoardScene.CameraSizeSetting;
+        size.minSizeCamera = GameBoardScene.MinCameraSize;
+        size.cameraObj = context.Camera;
+
+        var gameScreen = GameScreenScene.Build(context);
+        context.AddScreen(gameScreen);
+        GamePopupsScene.Build(context);
+
+        var hookObj = new GameObject("GameStart");
+        hookObj.transform.SetParent(context.Root.transform, false);
+        var hook = hookObj.AddComponent<GameStartHook>();
+        hook.openMode = context.Options.LevelMode;
+        hook.openLevel = context.Options.Level ?? 0;
+
+        var game = context.Game;
+        var board = context.Board;
+        context.Stats.Add("level", () => OnGameScreen() ? game.CurrentLevel?.levelShowStage.ToString(CultureInfo.InvariantCulture) ?? "none" : "none");
+        context.Stats.Add("moves", () => OnGameScreen() ? game.move.ToString(CultureInfo.InvariantCulture) : "none");
+        context.Stats.Add("blocks", () => OnGameScreen() ? BlocksOnBoard(board).ToString(CultureInfo.InvariantCulture) : "none");
+
+        bool OnGameScreen() => gameScreen.isShowing;
+    }
+
+    /// <summary>Blocks of the level that are on the board now (a won main block has left it).</summary>
+    public static int BlocksOnBoard(PlayingManager board)
+    {
+        int count = 0;
+        foreach (var block in board.blockObjsInGame)
+            if (block.gameObject.activeInHierarchy && !block.isUpdate) count++;
+        return count;
+    }
+}

@@ -1,0 +1,106 @@
+using SlideOut.Content;
+using SlideOut.Engine;
+using SlideOut.Engine.Localization;
+using SlideOut.Engine.UI;
+using SlideOut.UI;
+using static SlideOut.Scene.GameUi;
+
+namespace SlideOut.Scene;
+
+/// <summary>
+/// The title screen (screen "main"): the emblem, the Play control and the sound and music switches over a field
+/// of drifting blocks. Play opens the current level of the first mode.
+/// </summary>
+public sealed class MainScreenInstaller : ISceneInstaller
+{
+    // Kind, colour and (x, y, speed) of the faint blocks rising behind the main screen.
+    private static readonly (int kind, int colour)[] DriftBlocks = { (1, 0), (2, 1), (0, 2), (3, 3), (0, 4), (2, 5), (1, 6), (4, 0), (0, 1), (2, 2) };
+
+    private static readonly (float x, float y, float speed)[] DriftPlaces =
+    {
+        (-380, -700, 34), (330, -420, 26), (-300, 120, 40), (390, 560, 30), (-120, 860, 22),
+        (140, -980, 38), (-420, 620, 28), (260, 80, 24), (40, -260, 32), (-470, -140, 36),
+    };
+
+    public void Install(SceneContext context)
+    {
+        var main = Build(context.ScreenLayer);
+        var screen = main.gameObject.AddComponent<ScreenBase>();
+        screen.id = MainScreen.ScreenId;
+        screen.transition = ScreenBase.TransitionKind.Fade;
+        screen.transitionDuration = 0.25f;
+        context.AddScreen(screen);
+
+        main.playButton!.onClick.AddListener(() => GameEntry.PlayCurrentLevel());
+        main.soundButton!.onClick.AddListener(context.Sound.OnEventSound);
+        main.musicButton!.onClick.AddListener(context.Sound.OnEventMusic);
+        main.playButton.gameObject.AddComponent<ButtonSound>();
+        main.soundButton.gameObject.AddComponent<ButtonSound>();
+        main.musicButton.gameObject.AddComponent<ButtonSound>();
+        context.Sound.buttonSound.Add(main.soundIcon!);
+        context.Sound.buttonMusic.Add(main.musicIcon!);
+
+        context.Stats.Add("sound_toggle", () => main.SoundShownOn ? "on" : "off");
+        context.Stats.Add("music_toggle", () => main.MusicShownOn ? "on" : "off");
+    }
+
+    /// <summary>The active language's text for <paramref name="tag"/>, or the English text while no table has it.</summary>
+    private static string Localized(string tag, string english) => LocalizationTables.Has(tag) ? LocalizationTables.Get(tag) : english;
+
+    private static MainScreen Build(Transform parent)
+    {
+        var obj = GameObject.CreateUI("MainScreen", parent);
+        obj.rectTransform!.Stretch();
+        var screen = obj.AddComponent<MainScreen>();
+
+        var drift = GameObject.CreateUI("Drift", obj.transform).rectTransform!;
+        drift.Stretch();
+        screen.driftArea = drift;
+        for (int i = 0; i < DriftBlocks.Length; i++)
+        {
+            var (kind, colour) = DriftBlocks[i];
+            var (x, y, speed) = DriftPlaces[i];
+            var sprite = GameArt.Block(kind, colour);
+            var cells = sprite.bounds;
+            var rt = Rect("Drift" + i, drift, Centre, new Vector2(x, y), cells * 118f);
+            Picture(rt, sprite).color = new Color(1, 1, 1, 0.13f);
+            screen.drifters.Add(rt);
+            screen.driftSpeeds.Add(speed);
+        }
+
+        var logo = Rect("Logo", obj.transform, Top, new Vector2(18, -390), new Vector2(600, 469));
+        Picture(logo, GameArt.Logo);
+        screen.logo = logo;
+
+        var title = Rect("Title", obj.transform, Top, new Vector2(0, -790), new Vector2(1040, 230));
+        Label(title, "SlideOut", 188, ArtPalette.TextLight, 12, bestFit: false);
+        var tagline = Rect("Tagline", obj.transform, Top, new Vector2(0, -930), new Vector2(1000, 80));
+        Label(tagline, Localized("main_tagline", "Slide the blocks. Free the red one."), 48, new Color(1, 1, 1, 0.86f), 4, bestFit: false);
+
+        var play = Rect("PlayButton", obj.transform, Centre, new Vector2(0, -250), new Vector2(640, 250));
+        var playFace = Picture(play, GameArt.Button(ButtonColour.Green), sliced: true, raycast: true);
+        screen.playButton = play.gameObject.AddComponent<Button>();
+        screen.playButton.targetGraphic = playFace;
+        screen.playPulse = play;
+        Picture(Rect("Icon", play, Centre, new Vector2(-150, 8), new Vector2(128, 128)), GameArt.Icon(IconKind.Play));
+        Label(Rect("Label", play, Centre, new Vector2(55, 10), new Vector2(360, 160)), Localized("play", "PLAY"), 104, ArtPalette.TextLight, 7, bestFit: false);
+
+        screen.soundOn = GameArt.Icon(IconKind.SoundOn);
+        screen.soundOff = GameArt.Icon(IconKind.SoundOff);
+        screen.musicOn = GameArt.Icon(IconKind.MusicOn);
+        screen.musicOff = GameArt.Icon(IconKind.MusicOff);
+        (screen.soundButton, screen.soundIcon) = RoundToggle("SoundButton", obj.transform, new Vector2(-140, 330), ButtonColour.Blue, screen.soundOn);
+        (screen.musicButton, screen.musicIcon) = RoundToggle("MusicButton", obj.transform, new Vector2(140, 330), ButtonColour.Purple, screen.musicOff);
+        return screen;
+
+        (Button, Image) RoundToggle(string name, Transform p, Vector2 pos, ButtonColour colour, Sprite icon)
+        {
+            var rt = Rect(name, p, Bottom, pos, new Vector2(210, 210));
+            var face = Picture(rt, GameArt.RoundButton(colour), raycast: true);
+            var button = rt.gameObject.AddComponent<Button>();
+            button.targetGraphic = face;
+            var image = Picture(Rect("Icon", rt, Centre, new Vector2(0, 6), new Vector2(124, 124)), icon);
+            return (button, image);
+        }
+    }
+}

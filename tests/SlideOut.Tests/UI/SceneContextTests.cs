@@ -1,0 +1,41 @@
+using SlideOut.Engine.UI;
+using SlideOut.Game;
+using SlideOut.Scene;
+using SlideOut.UI;
+
+namespace SlideOut.Tests.UI;
+
+public class SceneContextTests
+{
+    [Fact]
+    public void Build_hands_every_installer_the_scene_managers_and_registers_their_screens_and_popups()
+    {
+        using var rig = new SceneRig();
+        var c = rig.Context;
+        Assert.Same(ScreenManager.instance, c.Screens);
+        Assert.Same(PopupManager.instance, c.Popups);
+        Assert.Same(GameManager.instance, c.Game);
+        Assert.Same(c.Board.gameObject, c.Screens.Find(GameScreen.ScreenId) is GameScreen g ? g.playingObj : null);
+        Assert.Same(SoundManager.instance, c.Sound);
+        Assert.Same(ToastLine.instance, c.Toast);
+        Assert.Equal(new[] { MainScreen.ScreenId, GameScreen.ScreenId }, c.Screens.screens.Select(s => s.id));
+        Assert.Equal(new[] { PopupWin.PopupId, PopupPause.PopupId }, c.Popups.popups.Select(p => p.id));
+        // Popups wait switched off, and the layers stack screens < popups < overlays.
+        Assert.All(c.Popups.popups, p => Assert.False(p.gameObject.activeSelf));
+        var layers = c.Canvas.transform;
+        Assert.True(c.ScreenLayer.GetSiblingIndex() < c.PopupLayer.GetSiblingIndex());
+        Assert.Equal(layers.childCount - 1, c.OverlayLayer.GetSiblingIndex());
+    }
+
+    [Fact]
+    public void Next_level_across_modes_opens_through_the_one_entry_and_titles_the_new_mode()
+    {
+        using var rig = new SceneRig(new SceneOptions { LevelMode = "0", Level = 3 });
+        Assert.Equal("MODE0", GameManager.GAME_MODE);
+        Assert.True(rig.Game.TryNextLevel());
+        Assert.Same(rig.Game.AllLevels[1][0], rig.Game.CurrentLevel);
+        Assert.Same(rig.Game.gameModeInfors[1], rig.Game.CurrentGameMode);
+        Assert.Equal("MODE1", GameManager.GAME_MODE);
+        Assert.Equal(GameScreen.ScreenId, rig.Screens.CurrentId);
+    }
+}
