@@ -1,5 +1,6 @@
 using System.Text;
 using SlideOut.Engine;
+using SlideOut.Engine.PlatformServices;
 using SlideOut.Services;
 using SlideOut.Tests.Game;
 
