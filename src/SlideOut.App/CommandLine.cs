@@ -18,6 +18,8 @@ public static class CommandLine
           --screenshot FILE    write a PNG of the last frame to FILE, then quit
           --stats              print key=value statistics at exit
           --level MODE:LEVEL   open straight into a level of a game mode
+          --screen packs|levels:MODE
+                               open straight into the pack list or a mode's level pages
           --help               show this help
         """;
 
@@ -111,10 +113,24 @@ public static class CommandLine
                     o = o with { LevelMode = mode, Level = level };
                     break;
                 }
+                case "--screen":
+                {
+                    var v = Value().Trim();
+                    if (v == "packs")
+                    {
+                        o = o with { StartScreen = "packs", StartMode = null };
+                        break;
+                    }
+                    if (!v.StartsWith("levels:", StringComparison.Ordinal) || v.Length == "levels:".Length || v["levels:".Length..].Trim().Length == 0)
+                        throw new OptionsException($"--screen '{v}' must be packs or levels:MODE, e.g. levels:0");
+                    o = o with { StartScreen = "levels", StartMode = v["levels:".Length..].Trim() };
+                    break;
+                }
                 default:
                     throw new OptionsException(a.StartsWith('-') ? $"unknown option {a}" : $"unexpected argument '{a}'");
             }
         }
+        if (o.StartScreen != null && o.LevelMode != null) throw new OptionsException("--screen and --level cannot be used together");
         return o;
     }
 
