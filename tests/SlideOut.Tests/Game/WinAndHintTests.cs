@@ -228,4 +228,20 @@ public class WinAndHintTests
         Assert.False(rig.Board.isHint);
         Assert.Same(rig.Game.AllLevels[0][1], rig.Game.CurrentLevel);
     }
+
+    [Fact]
+    public void Level_WithASolutionNamingAnUnplacedBlock_PlaysWithItsHintOff()
+    {
+        // Block 7 does not exist: the level is played, only its hint is off.
+        using var rig = new BoardRig(Mode(0, (MainAtZero, Solution((7, 1), (0, 4)))));
+        rig.Start(0, 0);
+        Assert.Equal(2, rig.Board.blockObjsInGame.Count);
+        Assert.False(rig.Board.buttonsInGame[PlayingManager.HintControl].interactable);
+        Assert.True(rig.Board.buttonsInGame[PlayingManager.ReplayControl].interactable);
+        rig.Board.HintGame();
+        Assert.False(rig.Board.isHint);
+        Assert.Null(rig.Board.shadowBlock);
+        rig.DragBlock(1, 2f);
+        Assert.Equal(1, rig.Game.move);
+    }
 }
