@@ -50,6 +50,7 @@ public sealed class LevelScreenInstaller : ISceneInstaller
         context.Stats.Add("levels_page", () => Showing() && screen.CurrentSnap is { } s ? (s.GetCurrentPage + 1).ToString(inv) : "none");
         context.Stats.Add("levels_pages", () => Showing() && screen.CurrentSnap is { } s ? s.GetTotalPage.ToString(inv) : "none");
         context.Stats.Add("level_items_shown", () => Showing() && screen.CurrentPage is { } p ? p.ShownItems.ToString(inv) : "none");
+        context.Stats.Add("level_page_moves", () => screen.pageMoves.ToString(inv));
         context.Stats.Add("level_items", () => Showing() && screen.currentPositionMode < screen.levelPageContainers.Count
             ? screen.levelPageContainers[screen.currentPositionMode].pages.Sum(p => p.levelListItems.Count).ToString(inv) : "none");
     }

@@ -33,6 +33,7 @@ public sealed class PackScreenInstaller : ISceneInstaller
         }
         var game = context.Game;
         context.Stats.Add("packs_stars", () => context.Screens.CurrentId == PackScreen.ScreenId ? game.TotalStarInAllMode() : "none");
+        context.Stats.Add("pack_lock_pulses", () => screen.lockPulses.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     /// <summary>Each mode's banner, from the bundle of its place in the list; none when the family has no such bundle.</summary>

@@ -29,6 +29,9 @@ public class LevelScreen : ScreenBase
     public Text? starInGameMode;
     public int currentPositionMode;
 
+    /// <summary>Moves to a page (swipes, keys, controls) since start-up.</summary>
+    public int pageMoves;
+
     private readonly List<Action> _resetPage = new();
     private readonly List<int> _shownPage = new();
 
@@ -144,6 +147,7 @@ public class LevelScreen : ScreenBase
     private void ResetPage(int position)
     {
         if (position != currentPositionMode) return;
+        pageMoves++;
         var snap = scrollSnapRects[position];
         var slots = snap.GetDataObjects;
         int c = snap.GetCurrentPage, n = snap.GetTotalPage;

@@ -76,6 +76,8 @@ public class PackListItem : ExpandableListItem<GameModeInfor>
         if (dataObject == null) return;
         if (!unlock)
         {
+            var screen = GetComponentInParent<PackScreen>();
+            if (screen != null) screen.lockPulses++;
             StartCoroutine(ScaleBoardLocked());
             return;
         }

@@ -16,6 +16,9 @@ public class PackScreen : ScreenBase
     public float expandAnimDuration = 0.5f;
     public ExpandableListHandler<GameModeInfor>? expandableListHandler;
 
+    /// <summary>Pulses of a locked pack's lock board since start-up.</summary>
+    public int lockPulses;
+
     public PackScreen() => id = ScreenId;
 
     public override void Show(bool back, bool immediate)

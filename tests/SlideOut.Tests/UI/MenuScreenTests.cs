@@ -267,8 +267,14 @@ public class MenuScreenTests
     [Fact]
     public void The_picture_places_each_block_of_the_level_from_its_pool_and_hides_the_surplus()
     {
-        var wide = BoardRig.LevelText((true, 1, 3, 2, 1), (false, 7, 0, 3, 1), (false, 4, 9, 1, 2), (false, 0, 0, 1, 3), (false, 3, 0, 2, 1));
-        using var rig = Rig(30, more: packs => packs[0].Levels[1] = wide);
+        using var rig = Rig(30);
+        // Records as parsed, one of them beyond the board's edge (the picture does not judge the level).
+        rig.Game.AllLevels[0][1].levelData.blockInfors.AddRange(new[]
+        {
+            new BlockInfor { x = 1, y = 3, width = 2, height = 1 }, new BlockInfor { x = 7, y = 0, width = 3, height = 1 },
+            new BlockInfor { x = 4, y = 9, width = 1, height = 2 }, new BlockInfor { x = 0, y = 0, width = 1, height = 3 },
+            new BlockInfor { x = 3, y = 0, width = 2, height = 1 }, new BlockInfor(),
+        });
         var screen = OpenLevels(rig, 1);
         var items = screen.CurrentPage!.levelListItems;
         rig.Host.Advance(0.1f);
@@ -290,6 +296,19 @@ public class MenuScreenTests
         Assert.Equal(2, big.blockObjsInLevel.Count);
         Assert.Equal(5, big.PooledPictures);
         Assert.Equal(2, big.blockContainer!.gameObject.GetComponentsInChildren<BlockLevelShow>(false).Count);
+    }
+
+    [Fact]
+    public void An_unreadable_level_shows_its_number_without_a_picture_and_the_page_still_shows()
+    {
+        using var rig = Rig(30, more: packs => packs[0].Levels[1] = "{\"private_ad\":[");
+        var screen = OpenLevels(rig, 1);
+        rig.Host.Advance(0.1f);
+        var items = screen.CurrentPage!.levelListItems;
+        Assert.Equal(9, screen.CurrentPage.ShownItems);
+        Assert.Equal("2", items[1].levelText!.text);
+        Assert.Empty(items[1].blockObjsInLevel);
+        Assert.Equal(2, items[2].blockObjsInLevel.Count);
     }
 
     [Theory]
