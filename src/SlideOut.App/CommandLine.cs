@@ -21,6 +21,8 @@ public static class CommandLine
           --level MODE:LEVEL   open straight into a level of a game mode
           --screen packs|levels:MODE
                                open straight into the pack list or a mode's level pages
+          --ads MODE           on (default), off (no banner or interstitial), or the demo
+                               ad network's fill: nofill, silent (loads never answer), offline
           --help               show this help
         """;
 
@@ -129,6 +131,14 @@ public static class CommandLine
                     if (!v.StartsWith("levels:", StringComparison.Ordinal) || v.Length == "levels:".Length || v["levels:".Length..].Trim().Length == 0)
                         throw new OptionsException($"--screen '{v}' must be packs or levels:MODE, e.g. levels:0");
                     o = o with { StartScreen = "levels", StartMode = v["levels:".Length..].Trim() };
+                    break;
+                }
+                case "--ads":
+                {
+                    var v = Value().Trim().ToLowerInvariant();
+                    if (!SceneOptions.AdsModes.Contains(v))
+                        throw new OptionsException($"--ads '{v}' is not a mode; use {string.Join(", ", SceneOptions.AdsModes)}");
+                    o = o with { Ads = v };
                     break;
                 }
                 default:
