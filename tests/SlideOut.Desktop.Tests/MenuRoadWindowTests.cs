@@ -81,7 +81,8 @@ public class MenuRoadWindowTests
         var db = Path.Combine(data, "prefs.db");
         bool won = false;
 
-        var first = AppRunner.Run(new[] { "--data-dir", data, "--frames", "1500", "--stats" }, whileRunning: p =>
+        // Without the demo ads: no interstitial over the win, and the board keeps the whole window's width.
+        var first = AppRunner.Run(new[] { "--data-dir", data, "--ads", "off", "--frames", "1500", "--stats" }, whileRunning: p =>
         {
             var window = Window(p);
             // The store exists once the scene is built.
@@ -119,7 +120,7 @@ public class MenuRoadWindowTests
 
         // Started again over the same data: the pages show level 1 done and level 2 current.
         var shot = tmp.File("pages.png");
-        var again = AppRunner.Run(new[] { "--data-dir", data, "--frames", "600", "--screenshot", shot, "--stats" }, whileRunning: p =>
+        var again = AppRunner.Run(new[] { "--data-dir", data, "--ads", "off", "--frames", "600", "--screenshot", shot, "--stats" }, whileRunning: p =>
         {
             var window = Window(p);
             Thread.Sleep(2500);
