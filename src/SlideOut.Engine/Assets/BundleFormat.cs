@@ -5,8 +5,10 @@ namespace SlideOut.Engine.Assets;
 
 /// <summary>
 /// The bundle file format: a ZIP archive whose entry <see cref="HeaderEntry"/> is a JSON header
-/// <c>{"format":"slideout-bundle/1","name":…,"assets":[{"name":…,"type":"texture|text|audio|template|shader|material|manifest","entry":…}],"scenes":[…]}</c>;
-/// each asset's data lies in the archive entry the header names.
+/// <c>{"format":"slideout-bundle/1","name":…,"assets":[{"name":…,"type":"texture|text|audio|template|shader|material|manifest","entry":…,"size":…}],"scenes":[…]}</c>;
+/// each asset's data lies in the archive entry the header names, and inflates to exactly "size" bytes (older
+/// bundles without it are bounded by the size the archive declares) and never to more than
+/// <see cref="MaxEntryBytes"/> of its kind.
 /// </summary>
 public static class BundleFormat
 {
@@ -15,6 +17,22 @@ public static class BundleFormat
 
     /// <summary>Largest bundle file read (a guard against reading a wrong, huge file into memory).</summary>
     public const long MaxBundleBytes = 512L * 1024 * 1024;
+
+    /// <summary>
+    /// Most bytes one entry of the kind may inflate to, whatever its headers declare: far above any real asset of
+    /// the kind, low enough that a forged entry cannot take the memory of the machine.
+    /// </summary>
+    public static long MaxEntryBytes(BundleAssetKind kind) => kind switch
+    {
+        BundleAssetKind.Texture => 64L * 1024 * 1024,
+        BundleAssetKind.Audio => 64L * 1024 * 1024,
+        BundleAssetKind.Text => 32L * 1024 * 1024,
+        BundleAssetKind.Template => 16L * 1024 * 1024,
+        BundleAssetKind.Manifest => 4L * 1024 * 1024,
+        BundleAssetKind.Shader => 1L * 1024 * 1024,
+        BundleAssetKind.Material => 1L * 1024 * 1024,
+        _ => 1L * 1024 * 1024,
+    };
 
     public static string KindName(BundleAssetKind kind) => kind.ToString().ToLowerInvariant();
 
