@@ -5,6 +5,23 @@ public static class TextQuote
 {
     public const int MaxLength = 48;
 
+    /// <summary><paramref name="text"/> with every control character (line ends among them) shown as '?'.</summary>
+    public static string OneLine(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (!text.Any(char.IsControl))
+        {
+            return text;
+        }
+        return string.Create(text.Length, text, static (span, t) =>
+        {
+            for (var i = 0; i < span.Length; i++)
+            {
+                span[i] = char.IsControl(t[i]) ? '?' : t[i];
+            }
+        });
+    }
+
     /// <summary>
     /// The first line of <paramref name="text"/>, at most <see cref="MaxLength"/> characters, control characters
     /// shown as '?'; a cut is marked with "…" and the full length.

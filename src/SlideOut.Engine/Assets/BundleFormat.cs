@@ -62,8 +62,10 @@ public static class BundleFormat
         var entry = zip.GetEntry(HeaderEntry) ?? throw new InvalidDataException($"the archive has no '{HeaderEntry}' header");
         if (entry.Length > 16 * 1024 * 1024) throw new InvalidDataException("the header is larger than 16 MB");
         using var s = entry.Open();
-        var node = JsonNode.Parse(s) as JsonObject ?? throw new InvalidDataException("the header is not a JSON object");
-        var format = node["format"]?.GetValue<string>();
+        // A member named twice is refused while parsing; the node tree would throw on first use instead.
+        var node = JsonNode.Parse(s, documentOptions: new JsonDocumentOptions { AllowDuplicateProperties = false }) as JsonObject
+            ?? throw new InvalidDataException("the header is not a JSON object");
+        var format = GetString(node["format"]);
         if (format != FormatTag) throw new InvalidDataException($"unknown format '{format}' (expected '{FormatTag}')");
         return node;
     }

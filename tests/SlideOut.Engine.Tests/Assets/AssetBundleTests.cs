@@ -208,6 +208,7 @@ public class AssetBundleTests
     [InlineData("{\"name\":\"big\",\"type\":\"texture\",\"entry\":\"a\",\"size\":400000000}", "may hold at most")]
     [InlineData("{\"name\":\"big\",\"type\":\"texture\",\"entry\":\"a\",\"size\":-1}", "not a whole number")]
     [InlineData("{\"name\":\"big\",\"type\":\"texture\",\"entry\":\"a\",\"size\":\"many\"}", "not a whole number")]
+    [InlineData("{\"name\":\"big\",\"type\":\"texture\",\"type\":\"text\",\"entry\":\"a\"}", "Duplicate")]
     public void A_header_that_declares_an_impossible_size_refuses_the_bundle(string asset, string fault)
     {
         using var kit = new AssetTestKit();
