@@ -25,6 +25,8 @@ catch (OptionsException ex)
     return 2;
 }
 
+if (options.Verbose) EngineConsole.StandardErrorLevel = LogType.Log;
+
 string dataRoot;
 try
 {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using SlideOut.Engine;
 using SlideOut.Engine.Storage;
 
 namespace SlideOut.Game;
@@ -22,17 +23,29 @@ public class Level
 
     private string MoveKey => string.Format(CultureInfo.InvariantCulture, "Move_{0}_{1}", gameMode, levelStage);
 
-    /// <summary>Parses both texts; a solution step naming a block that is not placed is a fault of the texts too.</summary>
+    /// <summary>
+    /// Why the stored solution cannot be shown as a hint (a step moves a block the level does not place), or null.
+    /// Such a level is still played; only its hint is off.
+    /// </summary>
+    public string? HintFault { get; private set; }
+
+    /// <summary>True when the level has a solution whose every step moves a placed block.</summary>
+    public bool CanHint => HintFault == null && hintContainer.hints.Count > 0;
+
+    /// <summary>Parses both texts; a solution step naming a block that is not placed turns the hint off (and is logged once).</summary>
     public void Load()
     {
         LoadHint();
         LoadBlock();
+        if (HintFault != null) return;
         int placed = levelData.blockInfors.Count - 1;
         for (int i = 0; i < hintContainer.hints.Count; i++)
         {
             int index = hintContainer.hints[i].blockIndex;
-            if (index < 0 || index >= placed)
-                throw new LevelFormatException($"mode {gameMode} level {levelStage}: solution text: step {i} moves block {index}, but the level places blocks 0 to {placed - 1}");
+            if (index >= 0 && index < placed) continue;
+            HintFault = $"mode {gameMode} level {levelStage}: solution text: step {i} moves block {index}, but the level places blocks 0 to {placed - 1}; the level has no hint";
+            EngineConsole.LogWarning(HintFault);
+            return;
         }
     }
 

@@ -1,3 +1,4 @@
+using SlideOut.Engine;
 using SlideOut.Engine.Storage;
 using SlideOut.Game;
 
@@ -75,13 +76,38 @@ public class LevelRecordTests
     [InlineData("{\"private_ad\":[{\"blockMain\":true,\"x\":0,\"y\":3,\"width\":2,\"height\":1}]}", TwoSteps, "at least 2")]
     [InlineData("{\"private_ad\":[{\"blockMain\":true,\"x\":-1,\"y\":3,\"width\":2,\"height\":1},{\"blockMain\":false,\"x\":0,\"y\":0,\"width\":0,\"height\":0}]}", TwoSteps, "block 0")]
     [InlineData(ThreeBlocks, "{\"private_ad\":[{\"blockIndex\":\"a\"}]}", "solution text")]
-    [InlineData(ThreeBlocks, "{\"private_ad\":[{\"blockIndex\":2,\"numberMove\":1}]}", "step 0 moves block 2")]
     public void Texts_that_do_not_read_name_the_mode_the_level_and_the_fault(string data, string hints, string fault)
     {
         var level = new Level { gameMode = 2, levelStage = 7, data = data, hintData = hints };
         var e = Assert.Throws<LevelFormatException>(level.Load);
         Assert.StartsWith("mode 2 level 7: ", e.Message);
         Assert.Contains(fault, e.Message);
+    }
+
+    [Theory]
+    [InlineData("{\"private_ad\":[{\"blockIndex\":2,\"numberMove\":1}]}", "step 0 moves block 2")]
+    [InlineData("{\"private_ad\":[{\"blockIndex\":0,\"numberMove\":1},{\"blockIndex\":-1,\"numberMove\":1}]}", "step 1 moves block -1")]
+    public void Solution_NamingABlockThatIsNotPlaced_LeavesTheLevelPlayableWithoutAHint(string hints, string fault)
+    {
+        var warnings = new List<string>();
+        EngineConsole.LogCallback listen = (m, _, t) => { if (t == LogType.Warning) warnings.Add(m); };
+        EngineConsole.WriteToStandardError = false;
+        EngineConsole.logMessageReceived += listen;
+        try
+        {
+            var level = new Level { gameMode = 2, levelStage = 7, data = ThreeBlocks, hintData = hints };
+            level.Load();
+            level.Load();
+            Assert.Equal(3, level.levelData.blockInfors.Count);
+            Assert.False(level.CanHint);
+            Assert.StartsWith("mode 2 level 7: ", level.HintFault);
+            Assert.Contains(fault, level.HintFault);
+            Assert.Equal(new[] { level.HintFault }, warnings);
+        }
+        finally
+        {
+            EngineConsole.logMessageReceived -= listen;
+        }
     }
 
     private const string Main = "{\"blockMain\":true,\"x\":0,\"y\":3,\"width\":2,\"height\":1}";
