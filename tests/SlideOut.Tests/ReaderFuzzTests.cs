@@ -124,6 +124,9 @@ public class ReaderFuzzTests
 
         public List<string> Take()
         {
+            // The log's echo to the console comes from the writer's thread: wait for it, so that every line is
+            // counted with the input that caused it.
+            LoggerHelper.Writer?.Flush();
             lock (_lines)
             {
                 var copy = _lines.ToList();
