@@ -72,6 +72,12 @@ public sealed class ShareInstaller : ISceneInstaller
         scalerComp.lineText = Label(Rect("Line", strip, Centre, new Vector2(-45, 30), new Vector2(380, 64)), "", 30, ArtPalette.Ink);
         Label(Rect("Scan", strip, Centre, new Vector2(-45, -34), new Vector2(380, 50)), LocalizationTables.Get("share_scan"), 24, new Color(ArtPalette.Ink.r, ArtPalette.Ink.g, ArtPalette.Ink.b, 0.7f));
 
+        if (url.Length == 0)
+        {
+            // Without a store page there is nothing to point to; the strip keeps its text.
+            EngineConsole.LogWarning($"No store_page_url in {ServiceSettings.FileName}: the share picture has no QR code.");
+            return scalerComp;
+        }
         var code = Sprite.Create(QrCodeArt.Make(url), 100, default, "storeQr");
         scalerComp.googlePlayQRCodeObject = QrObject("GooglePlayQR", strip, code);
         scalerComp.androidQRCodeObject = QrObject("AndroidQR", strip, code);
