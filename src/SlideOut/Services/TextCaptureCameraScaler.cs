@@ -44,8 +44,10 @@ public class TextCaptureCameraScaler : Component
     {
         get
         {
-            var found = instance ??= World.Current.FindObjectOfType<TextCaptureCameraScaler>(true)
-                ?? throw new InvalidOperationException("the scene has no TextCaptureCameraScaler");
+            // One of an earlier scene is not this scene's.
+            if (instance == null || instance.destroyed || instance.gameObject.World != World.Current)
+                instance = World.Current.FindObjectOfType<TextCaptureCameraScaler>(true) ?? throw new InvalidOperationException("the scene has no TextCaptureCameraScaler");
+            var found = instance;
             found.SetUp();
             return found;
         }
@@ -53,7 +55,7 @@ public class TextCaptureCameraScaler : Component
 
     protected override void Awake()
     {
-        instance ??= this;
+        if (instance == null || instance.destroyed || instance.gameObject.World != gameObject.World) instance = this;
         SetUp();
     }
 

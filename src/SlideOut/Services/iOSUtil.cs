@@ -35,10 +35,10 @@ public class iOSUtil : Component
 
     private static Task<(byte[] jpeg, string base64, string? file)>? _job;
     private static string? _shareCaption;
-    private static bool _sharing;
+    private static Coroutine? _shareRoutine;
 
     /// <summary>True while a share picture is being prepared.</summary>
-    public static bool IsSharing => _sharing;
+    public static bool IsSharing => _shareRoutine is { IsRunning: true };
 
     protected override void Start()
     {
@@ -78,9 +78,8 @@ public class iOSUtil : Component
     /// </summary>
     public static void Share(string line)
     {
-        if (_sharing) return;
-        _sharing = true;
-        initSetting.Instance.StartCoroutine(ShareRoutine(line));
+        if (IsSharing) return;
+        _shareRoutine = initSetting.Instance.StartCoroutine(ShareRoutine(line));
     }
 
     private static IEnumerator ShareRoutine(string line)
@@ -109,7 +108,6 @@ public class iOSUtil : Component
         finally
         {
             _shareCaption = null;
-            _sharing = false;
         }
     }
 
