@@ -17,6 +17,7 @@ public static class CommandLine
           --frames N           quit after N frames
           --screenshot FILE    write a PNG of the last frame to FILE, then quit
           --stats              print key=value statistics at exit
+          --verbose            show every console line, not only warnings and errors
           --level MODE:LEVEL   open straight into a level of a game mode
           --help               show this help
         """;
@@ -97,6 +98,10 @@ public static class CommandLine
                 case "--stats":
                     NoValue();
                     o = o with { Stats = true };
+                    break;
+                case "--verbose":
+                    NoValue();
+                    o = o with { Verbose = true };
                     break;
                 case "--level":
                 {

@@ -25,13 +25,28 @@ catch (OptionsException ex)
     return 2;
 }
 
+if (options.Verbose) EngineConsole.StandardErrorLevel = LogType.Log;
+
+string dataRoot;
+try
+{
+    dataRoot = options.DataDir != null ? Path.GetFullPath(options.DataDir) : PlatformFacts.DefaultDataRoot();
+    // One copy per data folder: a second one stops here, before it opens a window or touches any file.
+    DataFolderLock.Acquire(dataRoot);
+}
+catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
+{
+    Console.Error.WriteLine($"slideout: cannot use the data folder: {ex.Message}");
+    return 1;
+}
+
 // Pictures and sounds are made on other cores while the window opens.
 var prepared = SlideOutScene.PrepareAsync();
 
 // The data folder and the machine's facts are settled on another thread while the window opens.
 var setUp = Task.Run(() =>
 {
-    var root = options.DataDir != null ? Path.GetFullPath(options.DataDir) : PlatformFacts.DefaultDataRoot();
+    var root = dataRoot;
     PlatformFacts.FillFromMachine(root, Path.Combine(AppContext.BaseDirectory, "content"), options.Language);
     Prefs.Open(root);
 });
@@ -118,6 +133,7 @@ using (host)
     }
 }
 Prefs.Close();
+DataFolderLock.Release();
 return exitCode;
 
 static void WaitQuietly(Task t)

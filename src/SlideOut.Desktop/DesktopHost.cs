@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using SlideOut.Engine;
 using SlideOut.Engine.Audio;
@@ -26,6 +27,8 @@ public sealed class DesktopHost : EngineHost
     private readonly Stopwatch _frameClock = new();
     private string? _screenshotPath;
     private bool _closed;
+    private volatile bool _signalled;
+    private readonly List<PosixSignalRegistration> _signals = new();
 
     private DesktopHost(RaylibRenderer renderer, IAudioDevice audio)
     {
@@ -33,6 +36,24 @@ public sealed class DesktopHost : EngineHost
         _audio = audio;
         AudioOutput.Device = audio;
         UpdateSize();
+        // Ctrl+C on the terminal and a polite kill end the loop like closing the window, so the quit-time work runs.
+        foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM })
+        {
+            try
+            {
+                _signals.Add(PosixSignalRegistration.Create(signal, OnSignal));
+            }
+            catch (PlatformNotSupportedException)
+            {
+            }
+        }
+    }
+
+    // A second signal is left to the runtime, which ends the process at once: a stuck loop can still be stopped.
+    private void OnSignal(PosixSignalContext context)
+    {
+        context.Cancel = !_signalled;
+        _signalled = true;
     }
 
     /// <summary>
@@ -59,6 +80,8 @@ public sealed class DesktopHost : EngineHost
         Platform.graphicsDeviceName = "OpenGL (raylib)";
         GlslCompiler.Install();
 
+        Clipboard.Use(new RaylibClipboard());
+
         var audio = RaylibAudioDevice.Open(msg => EngineConsole.Log(msg));
         return new DesktopHost(new RaylibRenderer(fontFiles), audio);
     }
@@ -69,8 +92,8 @@ public sealed class DesktopHost : EngineHost
 
     public override IInputSource InputSource => _input;
 
-    /// <summary>True once the user closed the window (or the world asked to quit).</summary>
-    public bool ShouldClose => _closed || Raylib.WindowShouldClose() || World.QuitRequested;
+    /// <summary>True once the user closed the window, the process was told to stop, or the world asked to quit.</summary>
+    public bool ShouldClose => _closed || _signalled || Raylib.WindowShouldClose() || World.QuitRequested;
 
     /// <summary>Writes a PNG of the next drawn frame to exactly <paramref name="path"/>.</summary>
     public void RequestScreenshot(string path) => _screenshotPath = Path.GetFullPath(path);
@@ -145,11 +168,15 @@ public sealed class DesktopHost : EngineHost
     {
         if (!_closed)
         {
+            // Quit-time work may still want the window and the device, so it runs before they close.
+            Quit();
             _closed = true;
             if (_audio is IDisposable d) d.Dispose();
             AudioOutput.Device = new SilentAudioDevice();
             _renderer.Dispose();
             GlslCompiler.Uninstall();
+            Clipboard.Use(null);
+            foreach (var s in _signals) s.Dispose();
             Raylib.CloseWindow();
         }
         base.Dispose();

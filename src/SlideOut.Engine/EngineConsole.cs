@@ -1,8 +1,9 @@
 namespace SlideOut.Engine;
 
 /// <summary>
-/// The engine console: every message goes to the standard error stream (unless muted) and to the
-/// <see cref="logMessageReceived"/> listeners.
+/// The engine console: every message goes to the <see cref="logMessageReceived"/> listeners; warnings and errors
+/// (every message with <see cref="StandardErrorLevel"/> at <see cref="LogType.Log"/>) also go to the standard
+/// error stream, unless muted, so a player's terminal is not filled with developer lines.
 /// </summary>
 public static class EngineConsole
 {
@@ -14,8 +15,8 @@ public static class EngineConsole
     /// <summary>Writes messages to stderr; tests and quiet runs turn it off.</summary>
     public static bool WriteToStandardError { get; set; } = true;
 
-    /// <summary>Lowest severity written to stderr (Log writes everything).</summary>
-    public static LogType StandardErrorLevel { get; set; } = LogType.Log;
+    /// <summary>Lowest severity written to stderr: warnings unless told otherwise; Log writes everything.</summary>
+    public static LogType StandardErrorLevel { get; set; } = LogType.Warning;
 
     private static readonly object Gate = new();
 

@@ -5,7 +5,8 @@ namespace SlideOut.Engine;
 /// completion callback. They advance once per frame after routines, in game time (or unscaled time when
 /// asked), starting with the frame after they were created. The start value is taken when the delay ends. In
 /// the frame the duration is reached the final value is set exactly and the completion runs. A tween whose
-/// target object is destroyed or deactivated is dropped without completing.
+/// target object is destroyed or deactivated is dropped without completing; its <see cref="OnKill"/> callback
+/// still runs.
 /// <para>The returned handle is a small value; once its tween has ended (or been killed) the handle is inert,
 /// even when the engine reuses the tween's storage for another one.</para>
 /// </summary>
@@ -27,6 +28,17 @@ public readonly struct Tween
     public void Kill(bool complete = false)
     {
         if (IsPlaying) TweenRunner.Finish(_state!, complete);
+    }
+
+    /// <summary>
+    /// Sets (replaces) the callback that runs once when the tween ends for any reason: after its completion, when
+    /// it is killed, or when it is dropped because its target was destroyed or switched off. Whoever waits for a
+    /// tween's end learns of it here even when the completion never comes. Returns the same handle.
+    /// </summary>
+    public Tween OnKill(Action? callback)
+    {
+        if (IsPlaying) _state!.OnKill = callback;
+        return this;
     }
 
     /// <summary>Sets (replaces) the completion callback; returns the same handle.</summary>

@@ -64,11 +64,12 @@ internal sealed class TweenRunner
         return false;
     }
 
-    /// <summary>Ends a tween: optionally jumps to the end value and runs its completion.</summary>
+    /// <summary>Ends a tween: optionally jumps to the end value and runs its completion; then its end callback.</summary>
     public static void Finish(TweenState s, bool complete)
     {
         if (!s.Active) return;
         var done = s.OnComplete;
+        var ended = s.OnKill;
         if (complete && TargetAlive(s))
         {
             Apply(s, 1f);
@@ -79,6 +80,11 @@ internal sealed class TweenRunner
         if (complete && done != null)
         {
             try { done(); }
+            catch (Exception ex) { EngineConsole.LogException(ex); }
+        }
+        if (ended != null)
+        {
+            try { ended(); }
             catch (Exception ex) { EngineConsole.LogException(ex); }
         }
     }

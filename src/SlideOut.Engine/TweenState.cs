@@ -21,6 +21,7 @@ internal sealed class TweenState
     public float ToValue;
     public Action<float>? Setter;
     public Action? OnComplete;
+    public Action? OnKill;
     public float Duration;
     public float Delay;
     public double Elapsed;
@@ -35,6 +36,7 @@ internal sealed class TweenState
         Target = null;
         Setter = null;
         OnComplete = null;
+        OnKill = null;
         Started = false;
         Elapsed = 0;
     }

@@ -41,6 +41,12 @@ public sealed class Board : IEquatable<Board>
     /// <summary>True once the main block stands at the exit.</summary>
     public bool IsSolved => blocks[0].X == GoalX;
 
+    /// <summary>
+    /// True when nothing stands between the main block and the exit: the game ends the level here, and one slide
+    /// of the main block reaches the exit cell.
+    /// </summary>
+    public bool HasFreeWayOut => IsSolved || FreeRange(0).Forward >= GoalX - blocks[0].X;
+
     /// <summary>The letter that names block <paramref name="index"/> in the board text.</summary>
     public char LetterOf(int index) => letters[index];
 

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace SlideOut.Puzzles;
 
 /// <summary>
@@ -10,7 +12,7 @@ internal sealed class BoardLayout
     /// <summary>Up to this many successors per state: each block reaches at most 4 other positions.</summary>
     public const int MaxSuccessors = Board.MaxBlocks * 4;
 
-    public readonly int Count;
+    public int Count;
     public readonly bool[] Horizontal;
     public readonly int[] Lane;
     public readonly int[] Length;
@@ -25,22 +27,45 @@ internal sealed class BoardLayout
     /// <summary>[i · 8 + p]: the block's first cell at position p, for the order-free description of a position.</summary>
     public readonly ulong[] StartCells;
 
-    private readonly Board template;
+    private Board template;
 
     public BoardLayout(Board board)
+        : this(board.Count)
     {
+        Load(board);
+    }
+
+    /// <summary>An empty layout with room for any board, to be filled by <see cref="Load"/> again and again.</summary>
+    public BoardLayout()
+        : this(Board.MaxBlocks)
+    {
+    }
+
+    private BoardLayout(int capacity)
+    {
+        template = null!;
+        Horizontal = new bool[capacity];
+        Lane = new int[capacity];
+        Length = new int[capacity];
+        MaxPosition = new int[capacity];
+        Masks = new ulong[capacity * 8];
+        LaneCells = new ulong[capacity * 8];
+        StartCells = new ulong[capacity * 8];
+    }
+
+    /// <summary>Takes the fixed part of <paramref name="board"/>, reusing this layout's tables.</summary>
+    public void Load(Board board)
+    {
+        if (board.Count > Horizontal.Length)
+        {
+            throw new ArgumentException($"the layout has room for {Horizontal.Length} blocks, the board has {board.Count}", nameof(board));
+        }
         template = board;
         Count = board.Count;
-        Horizontal = new bool[Count];
-        Lane = new int[Count];
-        Length = new int[Count];
-        MaxPosition = new int[Count];
-        Masks = new ulong[Count * 8];
-        LaneCells = new ulong[Count * 8];
-        StartCells = new ulong[Count * 8];
+        var blocks = board.Blocks;
         for (var i = 0; i < Count; i++)
         {
-            var b = board.Blocks[i];
+            var b = blocks[i];
             Horizontal[i] = b.Horizontal;
             Lane[i] = b.Lane;
             Length[i] = b.Length;
@@ -89,6 +114,7 @@ internal sealed class BoardLayout
 
     public static int Position(ulong state, int block) => (int)(state >> (3 * block)) & 7;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public ulong Occupancy(ulong state)
     {
         ulong occupied = 0;
@@ -103,6 +129,7 @@ internal sealed class BoardLayout
     /// Writes every successor of <paramref name="state"/> and its move (block · 16 + distance + 8) and returns
     /// how many there are.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int Successors(ulong state, Span<ulong> next, Span<int> moves)
     {
         var occupied = Occupancy(state);
@@ -135,6 +162,7 @@ internal sealed class BoardLayout
     /// The position described without block order: first cells of horizontal blocks, of vertical blocks, of
     /// 3-long blocks, and the main block's x. Equal for the same position whatever order its records have.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public UInt128 Describe(ulong state)
     {
         ulong horizontalStarts = 0, verticalStarts = 0, longStarts = 0;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace SlideOut.Puzzles;
 
 /// <summary>
@@ -5,6 +7,10 @@ namespace SlideOut.Puzzles;
 /// state of the set reaches every other), the distance of each from the goal, and the farthest states — the
 /// hardest starts the set offers. An instance keeps its buffers between explorations and is not thread-safe.
 /// </summary>
+/// <remarks>
+/// The hot loops are compiled fully optimised at once: the counters that tiered compilation's profiling writes
+/// from every thread would otherwise make parallel explorations (generator, verifier) contend for cache lines.
+/// </remarks>
 public sealed class ClusterExplorer
 {
     private readonly StateTable seen = new();
@@ -59,6 +65,7 @@ public sealed class ClusterExplorer
     /// Size and key of the set of <paramref name="board"/> without distances: a plain enumeration, for checks
     /// that need only to tell sets apart.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal (int States, UInt128 Key, UInt128 Start) Measure(Board board)
     {
         var layout = new BoardLayout(board);
@@ -98,6 +105,7 @@ public sealed class ClusterExplorer
     }
 
     /// <summary>The order-free key of the explored set: the smallest description over its states.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal UInt128 Key(BoardLayout layout)
     {
         var best = UInt128.MaxValue;
@@ -113,6 +121,7 @@ public sealed class ClusterExplorer
     }
 
     /// <summary>Among the farthest states, the one with the smallest description, so the choice does not depend on record order.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal int FarthestIndex(BoardLayout layout)
     {
         var best = UInt128.MaxValue;
@@ -134,6 +143,7 @@ public sealed class ClusterExplorer
     }
 
     /// <summary>Enumerates the set from <paramref name="start"/> (index 0), then measures distances from the goal states.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Run(BoardLayout layout, ulong start)
     {
         seen.Clear();

@@ -24,34 +24,8 @@ public static class Generator
         options.Check();
         var found = new Dictionary<UInt128, Candidate>();
         var order = new List<Candidate>();
-        var climbs = 0;
         var started = System.Diagnostics.Stopwatch.StartNew();
-        while (climbs < options.MaxClimbs && !Enough(options, order) && !(started.Elapsed >= options.TimeLimit))
-        {
-            var batch = Math.Min(options.BatchSize, options.MaxClimbs - climbs);
-            var results = new List<Candidate>[batch];
-            var first = climbs;
-            Parallel.For(0, batch, new ParallelOptions { MaxDegreeOfParallelism = options.Threads },
-                () => new ClusterExplorer(),
-                (i, _, explorer) =>
-                {
-                    results[i] = Climb(options, first + i, explorer);
-                    return explorer;
-                },
-                _ => { });
-            foreach (var list in results)
-            {
-                foreach (var c in list)
-                {
-                    if (found.TryAdd(c.Key, c))
-                    {
-                        order.Add(c);
-                    }
-                }
-            }
-            climbs += batch;
-            progress?.Invoke($"climbs={climbs} candidates={order.Count} best={(order.Count == 0 ? 0 : order.Max(c => c.Moves))} elapsed_s={started.Elapsed.TotalSeconds:F0}");
-        }
+        var climbs = RunClimbs(options, found, order, started, progress);
         Expand(options, found, order, started, progress);
         var chosen = Select(options, order);
         if (chosen.Count < options.Count)
@@ -75,8 +49,118 @@ public static class Generator
     }
 
     /// <summary>
+    /// Runs the climbs and merges their candidates in climb order, checking the stop rule after every
+    /// <see cref="GeneratorOptions.BatchSize"/> climbs. Climbs are handed to the workers one at a time, up to a
+    /// bounded distance ahead of the merged ones, so that no core waits for the slowest climb of a batch; because
+    /// the merge order and the points where the rule is checked are those of running the climbs batch by batch,
+    /// a seed gives the same levels on any number of threads. Returns the number of climbs merged.
+    /// </summary>
+    private static int RunClimbs(GeneratorOptions options, Dictionary<UInt128, Candidate> found, List<Candidate> order,
+        System.Diagnostics.Stopwatch started, Action<string>? progress)
+    {
+        var lookahead = Math.Max(options.BatchSize, 4 * options.Threads);
+        var gate = new object();
+        var done = new Dictionary<int, List<Candidate>>();
+        var next = 0;
+        var merged = 0;
+        var stop = false;
+        Exception? failure = null;
+
+        void Work()
+        {
+            var explorer = new ClusterExplorer();
+            while (true)
+            {
+                int climb;
+                lock (gate)
+                {
+                    while (!stop && next < options.MaxClimbs && next >= merged + lookahead)
+                    {
+                        Monitor.Wait(gate);
+                    }
+                    if (stop || next >= options.MaxClimbs)
+                    {
+                        return;
+                    }
+                    climb = next++;
+                }
+                try
+                {
+                    var result = Climb(options, climb, explorer);
+                    lock (gate)
+                    {
+                        done[climb] = result;
+                        Monitor.PulseAll(gate);
+                    }
+                }
+                catch (Exception e)
+                {
+                    lock (gate)
+                    {
+                        failure ??= e;
+                        stop = true;
+                        Monitor.PulseAll(gate);
+                    }
+                    return;
+                }
+            }
+        }
+
+        var workers = Enumerable.Range(0, Math.Min(options.Threads, options.MaxClimbs))
+            .Select(_ => new Thread(Work) { IsBackground = true, Name = "generator climb" })
+            .ToList();
+        workers.ForEach(w => w.Start());
+        var climbs = 0;
+        try
+        {
+            while (climbs < options.MaxClimbs && !Enough(options, order) && !(started.Elapsed >= options.TimeLimit))
+            {
+                var batch = Math.Min(options.BatchSize, options.MaxClimbs - climbs);
+                for (var i = climbs; i < climbs + batch; i++)
+                {
+                    List<Candidate>? list;
+                    lock (gate)
+                    {
+                        while (!done.Remove(i, out list))
+                        {
+                            if (failure is not null)
+                            {
+                                throw new InvalidOperationException($"generator: climb failed: {failure.Message}", failure);
+                            }
+                            Monitor.Wait(gate);
+                        }
+                        merged = i + 1;
+                        Monitor.PulseAll(gate);
+                    }
+                    foreach (var c in list)
+                    {
+                        if (found.TryAdd(c.Key, c))
+                        {
+                            order.Add(c);
+                        }
+                    }
+                }
+                climbs += batch;
+                progress?.Invoke($"climbs={climbs} candidates={order.Count} best={(order.Count == 0 ? 0 : order.Max(c => c.Moves))} elapsed_s={started.Elapsed.TotalSeconds:F0}");
+            }
+        }
+        finally
+        {
+            lock (gate)
+            {
+                stop = true;
+                Monitor.PulseAll(gate);
+            }
+            workers.ForEach(w => w.Join());
+        }
+        return climbs;
+    }
+
+    /// <summary>
     /// Searches the neighbourhoods of the hardest candidates not yet searched, batch by batch, adding what they
-    /// hold in range. Hard sets lie close together, so this finds far more of them than further climbs.
+    /// hold in range. Hard sets lie close together, so this finds far more of them than further climbs. The
+    /// boards of a batch's neighbourhoods are evaluated as one pool of work, so the batch ends with its slowest
+    /// board rather than its slowest neighbourhood; they are recorded in the order a single thread would.
     /// </summary>
     private static void Expand(GeneratorOptions options, Dictionary<UInt128, Candidate> found, List<Candidate> order,
         System.Diagnostics.Stopwatch started, Action<string>? progress)
@@ -93,15 +177,29 @@ public static class Generator
             {
                 break;
             }
-            var results = new List<Candidate>[batch.Length];
-            Parallel.For(0, batch.Length, new ParallelOptions { MaxDegreeOfParallelism = options.Threads },
+            var trials = batch.Select(c => Trials(options, c.Farthest)).ToArray();
+            var flat = trials.SelectMany(t => t).ToArray();
+            var evaluations = new Evaluation[flat.Length];
+            Parallel.For(0, flat.Length, new ParallelOptions { MaxDegreeOfParallelism = options.Threads },
                 () => new ClusterExplorer(),
                 (i, _, explorer) =>
                 {
-                    results[i] = Neighbours(options, batch[i].Farthest, explorer);
+                    evaluations[i] = Evaluate(flat[i], explorer, options);
                     return explorer;
                 },
                 _ => { });
+            var results = new List<Candidate>[batch.Length];
+            var at = 0;
+            for (var b = 0; b < batch.Length; b++)
+            {
+                var result = new List<Candidate>();
+                var seen = new HashSet<UInt128>();
+                for (var t = 0; t < trials[b].Count; t++)
+                {
+                    Record(options, evaluations[at++], result, seen);
+                }
+                results[b] = result;
+            }
             foreach (var c in batch)
             {
                 expanded.Add(c.Key);
@@ -121,17 +219,17 @@ public static class Generator
         }
     }
 
-    private static List<Candidate> Neighbours(GeneratorOptions o, Board board, ClusterExplorer explorer)
+    /// <summary>Every board one block removed, added or lifted over another block away from <paramref name="board"/>, in a fixed order.</summary>
+    private static List<List<PuzzleBlock>> Trials(GeneratorOptions o, Board board)
     {
-        var result = new List<Candidate>();
-        var seen = new HashSet<UInt128>();
+        var result = new List<List<PuzzleBlock>>();
         var blocks = board.Blocks.ToList();
         ulong occupied = 0;
         foreach (var b in blocks)
         {
             occupied |= Cells(b);
         }
-        void Try(List<PuzzleBlock> trial) => Record(o, Evaluate(trial, explorer, o), result, seen);
+        void Try(List<PuzzleBlock> trial) => result.Add(trial);
 
         if (blocks.Count - 1 >= o.MinBlocks)
         {

@@ -29,7 +29,7 @@ public sealed class LevelText
         var placed = Placed;
         if (placed.Count == 0)
         {
-            throw new PuzzleException($"{name}: {Records.Count} record(s); a level needs the main block and the trailing record");
+            throw new PuzzleException($"{name}: {Records.Count} record(s), at least 2 needed; a level needs the main block and the trailing record");
         }
         var blocks = new PuzzleBlock[placed.Count];
         for (var i = 0; i < placed.Count; i++)

@@ -17,6 +17,12 @@ public static class LevelTextCodec
 {
     public const string WrapperMember = "private_ad";
 
+    /// <summary>
+    /// Most records a level text may hold: the blocks that fit on the board and the trailing record. A longer list
+    /// is refused before its records are read, so a huge text costs no more than its parse.
+    /// </summary>
+    public const int MaxLevelRecords = Board.MaxBlocks + 1;
+
     private static readonly string[] BlockMembers = ["blockMain", "x", "y", "width", "height"];
     private static readonly string[] StepMembers = ["blockIndex", "numberMove"];
 
@@ -81,11 +87,23 @@ public static class LevelTextCodec
         return WriteSolution(solution.ToSteps());
     }
 
+    /// <summary>
+    /// Parses a level text and checks the board its placed records make (lengths, thickness, board edges,
+    /// overlaps, the main block): the level as the game may play it. Every fault is one line naming
+    /// <paramref name="name"/>.
+    /// </summary>
+    public static LevelText ReadPlayableLevel(string text, string name = "level text")
+    {
+        var level = ReadLevel(text, name);
+        level.ToBoard(name);
+        return level;
+    }
+
     /// <summary>Parses a level text; <paramref name="name"/> names it in errors. Every record needs all five members.</summary>
     public static LevelText ReadLevel(string text, string name = "level text")
     {
         var records = new List<LevelBlock>();
-        foreach (var (item, where) in Items(text, name))
+        foreach (var (item, where) in Items(text, name, MaxLevelRecords))
         {
             var values = Members(item, where, BlockMembers);
             if (values[0].ValueKind is not (JsonValueKind.True or JsonValueKind.False))
@@ -106,7 +124,7 @@ public static class LevelTextCodec
     public static IReadOnlyList<SolutionStep> ReadSolution(string text, string name = "solution text")
     {
         var steps = new List<SolutionStep>();
-        foreach (var (item, where) in Items(text, name))
+        foreach (var (item, where) in Items(text, name, int.MaxValue))
         {
             var values = Members(item, where, StepMembers);
             steps.Add(new SolutionStep(Int(values[0], where, "blockIndex"), Int(values[1], where, "numberMove")));
@@ -114,7 +132,7 @@ public static class LevelTextCodec
         return steps;
     }
 
-    private static List<(JsonElement Item, string Where)> Items(string text, string name)
+    private static List<(JsonElement Item, string Where)> Items(string text, string name, int maxItems)
     {
         ArgumentNullException.ThrowIfNull(text);
         JsonDocument doc;
@@ -137,7 +155,12 @@ public static class LevelTextCodec
             {
                 throw new PuzzleException($"{name}: the member \"{WrapperMember}\" holding an array is missing");
             }
-            var result = new List<(JsonElement, string)>();
+            var count = array.GetArrayLength();
+            if (count > maxItems)
+            {
+                throw new PuzzleException($"{name}: {count} records, at most {maxItems} (the blocks a {Board.Size} × {Board.Size} board holds and the trailing record)");
+            }
+            var result = new List<(JsonElement, string)>(count);
             var index = 0;
             foreach (var item in array.EnumerateArray())
             {

@@ -60,6 +60,10 @@ public sealed class PackFile
         {
             throw new PuzzleException($"pack file \"{path}\": empty");
         }
+        if (pack.NameGameMode is null)
+        {
+            throw new PuzzleException($"pack file \"{path}\": \"nameGameMode\" is null");
+        }
         if (pack.Levels is null || pack.Solutions is null || pack.Levels.Count != pack.Solutions.Count)
         {
             throw new PuzzleException($"pack file \"{path}\": {pack.Levels?.Count ?? 0} level texts but {pack.Solutions?.Count ?? 0} solution texts; the lists must be parallel");

@@ -4,7 +4,8 @@ namespace SlideOut.Puzzles;
 
 /// <summary>
 /// Checks a folder of pack files: every level and solution text parses, the trailing record is present, the
-/// stored solution is legal, reaches the goal and is as short as the optimum computed afresh; no position
+/// stored solution is legal, ends as soon as the main block has a free way out (where the game ends the level,
+/// without counting the slide out) and is as short as the optimum to that point computed afresh; no position
 /// appears twice and no level can be reached from another (across all packs); difficulty never decreases
 /// within a pack; ids run 0, 1, 2 … in file order and star requirements never fall.
 /// </summary>
@@ -125,7 +126,7 @@ public static partial class PackVerifier
             moves.Sort();
             summaries.Add(moves.Count == 0
                 ? new PackSummary(tag, pack.Levels.Count, 0, 0, 0)
-                : new PackSummary(tag, pack.Levels.Count, moves[0], moves[(moves.Count - 1) / 2], moves[^1]));
+                : new PackSummary(tag, pack.Levels.Count, moves[0], moves[(moves.Count - 1) / 2], moves[^1]) { Moves = moves });
         }
         return new PackReport(summaries, issues);
     }
@@ -176,9 +177,9 @@ public static partial class PackVerifier
                 return null;
             }
         }
-        if (!replay.IsSolved)
+        if (!replay.HasFreeWayOut)
         {
-            issues.Add(new PackIssue(tag, level, "solution-goal", $"after {steps.Count} steps the main block stands at x = {replay.Main.X}, not at the exit"));
+            issues.Add(new PackIssue(tag, level, "solution-goal", $"after {steps.Count} steps the main block at x = {replay.Main.X} has no free way out"));
         }
         var optimal = solver.Solve(board);
         if (optimal is null)
@@ -186,13 +187,13 @@ public static partial class PackVerifier
             issues.Add(new PackIssue(tag, level, "solvable", "the position has no solution"));
             return null;
         }
-        if (optimal.MoveCount == 0)
+        if (optimal.MovesToFree == 0)
         {
-            issues.Add(new PackIssue(tag, level, "trivial", "the main block already stands at the exit"));
+            issues.Add(new PackIssue(tag, level, "trivial", "the main block already has a free way out"));
         }
-        if (steps.Count != optimal.MoveCount)
+        if (steps.Count != optimal.MovesToFree)
         {
-            issues.Add(new PackIssue(tag, level, "optimal", $"the stored solution has {steps.Count} moves, the optimum is {optimal.MoveCount}"));
+            issues.Add(new PackIssue(tag, level, "optimal", $"the stored solution has {steps.Count} moves, the optimum until the main block has a free way out is {optimal.MovesToFree}"));
         }
         var (states, key, start) = explorer.Measure(board);
         return new LevelResult(optimal.MoveCount, states, key, start);

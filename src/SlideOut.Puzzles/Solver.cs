@@ -7,12 +7,22 @@ namespace SlideOut.Puzzles;
 /// block at x = <see cref="Board.GoalX"/>. An instance keeps its buffers between solves and is not thread-safe:
 /// use one per thread.
 /// </summary>
+/// <remarks>
+/// A solve's fixed cost does not grow with the buffers: the layout's tables are refilled in place and the set of
+/// states seen starts afresh by a new stamp, not by clearing it (see <see cref="StateSet"/>). The search is
+/// compiled fully optimised at once, so that solvers on many threads do not contend on tiered compilation's
+/// profiling counters.
+/// </remarks>
 public sealed class Solver
 {
     // Sized for the hardest positions (some 20,000 states searched), so that a new solver rarely grows its buffers.
     private const int InitialStates = 1 << 15;
 
+    // The main block at x = p has a free way out when these cells (from its right-hand end to the exit) are empty.
+    private static readonly ulong[] ExitRun = MakeExitRuns();
+
     private readonly StateSet seen = new(2 * InitialStates);
+    private readonly BoardLayout layout = new();
     private ulong[] queue = new ulong[InitialStates];
     private ulong[] occupancy = new ulong[InitialStates];
     private int[] parent = new int[InitialStates];
@@ -24,11 +34,16 @@ public sealed class Solver
     /// <summary>Bytes held by the solver's buffers: the memory a solve of the largest set so far needed.</summary>
     public long BufferBytes => seen.Bytes + (queue.LongLength + occupancy.LongLength) * sizeof(ulong) + parent.LongLength * sizeof(int) + moveCode.LongLength * sizeof(int);
 
-    /// <summary>An optimal solution of <paramref name="board"/>, or null when the main block can never reach the exit.</summary>
+    /// <summary>
+    /// An optimal solution of <paramref name="board"/> to the exit cell, or null when the main block can never reach
+    /// the exit. Its last move is always the main block's slide out; <see cref="Solution.MovesToFree"/> counts the
+    /// moves before it.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Solution? Solve(Board board)
     {
         ArgumentNullException.ThrowIfNull(board);
-        var layout = new BoardLayout(board);
+        layout.Load(board);
         var start = layout.Pack(board);
         LastVisited = 1;
         if (BoardLayout.Position(start, 0) == Board.GoalX)
@@ -38,15 +53,7 @@ public sealed class Solver
         // A state whose main block has a free run to the exit is one move from the goal. Testing states as they
         // are found, rather than when they are expanded, ends the search a whole layer earlier; it stays optimal
         // because every state nearer the start was found, and tested, before.
-        Span<ulong> exitRun = stackalloc ulong[Board.GoalX];
-        for (var p = 0; p < Board.GoalX; p++)
-        {
-            exitRun[p] = 0;
-            for (var x = p + 2; x < Board.Size; x++)
-            {
-                exitRun[p] |= 1UL << (Board.MainRow * Board.Size + x);
-            }
-        }
+        var exitRun = ExitRun;
         var startOccupied = layout.Occupancy(start);
         var startMain = BoardLayout.Position(start, 0);
         if ((startOccupied & exitRun[startMain]) == 0)
@@ -120,6 +127,19 @@ public sealed class Solver
         }
         LastVisited = tail;
         return null;
+    }
+
+    private static ulong[] MakeExitRuns()
+    {
+        var runs = new ulong[8];
+        for (var p = 0; p < Board.GoalX; p++)
+        {
+            for (var x = p + 2; x < Board.Size; x++)
+            {
+                runs[p] |= 1UL << (Board.MainRow * Board.Size + x);
+            }
+        }
+        return runs;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -7,12 +7,20 @@ namespace SlideOut.Puzzles;
 /// Open-addressing set of packed states: keys only, so that the table the solver probes for every successor
 /// stays small enough for the processor's caches.
 /// </summary>
+/// <remarks>
+/// Packed states use at most 54 bits; the 10 bits above hold the stamp of the search that stored the entry. A new
+/// search moves to the next stamp, so entries of earlier searches read as empty and the table is not cleared:
+/// the fixed cost of a search no longer grows with the largest search the set has served. Only when the stamps
+/// run out (once every 1,023 searches) is the table wiped.
+/// </remarks>
 internal sealed class StateSet
 {
-    // Packed states use at most 54 bits; the top bit marks a used slot so that state 0 can be stored.
-    private const ulong Used = 1UL << 63;
+    private const int StampShift = 54;
+    private const ulong StampUnit = 1UL << StampShift;
+    private const ulong StampBits = ~(StampUnit - 1);
 
     private ulong[] keys;
+    private ulong stamp = StampUnit;
     private int mask;
     private int shift;
     private int count;
@@ -26,10 +34,21 @@ internal sealed class StateSet
 
     public long Bytes => keys.LongLength * sizeof(ulong);
 
+    public int Count => count;
+
+    /// <summary>Empties the set in constant time (amortised): the next stamp makes every stored entry stale.</summary>
     public void Clear()
     {
-        Array.Clear(keys);
         count = 0;
+        if ((stamp & StampBits) == StampBits)
+        {
+            Array.Clear(keys);
+            stamp = StampUnit;
+        }
+        else
+        {
+            stamp += StampUnit;
+        }
     }
 
     /// <summary>Adds the state; false when it was already there.</summary>
@@ -40,8 +59,9 @@ internal sealed class StateSet
         {
             Grow();
         }
-        var key = state | Used;
-        var slot = (int)((key * 0x9E3779B97F4A7C15UL) >> shift);
+        var current = stamp;
+        var key = state | current;
+        var slot = Slot(state);
         var table = keys;
         while (true)
         {
@@ -50,7 +70,7 @@ internal sealed class StateSet
             {
                 return false;
             }
-            if (k == 0)
+            if ((k & StampBits) != current)
             {
                 table[slot] = key;
                 count++;
@@ -59,6 +79,9 @@ internal sealed class StateSet
             slot = (slot + 1) & mask;
         }
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int Slot(ulong state) => (int)((state * 0x9E3779B97F4A7C15UL) >> shift);
 
     private void Allocate(int size)
     {
@@ -74,11 +97,11 @@ internal sealed class StateSet
         Allocate(old.Length * 2);
         foreach (var key in old)
         {
-            if (key == 0)
+            if ((key & StampBits) != stamp)
             {
                 continue;
             }
-            var slot = (int)((key * 0x9E3779B97F4A7C15UL) >> shift);
+            var slot = Slot(key & ~StampBits);
             while (keys[slot] != 0)
             {
                 slot = (slot + 1) & mask;

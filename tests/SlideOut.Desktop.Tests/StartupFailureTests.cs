@@ -38,6 +38,47 @@ public class StartupFailureTests
         Assert.Empty(r.Stdout);
     }
 
+    private static Dictionary<string, (long, DateTime)> Snapshot(string folder) =>
+        Directory.EnumerateFileSystemEntries(folder, "*", SearchOption.AllDirectories)
+            .ToDictionary(p => p, p => (File.Exists(p) ? new FileInfo(p).Length : -1, File.GetLastWriteTimeUtc(p)));
+
+    [Fact]
+    public void A_second_copy_on_the_same_data_folder_says_so_in_one_line_exits_1_and_touches_nothing()
+    {
+        AppRunner.RequireDisplay();
+        using var tmp = new TempFolder();
+        var data = tmp.File("data");
+        Assert.Equal(0, AppRunner.Run(new[] { "--data-dir", data, "--frames", "3" }).ExitCode);
+        // This process stands for the copy that is running: it holds the folder's lock as the game does.
+        using var running = SlideOut.Engine.Storage.DataFolderLock.Acquire(data);
+        var before = Snapshot(data);
+
+        var r = AppRunner.Run(new[] { "--data-dir", data, "--frames", "3" });
+
+        Assert.Equal(1, r.ExitCode);
+        var line = Assert.Single(r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("already running with the data folder", line);
+        Assert.Contains(data, line);
+        Assert.Equal(before, Snapshot(data));
+    }
+
+    [Fact]
+    public void A_store_that_cannot_be_opened_as_a_file_is_named_in_one_line_and_exits_1()
+    {
+        AppRunner.RequireDisplay();
+        using var tmp = new TempFolder();
+        var data = tmp.File("data");
+        Directory.CreateDirectory(Path.Combine(data, "prefs.db"));
+
+        var r = AppRunner.Run(new[] { "--data-dir", data, "--frames", "3" });
+
+        Assert.Equal(1, r.ExitCode);
+        var line = Assert.Single(r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("slideout:"));
+        Assert.Contains(Path.Combine(data, "prefs.db"), line);
+        Assert.DoesNotContain("Unhandled exception", r.Stderr);
+        Assert.DoesNotContain("   at ", r.Stderr);
+    }
+
     [Fact]
     public void Help_lists_every_option_and_exits_0()
     {

@@ -40,6 +40,12 @@ public class CoreLifecycleTests
         protected internal override void FixedUpdate() => fixedSteps++;
     }
 
+    private sealed class QuitCounter : Component
+    {
+        public int quits;
+        protected internal override void OnApplicationQuit() => quits++;
+    }
+
     private sealed class RoutineOwner : Component
     {
         public int ticks;
@@ -217,5 +223,41 @@ public class CoreLifecycleTests
         }
         Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
         Assert.Equal(5, fired.Count);
+    }
+
+    public enum WayOut
+    {
+        HostEnds,
+        QuitThenHostEnds,
+        ApplicationAsksThenHostEnds,
+    }
+
+    [Theory]
+    [InlineData(WayOut.HostEnds)]
+    [InlineData(WayOut.QuitThenHostEnds)]
+    [InlineData(WayOut.ApplicationAsksThenHostEnds)]
+    public void Quit_EveryWayOut_RunsTheApplicationQuitCallsOnce(WayOut way)
+    {
+        EngineConsole.WriteToStandardError = false;
+        var host = new HeadlessHost();
+        var active = new GameObject("active").AddComponent<QuitCounter>();
+        var off = new GameObject("off").AddComponent<QuitCounter>();
+        off.gameObject.SetActive(false);
+        host.Step(2);
+        switch (way)
+        {
+            case WayOut.QuitThenHostEnds:
+                host.Quit();
+                host.Quit();
+                break;
+            case WayOut.ApplicationAsksThenHostEnds:
+                Platform.Quit();
+                host.Step();
+                break;
+        }
+        host.Dispose();
+        Assert.Equal(1, active.quits);
+        Assert.Equal(0, off.quits);
+        Assert.True(host.World.QuitRequested);
     }
 }

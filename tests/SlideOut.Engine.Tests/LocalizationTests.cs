@@ -68,17 +68,58 @@ public sealed class LocalizationTests : IDisposable
     [Fact]
     public void Bad_tables_and_bad_format_arguments_give_clear_errors()
     {
-        File.WriteAllText(Path.Combine(_root, "localization", "en.json"), "{\"title\": 5}");
-        LocalizationTables.Reload();
-        var ex = Assert.Throws<InvalidDataException>(() => LocalizationTables.Get("title"));
-        Assert.Contains("title", ex.Message);
-        File.WriteAllText(Path.Combine(_root, "localization", "en.json"), "{\"two\": \"{0} and {1}\"}");
-        LocalizationTables.Reload();
-        var fx = Assert.Throws<FormatException>(() => LocalizationTables.Format("two", 1));
-        Assert.Contains("two", fx.Message);
-        File.Delete(Path.Combine(_root, "localization", "en.json"));
-        LocalizationTables.Reload();
-        Assert.Equal("two", LocalizationTables.Get("two"));
+        var en = Path.Combine(_root, "localization", "en.json");
+        var errors = new List<string>();
+        EngineConsole.LogCallback listen = (text, _, type) => { if (type == LogType.Error) lock (errors) errors.Add(text); };
+        EngineConsole.logMessageReceived += listen;
+        try
+        {
+            // A bad table is one line naming the file and the fault; the other language stands in.
+            File.WriteAllText(en, "{\"title\": 5}");
+            LocalizationTables.Reload();
+            Assert.Equal("滑出", LocalizationTables.Get("title"));
+            var line = Assert.Single(errors);
+            Assert.Contains(en, line);
+            Assert.Contains("title", line);
+            Assert.Equal("滑出", LocalizationTables.Get("title"));
+            Assert.Single(errors);
+
+            File.WriteAllText(en, "{\"two\": \"{0} and {1}\"}");
+            LocalizationTables.Reload();
+            var fx = Assert.Throws<FormatException>(() => LocalizationTables.Format("two", 1));
+            Assert.Contains("two", fx.Message);
+            Assert.Contains(en, fx.Message);
+            File.Delete(en);
+            LocalizationTables.Reload();
+            Assert.Equal("two", LocalizationTables.Get("two"));
+        }
+        finally { EngineConsole.logMessageReceived -= listen; }
+    }
+
+    [Theory]
+    [InlineData("[\"valid JSON of the wrong shape\"]", "not a Array")]
+    [InlineData("{\"title\": {\"nested\": 1}}", "the text of 'title'")]
+    [InlineData("{\"title\": ", "not valid JSON")]
+    [InlineData("\"just a string\"", "not a String")]
+    public void Tables_that_both_fail_leave_the_tags_as_texts_with_one_line_per_table(string text, string fault)
+    {
+        File.WriteAllText(Path.Combine(_root, "localization", "en.json"), text);
+        File.WriteAllText(Path.Combine(_root, "localization", "zh.json"), text);
+        var errors = new List<string>();
+        EngineConsole.LogCallback listen = (line, _, type) => { if (type == LogType.Error) lock (errors) errors.Add(line); };
+        EngineConsole.logMessageReceived += listen;
+        try
+        {
+            LocalizationTables.Reload();
+            Assert.Equal("title", LocalizationTables.Get("title"));
+            Assert.Equal("Moves 3", LocalizationTables.Format("Moves {0}", 3));
+            Assert.Equal(2, errors.Count);
+            Assert.All(errors, l => Assert.Contains(fault, l));
+            Assert.Contains(errors, l => l.Contains("en.json"));
+            Assert.Contains(errors, l => l.Contains("zh.json"));
+            Assert.All(errors, l => Assert.DoesNotContain('\n', l));
+        }
+        finally { EngineConsole.logMessageReceived -= listen; }
     }
 
     [Fact]

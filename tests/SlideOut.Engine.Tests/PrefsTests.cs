@@ -129,7 +129,7 @@ public sealed class PrefsTests : IDisposable
         Assert.Equal("ok", Integrity(DbPath));
     }
 
-    public static TheoryData<string> DamagedKinds => new() { "garbage", "foreign-sqlite", "wrong-version", "corrupt-pages" };
+    public static TheoryData<string> DamagedKinds => new() { "garbage", "foreign-sqlite", "wrong-version", "corrupt-pages", "unsupported-format" };
 
     [Theory]
     [MemberData(nameof(DamagedKinds))]
@@ -169,6 +169,17 @@ public sealed class PrefsTests : IDisposable
                 Prefs.SetInt("level", 9);
                 Prefs.Close();
                 RawSql("PRAGMA user_version = 7;");
+                break;
+            case "unsupported-format":
+                Prefs.Open(_dir);
+                Prefs.SetInt("level", 9);
+                Prefs.Close();
+                using (var f = new FileStream(DbPath, FileMode.Open, FileAccess.ReadWrite))
+                {
+                    // The schema format number (bytes 44-47 of the header), far above any SQLite knows.
+                    f.Position = 47;
+                    f.WriteByte(9);
+                }
                 break;
             case "corrupt-pages":
                 Prefs.Open(_dir);
@@ -215,6 +226,64 @@ public sealed class PrefsTests : IDisposable
         Assert.Empty(_warnings);
         Prefs.Open(_dir);
         Assert.Equal(4, Prefs.GetInt("level"));
+    }
+
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("dangling-link")]
+    public void A_store_that_cannot_be_a_file_is_named_in_the_error_and_nothing_is_set_aside(string kind)
+    {
+        if (kind == "folder") Directory.CreateDirectory(DbPath);
+        else File.CreateSymbolicLink(DbPath, Path.Combine(_dir, "gone", "nowhere", "prefs.db"));
+
+        var ex = Assert.Throws<IOException>(() => Prefs.Open(_dir));
+
+        Assert.Contains(DbPath, ex.Message);
+        Assert.False(Prefs.IsOpen);
+        Assert.Empty(Directory.GetFiles(_dir, "prefs.db.damaged-*"));
+    }
+
+    [Fact]
+    public void Openers_racing_on_a_new_folder_all_get_the_same_store()
+    {
+        for (int round = 0; round < 12; round++)
+        {
+            var folder = Path.Combine(_dir, "race" + round);
+            var stores = new PrefsDatabase?[4];
+            var errors = new ConcurrentQueue<Exception>();
+            using (var start = new Barrier(stores.Length))
+            {
+                var threads = Enumerable.Range(0, stores.Length).Select(i => new Thread(() =>
+                {
+                    start.SignalAndWait();
+                    try { stores[i] = PrefsDatabase.Open(folder); }
+                    catch (Exception e) { errors.Enqueue(e); }
+                })).ToList();
+                threads.ForEach(t => t.Start());
+                threads.ForEach(t => t.Join());
+            }
+            foreach (var s in stores) s?.Dispose();
+            Assert.Empty(errors);
+            Assert.True(_warnings.Count == 0, string.Join("\n", _warnings));
+            Assert.Equal("ok", Integrity(Path.Combine(folder, "prefs.db")));
+        }
+    }
+
+    [Fact]
+    public void The_data_folder_lock_is_held_once_until_released()
+    {
+        var folder = Path.Combine(_dir, "data");
+        using var held = DataFolderLock.Acquire(folder);
+        Assert.True(File.Exists(Path.Combine(folder, DataFolderLock.FileName)));
+        Assert.Same(held, DataFolderLock.Acquire(folder));
+        // Another holder of the file (as another process opening it would be) is refused.
+        Assert.Throws<IOException>(() => new FileStream(Path.Combine(folder, DataFolderLock.FileName), FileMode.Open, FileAccess.ReadWrite, FileShare.None));
+        held.Dispose();
+        Assert.Null(DataFolderLock.Held);
+        using var again = new FileStream(Path.Combine(folder, DataFolderLock.FileName), FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+        var ex = Assert.Throws<DataFolderInUseException>(() => DataFolderLock.Acquire(folder));
+        Assert.Contains("already running with the data folder", ex.Message);
+        Assert.Contains(folder, ex.Message);
     }
 
     [Fact]

@@ -182,4 +182,46 @@ public class TweenTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
     }
+
+    public enum Ending
+    {
+        Completed,
+        Killed,
+        KilledToTheEnd,
+        TargetSwitchedOff,
+        TargetDestroyed,
+    }
+
+    [Theory]
+    [InlineData(Ending.Completed, true)]
+    [InlineData(Ending.Killed, false)]
+    [InlineData(Ending.KilledToTheEnd, true)]
+    [InlineData(Ending.TargetSwitchedOff, false)]
+    [InlineData(Ending.TargetDestroyed, false)]
+    public void OnKill_WhateverEndsTheTween_RunsOnceAfterAnyCompletion(Ending ending, bool completes)
+    {
+        using var host = NewHost();
+        var go = new GameObject("block");
+        var calls = new List<string>();
+        var tw = Tween.Move(go.transform, new Vector3(3, 0, 0), 0.3f, onComplete: () => calls.Add("complete")).OnKill(() => calls.Add("end"));
+        host.Step(3);
+        switch (ending)
+        {
+            case Ending.Completed: host.Advance(0.4f); break;
+            case Ending.Killed: tw.Kill(); break;
+            case Ending.KilledToTheEnd: Tween.Kill(go.transform, complete: true); break;
+            case Ending.TargetSwitchedOff: go.SetActive(false); break;
+            case Ending.TargetDestroyed: GameObject.Destroy(go); break;
+        }
+        host.Step(30);
+        Assert.Equal(completes ? new[] { "complete", "end" } : new[] { "end" }, calls);
+        Assert.False(tw.IsPlaying);
+
+        // The handle of an ended tween is inert: a late OnKill reaches no other tween that reuses its storage.
+        var next = Tween.Value(0, 1, 0.1f, _ => { });
+        tw.OnKill(() => calls.Add("late"));
+        host.Advance(0.2f);
+        Assert.DoesNotContain("late", calls);
+        Assert.False(next.IsPlaying);
+    }
 }

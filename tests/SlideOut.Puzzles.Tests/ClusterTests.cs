@@ -39,6 +39,21 @@ public class ClusterTests
     }
 
     [Fact]
+    public void AReusedExplorerMatchesFreshOnesPastTheWipeOfItsTable()
+    {
+        // Small sets after a large one, and more explorations than the table has stamps (1,023).
+        var boards = new[] { Board.Parse("BBBCDE/FGGCDE/F.AADE/HHI.../.JIKK./.JLLMM") }.Concat(TestBoards.Random(12, 3, 10)).ToList();
+        var expected = boards.Select(b => new ClusterExplorer().Explore(b)).Select(c => (c.Key, c.StateCount, c.MaxDistance)).ToList();
+        var shared = new ClusterExplorer();
+        for (var i = 0; i < 1100; i++)
+        {
+            var k = i < 100 ? i % boards.Count : 1 + i % (boards.Count - 1);
+            var c = shared.Explore(boards[k]);
+            Assert.Equal(expected[k], (c.Key, c.StateCount, c.MaxDistance));
+        }
+    }
+
+    [Fact]
     public void AnUnsolvableSetHasNoDistances()
     {
         var cluster = new ClusterExplorer().Explore(Board.Parse("....../....../AA.BB./....../....../......"));

@@ -24,7 +24,7 @@ public sealed class ForgeCliTests : IDisposable
 
         Assert.Equal(0, code);
         var lines = output.Trim().Split('\n');
-        Assert.Equal("moves=3 steps=6", lines[0]);
+        Assert.Equal("moves=3 moves_to_free=2 steps=6", lines[0]);
         Assert.Equal("D-1 B+1 A+4", lines[1]);
         Assert.Matches(@"^solve_us=\d+(\.\d)?$", lines[2]);
     }

@@ -22,7 +22,7 @@ public sealed class PackTests : IDisposable
             IdGameMode = id,
             StarRequest = starRequest,
             Levels = levels.Select(l => LevelTextCodec.WriteLevel(l.Board)).ToList(),
-            Solutions = levels.Select(l => LevelTextCodec.WriteSolution(l.Solution)).ToList(),
+            Solutions = levels.Select(l => LevelTextCodec.WriteSolution(l.Solution.ToFreeingSteps())).ToList(),
         };
     }
 
@@ -117,7 +117,7 @@ public sealed class PackTests : IDisposable
                 // The position after the first step of level 3, as a level of the other pack.
                 var middle = board.Apply(steps[0].ToMove());
                 first.Levels[5] = LevelTextCodec.WriteLevel(middle);
-                first.Solutions[5] = LevelTextCodec.WriteSolution(new Solver().Solve(middle)!);
+                first.Solutions[5] = LevelTextCodec.WriteSolution(new Solver().Solve(middle)!.ToFreeingSteps());
                 break;
             case "order":
                 (second.Levels[0], second.Levels[5]) = (second.Levels[5], second.Levels[0]);

@@ -66,4 +66,51 @@ public class SolverTests
             Assert.Equal(new Solver().Solve(board)?.Moves, shared.Solve(board)?.Moves);
         }
     }
+
+    [Fact]
+    public void AReusedSolverStaysRightPastTheWipeOfItsStateTable()
+    {
+        // The set of seen states starts each solve on a new stamp and is wiped once every 1,023 solves; run past
+        // two wipes, with large searches between small ones so that stale entries lie in every probe chain.
+        var boards = TestBoards.Random(40, 8, 12).Where(b => SimpleSolver.Solve(b) is not null).ToList();
+        var expected = boards.Select(b => new Solver().Solve(b)!.Moves).ToList();
+        var shared = new Solver();
+        for (var i = 0; i < 2100; i++)
+        {
+            var k = i % boards.Count;
+            Assert.Equal(expected[k], shared.Solve(boards[k])!.Moves);
+        }
+    }
+
+    [Theory]
+    [InlineData("....../....../AA..../....../....../......", 1, 0)]
+    [InlineData("....../....../....AA/....../....../......", 0, 0)]
+    [InlineData("..B.../..B.../AAB.../....../....../......", 2, 1)]
+    [InlineData(".DD.../..B.../AAB.../..C.../..C.../......", 3, 2)]
+    [InlineData("BBBCDE/FGGCDE/F.AADE/HHI.../.JIKK./.JLLMM", 49, 48)]
+    public void MovesToFree_StopWhereTheMainBlockHasAFreeWayOut(string text, int moves, int toFree)
+    {
+        var board = Board.Parse(text);
+
+        var solution = new Solver().Solve(board)!;
+
+        Assert.Equal((moves, toFree), (solution.MoveCount, solution.MovesToFree));
+        var freed = solution.FreeingMoves.Aggregate(board, (b, m) => b.Apply(m));
+        Assert.True(freed.HasFreeWayOut, $"{freed} after the freeing moves of {board}");
+        // Every earlier position still had its way out blocked, so no shorter count exists along the solution.
+        var before = solution.FreeingMoves.SkipLast(1).Aggregate(board, (b, m) => b.Apply(m));
+        Assert.True(toFree == 0 || !before.HasFreeWayOut);
+        Assert.Equal(solution.FreeingMoves.Select(m => new SolutionStep(m.BlockIndex, m.Distance)), solution.ToFreeingSteps());
+    }
+
+    [Theory]
+    [InlineData("....../....../AA..../....../....../......", true)]
+    [InlineData("....../....../..AA../....../....../......", true)]
+    [InlineData("....../....../AA...B/.....B/....../......", false)]
+    [InlineData("....../B...../BAA.../....../....../......", true)]
+    [InlineData("....../....C./AA..C./....../....../......", false)]
+    public void HasFreeWayOut_LooksOnlyBetweenTheMainBlockAndTheExit(string text, bool free)
+    {
+        Assert.Equal(free, Board.Parse(text).HasFreeWayOut);
+    }
 }

@@ -15,8 +15,11 @@ public static class ForgeCli
         usage:
           solve BOARD [--repeat N]
           generate --pack TAG --count N --seed S [--min M --max M] [--threads T] [--climbs C] [--steps K] [--dir DIR | --out FILE] [--star-request R] [--from PACKFILE] [--expansions E] [--time-limit SECONDS]
-          verify [DIR]
+          verify [DIR] [--threads T] [--at-least M]
+          resolve [DIR]
           render PACK LEVEL [--dir DIR]
+        solve prints moves= (to the exit cell) and moves_to_free= (until the main block has a free way out, where
+        the game ends a level); packs store the latter, which resolve rewrites for every level of a folder.
         BOARD: six rows of six characters, top row first, separated by '/'; '.' empty, 'A' the main block, other capitals one block each.
         """;
 
@@ -35,7 +38,8 @@ public static class ForgeCli
             {
                 "solve" => SolveCommand.Run(new ArgReader("solve", rest, "repeat"), output),
                 "generate" => GenerateCommand.Run(new ArgReader("generate", rest, "pack", "count", "seed", "min", "max", "threads", "climbs", "steps", "dir", "out", "star-request", "time-limit", "expansions", "from"), output, error),
-                "verify" => VerifyCommand.Run(new ArgReader("verify", rest, "threads"), output, error),
+                "verify" => VerifyCommand.Run(new ArgReader("verify", rest, "threads", "at-least"), output, error),
+                "resolve" => ResolveCommand.Run(new ArgReader("resolve", rest), output),
                 "render" => RenderCommand.Run(new ArgReader("render", rest, "dir"), output),
                 _ => Fail(error, $"unknown command \"{args[0]}\"\n{Usage}"),
             };

@@ -42,7 +42,7 @@ internal static class GenerateCommand
             IdGameMode = profile.Id,
             StarRequest = starRequest,
             Levels = levels.Select(l => LevelTextCodec.WriteLevel(l.Board)).ToList(),
-            Solutions = levels.Select(l => LevelTextCodec.WriteSolution(l.Solution)).ToList(),
+            Solutions = levels.Select(l => LevelTextCodec.WriteSolution(l.Solution.ToFreeingSteps())).ToList(),
         };
         pack.Write(path);
         var moves = levels.Select(l => l.Moves).Order().ToList();

@@ -5,7 +5,11 @@ using SlideOut.Puzzles;
 
 namespace SlideOut.Forge;
 
-/// <summary>solve BOARD [--repeat N]: the optimal moves of a board, optionally timed over N solves.</summary>
+/// <summary>
+/// solve BOARD [--repeat N]: the optimal moves of a board, optionally timed over N solves. "moves=" counts the
+/// moves to the exit cell, as published solvers do; "moves_to_free=" the moves until the main block has a free
+/// way out, where the game ends the level (the figure a level stores).
+/// </summary>
 internal static class SolveCommand
 {
     public static int Run(ArgReader args, TextWriter output)
@@ -15,7 +19,7 @@ internal static class SolveCommand
         var repeat = args.Int("repeat", 1, 1_000_000);
         var solver = new Solver();
         var solution = solver.SolveOrThrow(board, $"board \"{args.Positional[0]}\"");
-        output.WriteLine($"moves={solution.MoveCount} steps={solution.Steps}");
+        output.WriteLine($"moves={solution.MoveCount} moves_to_free={solution.MovesToFree} steps={solution.Steps}");
         if (solution.MoveCount > 0)
         {
             var line = new StringBuilder();

@@ -2,7 +2,10 @@ using SlideOut.Puzzles;
 
 namespace SlideOut.Forge;
 
-/// <summary>verify [DIR]: checks every pack of the folder, one summary line per pack and a total.</summary>
+/// <summary>
+/// verify [DIR] [--threads T] [--at-least M]: checks every pack of the folder, one summary line per pack and a
+/// total; with --at-least, each pack line also counts its levels of M moves or more.
+/// </summary>
 internal static class VerifyCommand
 {
     public static int Run(ArgReader args, TextWriter output, TextWriter error)
@@ -14,9 +17,10 @@ internal static class VerifyCommand
         {
             error.WriteLine($"error: {issue}");
         }
+        var atLeast = args.Int("at-least", 1, 1000);
         foreach (var pack in report.Packs)
         {
-            output.WriteLine(pack.ToString());
+            output.WriteLine(atLeast is int m ? $"{pack} at_least_{m}={pack.CountAtLeast(m)}" : pack.ToString());
         }
         output.WriteLine($"levels={report.Levels} errors={report.Issues.Count}");
         return report.Passed ? 0 : 1;

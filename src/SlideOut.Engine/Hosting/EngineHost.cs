@@ -65,8 +65,20 @@ public abstract class EngineHost : IDisposable
 
     protected abstract void EndDraw();
 
+    /// <summary>
+    /// The one way out of a run: the world's application-quit calls run (once, however often this is called), so
+    /// the quit-time work happens whether the window was closed, a frame limit was reached or the host ends.
+    /// </summary>
+    public void Quit()
+    {
+        World.MakeCurrent();
+        World.Quit();
+    }
+
+    /// <summary>Ends the run through <see cref="Quit"/>, then lets the host release what it holds.</summary>
     public virtual void Dispose()
     {
+        Quit();
         GC.SuppressFinalize(this);
     }
 }

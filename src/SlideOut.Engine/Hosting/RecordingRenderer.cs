@@ -14,8 +14,8 @@ public sealed class RecordingRenderer : IRenderer
         Text,
     }
 
-    /// <summary>One draw call of the frame.</summary>
-    public readonly record struct Call(Kind kind, Rect dest, Color color, Texture2D? texture, string? text, float fontSize);
+    /// <summary>One draw call of the frame; <paramref name="source"/> is the texture's part a texture call drew.</summary>
+    public readonly record struct Call(Kind kind, Rect dest, Color color, Texture2D? texture, string? text, float fontSize, Rect source = default);
 
     private sealed class TargetOps
     {
@@ -130,7 +130,7 @@ public sealed class RecordingRenderer : IRenderer
     {
         DrawCallCount++;
         if (!Recording) return;
-        if (ToFrame) _calls.Add(new Call(Kind.Texture, Clip(dest), tint, texture, null, 0));
+        if (ToFrame) _calls.Add(new Call(Kind.Texture, Clip(dest), tint, texture, null, 0, source));
         _ops.Add(new SoftwareRaster.Op(Kind.Texture, dest, source, CurrentClip, tint, texture, origin, rotation));
     }
 

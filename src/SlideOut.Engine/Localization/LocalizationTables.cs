@@ -18,11 +18,15 @@ public static class LocalizationTables
     /// <summary>Language codes that have tables.</summary>
     public static IReadOnlyList<string> SupportedLanguages { get; } = new[] { English, Chinese };
 
+    /// <summary>Largest table file read: far above any real table, small enough that a wrong file cannot fill memory.</summary>
+    public const long MaxTableBytes = 8L * 1024 * 1024;
+
     private static readonly object Gate = new();
     private static string? _override;
     private static string? _loadedLanguage;
     private static string? _loadedFrom;
     private static Dictionary<string, string> _table = new(StringComparer.Ordinal);
+    private static string? _tablePath;
 
     /// <summary>Raised after the active language changed (its table is loaded by then).</summary>
     public static event Action? LanguageChanged;
@@ -77,11 +81,14 @@ public static class LocalizationTables
     /// <summary>The text of <paramref name="tag"/> with its {0}, {1}… places filled from <paramref name="args"/>.</summary>
     public static string Format(string tag, params object?[] args)
     {
+        ArgumentNullException.ThrowIfNull(args);
         var text = Get(tag);
         try { return string.Format(CultureInfo.InvariantCulture, text, args); }
         catch (FormatException ex)
         {
-            throw new FormatException($"The {Language} text of '{tag}' (\"{text}\") does not fit {args.Length} argument(s): {ex.Message}", ex);
+            string table;
+            lock (Gate) table = _tablePath ?? $"the {Language} table (none read)";
+            throw new FormatException($"Localization table '{table}': the text of '{tag}' (\"{text}\") does not fit {args.Length} argument(s): {ex.Message}", ex);
         }
     }
 
@@ -104,12 +111,43 @@ public static class LocalizationTables
             var lang = Language;
             var root = Platform.contentPath;
             if (_loadedFrom == root && _loadedLanguage == lang) return _table;
-            _table = Load(root, lang);
+            (_table, _tablePath) = LoadOrFallBack(root, lang);
             _loadedFrom = root;
             _loadedLanguage = lang;
             return _table;
         }
     }
+
+    /// <summary>
+    /// The table of <paramref name="language"/>; when it cannot be read, one error line names the file and the
+    /// fault and the first other language whose table reads stands in, else no table (tags stand for themselves).
+    /// </summary>
+    private static (Dictionary<string, string> table, string? path) LoadOrFallBack(string contentRoot, string language)
+    {
+        foreach (var lang in SupportedLanguages.Where(l => l == language).Concat(SupportedLanguages.Where(l => l != language)))
+        {
+            try
+            {
+                var table = Load(contentRoot, lang);
+                if (lang != language) EngineConsole.LogWarning($"Texts of the language '{language}' are shown in '{lang}'.");
+                return (table, TablePath(contentRoot, lang));
+            }
+            catch (Exception ex) when (ex is InvalidDataException or IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                EngineConsole.LogError(OneLine(ex.Message));
+            }
+        }
+        return (new Dictionary<string, string>(StringComparer.Ordinal), null);
+    }
+
+    private static string? TablePath(string contentRoot, string language)
+    {
+        if (string.IsNullOrEmpty(contentRoot)) return null;
+        var path = SafePath.Combine(contentRoot, "localization/" + language + ".json");
+        return File.Exists(path) ? path : null;
+    }
+
+    private static string OneLine(string text) => text.ReplaceLineEndings(" ");
 
     /// <summary>Reads one table; a missing file gives an empty table, a malformed one a clear error.</summary>
     internal static Dictionary<string, string> Load(string contentRoot, string language)
@@ -120,6 +158,9 @@ public static class LocalizationTables
         if (!File.Exists(path)) return table;
         try
         {
+            var info = new FileInfo(path);
+            if (info.Length > MaxTableBytes)
+                throw new InvalidDataException($"Localization table '{path}' is {info.Length} bytes, more than the {MaxTableBytes} a table may hold.");
             using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
                 throw new InvalidDataException($"Localization table '{path}' must be a JSON object of tag → text, not a {doc.RootElement.ValueKind}.");

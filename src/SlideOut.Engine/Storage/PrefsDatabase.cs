@@ -16,10 +16,13 @@ internal sealed class PrefsDatabase : IDisposable
     internal const int TypeFloat = 1;
     internal const int TypeString = 2;
 
-    private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
 
-    private const string TableSql = "CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value ANY NOT NULL) STRICT";
+    // Result codes that say the file is in use, or cannot be reached, rather than that its content is damaged.
+    private const int SqlitePerm = 3, SqliteBusy = 5, SqliteLocked = 6, SqliteNoMem = 7, SqliteReadOnly = 8,
+        SqliteIoErr = 10, SqliteFull = 13, SqliteCantOpen = 14, SqliteAuth = 23;
+
+    private const string TableSql = "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value ANY NOT NULL) STRICT";
 
     private readonly SqliteConnection _connection;
     private readonly SqliteCommand _upsert;
@@ -65,30 +68,42 @@ internal sealed class PrefsDatabase : IDisposable
     {
         Directory.CreateDirectory(folder);
         var path = System.IO.Path.Combine(System.IO.Path.GetFullPath(folder), FileName);
+        // A folder, a device or a dangling link in the store's place is no store we can open or set aside.
+        if (Directory.Exists(path)) throw new IOException($"Cannot open the preferences store '{path}': it is a folder, not a file");
         if (File.Exists(path))
         {
             var problem = Inspect(path);
             if (problem != null) SetAside(path, problem);
         }
-        var conn = Connect(path);
+        SqliteConnection? conn = null;
         try
         {
+            conn = Connect(path);
             Exec(conn, "PRAGMA journal_mode=WAL");
             // NORMAL in WAL mode: a commit survives a crash or kill of the process; only a power cut may lose the
             // latest commits, and never leaves a broken file.
             Exec(conn, "PRAGMA synchronous=NORMAL");
-            if (Scalar(conn, "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'prefs'") == 0)
+            // Creation is one immediate transaction that checks again inside it, so two openers racing on a new
+            // store never both create, and neither sees a half-made one.
+            using (var tx = conn.BeginTransaction(deferred: false))
             {
-                using var tx = conn.BeginTransaction();
-                Exec(conn, TableSql, tx);
-                Exec(conn, "PRAGMA user_version=" + SchemaVersion.ToString(CultureInfo.InvariantCulture), tx);
+                if (Scalar(conn, "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'prefs'", tx) == 0)
+                {
+                    Exec(conn, TableSql, tx);
+                    Exec(conn, "PRAGMA user_version=" + SchemaVersion.ToString(CultureInfo.InvariantCulture), tx);
+                }
                 tx.Commit();
             }
             return new PrefsDatabase(path, conn);
         }
+        catch (SqliteException ex)
+        {
+            conn?.Dispose();
+            throw new IOException($"Cannot open the preferences store '{path}': {ex.Message}", ex);
+        }
         catch
         {
-            conn.Dispose();
+            conn?.Dispose();
             throw;
         }
     }
@@ -108,13 +123,17 @@ internal sealed class PrefsDatabase : IDisposable
         try
         {
             using var conn = Connect(path);
-            var version = Scalar(conn, "PRAGMA user_version");
-            var objects = Scalar(conn, "SELECT count(*) FROM sqlite_master");
+            // One read transaction: version and tables come from the same state even while another opener
+            // creates the store.
+            using var snapshot = conn.BeginTransaction(deferred: true);
+            var version = Scalar(conn, "PRAGMA user_version", snapshot);
+            var objects = Scalar(conn, "SELECT count(*) FROM sqlite_master", snapshot);
             // A database with nothing in it (a creation cut short) holds nothing to keep.
             if (objects == 0 && version == 0) return null;
             if (version != SchemaVersion) return $"schema version {version}, expected {SchemaVersion}";
             using (var cmd = conn.CreateCommand())
             {
+                cmd.Transaction = snapshot;
                 cmd.CommandText = "SELECT name, type FROM pragma_table_info('prefs') ORDER BY cid";
                 using var r = cmd.ExecuteReader();
                 var cols = new List<string>();
@@ -123,20 +142,24 @@ internal sealed class PrefsDatabase : IDisposable
             }
             using (var cmd = conn.CreateCommand())
             {
+                cmd.Transaction = snapshot;
                 cmd.CommandText = "PRAGMA integrity_check";
                 var result = cmd.ExecuteScalar() as string;
                 if (result != "ok") return "integrity check failed: " + result;
             }
             return null;
         }
-        catch (SqliteException ex) when (ex.SqliteErrorCode is SqliteNotADatabase or SqliteCorrupt)
+        catch (SqliteException ex) when (ex.SqliteErrorCode is SqlitePerm or SqliteBusy or SqliteLocked or SqliteNoMem
+            or SqliteReadOnly or SqliteIoErr or SqliteFull or SqliteCantOpen or SqliteAuth)
         {
-            return ex.SqliteErrorCode == SqliteNotADatabase ? "not a SQLite database" : "damaged: " + ex.Message;
+            // Busy, locked or unreachable is not damage: the file may be healthy and in use, so leave it alone.
+            throw new IOException($"Cannot open the preferences store '{path}': {ex.Message}", ex);
         }
         catch (SqliteException ex)
         {
-            // Busy, locked or unreadable is not damage: the file may be healthy and in use, so leave it alone.
-            throw new IOException($"Cannot open the preferences store '{path}': {ex.Message}", ex);
+            // Anything else SQLite says about the file (not a database, malformed, an unsupported or unknown
+            // format) is damage of its content.
+            return ex.SqliteErrorCode == SqliteNotADatabase ? "not a SQLite database" : "damaged: " + ex.Message;
         }
     }
 
@@ -152,10 +175,11 @@ internal sealed class PrefsDatabase : IDisposable
         EngineConsole.LogWarning($"Preferences store '{path}' was set aside as '{System.IO.Path.GetFileName(aside)}' ({problem}); starting a new one.");
     }
 
-    private static long Scalar(SqliteConnection conn, string sql)
+    private static long Scalar(SqliteConnection conn, string sql, SqliteTransaction? tx = null)
     {
         using var cmd = conn.CreateCommand();
         cmd.CommandText = sql;
+        cmd.Transaction = tx;
         return Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture);
     }
 

@@ -16,10 +16,10 @@ public sealed class LogWriter
     private static readonly object m_locker = new();
 
     private Action<string, LogLevel, bool>? m_logWriter;
+    private static readonly UTF8Encoding Utf8 = new(false);
+
     private FileStream? m_fs;
-    private StreamWriter? m_sw;
     private FileStream? m_fs1;
-    private StreamWriter? m_sw1;
 
     private readonly ConcurrentQueue<(string msg, LogLevel level, bool echo)> _pending = new();
     private int _draining;
@@ -38,18 +38,17 @@ public sealed class LogWriter
     {
         string day = DateTime.Now.ToString("yyyyMMdd", System.Globalization.CultureInfo.InvariantCulture);
         string logFolder = persistentFolder + "/log/";
-        if (Open(persistentFolder, logFolder, string.Format(m_logFileName, day), out m_fs, out m_sw))
+        if (Open(persistentFolder, logFolder, string.Format(m_logFileName, day), out m_fs))
         {
             // Written at once, not queued, so it is always the first line of a run.
             Write("start.....", LogLevel.DEBUG, false);
         }
-        Open(persistentFolder, persistentFolder + "/runlog/", string.Format(m_runlogFileName, day), out m_fs1, out m_sw1);
+        Open(persistentFolder, persistentFolder + "/runlog/", string.Format(m_runlogFileName, day), out m_fs1);
     }
 
-    private bool Open(string persistentFolder, string folder, string fileName, out FileStream? fs, out StreamWriter? sw)
+    private bool Open(string persistentFolder, string folder, string fileName, out FileStream? fs)
     {
         fs = null;
-        sw = null;
         m_logPath = folder;
         // Lines keep reaching the console even when the file cannot be opened.
         m_logWriter ??= Write;
@@ -57,17 +56,15 @@ public sealed class LogWriter
         {
             if (!Directory.Exists(folder)) Directory.CreateDirectory(folder);
             m_logFilePath = folder + fileName;
-            fs = new FileStream(m_logFilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            sw = new StreamWriter(fs, new UTF8Encoding(false));
+            // Appended at the system level, so another writer of the same file loses none of its lines or ours.
+            fs = AppendOnlyFile.Open(m_logFilePath);
             error = "success";
             return true;
         }
         catch (Exception e)
         {
-            sw?.Dispose();
             fs?.Dispose();
             fs = null;
-            sw = null;
             error = e.Message;
             EngineConsole.LogError(e.Message + ",data dir:" + persistentFolder + ",log path:" + folder);
             return false;
@@ -134,11 +131,7 @@ public sealed class LogWriter
                             break;
                     }
                 }
-                if (m_sw != null)
-                {
-                    m_sw.WriteLine(msg);
-                    m_sw.Flush();
-                }
+                if (m_fs != null) WriteLine(m_fs, msg);
             }
             catch (Exception e)
             {
@@ -151,9 +144,26 @@ public sealed class LogWriter
     {
         lock (m_locker)
         {
-            if (m_sw1 == null) return;
-            m_sw1.WriteLine(msg);
-            m_sw1.Flush();
+            if (m_fs1 == null) return;
+            try { WriteLine(m_fs1, msg); }
+            catch (IOException e) { EngineConsole.LogError(e.Message + "  " + msg); }
+        }
+    }
+
+    /// <summary>The line and its end in one write, so that it lands whole at the end of the file.</summary>
+    private static void WriteLine(FileStream fs, string msg)
+    {
+        int count = Utf8.GetByteCount(msg) + 1;
+        byte[] bytes = System.Buffers.ArrayPool<byte>.Shared.Rent(count);
+        try
+        {
+            Utf8.GetBytes(msg, 0, msg.Length, bytes, 0);
+            bytes[count - 1] = (byte)'\n';
+            fs.Write(bytes, 0, count);
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(bytes);
         }
     }
 
@@ -164,13 +174,9 @@ public sealed class LogWriter
         lock (m_locker)
         {
             m_logWriter = null;
-            m_sw?.Dispose();
             m_fs?.Dispose();
-            m_sw1?.Dispose();
             m_fs1?.Dispose();
-            m_sw = null;
             m_fs = null;
-            m_sw1 = null;
             m_fs1 = null;
         }
     }

@@ -12,13 +12,31 @@ public sealed class VethTimer : Component
     public float interval = 1;
     public int repeatCount;
     public bool autoDestory = true;
-    public float currentTime;
+    /// <summary>Seconds counted while enabled.</summary>
+    public float currentTime
+    {
+        get => (float)_time;
+        set => _time = value;
+    }
+
     public int currentCount;
     public List<Action<VethTimer>> onIntervalEvent = new();
     public List<Action<VethTimer>> onCompleteEvent = new();
-    public float lastTime;
+    /// <summary><see cref="currentTime"/> at the last firing.</summary>
+    public float lastTime
+    {
+        get => (float)_last;
+        set => _last = value;
+    }
+
     public Action<VethTimer>? onIntervalCall;
     public Action<VethTimer>? onCompleteCall;
+
+    // Time is summed in double precision and compared with a slack far below one fixed step: summed in single
+    // precision, fifty steps of 0.02 s fall short of a second and every firing would slip one step later.
+    private const double Slack = 1e-6;
+    private double _time;
+    private double _last;
 
     protected override void Awake() => enabled = false;
 
@@ -30,9 +48,9 @@ public sealed class VethTimer : Component
 
     public void reset()
     {
-        currentTime = 0;
+        _time = 0;
         currentCount = 0;
-        lastTime = 0;
+        _last = 0;
     }
 
     public void reStart()
@@ -43,9 +61,9 @@ public sealed class VethTimer : Component
 
     public void addInterval(float deltaTime)
     {
-        currentTime += deltaTime;
-        if (currentTime < delay || currentTime - lastTime < interval) return;
-        lastTime = currentTime;
+        _time += deltaTime;
+        if (_time + Slack < delay || _time - _last + Slack < interval) return;
+        _last = _time;
         currentCount++;
         if (repeatCount <= 0)
         {

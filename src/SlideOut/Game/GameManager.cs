@@ -156,7 +156,7 @@ public class GameManager : Component
         int stars = CaculatorStarLevel();
         PopupManager.instance?.Show(PopupWinId, new object[] { stars, move, bestMove });
         level.SaveStar(stars);
-        var mode = gameModeInfors[level.gameMode];
+        var mode = gameModeInfors[PositionOf(level)];
         mode.totalStarInMode += level.valueAddTotalStar;
         totalStarEarnAllMode += level.valueAddTotalStar;
         mode.SaveTotalStar();
@@ -177,7 +177,7 @@ public class GameManager : Component
     {
         var current = CurrentLevel ?? throw new InvalidOperationException("NextLevel needs a current level.");
         int stage = current.levelStage;
-        int key = current.gameMode;
+        int key = PositionOf(current);
         if (stage >= AllLevels[key].Count)
         {
             key = key + 1 < AllLevels.Count ? key + 1 : 0;
@@ -202,9 +202,21 @@ public class GameManager : Component
         catch (LevelFormatException e)
         {
             EngineConsole.LogError(e.Message);
-            ToastLine.Show(string.Format(CultureInfo.InvariantCulture, Localized("level_unreadable:{0}"), level.levelShowStage));
+            ToastLine.Show(LocalizationTables.Format("level_unreadable:{0}", level.levelShowStage));
             return false;
         }
+    }
+
+    /// <summary>
+    /// The position of the level's mode in the mode list. Ids equal positions while every pack is present; a pack
+    /// left out (unreadable) leaves a gap, and the modes after it keep their ids for their stored progress.
+    /// </summary>
+    private int PositionOf(Level level)
+    {
+        if (level.gameMode >= 0 && level.gameMode < gameModeInfors.Count && gameModeInfors[level.gameMode].idGameMode == level.gameMode)
+            return level.gameMode;
+        int position = gameModeInfors.FindIndex(m => m.idGameMode == level.gameMode);
+        return position >= 0 ? position : throw new InvalidOperationException($"level {level.levelStage} belongs to mode {level.gameMode}, which is not in the mode list");
     }
 
     private static string Localized(string tag) => LocalizationTables.Get(tag);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using SlideOut.Engine;
 using SlideOut.Engine.Storage;
 
 namespace SlideOut.Game;
@@ -22,17 +23,29 @@ public class Level
 
     private string MoveKey => string.Format(CultureInfo.InvariantCulture, "Move_{0}_{1}", gameMode, levelStage);
 
-    /// <summary>Parses both texts; a solution step naming a block that is not placed is a fault of the texts too.</summary>
+    /// <summary>
+    /// Why the stored solution cannot be shown as a hint (a step moves a block the level does not place), or null.
+    /// Such a level is still played; only its hint is off.
+    /// </summary>
+    public string? HintFault { get; private set; }
+
+    /// <summary>True when the level has a solution whose every step moves a placed block.</summary>
+    public bool CanHint => HintFault == null && hintContainer.hints.Count > 0;
+
+    /// <summary>Parses both texts; a solution step naming a block that is not placed turns the hint off (and is logged once).</summary>
     public void Load()
     {
         LoadHint();
         LoadBlock();
+        if (HintFault != null) return;
         int placed = levelData.blockInfors.Count - 1;
         for (int i = 0; i < hintContainer.hints.Count; i++)
         {
             int index = hintContainer.hints[i].blockIndex;
-            if (index < 0 || index >= placed)
-                throw new LevelFormatException($"mode {gameMode} level {levelStage}: solution text: step {i} moves block {index}, but the level places blocks 0 to {placed - 1}");
+            if (index >= 0 && index < placed) continue;
+            HintFault = $"mode {gameMode} level {levelStage}: solution text: step {i} moves block {index}, but the level places blocks 0 to {placed - 1}; the level has no hint";
+            EngineConsole.LogWarning(HintFault);
+            return;
         }
     }
 
@@ -44,32 +57,25 @@ public class Level
         hintContainer.hints.AddRange(steps);
     }
 
-    /// <summary>Parses the level text once; a text that does not parse leaves the list empty and throws.</summary>
+    /// <summary>
+    /// Parses the level text once; a text that does not read, or whose blocks do not make a board (off the board,
+    /// overlapping, not 1 cell thick, more than the board holds), leaves the list empty and throws.
+    /// </summary>
     public void LoadBlock()
     {
         if (levelData.blockInfors.Count > 0) return;
-        var blocks = Parse<BlockInfor>(data, "level text");
-        // The last record is never placed, so a playable level needs at least two.
-        if (blocks.Length < 2)
-            throw new LevelFormatException($"mode {gameMode} level {levelStage}: level text: {blocks.Length} block record(s), at least 2 needed (the main block and the trailing record)");
-        for (int i = 0; i < blocks.Length - 1; i++)
-        {
-            var b = blocks[i];
-            if (b.x < 0 || b.y < 0 || (i > 0 && (b.width < 1 || b.height < 1)))
-                throw new LevelFormatException($"mode {gameMode} level {levelStage}: level text: block {i} at ({b.x}, {b.y}) of {b.width} × {b.height} is not a block of the board");
-        }
-        levelData.blockInfors.AddRange(blocks);
+        levelData.blockInfors.AddRange(Parse<BlockInfor>(data, "level text"));
     }
 
     private T[] Parse<T>(string text, string what)
     {
         try
         {
-            return JsonHelper.FromJson<T>(text);
+            return JsonHelper.FromJson<T>(text, what);
         }
         catch (JsonException e)
         {
-            throw new LevelFormatException($"mode {gameMode} level {levelStage}: {what}: {e.Message}", e);
+            throw new LevelFormatException($"mode {gameMode} level {levelStage}: {e.Message}", e);
         }
     }
 

@@ -25,7 +25,8 @@ public sealed class AssetBundleLoadAssetOperationFull : AssetBundleLoadAssetOper
     public bool isLoadedAssetBundle;
     public AssetBundle? assetBundle;
     public string subname;
-    public Dictionary<double, CallbackItem> callbacks = new();
+    // Kept in filing order: callbacks are served in the order they were added, whatever was withdrawn between.
+    public OrderedDictionary<double, CallbackItem> callbacks = new();
     public List<CallbackItem>? delayAddList;
     public static double index;
     public readonly Dictionary<string, AssetBundleRequest> isLoadingRequest = new();

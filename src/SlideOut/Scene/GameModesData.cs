@@ -7,13 +7,19 @@ namespace SlideOut.Scene;
 
 /// <summary>
 /// The game modes the scene supplies: the packs in the content folder's "modes" folder, files named
-/// "&lt;id&gt;-&lt;tag&gt;.json", in id order. The game indexes modes by position, so the ids must run 0, 1, 2 …
+/// "&lt;id&gt;-&lt;tag&gt;.json", in id order. A pack that cannot be read is reported in one line (file and fault) and
+/// left out; the others keep their ids, so the progress stored under every id stays where it is, also that of a
+/// pack that is missing for now.
 /// </summary>
 public static class GameModesData
 {
     public const string ModesFolder = "modes";
 
-    /// <summary>Reads every pack of <paramref name="contentRoot"/>/modes; a bad pack or a gap in the ids is an error naming the file.</summary>
+    /// <summary>
+    /// Reads every pack of <paramref name="contentRoot"/>/modes. Each pack that cannot be read (a bad name, bad
+    /// JSON, unequal lists, an id that is not the file's or is taken) is logged as an error naming the file and
+    /// left out.
+    /// </summary>
     public static List<GameModeInfor> Load(string contentRoot)
     {
         ArgumentException.ThrowIfNullOrEmpty(contentRoot);
@@ -26,13 +32,15 @@ public static class GameModesData
             var name = Path.GetFileNameWithoutExtension(path);
             int dash = name.IndexOf('-');
             if (dash <= 0 || !int.TryParse(name.AsSpan(0, dash), NumberStyles.None, CultureInfo.InvariantCulture, out int id))
-                throw new InvalidDataException($"game mode file \"{path}\": the name must be <id>-<tag>.json");
+            {
+                LeaveOut(path, "the name must be <id>-<tag>.json");
+                continue;
+            }
             files.Add((id, path));
         }
-        files.Sort((a, b) => a.id.CompareTo(b.id));
-        for (int position = 0; position < files.Count; position++)
+        files.Sort((a, b) => a.id != b.id ? a.id.CompareTo(b.id) : string.CompareOrdinal(a.path, b.path));
+        foreach (var (id, path) in files)
         {
-            var (id, path) = files[position];
             PackFile pack;
             try
             {
@@ -40,10 +48,20 @@ public static class GameModesData
             }
             catch (PuzzleException e)
             {
-                throw new InvalidDataException(e.Message, e);
+                // The reader's message already names the file.
+                EngineConsole.LogError($"{e.Message}; the pack is left out");
+                continue;
             }
-            if (id != position || pack.IdGameMode != position)
-                throw new InvalidDataException($"game mode file \"{path}\": id {pack.IdGameMode} (file {id}) at position {position}; mode ids must run 0, 1, 2 … in order");
+            if (pack.IdGameMode != id)
+            {
+                LeaveOut(path, $"it holds idGameMode {pack.IdGameMode}, the file name says {id}");
+                continue;
+            }
+            if (modes.Count > 0 && modes[^1].idGameMode == id)
+            {
+                LeaveOut(path, $"id {id} is taken by another pack");
+                continue;
+            }
             modes.Add(new GameModeInfor
             {
                 nameGameMode = pack.NameGameMode,
@@ -55,6 +73,9 @@ public static class GameModesData
         }
         return modes;
     }
+
+    private static void LeaveOut(string path, string fault) =>
+        EngineConsole.LogError($"game mode file \"{path}\": {fault}; the pack is left out");
 
     /// <summary>The modes of the packaged content folder, or none (logged) when it cannot be read.</summary>
     public static List<GameModeInfor> LoadPackaged()

@@ -14,8 +14,9 @@ namespace SlideOut.Scene;
 /// </summary>
 public static class GameScreenScene
 {
-    /// <summary>Indexes of <see cref="PlayingManager.buttonsInGame"/>.</summary>
-    public const int PauseControl = 0, HintControl = 1, UndoControl = 2, ReplayControl = 3, BackControl = 4;
+    /// <summary>Indexes of <see cref="PlayingManager.buttonsInGame"/>; the board owns them and switches its controls by them.</summary>
+    public const int PauseControl = PlayingManager.PauseControl, HintControl = PlayingManager.HintControl, UndoControl = PlayingManager.UndoControl,
+        ReplayControl = PlayingManager.ReplayControl, BackControl = PlayingManager.BackControl;
 
     /// <summary>Builds the game screen on the context's screen layer, with the board as its play area.</summary>
     public static GameScreen Build(SceneContext context)

@@ -23,6 +23,9 @@ public sealed record SceneOptions
     /// <summary>Print key=value statistics at exit.</summary>
     public bool Stats { get; init; }
 
+    /// <summary>Show every line of the engine console on the terminal, not only warnings and errors.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>Open straight into a level: the game mode (as given before the colon of MODE:LEVEL).</summary>
     public string? LevelMode { get; init; }
 

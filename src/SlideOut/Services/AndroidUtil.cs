@@ -1,5 +1,6 @@
 using System.Globalization;
 using SlideOut.Engine;
+using SlideOut.Engine.PlatformServices;
 using SlideOut.Framework;
 using SlideOut.Res;
 

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using SlideOut.Engine;
+using SlideOut.Engine.PlatformServices;
 using SlideOut.Framework;
 using SlideOut.Res;
 using SlideOut.Services;

@@ -34,6 +34,40 @@ public class LoggerHelperTests
     }
 
     [Fact]
+    public void Two_writers_of_one_day_file_keep_every_line_of_both()
+    {
+        using var root = new FrameworkTestRoot();
+        // A second copy of the game (or a tool) with the same folder opens the same day's files.
+        var first = new LogWriter(root.Persistent);
+        var second = new LogWriter(root.Persistent);
+        try
+        {
+            for (int i = 0; i < 500; i++)
+            {
+                first.Write("first " + i, LogLevel.DEBUG, false);
+                second.Write("second " + i, LogLevel.DEBUG, false);
+                first.WriteLog1("run first " + i);
+                second.WriteLog1("run second " + i);
+            }
+        }
+        finally
+        {
+            first.Release();
+            second.Release();
+        }
+        string day = DateTime.Now.ToString("yyyyMMdd", System.Globalization.CultureInfo.InvariantCulture);
+        var log = File.ReadAllLines(Path.Combine(root.Persistent, "log", string.Format(LogWriter.m_logFileName, day)));
+        var runlog = File.ReadAllLines(Path.Combine(root.Persistent, "runlog", string.Format(LogWriter.m_runlogFileName, day)));
+        for (int i = 0; i < 500; i++)
+        {
+            Assert.Contains("first " + i, log);
+            Assert.Contains("second " + i, log);
+            Assert.Contains("run first " + i, runlog);
+            Assert.Contains("run second " + i, runlog);
+        }
+    }
+
+    [Fact]
     public void Mask_and_filter_decide_what_passes_and_what_counts()
     {
         using var root = new FrameworkTestRoot();

@@ -18,9 +18,14 @@ public class BoardPlayTests
     [Fact]
     public void Set_up_places_all_but_the_last_record_slides_them_in_and_opens_input_after_the_wait()
     {
-        // Record 0 is not flagged main and record 1 lies beyond the board.
-        var text = LevelText((false, 0, 3, 2, 1), (false, 7, 9, 1, 2), (false, 0, 0, 3, 1));
+        // Record 0 is not flagged main and record 1 lies beyond the board. No level text may say so (the reader
+        // refuses it), so the records are handed to the level as parsed, as the set-up would find them.
+        var text = LevelText((false, 0, 3, 2, 1), (false, 5, 4, 1, 2), (false, 0, 0, 3, 1));
         using var rig = new BoardRig(Mode(0, (text, Sol2)));
+        var given = rig.Game.AllLevels[0][0].levelData.blockInfors;
+        given.AddRange(SlideOut.Game.JsonHelper.FromJson<BlockInfor>(text));
+        given[1].x = 7;
+        given[1].y = 9;
         rig.Start(0, 0, waitForInput: false);
         rig.Host.Advance(0.07f);
         Assert.Equal(new[] { "Block_0", "Block_1", "Block_2" }, rig.Board.blockObjsInGame.Select(b => b.name));

@@ -1,3 +1,4 @@
+using SlideOut.Engine;
 using SlideOut.Engine.Storage;
 using SlideOut.Game;
 
@@ -73,15 +74,75 @@ public class LevelRecordTests
     [InlineData("{\"private_ad\":[{\"blockMain\":1,\"x\":0,\"y\":3,\"width\":2,\"height\":1}]}", TwoSteps, "level text")]
     [InlineData("{\"levels\":[]}", TwoSteps, "private_ad")]
     [InlineData("{\"private_ad\":[{\"blockMain\":true,\"x\":0,\"y\":3,\"width\":2,\"height\":1}]}", TwoSteps, "at least 2")]
-    [InlineData("{\"private_ad\":[{\"blockMain\":true,\"x\":-1,\"y\":3,\"width\":2,\"height\":1},{}]}", TwoSteps, "block 0")]
+    [InlineData("{\"private_ad\":[{\"blockMain\":true,\"x\":-1,\"y\":3,\"width\":2,\"height\":1},{\"blockMain\":false,\"x\":0,\"y\":0,\"width\":0,\"height\":0}]}", TwoSteps, "block 0")]
     [InlineData(ThreeBlocks, "{\"private_ad\":[{\"blockIndex\":\"a\"}]}", "solution text")]
-    [InlineData(ThreeBlocks, "{\"private_ad\":[{\"blockIndex\":2,\"numberMove\":1}]}", "step 0 moves block 2")]
     public void Texts_that_do_not_read_name_the_mode_the_level_and_the_fault(string data, string hints, string fault)
     {
         var level = new Level { gameMode = 2, levelStage = 7, data = data, hintData = hints };
         var e = Assert.Throws<LevelFormatException>(level.Load);
         Assert.StartsWith("mode 2 level 7: ", e.Message);
         Assert.Contains(fault, e.Message);
+    }
+
+    [Theory]
+    [InlineData("{\"private_ad\":[{\"blockIndex\":2,\"numberMove\":1}]}", "step 0 moves block 2")]
+    [InlineData("{\"private_ad\":[{\"blockIndex\":0,\"numberMove\":1},{\"blockIndex\":-1,\"numberMove\":1}]}", "step 1 moves block -1")]
+    public void Solution_NamingABlockThatIsNotPlaced_LeavesTheLevelPlayableWithoutAHint(string hints, string fault)
+    {
+        var warnings = new List<string>();
+        EngineConsole.LogCallback listen = (m, _, t) => { if (t == LogType.Warning) warnings.Add(m); };
+        EngineConsole.WriteToStandardError = false;
+        EngineConsole.logMessageReceived += listen;
+        try
+        {
+            var level = new Level { gameMode = 2, levelStage = 7, data = ThreeBlocks, hintData = hints };
+            level.Load();
+            level.Load();
+            Assert.Equal(3, level.levelData.blockInfors.Count);
+            Assert.False(level.CanHint);
+            Assert.StartsWith("mode 2 level 7: ", level.HintFault);
+            Assert.Contains(fault, level.HintFault);
+            Assert.Equal(new[] { level.HintFault }, warnings);
+        }
+        finally
+        {
+            EngineConsole.logMessageReceived -= listen;
+        }
+    }
+
+    private const string Main = "{\"blockMain\":true,\"x\":0,\"y\":3,\"width\":2,\"height\":1}";
+    private const string Tail = "{\"blockMain\":false,\"x\":0,\"y\":0,\"width\":0,\"height\":0}";
+
+    private static string Records(params string[] records) => "{\"private_ad\":[" + string.Join(",", records) + "]}";
+
+    private static string Block(int x, int y, int w, int h) =>
+        "{\"blockMain\":false,\"x\":" + x + ",\"y\":" + y + ",\"width\":" + w + ",\"height\":" + h + "}";
+
+    public static TheoryData<string, string> TextsTheForgeRefuses => new()
+    {
+        { Records(Main, "{\"blockMain\":false,\"x\":4,\"y\":0,\"width\":1}", Tail), "\"height\" is missing" },
+        { Records(Main, "{\"blockMain\":false,\"x\":4,\"y\":0,\"width\":1,\"height\":2,\"colour\":1}", Tail), "unknown member \"colour\"" },
+        { Records(Main, Block(4, 9, 1, 2), Tail), "leaves the 6 × 6 board" },
+        { Records(Main, Block(5, 5, 1, 2), Tail), "leaves the 6 × 6 board" },
+        { Records(Main, Block(1, 2, 1, 3), Tail), "overlap at (1, 3)" },
+        { Records(Main, Block(3, 0, 2, 2), Tail), "1 cell thick" },
+        { Records(Main, Block(3, 0, 1, 5), Tail), "2 or 3 cells long" },
+        { Records([Main, .. Enumerable.Repeat(Block(4, 0, 1, 2), 62), Tail]), "64 records, at most 19" },
+        { Records([Main, .. Enumerable.Repeat(Block(4, 0, 1, 2), 5002), Tail]), "5004 records, at most 19" },
+    };
+
+    [Theory]
+    [MemberData(nameof(TextsTheForgeRefuses))]
+    public void Level_texts_the_forge_refuses_are_refused_in_one_line_naming_the_level(string data, string fault)
+    {
+        var level = new Level { gameMode = 1, levelStage = 4, data = data, hintData = TwoSteps };
+        var e = Assert.Throws<LevelFormatException>(level.Load);
+        Assert.StartsWith("mode 1 level 4: level text", e.Message);
+        Assert.Contains(fault, e.Message);
+        Assert.DoesNotContain('\n', e.Message);
+        Assert.Empty(level.levelData.blockInfors);
+        // The forge's own reader says the same.
+        Assert.Throws<SlideOut.Puzzles.PuzzleException>(() => SlideOut.Puzzles.LevelTextCodec.ReadLevel(data).ToBoard("level"));
     }
 
     [Fact]

@@ -159,14 +159,20 @@ public class WinAndHintTests
             rig.Start(k, 0);
             var hints = rig.Game.CurrentLevel!.hintContainer.hints;
             rig.Board.HintGame();
-            for (int s = 0; s < hints.Count && !rig.Board.isWinGame; s++)
+            for (int s = 0; s < hints.Count; s++)
             {
+                Assert.False(rig.Board.isWinGame, $"mode {k}: won before the hint's step {s}");
                 Assert.Equal(s, rig.Board.countHint);
                 rig.DragBlock(hints[s].blockIndex, hints[s].numberMove, frames: 30);
             }
-            Assert.True(rig.Board.isWinGame, $"mode {k}: the hint did not lead to the exit");
-            // The winning drag of the main block is not counted.
-            Assert.Equal(hints.Count - 1, rig.Game.move);
+            // The stored solution ends with the move that frees the way: the hint is over, the main block's way is
+            // open, and its slide out wins without being counted, so the level is won in exactly the par.
+            Assert.False(rig.Board.isHint, $"mode {k}: the hint did not end after its last step");
+            Assert.False(rig.Board.isWinGame, $"mode {k}: won before the main block moved");
+            rig.DragBlock(0, 4 - rig.Block(0).transform.position.X, frames: 30);
+            Assert.True(rig.Board.isWinGame, $"mode {k}: the hint did not free the way out");
+            Assert.Equal(hints.Count, rig.Game.move);
+            Assert.Equal(3, rig.Game.CaculatorStarLevel());
             rig.Host.Advance(1.1f);
         }
     }
@@ -227,5 +233,21 @@ public class WinAndHintTests
         Assert.False(HandMove.instance.isUpdate);
         Assert.False(rig.Board.isHint);
         Assert.Same(rig.Game.AllLevels[0][1], rig.Game.CurrentLevel);
+    }
+
+    [Fact]
+    public void Level_WithASolutionNamingAnUnplacedBlock_PlaysWithItsHintOff()
+    {
+        // Block 7 does not exist: the level is played, only its hint is off.
+        using var rig = new BoardRig(Mode(0, (MainAtZero, Solution((7, 1), (0, 4)))));
+        rig.Start(0, 0);
+        Assert.Equal(2, rig.Board.blockObjsInGame.Count);
+        Assert.False(rig.Board.buttonsInGame[PlayingManager.HintControl].interactable);
+        Assert.True(rig.Board.buttonsInGame[PlayingManager.ReplayControl].interactable);
+        rig.Board.HintGame();
+        Assert.False(rig.Board.isHint);
+        Assert.Null(rig.Board.shadowBlock);
+        rig.DragBlock(1, 2f);
+        Assert.Equal(1, rig.Game.move);
     }
 }

@@ -49,6 +49,24 @@ public class AsyncLoadingTests
     }
 
     [Fact]
+    public void OperationCallbacks_AfterAWithdrawal_AreServedInTheOrderTheyWereFiled()
+    {
+        using var rig = new ResRig();
+        var res = ResLoader(rig);
+        var got = new List<string>();
+        LoadAssetCallback cb = (_, p) => got.Add((string)p![0]!);
+        double first = res.LoadAsset("items", "a", typeof(TextAsset), cb, new object[] { "1" });
+        res.LoadAsset("items", "a", typeof(TextAsset), cb, new object[] { "2" });
+        res.LoadAsset("items", "a", typeof(TextAsset), cb, new object[] { "3" });
+        res.RemoveOperationCallBack("items", first);
+        res.LoadAsset("items", "a", typeof(TextAsset), cb, new object[] { "4" });
+        res.LoadAsset("items", "a", typeof(TextAsset), cb, new object[] { "5" });
+
+        for (int i = 0; i < 8 && got.Count < 4; i++) rig.Step();
+        Assert.Equal(new[] { "2", "3", "4", "5" }, got);
+    }
+
+    [Fact]
     public void A_callback_added_during_delivery_gets_an_id_at_once_and_is_served_later()
     {
         using var rig = new ResRig();

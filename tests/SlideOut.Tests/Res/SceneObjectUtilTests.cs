@@ -33,11 +33,11 @@ public class SceneObjectUtilTests
         Assert.Empty(fired);
         timer.reStart();
         rig.Host.Advance(4.6f);
-        // Firings fall on the first fixed step (0.02 s) at or after 2.5 s, then at or after each further second.
+        // Firings fall on the fixed steps (0.02 s) at 2.5 s, 3.5 s and 4.5 s: the step times, with no drift.
         Assert.Equal(3, fired.Count);
-        Assert.InRange(fired[0], 2.5f - 1e-4f, 2.5f + 0.021f);
-        Assert.InRange(fired[1] - fired[0], 1f - 1e-4f, 1f + 0.021f);
-        Assert.InRange(fired[2] - fired[1], 1f - 1e-4f, 1f + 0.021f);
+        Assert.InRange(fired[0], 2.5f - 1e-4f, 2.5f + 1e-4f);
+        Assert.InRange(fired[1], 3.5f - 1e-4f, 3.5f + 1e-4f);
+        Assert.InRange(fired[2], 4.5f - 1e-4f, 4.5f + 1e-4f);
     }
 
     [Fact]

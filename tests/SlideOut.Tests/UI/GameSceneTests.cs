@@ -81,6 +81,27 @@ public class GameSceneTests
     }
 
     [Fact]
+    public void Escape_WhileABlockIsHeld_PausesAndLetsTheBlockSnapToItsCell()
+    {
+        using var rig = new SceneRig(new SceneOptions { LevelMode = "0", Level = 1 });
+        rig.WaitForInput();
+        var held = rig.Board.blockObjsInGame[1];
+        var grip = Grip(held);
+        rig.Host.Pointer.Press(HeadlessHost.WorldToScreen(grip));
+        rig.Host.Step();
+        for (int i = 1; i <= 20; i++)
+        {
+            rig.Host.Pointer.Move(HeadlessHost.WorldToScreen(grip + new Vector2(0.7f * i / 20, 0)));
+            rig.Host.Step();
+        }
+        rig.Host.PressKey(KeyCode.Escape);
+        Assert.True(rig.Popups.IsShowing(PopupPause.PopupId));
+        Assert.Equal(new Vector3(1, 0, 0), held.transform.position);
+        Assert.Null(rig.Board.selectedBlock);
+        Assert.Equal(1, rig.Game.move);
+    }
+
+    [Fact]
     public void Escape_pauses_the_board_and_resumes_it()
     {
         using var rig = new SceneRig(new SceneOptions { LevelMode = "0", Level = 1 });

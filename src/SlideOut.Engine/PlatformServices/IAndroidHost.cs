@@ -1,4 +1,4 @@
-namespace SlideOut.Services;
+namespace SlideOut.Engine.PlatformServices;
 
 /// <summary>
 /// The Android side of the application, reached by Java method name: the host activity, the static methods of

@@ -1,4 +1,4 @@
-namespace SlideOut.Services;
+namespace SlideOut.Engine.PlatformServices;
 
 /// <summary>A call into the Android host failed: no such method, wrong arguments, or the Java side threw.</summary>
 public sealed class AndroidJavaException : Exception

@@ -5,17 +5,23 @@ using System.Net.Sockets;
 using System.Runtime.InteropServices;
 using SlideOut.Engine;
 
-namespace SlideOut.Services;
+namespace SlideOut.Engine.PlatformServices;
 
 /// <summary>
-/// The Android host as the desktop build has it: the same Java method names, arguments and results, answered
-/// from the packaged content folder, the app's metadata file, the host's settings and the engine's platform
-/// facts. A method the desktop has no answer for fails as a missing Java method does.
+/// The Android host as the desktop build has it: every Java method of the host activity by the same name, with
+/// the same arguments and results. Where a desktop has the fact it answers from the machine (the battery of the
+/// power-supply class, the network kind and Wi-Fi from the network interfaces, the window's clipboard), the
+/// packaged content folder, the app's metadata file and the app's settings; where it has none (screen
+/// brightness, power saving, the media scanner, the share sheet, the host's own video ads) it answers the
+/// neutral values the phone build gives in the editor and does nothing.
 /// </summary>
 public sealed class DesktopAndroidHost : IAndroidHost
 {
     /// <summary>The app's metadata (the manifest's meta-data on a phone): "key=value" lines in the content folder.</summary>
     public const string MetaDataFileName = "AppMetaData.txt";
+
+    /// <summary>Answers of "getNetworkClass": how the machine is connected.</summary>
+    public const int NetworkNone = 0, NetworkWifi = 1, NetworkWired = 2;
 
     private readonly Dictionary<string, Func<object?[], object?>> _methods = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Func<object?[], object?>> _staticMethods = new(StringComparer.Ordinal);
@@ -31,6 +37,15 @@ public sealed class DesktopAndroidHost : IAndroidHost
     public int ShowPrivacyPolicy { get; set; }
 
     public int VersionCode { get; set; } = 1;
+
+    /// <summary>The kernel's power-supply class, where the battery is read.</summary>
+    public string PowerSupplyFolder { get; set; } = "/sys/class/power_supply";
+
+    /// <summary>The kernel's network class, where the interfaces are read.</summary>
+    public string NetworkFolder { get; set; } = "/sys/class/net";
+
+    /// <summary>The kernel's table of Wi-Fi signal levels.</summary>
+    public string WirelessFile { get; set; } = "/proc/net/wireless";
 
     /// <param name="contentRoot">The packaged content folder; the engine's content folder when null.</param>
     public DesktopAndroidHost(string? contentRoot = null)
@@ -55,7 +70,52 @@ public sealed class DesktopAndroidHost : IAndroidHost
         _methods["GetIP"] = a => NoArgs("GetIP", a, LocalAddress());
         _methods["getUnixTimeByCalendar"] = a => NoArgs("getUnixTimeByCalendar", a, DateTimeOffset.Now.ToUnixTimeMilliseconds());
         _methods["isGooglePlayServicesAvailable"] = a => NoArgs("isGooglePlayServicesAvailable", a, false);
-        _methods["wifiBo"] = a => NoArgs("wifiBo", a, Platform.internetReachability == NetworkReachability.ReachableViaLocalAreaNetwork ? 1 : 0);
+
+        // The machine's battery: percent, charging, and the charge as a fraction; 0 without a battery.
+        _methods["batterylevel"] = a => NoArgs("batterylevel", a, Power.BatteryPercent() ?? 0);
+        _methods["batteryChargeing"] = a => NoArgs("batteryChargeing", a, Power.Charging() ? 1 : 0);
+        _methods["getElectricValue"] = a => NoArgs("getElectricValue", a, (Power.BatteryPercent() ?? 0) / 100f);
+
+        // The network: Wi-Fi or wired from the interfaces that are up, and the Wi-Fi signal as a level of 0-4.
+        _methods["wifiBo"] = a => NoArgs("wifiBo", a, Network.Connections().wifi ? 1 : 0);
+        _methods["wifiRssi"] = a => NoArgs("wifiRssi", a, WifiLevel());
+        _methods["getNetworkClass"] = a => NoArgs("getNetworkClass", a, NetworkKind());
+
+        // The clipboard of the window.
+        _methods["copyTextToClipboard"] = a =>
+        {
+            Clipboard.Text = Arg<string>("copyTextToClipboard", a, 0, 1);
+            return 1;
+        };
+        _methods["CopyLabelText"] = a =>
+        {
+            Clipboard.Text = Arg<string>("CopyLabelText", a, 0, 2);
+            return null;
+        };
+
+        // A desktop screen's brightness belongs to the machine, not to a game: the neutral values, nothing set.
+        _methods["getScreenBrightness"] = a => NoArgs("getScreenBrightness", a, 0f);
+        _methods["GetScreenBrightness"] = a => NoArgs("GetScreenBrightness", a, 1);
+        _methods["PSMScreenBrightness"] = a => Nothing(Arg<float>("PSMScreenBrightness", a, 0, 1));
+        _methods["SetScreenBrightness"] = a => Nothing(Arg<int>("SetScreenBrightness", a, 0, 1));
+
+        // Power saving of the phone's screen has no desktop counterpart.
+        _methods["PSMDelayTime"] = a => Nothing(Arg<float>("PSMDelayTime", a, 0, 1));
+        _methods["PSWGetDelayTime"] = a => NoArgs("PSWGetDelayTime", a, 0f);
+        _methods["PSMStart"] = a => NoArgs<object?>("PSMStart", a, null);
+        _methods["PSMEnd"] = a => NoArgs<object?>("PSMEnd", a, null);
+
+        // The media scanner, the share sheet and the host's own video ads are phone services.
+        _methods["RefreshFile"] = a => Nothing(Arg<string>("RefreshFile", a, 0, 1));
+        _methods["SocialSharing"] = a =>
+        {
+            for (int i = 0; i < 4; i++) Arg<string>("SocialSharing", a, i, 4);
+            return null;
+        };
+        _methods["createAndLoadTCRewardVideoAd"] = a => NoArgs<object?>("createAndLoadTCRewardVideoAd", a, null);
+        _methods["isTCRewardAdReady"] = a => NoArgs("isTCRewardAdReady", a, false);
+        _methods["showTCRewardVideoAd"] = a => NoArgs<object?>("showTCRewardVideoAd", a, null);
+
         _methods["ReportError"] = a =>
         {
             EngineConsole.LogError("ReportError " + Arg<string>("ReportError", a, 0, 1));
@@ -67,10 +127,47 @@ public sealed class DesktopAndroidHost : IAndroidHost
             Platform.Quit();
             return null;
         };
+        // Starting a second copy of the game while this one still holds its data folder would fail, so a
+        // restart is only reported.
+        _methods["Restart"] = a =>
+        {
+            NoArgs("Restart", a, 0);
+            EngineConsole.LogWarning("Restart: the desktop game does not restart itself; start it again to restart");
+            return null;
+        };
         // The desktop shows no splash screen, so there is nothing to hide.
         _methods["hideSplash"] = a => NoArgs<object?>("hideSplash", a, null);
         _methods["TestCrash"] = a => throw new AndroidJavaException("TestCrash", "TestCrash: crash requested by the game");
     }
+
+    /// <summary>The names of the host activity's Java methods this host answers.</summary>
+    public IReadOnlyCollection<string> MethodNames => _methods.Keys;
+
+    /// <summary>The names of the static Java methods of the activity's class this host answers.</summary>
+    public IReadOnlyCollection<string> StaticMethodNames => _staticMethods.Keys;
+
+    private PowerSupplyFacts Power => new(PowerSupplyFolder);
+
+    private NetworkFacts Network => new(NetworkFolder, WirelessFile);
+
+    private int NetworkKind()
+    {
+        var (wifi, wired) = Network.Connections();
+        return wifi ? NetworkWifi : wired ? NetworkWired : NetworkNone;
+    }
+
+    // Signal levels as a phone counts its bars: at or below -100 dBm none, at or above -55 dBm full (4).
+    private int WifiLevel()
+    {
+        if (!Network.Connections().wifi) return 1;
+        int? dbm = Network.WifiSignalDbm();
+        if (dbm == null) return 1;
+        if (dbm <= -100) return 0;
+        if (dbm >= -55) return 4;
+        return (dbm.Value + 100) * 4 / 45;
+    }
+
+    private static object? Nothing<T>(T _) => null;
 
     public object Activity => this;
 
