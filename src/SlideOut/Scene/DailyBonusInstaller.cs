@@ -37,6 +37,7 @@ public sealed class DailyBonusInstaller : ISceneInstaller
         screen.transition = ScreenBase.TransitionKind.Fade;
         screen.transitionDuration = 0.25f;
         screen.gameManager = context.Game;
+        screen.boosters = context.Boosters;
         screen.dailyBonusReward = (int[])Rewards.Clone();
         screen.pools = Rewards.Length;
         screen.dailyBonusAvatar = new Sprite?[Rewards.Length];

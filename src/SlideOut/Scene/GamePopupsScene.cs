@@ -56,6 +56,7 @@ public static class GamePopupsScene
         var share = RoundButton("ShareButton", panel, Centre, new Vector2(0, -405), 160, ButtonColour.Purple, IconKind.Share, out _);
         share.onClick.AddListener(() => ShareInstaller.ShareWin(context));
 
+        popup.mainControl = next;
         next.onClick.AddListener(() =>
         {
             // A following level that cannot be read keeps the popup up, with its message.
@@ -96,6 +97,7 @@ public static class GamePopupsScene
         context.Sound.buttonSound.Add(soundIcon);
         context.Sound.buttonMusic.Add(musicIcon);
 
+        popup.mainControl = resume;
         resume.onClick.AddListener(GameKeys.Resume);
         replay.onClick.AddListener(() =>
         {

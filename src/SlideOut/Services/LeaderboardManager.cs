@@ -70,7 +70,7 @@ public class LeaderboardManager
         if (type == LeaderboarMode.SHOW_BOARD) ShowAllLeaderboardUI();
     }
 
-    private static void ShowFailTip() => SlideOut.UI.ToastLine.Show("gameCenterOpenTips");
+    private static void ShowFailTip() => FlowingTipsScript.Show(Language.getInstance().GetValue(Language.gameCenterOpenTips));
 
     public void checkAndUploadScore()
     {

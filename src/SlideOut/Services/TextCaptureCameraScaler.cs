@@ -1,6 +1,5 @@
 using System.Collections;
 using SlideOut.Engine;
-using SlideOut.Engine.Localization;
 using SlideOut.Engine.UI;
 
 namespace SlideOut.Services;
@@ -97,7 +96,7 @@ public class TextCaptureCameraScaler : Component
 
     private void ShowCodesByLanguage()
     {
-        bool chinese = LocalizationTables.Language == LocalizationTables.Chinese;
+        bool chinese = Language.getInstance().language == Language.SimpleChinese;
         googlePlayQRCodeObject?.SetActive(!chinese);
         androidQRCodeObject?.SetActive(chinese);
     }

@@ -4,7 +4,6 @@ using SlideOut.Engine;
 using SlideOut.Engine.Assets;
 using SlideOut.Engine.Localization;
 using SlideOut.Engine.PlatformServices;
-using SlideOut.UI;
 
 namespace SlideOut.Services;
 
@@ -98,12 +97,12 @@ public class iOSUtil : Component
             {
                 var error = job.Exception!.GetBaseException();
                 EngineConsole.LogError("The share picture could not be made: " + error.Message);
-                ToastLine.Show(error.Message);
+                FlowingTipsScript.Show(error.Message);
                 yield break;
             }
             lastShareMs = watch.Elapsed.TotalMilliseconds;
             EngineConsole.Log($"share picture ready in {lastShareMs:0} ms: {job.Result.file}");
-            if (job.Result.file != null) ToastLine.Show(LocalizationTables.Format("share_saved:{0}", job.Result.file));
+            if (job.Result.file != null) FlowingTipsScript.Show(LocalizationTables.Format("share_saved:{0}", job.Result.file));
         }
         finally
         {

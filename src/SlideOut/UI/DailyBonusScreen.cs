@@ -1,4 +1,5 @@
 using System.Globalization;
+using SlideOut.Ads;
 using SlideOut.Engine;
 using SlideOut.Engine.Localization;
 using SlideOut.Engine.Storage;
@@ -56,6 +57,9 @@ public class DailyBonusScreen : ScreenBase
 
     /// <summary>The clock days are counted on (the machine's local time unless a test steps its own).</summary>
     public TimeProvider clock = TimeProvider.System;
+
+    /// <summary>Where the hints go; the scene's booster manager when not set.</summary>
+    public BoosterManager? boosters;
 
     /// <summary>Where the stars over all modes are read; the scene's game manager when not set.</summary>
     public GameManager? gameManager;
@@ -289,7 +293,7 @@ public class DailyBonusScreen : ScreenBase
         // Settle a day that has just opened before giving anything.
         CheckEarnDailyBonus();
         if (pressButtonCollect || pressButtonCollectx2) return;
-        GrantHints(RewardOf(dayReward));
+        (boosters ?? BoosterManager.instance)?.AddHint(RewardOf(dayReward));
         CompleteEarnReward(false);
         pressButtonCollect = true;
     }
@@ -301,19 +305,15 @@ public class DailyBonusScreen : ScreenBase
         if (IsLocked || pressButtonCollectx2) return;
         int day = dayReward;
         int price = RewardOf(day) * (pressButtonCollect ? 1 : 2);
-        WatchAd(AdPurpose, (success, _) =>
+        AdManagement.getInstance.UserChoseToWatchAd(AdPurpose, (success, _) =>
         {
             // The reward lands on the day the ad was asked for, and never twice.
             if (!success || pressButtonCollectx2 || day != dayReward) return;
-            GrantHints(price);
+            (boosters ?? BoosterManager.instance)?.AddHint(price);
             CompleteEarnReward(true);
             pressButtonCollectx2 = true;
         });
     }
-
-    private static void GrantHints(int n) => throw new NotSupportedException("DEPENDS on boosters " + n);
-
-    private static void WatchAd(string purpose, Action<bool, string> done) => throw new NotSupportedException("DEPENDS on ads " + purpose + done);
 
     private void Highlight(int day, bool on)
     {

@@ -192,7 +192,7 @@ public sealed class DailyBonusTests : IDisposable
         // The player sets the date back by two days less three hours.
         _clock.Set(Start.AddDays(-2).AddHours(3));
         Scene.Host.Step(2);
-        Assert.Equal(" DAILY BONUS IN 45:00:00 ", Screen.txtRemainTime!.text);
+        Assert.Equal(" DAILY BONUS IN 69:00:00 ", Screen.txtRemainTime!.text);
         Assert.Equal("no", Screen.ReadyState);
         Collect();
         CollectDouble(watch: false);

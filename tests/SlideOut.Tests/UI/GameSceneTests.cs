@@ -4,6 +4,7 @@ using SlideOut.Engine.Storage;
 using SlideOut.Engine.UI;
 using SlideOut.Game;
 using SlideOut.Scene;
+using SlideOut.Services;
 using SlideOut.UI;
 
 namespace SlideOut.Tests.UI;
@@ -182,9 +183,10 @@ public class GameSceneTests
         var main = rig.Root.GetComponentInChildren<MainScreen>(true)!;
         rig.Click(main.playButton!);
         Assert.Equal(MainScreen.ScreenId, rig.Screens.CurrentId);
-        Assert.Equal("level_unreadable:{0}".Replace("{0}", "1"), ToastLine.Current);
-        rig.Host.Advance(3f);
-        Assert.Null(ToastLine.Current);
+        Assert.Equal("level_unreadable:{0}".Replace("{0}", "1"), FlowingTipsScript.Current);
+        // The toast rises and fades for as long as its smoothing takes to bring it within 0.01 of its height.
+        rig.Host.Advance(20f);
+        Assert.Null(FlowingTipsScript.Current);
     }
 
     [Fact]
