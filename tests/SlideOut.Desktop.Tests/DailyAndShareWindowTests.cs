@@ -83,12 +83,13 @@ public class DailyAndShareWindowTests
         File.WriteAllText(Path.Combine(config, "ServiceSettings.txt"), "store_page_url=" + StorePage + "\n");
         Prefs.Open(data);
         Prefs.SetInt("TotalStar_0", 15);
+        Prefs.SetInt("Hint", 0);
         Prefs.Close();
         var env = new Dictionary<string, string?> { ["HOME"] = home, ["XDG_CONFIG_HOME"] = null };
 
         bool collected = false;
         string? picture = null;
-        var r = AppRunner.Run(new[] { "--data-dir", data, "--frames", "2400", "--stats" }, env, p =>
+        var r = AppRunner.Run(new[] { "--data-dir", data, "--ads", "off", "--frames", "1300", "--stats", "--verbose" }, env, p =>
         {
             var window = AppRunner.Tool("xdotool", "search", "--sync", "--onlyvisible", "--pid", p.Id.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
             // The gift control on the main screen, then the collect control; again until the store shows the
