@@ -73,6 +73,8 @@ public sealed class SceneRig : IDisposable
 
     public void Dispose()
     {
+        // Ad answers still on their way (the demo network's latency) reach nobody and log nothing into the next test.
+        SlideOut.Engine.PlatformServices.AdNetwork.Restart();
         StatsReport.Clear();
         Host.Dispose();
         Store.Dispose();
