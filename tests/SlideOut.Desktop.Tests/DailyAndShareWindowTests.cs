@@ -55,6 +55,9 @@ public class DailyAndShareWindowTests
         AppRunner.Tool("xdotool", "mouseup", "1");
     }
 
+    private static string Window(Process p) =>
+        AppRunner.Tool("xdotool", "search", "--sync", "--onlyvisible", "--pid", p.Id.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
+
     private static bool WaitFor(Func<bool> condition, int ms)
     {
         var watch = Stopwatch.StartNew();
@@ -88,10 +91,9 @@ public class DailyAndShareWindowTests
         var env = new Dictionary<string, string?> { ["HOME"] = home, ["XDG_CONFIG_HOME"] = null };
 
         bool collected = false;
-        string? picture = null;
-        var r = AppRunner.Run(new[] { "--data-dir", data, "--ads", "off", "--frames", "1300", "--stats", "--verbose" }, env, p =>
+        var first = AppRunner.Run(new[] { "--data-dir", data, "--ads", "off", "--frames", "700", "--stats" }, env, p =>
         {
-            var window = AppRunner.Tool("xdotool", "search", "--sync", "--onlyvisible", "--pid", p.Id.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
+            var window = Window(p);
             // The gift control on the main screen, then the collect control; again until the store shows the
             // collection (a click before the scene is built changes nothing).
             for (int attempt = 0; attempt < 10 && !collected && !p.HasExited; attempt++)
@@ -101,14 +103,20 @@ public class DailyAndShareWindowTests
                 Press(window, 162, 840);
                 collected = WaitFor(() => StoredInt(db, "GetReward") == 1, 1000);
             }
-            Assert.True(collected, "collecting day 1 never stored GetReward=1");
-            Assert.Equal(1L, StoredInt(db, "Hint"));
+        });
+        Assert.True(first.ExitCode == 0, $"exit {first.ExitCode}: {first.Stderr}");
+        Assert.True(collected, "collecting day 1 never stored GetReward=1");
+        Assert.Equal(1L, StoredInt(db, "Hint"));
+        Assert.Equal("no", first.Stats()["daily_ready"]);
 
-            // Back to the main screen, Play, and the first level: the tall block down, the red block out.
-            Press(window, 70, 62);
-            Thread.Sleep(700);
-            Press(window, 270, 605);
-            Thread.Sleep(1500);
+        // The next start, straight into the first level: the hint is in stock there. The tall block down, the
+        // red block out, then Share on the win popup.
+        string? picture = null;
+        int hintsOnGameScreen = -1;
+        var r = AppRunner.Run(new[] { "--data-dir", data, "--ads", "off", "--level", "0:1", "--frames", "900", "--stats" }, env, p =>
+        {
+            var window = Window(p);
+            Thread.Sleep(2500);
             Drag(window, (385, 520), (385, 700));
             Thread.Sleep(600);
             Drag(window, (115, 440), (530, 440));
@@ -116,6 +124,7 @@ public class DailyAndShareWindowTests
             Press(window, 270, 662);
             WaitFor(() => Directory.GetFiles(pictures, "*.jpg").Length > 0, 5000);
             picture = Directory.GetFiles(pictures, "*.jpg").FirstOrDefault();
+            hintsOnGameScreen = (int)(StoredInt(db, "Hint") ?? -1);
         });
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
@@ -125,6 +134,7 @@ public class DailyAndShareWindowTests
         Assert.Equal("no", stats["daily_ready"]);
         Assert.Equal("1", stats["daily_day"]);
         Assert.Equal("1", stats["hints"]);
+        Assert.Equal(1, hintsOnGameScreen);
         var image = Texture2D.Decode(File.ReadAllBytes(picture));
         Assert.Equal((539, 960), (image.width, image.height));
         var source = new RGBLuminanceSource(image.pixels, image.width, image.height, RGBLuminanceSource.BitmapFormat.RGBA32);

@@ -36,6 +36,8 @@ public static class SlideOutScene
         new MainScreenInstaller(),
         new GameScreenInstaller(),
         new AdsInstaller(),
+        new PackScreenInstaller(),
+        new LevelScreenInstaller(),
         new DailyBonusInstaller(),
         new ShareInstaller(),
     };
