@@ -82,8 +82,12 @@ public static class GameEntry
     {
         var game = GameManager.instance;
         if (game == null) return null;
+        // Ids equal positions unless an unreadable pack was left out; the id names the same pack either way.
         if (int.TryParse(mode, NumberStyles.None, CultureInfo.InvariantCulture, out int id))
-            return id < game.gameModeInfors.Count ? id : null;
+        {
+            int position = game.gameModeInfors.FindIndex(m => m.idGameMode == id);
+            return position >= 0 ? position : null;
+        }
         for (int i = 0; i < game.gameModeInfors.Count; i++)
             if (string.Equals(game.gameModeInfors[i].nameGameMode, mode, StringComparison.OrdinalIgnoreCase)) return i;
         return null;
