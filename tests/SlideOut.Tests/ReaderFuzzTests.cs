@@ -117,9 +117,18 @@ public class ReaderFuzzTests
 
         public Errors()
         {
-            _console = (text, _, type) => { if (type is LogType.Error or LogType.Exception) lock (_lines) _lines.Add(text); };
+            // The readers report on the thread that calls them; lines of other threads (the log's echo, the
+            // answers of an earlier test's ad network) are none of theirs.
+            int reader = Environment.CurrentManagedThreadId;
+            _console = (text, _, type) =>
+            {
+                if (type is LogType.Error or LogType.Exception && Environment.CurrentManagedThreadId == reader) lock (_lines) _lines.Add(text);
+            };
             EngineConsole.logMessageReceived += _console;
-            LoggerHelper.OnLog = (line, level) => { if (level is LogLevel.ERROR or LogLevel.EXCEPT or LogLevel.CRITICAL) lock (_lines) _lines.Add(line); };
+            LoggerHelper.OnLog = (line, level) =>
+            {
+                if (level is LogLevel.ERROR or LogLevel.EXCEPT or LogLevel.CRITICAL && Environment.CurrentManagedThreadId == reader) lock (_lines) _lines.Add(line);
+            };
         }
 
         public List<string> Take()
