@@ -9,7 +9,7 @@ namespace SlideOut.Scene;
 
 /// <summary>
 /// The title screen (screen "main"): the emblem, the Play control and the sound and music switches over a field
-/// of drifting blocks. Play opens the current level of the first mode.
+/// of drifting blocks. Play opens the pack list.
 /// </summary>
 public sealed class MainScreenInstaller : ISceneInstaller
 {
@@ -31,7 +31,7 @@ public sealed class MainScreenInstaller : ISceneInstaller
         screen.transitionDuration = 0.25f;
         context.AddScreen(screen);
 
-        main.playButton!.onClick.AddListener(() => GameEntry.PlayCurrentLevel());
+        main.playButton!.onClick.AddListener(() => context.Screens.Show(PackScreen.ScreenId));
         main.soundButton!.onClick.AddListener(context.Sound.OnEventSound);
         main.musicButton!.onClick.AddListener(context.Sound.OnEventMusic);
         main.playButton.gameObject.AddComponent<ButtonSound>();
