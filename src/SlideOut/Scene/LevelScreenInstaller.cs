@@ -218,20 +218,10 @@ public sealed class LevelScreenInstaller : ISceneInstaller
         Picture(board, GameArt.Board);
         var cells = GameObject.CreateUI("Cells", board).rectTransform!;
         cells.Stretch();
-        for (int y = 0; y < GameArt.BoardSize; y++)
-        {
-            var row = new GridContainer();
-            for (int x = 0; x < GameArt.BoardSize; x++)
-            {
-                var cell = GameObject.CreateUI($"Cell{x}{y}", cells).rectTransform!;
-                cell.anchorMin = cell.anchorMax = Vector2.Zero;
-                cell.pivot = Vector2.Zero;
-                cell.anchoredPosition = new Vector2(frame + x * PreviewCell, frame + y * PreviewCell);
-                cell.sizeDelta = new Vector2(PreviewCell, PreviewCell);
-                row.grids.Add(cell.gameObject);
-            }
-            item.gridContainers.Add(row);
-        }
+        // Each item makes its 36 cell places when it wakes (see LevelListItem.cellArea).
+        item.cellArea = cells;
+        item.cellOrigin = new Vector2(frame, frame);
+        item.cellSize = PreviewCell;
         var blockLayer = GameObject.CreateUI("Blocks", board).rectTransform!;
         blockLayer.Stretch();
         item.blockContainer = blockLayer;
