@@ -24,6 +24,9 @@ public class LevelListItem : Component
     public GameObject? highLightObj;
     public RectTransform? blockContainer;
     public GameObject[] starsLight = Array.Empty<GameObject>();
+
+    /// <summary>The unlit star under each lit one; it is not drawn while its lit star covers it.</summary>
+    public Image[] starsUnlit = Array.Empty<Image>();
     public List<GridContainer> gridContainers = new();
     public bool locked;
     public bool current;
@@ -120,6 +123,7 @@ public class LevelListItem : Component
         SetActive(highLightObj, current);
         if (!completed) return;
         for (int i = 0; i < starsLight.Length; i++) SetActive(starsLight[i], i < s);
+        for (int i = 0; i < starsUnlit.Length; i++) starsUnlit[i].enabled = i >= s;
     }
 
     /// <summary>Lays the picture out a moment later (not at all when the item is not in the scene then).</summary>
