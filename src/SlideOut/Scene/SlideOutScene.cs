@@ -27,6 +27,7 @@ public static class SlideOutScene
     public static Task PrepareAsync() => Task.WhenAll(
         Task.Run(() => _ = GameArt.Background),
         Task.Run(() => _ = GameArt.Logo),
+        Task.Run(() => _ = MenuArt.LevelCard),
         GameArt.PreloadAsync(),
         GameSounds.PreloadAsync());
 
