@@ -19,6 +19,8 @@ public static class CommandLine
           --stats              print key=value statistics at exit
           --verbose            show every console line, not only warnings and errors
           --level MODE:LEVEL   open straight into a level of a game mode
+          --ads MODE           on (default), off (no banner or interstitial), or the demo
+                               ad network's fill: nofill, silent (loads never answer), offline
           --help               show this help
         """;
 
@@ -114,6 +116,14 @@ public static class CommandLine
                         throw new OptionsException($"--level '{v}': the level after ':' must be a whole number above 0");
                     if (mode.Length == 0) throw new OptionsException($"--level '{v}': the mode before ':' is empty");
                     o = o with { LevelMode = mode, Level = level };
+                    break;
+                }
+                case "--ads":
+                {
+                    var v = Value().Trim().ToLowerInvariant();
+                    if (!SceneOptions.AdsModes.Contains(v))
+                        throw new OptionsException($"--ads '{v}' is not a mode; use {string.Join(", ", SceneOptions.AdsModes)}");
+                    o = o with { Ads = v };
                     break;
                 }
                 default:

@@ -78,14 +78,14 @@ public sealed class Board : IEquatable<Board>
         var rows = text.Trim().Split('/');
         if (rows.Length != Size)
         {
-            throw new PuzzleException($"board \"{text}\": {rows.Length} rows, expected {Size} rows of {Size} characters separated by '/'");
+            throw new PuzzleException($"board \"{TextQuote.Short(text)}\": {rows.Length} rows, expected {Size} rows of {Size} characters separated by '/'");
         }
         var cells = new Dictionary<char, List<(int X, int Y)>>();
         for (var r = 0; r < Size; r++)
         {
             if (rows[r].Length != Size)
             {
-                throw new PuzzleException($"board \"{text}\": row {r + 1} has {rows[r].Length} characters, expected {Size}");
+                throw new PuzzleException($"board \"{TextQuote.Short(text)}\": row {r + 1} has {rows[r].Length} characters, expected {Size}");
             }
             for (var x = 0; x < Size; x++)
             {
@@ -96,7 +96,7 @@ public sealed class Board : IEquatable<Board>
                 }
                 if (c < 'A' || c > 'Z')
                 {
-                    throw new PuzzleException($"board \"{text}\": '{c}' in row {r + 1} is neither '.' nor a capital letter");
+                    throw new PuzzleException($"board \"{TextQuote.Short(text)}\": '{TextQuote.Short(c.ToString())}' in row {r + 1} is neither '.' nor a capital letter");
                 }
                 if (!cells.TryGetValue(c, out var list))
                 {
@@ -107,12 +107,12 @@ public sealed class Board : IEquatable<Board>
         }
         if (!cells.ContainsKey('A'))
         {
-            throw new PuzzleException($"board \"{text}\": no main block 'A'");
+            throw new PuzzleException($"board \"{TextQuote.Short(text)}\": no main block 'A'");
         }
         var order = cells.Keys.OrderBy(c => c == 'A' ? 0 : 1).ThenBy(c => c).ToArray();
         if (order.Length > MaxBlocks)
         {
-            throw new PuzzleException($"board \"{text}\": {order.Length} blocks, at most {MaxBlocks} fit on the board");
+            throw new PuzzleException($"board \"{TextQuote.Short(text)}\": {order.Length} blocks, at most {MaxBlocks} fit on the board");
         }
         var result = new PuzzleBlock[order.Length];
         for (var i = 0; i < order.Length; i++)
@@ -125,7 +125,7 @@ public sealed class Board : IEquatable<Board>
         }
         catch (PuzzleException e)
         {
-            throw new PuzzleException($"board \"{text}\": {e.Message}");
+            throw new PuzzleException($"board \"{TextQuote.Short(text)}\": {e.Message}");
         }
         return new Board(result, order);
     }
@@ -141,15 +141,15 @@ public sealed class Board : IEquatable<Board>
         var length = cells.Count;
         if (length < 2)
         {
-            throw new PuzzleException($"board \"{text}\": block '{letter}' covers {length} cell; blocks are 2 or 3 cells long");
+            throw new PuzzleException($"board \"{TextQuote.Short(text)}\": block '{letter}' covers {length} cell; blocks are 2 or 3 cells long");
         }
         if (!horizontal && !vertical || (horizontal ? maxX - minX : maxY - minY) != length - 1)
         {
-            throw new PuzzleException($"board \"{text}\": the cells of block '{letter}' do not form one straight, contiguous line");
+            throw new PuzzleException($"board \"{TextQuote.Short(text)}\": the cells of block '{letter}' do not form one straight, contiguous line");
         }
         if (length > 3)
         {
-            throw new PuzzleException($"board \"{text}\": block '{letter}' is {length} cells long; blocks are 2 or 3 cells long");
+            throw new PuzzleException($"board \"{TextQuote.Short(text)}\": block '{letter}' is {length} cells long; blocks are 2 or 3 cells long");
         }
         return new PuzzleBlock(minX, minY, length, horizontal);
     }

@@ -142,7 +142,7 @@ public static class LevelTextCodec
         }
         catch (JsonException e)
         {
-            throw new PuzzleException($"{name}: not valid JSON ({e.Message})", e);
+            throw new PuzzleException($"{name}: not valid JSON ({TextQuote.OneLine(e.Message)})", e);
         }
         using (doc)
         {
@@ -184,7 +184,7 @@ public static class LevelTextCodec
             var k = Array.IndexOf(names, p.Name);
             if (k < 0)
             {
-                throw new PuzzleException($"{where}: unknown member \"{p.Name}\"");
+                throw new PuzzleException($"{where}: unknown member \"{TextQuote.Short(p.Name)}\"");
             }
             values[k] = p.Value;
             found[k] = true;
@@ -203,7 +203,7 @@ public static class LevelTextCodec
     {
         if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out var n))
         {
-            throw new PuzzleException($"{where}: \"{member}\" is {value}, expected a whole number");
+            throw new PuzzleException($"{where}: \"{member}\" is {TextQuote.Short(value.GetRawText())}, expected a whole number");
         }
         return n;
     }

@@ -45,7 +45,7 @@ public sealed class PackFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new PuzzleException($"pack file \"{path}\": cannot be read ({e.Message})", e);
+            throw new PuzzleException($"pack file \"{path}\": cannot be read ({TextQuote.OneLine(e.Message)})", e);
         }
         PackFile? pack;
         try
@@ -54,7 +54,7 @@ public sealed class PackFile
         }
         catch (JsonException e)
         {
-            throw new PuzzleException($"pack file \"{path}\": not a valid pack ({e.Message})", e);
+            throw new PuzzleException($"pack file \"{path}\": not a valid pack ({TextQuote.OneLine(e.Message)})", e);
         }
         if (pack is null)
         {

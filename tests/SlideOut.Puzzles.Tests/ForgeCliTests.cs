@@ -48,6 +48,38 @@ public sealed class ForgeCliTests : IDisposable
         Assert.Contains(expected, error);
     }
 
+    public static TheoryData<string> LongOrManyLineBoards => new()
+    {
+        "AA..../....../\n....../....../\n....../......",
+        new string('.', 120_000),
+        "....../....../AA..../....../....../....../" + new string('B', 5000),
+        "AA\u0007.../....../....../....../....../......",
+    };
+
+    [Theory]
+    [MemberData(nameof(LongOrManyLineBoards))]
+    public void SolveQuotesAtMostOneShortLineOfABadBoard(string board)
+    {
+        var (code, output, error) = Forge("solve", board);
+
+        Assert.Equal(2, code);
+        Assert.Equal("", output);
+        var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.True(line.Length < 200, line);
+        Assert.DoesNotContain('\u0007', line);
+    }
+
+    [Fact]
+    public void VerifyOfAFolderWithoutPacksFails()
+    {
+        var (code, output, error) = Forge("verify", folder);
+
+        Assert.Equal(1, code);
+        Assert.Contains("holds no packs", error);
+        Assert.Contains(folder, error);
+        Assert.Contains("levels=0 errors=1", output);
+    }
+
     [Fact]
     public void GenerateWritesAPackThatRendersAndVerifies()
     {

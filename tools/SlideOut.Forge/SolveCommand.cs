@@ -18,7 +18,7 @@ internal static class SolveCommand
         var board = Board.Parse(args.Positional[0]);
         var repeat = args.Int("repeat", 1, 1_000_000);
         var solver = new Solver();
-        var solution = solver.SolveOrThrow(board, $"board \"{args.Positional[0]}\"");
+        var solution = solver.SolveOrThrow(board, $"board \"{TextQuote.Short(args.Positional[0])}\"");
         output.WriteLine($"moves={solution.MoveCount} moves_to_free={solution.MovesToFree} steps={solution.Steps}");
         if (solution.MoveCount > 0)
         {

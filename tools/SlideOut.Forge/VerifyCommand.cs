@@ -22,7 +22,14 @@ internal static class VerifyCommand
         {
             output.WriteLine(atLeast is int m ? $"{pack} at_least_{m}={pack.CountAtLeast(m)}" : pack.ToString());
         }
-        output.WriteLine($"levels={report.Levels} errors={report.Issues.Count}");
-        return report.Passed ? 0 : 1;
+        // A folder without packs verifies nothing: that is a failure, not a pass.
+        var errors = report.Issues.Count;
+        if (report.Packs.Count == 0)
+        {
+            error.WriteLine($"error: pack folder \"{folder}\": holds no packs (files named <id>-<TAG>.json)");
+            errors++;
+        }
+        output.WriteLine($"levels={report.Levels} errors={errors}");
+        return report.Passed && report.Packs.Count > 0 ? 0 : 1;
     }
 }

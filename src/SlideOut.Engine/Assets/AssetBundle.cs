@@ -17,6 +17,7 @@ public sealed class AssetBundle
         public required string Name;
         public required BundleAssetKind Kind;
         public required string ArchiveEntry;
+        public long? DeclaredSize;
         public WeakReference<object>? Cached;
         public WeakReference<Sprite>? CachedSprite;
     }
@@ -58,7 +59,16 @@ public sealed class AssetBundle
                 if (!BundleFormat.TryParseKind(type, out var kind))
                     throw new InvalidDataException($"asset '{assetName}' has the unknown type '{type}'");
                 if (_byName.ContainsKey(assetName)) throw new InvalidDataException($"asset '{assetName}' is listed twice");
-                var e = new Entry { Name = assetName, Kind = kind, ArchiveEntry = entry };
+                long? size = null;
+                if (node?["size"] is { } sizeNode)
+                {
+                    if (sizeNode is not JsonValue v || !v.TryGetValue<long>(out var declared) || declared < 0)
+                        throw new InvalidDataException($"asset '{assetName}' has the size '{sizeNode.ToJsonString()}', not a whole number of bytes");
+                    if (declared > BundleFormat.MaxEntryBytes(kind))
+                        throw new InvalidDataException($"asset '{assetName}' declares {declared} bytes; a {type} may hold at most {BundleFormat.MaxEntryBytes(kind)}");
+                    size = declared;
+                }
+                var e = new Entry { Name = assetName, Kind = kind, ArchiveEntry = entry, DeclaredSize = size };
                 _entries.Add(e);
                 _byName[assetName] = e;
             }
@@ -284,11 +294,25 @@ public sealed class AssetBundle
                 EngineConsole.LogError($"AssetBundle '{name}': asset '{e.Name}' names the missing entry '{e.ArchiveEntry}'.");
                 return null;
             }
-            if (ze.Length > BundleFormat.MaxBundleBytes) throw new InvalidDataException("the entry is too large");
+            long ceiling = BundleFormat.MaxEntryBytes(e.Kind);
+            if (e.DeclaredSize is long declared && ze.Length != declared)
+                throw new InvalidDataException($"the archive declares {ze.Length} bytes, the bundle's header {declared}");
+            if (ze.Length > ceiling)
+                throw new InvalidDataException($"the entry declares {ze.Length} bytes; a {BundleFormat.KindName(e.Kind)} may hold at most {ceiling}");
+            // Inflate no further than declared: a forged entry that inflates beyond its headers is refused after
+            // at most one byte more, never read whole.
+            int limit = (int)ze.Length;
+            var data = new byte[limit];
             using var s = ze.Open();
-            using var ms = new MemoryStream((int)ze.Length);
-            s.CopyTo(ms);
-            return ms.ToArray();
+            int read = 0;
+            while (read < limit)
+            {
+                int n = s.Read(data, read, limit - read);
+                if (n == 0) throw new InvalidDataException($"the entry inflates to {read} bytes, not the {limit} it declares");
+                read += n;
+            }
+            if (s.ReadByte() >= 0) throw new InvalidDataException($"the entry inflates beyond the {limit} bytes it declares");
+            return data;
         }
         catch (Exception ex) when (ex is InvalidDataException or IOException)
         {

@@ -26,6 +26,8 @@ public sealed class AssetBundleWriter
         if (string.IsNullOrWhiteSpace(assetName)) throw new ArgumentException("An asset needs a name.", nameof(assetName));
         if (!_names.Add(assetName)) throw new ArgumentException($"Bundle '{_name}' already holds an asset named '{assetName}'.", nameof(assetName));
         ArgumentNullException.ThrowIfNull(data);
+        if (data.LongLength > BundleFormat.MaxEntryBytes(kind))
+            throw new ArgumentException($"Asset '{assetName}' is {data.LongLength} bytes; a {BundleFormat.KindName(kind)} may hold at most {BundleFormat.MaxEntryBytes(kind)}.", nameof(data));
         var entry = "assets/" + _assets.Count.ToString(System.Globalization.CultureInfo.InvariantCulture) + extension;
         _assets.Add((assetName, kind, entry, data));
     }
@@ -47,7 +49,7 @@ public sealed class AssetBundleWriter
         {
             var assets = new JsonArray();
             foreach (var a in _assets)
-                assets.Add(new JsonObject { ["name"] = a.name, ["type"] = BundleFormat.KindName(a.kind), ["entry"] = a.entry });
+                assets.Add(new JsonObject { ["name"] = a.name, ["type"] = BundleFormat.KindName(a.kind), ["entry"] = a.entry, ["size"] = a.data.LongLength });
             var scenes = new JsonArray();
             foreach (var s in _scenes) scenes.Add(s);
             var header = new JsonObject

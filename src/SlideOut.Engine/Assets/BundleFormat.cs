@@ -5,8 +5,10 @@ namespace SlideOut.Engine.Assets;
 
 /// <summary>
 /// The bundle file format: a ZIP archive whose entry <see cref="HeaderEntry"/> is a JSON header
-/// <c>{"format":"slideout-bundle/1","name":…,"assets":[{"name":…,"type":"texture|text|audio|template|shader|material|manifest","entry":…}],"scenes":[…]}</c>;
-/// each asset's data lies in the archive entry the header names.
+/// <c>{"format":"slideout-bundle/1","name":…,"assets":[{"name":…,"type":"texture|text|audio|template|shader|material|manifest","entry":…,"size":…}],"scenes":[…]}</c>;
+/// each asset's data lies in the archive entry the header names, and inflates to exactly "size" bytes (older
+/// bundles without it are bounded by the size the archive declares) and never to more than
+/// <see cref="MaxEntryBytes"/> of its kind.
 /// </summary>
 public static class BundleFormat
 {
@@ -15,6 +17,22 @@ public static class BundleFormat
 
     /// <summary>Largest bundle file read (a guard against reading a wrong, huge file into memory).</summary>
     public const long MaxBundleBytes = 512L * 1024 * 1024;
+
+    /// <summary>
+    /// Most bytes one entry of the kind may inflate to, whatever its headers declare: far above any real asset of
+    /// the kind, low enough that a forged entry cannot take the memory of the machine.
+    /// </summary>
+    public static long MaxEntryBytes(BundleAssetKind kind) => kind switch
+    {
+        BundleAssetKind.Texture => 64L * 1024 * 1024,
+        BundleAssetKind.Audio => 64L * 1024 * 1024,
+        BundleAssetKind.Text => 32L * 1024 * 1024,
+        BundleAssetKind.Template => 16L * 1024 * 1024,
+        BundleAssetKind.Manifest => 4L * 1024 * 1024,
+        BundleAssetKind.Shader => 1L * 1024 * 1024,
+        BundleAssetKind.Material => 1L * 1024 * 1024,
+        _ => 1L * 1024 * 1024,
+    };
 
     public static string KindName(BundleAssetKind kind) => kind.ToString().ToLowerInvariant();
 
@@ -44,8 +62,10 @@ public static class BundleFormat
         var entry = zip.GetEntry(HeaderEntry) ?? throw new InvalidDataException($"the archive has no '{HeaderEntry}' header");
         if (entry.Length > 16 * 1024 * 1024) throw new InvalidDataException("the header is larger than 16 MB");
         using var s = entry.Open();
-        var node = JsonNode.Parse(s) as JsonObject ?? throw new InvalidDataException("the header is not a JSON object");
-        var format = node["format"]?.GetValue<string>();
+        // A member named twice is refused while parsing; the node tree would throw on first use instead.
+        var node = JsonNode.Parse(s, documentOptions: new JsonDocumentOptions { AllowDuplicateProperties = false }) as JsonObject
+            ?? throw new InvalidDataException("the header is not a JSON object");
+        var format = GetString(node["format"]);
         if (format != FormatTag) throw new InvalidDataException($"unknown format '{format}' (expected '{FormatTag}')");
         return node;
     }

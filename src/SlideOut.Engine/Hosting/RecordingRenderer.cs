@@ -13,8 +13,8 @@ public sealed class RecordingRenderer : IRenderer
         Text,
     }
 
-    /// <summary>One draw call of the frame.</summary>
-    public readonly record struct Call(Kind kind, Rect dest, Color color, Texture2D? texture, string? text, float fontSize);
+    /// <summary>One draw call of the frame; <paramref name="source"/> is the texture's part a texture call drew.</summary>
+    public readonly record struct Call(Kind kind, Rect dest, Color color, Texture2D? texture, string? text, float fontSize, Rect source = default);
 
     private readonly List<Call> _calls = new();
     private readonly Stack<Rect> _clips = new();
@@ -42,7 +42,7 @@ public sealed class RecordingRenderer : IRenderer
     public void DrawTexture(Texture2D texture, Rect source, Rect dest, Vector2 origin, float rotation, Color tint)
     {
         DrawCallCount++;
-        if (Recording) _calls.Add(new Call(Kind.Texture, Clip(dest), tint, texture, null, 0));
+        if (Recording) _calls.Add(new Call(Kind.Texture, Clip(dest), tint, texture, null, 0, source));
     }
 
     public void DrawRect(Rect dest, Color color)

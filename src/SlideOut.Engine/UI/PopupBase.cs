@@ -14,6 +14,9 @@ public class PopupBase : Component
     /// <summary>The part that pops in and out; the first child other than the backdrop when not set.</summary>
     public RectTransform? panel;
 
+    /// <summary>The control the keyboard's Enter presses while this popup is on top (its main action), or null.</summary>
+    public Button? mainControl;
+
     public Color backdropColor = new(0, 0, 0, 0.6f);
 
     /// <summary>A press on the backdrop hides the popup.</summary>

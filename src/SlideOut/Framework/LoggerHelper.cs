@@ -16,11 +16,19 @@ public static class LoggerHelper
 {
     public const int MaxLocalShowLog = 2000;
 
+    /// <summary>
+    /// Most error lines waiting for the report. A post may wait minutes for a slow endpoint; meanwhile the oldest
+    /// waiting lines give way to new ones, and the next report says how many were dropped.
+    /// </summary>
+    public const int MaxPostErrors = 256;
+
     public static LogLevel CurrentLogLevels = (LogLevel)63;
     public static string DebugFilterStr = "";
     public static ulong index;
     private static LogWriter? m_logWriter;
     private static Queue<string>? postErrors;
+    private static long droppedSinceReport;
+    private static long droppedReports;
     public static readonly List<string> localShowLog = new();
     public static readonly List<string> localShowLog_normal = new();
     public static readonly List<string> localShowLog_error = new();
@@ -185,7 +193,38 @@ public static class LoggerHelper
     {
         var q = postErrors;
         if (line == null || q == null) return;
-        lock (q) q.Enqueue(line);
+        lock (q)
+        {
+            if (q.Count >= MaxPostErrors)
+            {
+                q.Dequeue();
+                droppedSinceReport++;
+                droppedReports++;
+            }
+            q.Enqueue(line);
+        }
+    }
+
+    /// <summary>Error lines waiting for the report worker.</summary>
+    public static int PendingReports
+    {
+        get
+        {
+            var q = postErrors;
+            if (q == null) return 0;
+            lock (q) return q.Count;
+        }
+    }
+
+    /// <summary>Error lines dropped from the full report queue since the start of the run.</summary>
+    public static long DroppedReports
+    {
+        get
+        {
+            var q = postErrors;
+            if (q == null) return Interlocked.Read(ref droppedReports);
+            lock (q) return droppedReports;
+        }
     }
 
     private static string CallerText()
@@ -273,10 +312,18 @@ public static class LoggerHelper
             var q = postErrors;
             if (q == null) return;
             string? msg = null;
+            long dropped = 0;
             lock (q)
             {
-                if (q.Count > 0) msg = q.Dequeue();
+                if (q.Count > 0)
+                {
+                    msg = q.Dequeue();
+                    dropped = droppedSinceReport;
+                    droppedSinceReport = 0;
+                }
             }
+            if (msg != null && dropped > 0)
+                msg = StringTools.AppendString("(", dropped, " earlier error reports were dropped while the endpoint was slow)\n", msg);
             if (msg == null)
             {
                 stop.WaitHandle.WaitOne(50);

@@ -2,6 +2,7 @@ using System.Globalization;
 using SlideOut.Engine;
 using SlideOut.Engine.Localization;
 using SlideOut.Engine.UI;
+using SlideOut.Services;
 using SlideOut.UI;
 
 namespace SlideOut.Game;
@@ -202,7 +203,7 @@ public class GameManager : Component
         catch (LevelFormatException e)
         {
             EngineConsole.LogError(e.Message);
-            ToastLine.Show(LocalizationTables.Format("level_unreadable:{0}", level.levelShowStage));
+            FlowingTipsScript.Show(LocalizationTables.Format("level_unreadable:{0}", level.levelShowStage));
             return false;
         }
     }

@@ -43,7 +43,7 @@ public static class JsonHelper
         }
         catch (JsonException e)
         {
-            throw new JsonException($"{name}: {e.Message}", e);
+            throw new JsonException($"{name}: {TextQuote.OneLine(e.Message)}", e);
         }
         if (items == null) throw new JsonException($"{name}: the object has no \"private_ad\" array");
         foreach (var item in items)

@@ -1,5 +1,6 @@
 using System.Collections;
 using SlideOut.Engine;
+using SlideOut.Engine.PlatformServices;
 using SlideOut.Engine.Localization;
 using SlideOut.Engine.UI;
 using SlideOut.UI;
@@ -61,6 +62,7 @@ public class PopupWin : PopupBase
         {
             countInterstitial = 0;
             InterstitialRequested?.Invoke();
+            AdsMediation.ShowInterstitial();
         }
     }
 }

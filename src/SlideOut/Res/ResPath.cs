@@ -21,15 +21,23 @@ public static class ResPath
         return true;
     }
 
-    /// <summary>A relative name without "..", drive, URL or rooted forms (forward or back slashes as separators).</summary>
+    /// <summary>
+    /// A relative name without "..", drive, URL or rooted forms (forward or back slashes as separators) that names
+    /// something inside the root, not the root itself.
+    /// </summary>
     public static bool IsSafeName(string? name)
     {
         if (string.IsNullOrEmpty(name)) return false;
         if (name.IndexOf('\0') >= 0 || name.Contains("://", StringComparison.Ordinal) || name.Contains(':')) return false;
         if (name[0] is '/' or '\\' || Path.IsPathRooted(name)) return false;
+        bool namesAFile = false;
         foreach (var part in name.Split('/', '\\'))
+        {
             if (part == "..") return false;
-        return true;
+            if (part.Length > 0 && part != ".") namesAFile = true;
+        }
+        // ".", "./" and the like name the root folder itself, not anything inside it.
+        return namesAFile;
     }
 
     private static bool IsInside(string root, string name)

@@ -54,6 +54,7 @@ public static class GamePopupsScene
         var replay = RoundButton("ReplayButton", panel, Centre, new Vector2(-140, -405), 160, ButtonColour.Orange, IconKind.Replay, out _);
         var menu = RoundButton("MenuButton", panel, Centre, new Vector2(140, -405), 160, ButtonColour.Blue, IconKind.Home, out _);
 
+        popup.mainControl = next;
         next.onClick.AddListener(() =>
         {
             // A following level that cannot be read keeps the popup up, with its message.
@@ -94,6 +95,7 @@ public static class GamePopupsScene
         context.Sound.buttonSound.Add(soundIcon);
         context.Sound.buttonMusic.Add(musicIcon);
 
+        popup.mainControl = resume;
         resume.onClick.AddListener(GameKeys.Resume);
         replay.onClick.AddListener(() =>
         {

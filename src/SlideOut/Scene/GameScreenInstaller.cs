@@ -19,6 +19,9 @@ public sealed class GameScreenInstaller : ISceneInstaller
         size.sizeCamera = GameBoardScene.CameraSizeSetting;
         size.minSizeCamera = GameBoardScene.MinCameraSize;
         size.cameraObj = context.Camera;
+        // With ads the bottom of the window holds the banner; the board stays above it.
+        size.bannerHeight = context.Options.Ads != SceneOptions.AdsOff ? DemoAdsScene.BannerHeight : 0f;
+        size.canvasScaler = context.Scaler;
 
         var gameScreen = GameScreenScene.Build(context);
         context.AddScreen(gameScreen);

@@ -35,7 +35,13 @@ public static class GameScreenScene
 
         var safe = GameObject.CreateUI("Safe", obj.transform);
         safe.AddComponent<SafeArea>();
-        var area = safe.transform;
+        // The controls keep clear of the banner strip along the bottom when there are ads.
+        var fit = GameObject.CreateUI("BannerFit", safe.transform);
+        fit.rectTransform!.Stretch();
+        var adjust = fit.AddComponent<AdjustRectTransformForSafeArea>();
+        adjust.adjustForBannerAd = context.Options.Ads != SceneOptions.AdsOff;
+        adjust.bannerHeightMobile = adjust.bannerHeightTable = DemoAdsScene.BannerHeight;
+        var area = fit.transform;
 
         // ---- top: back, level, pause; below them the move counter and the best ----
         var back = RoundButton("BackButton", area, Top, new Vector2(-400, -125), 150, ButtonColour.Blue, IconKind.Back, out _);
@@ -47,18 +53,21 @@ public static class GameScreenScene
         game.bestMoveText = Counter(area, "Best", new Vector2(230, -305), LocalizationTables.Get("game_best"));
 
         // ---- bottom: hint, undo, replay ----
-        var hint = BottomControl(area, "HintButton", -280, ButtonColour.Orange, IconKind.Hint, "hint");
-        var undo = BottomControl(area, "UndoButton", 0, ButtonColour.Blue, IconKind.Undo, "undo");
-        var replay = BottomControl(area, "ReplayButton", 280, ButtonColour.Green, IconKind.Replay, "replay");
+        var hint = BottomControl(area, "HintButton", -280, ButtonColour.Orange, IconKind.Hint, "hint_key");
+        var undo = BottomControl(area, "UndoButton", 0, ButtonColour.Blue, IconKind.Undo, "undo_key");
+        var replay = BottomControl(area, "ReplayButton", 280, ButtonColour.Green, IconKind.Replay, "replay_key");
+        context.Boosters.hintText = HintBadge(hint.transform);
+        context.Boosters.UpdateTextHint();
+        var keys = obj.AddComponent<BoosterKeys>();
+        (keys.hintControl, keys.undoControl, keys.replayControl) = (hint, undo, replay);
 
         board.buttonsInGame.Clear();
         board.buttonsInGame.AddRange(new[] { pause, hint, undo, replay, back });
 
         pause.onClick.AddListener(GameKeys.Pause);
-        // Hints run straight from the control; a stock of hints comes with the boosters.
-        hint.onClick.AddListener(board.HintGame);
-        undo.onClick.AddListener(board.UndoGame);
-        replay.onClick.AddListener(() => board.ReplayGame(true));
+        hint.onClick.AddListener(context.Boosters.OnEventHint);
+        undo.onClick.AddListener(context.Boosters.OnEventUndo);
+        replay.onClick.AddListener(context.Boosters.OnEventReplay);
         back.onClick.AddListener(() => context.Screens.Show(MainScreen.ScreenId, back: true));
         return screen;
     }
@@ -69,6 +78,14 @@ public static class GameScreenScene
         Picture(plate, GameArt.Plate, sliced: true);
         Label(Rect("Caption", plate, Centre, new Vector2(-85, 0), new Vector2(170, 70)), caption, 38, new Color(1, 1, 1, 0.78f));
         return Label(Rect(name + "Text", plate, Centre, new Vector2(90, 0), new Vector2(180, 90)), "0", 64, ArtPalette.TextLight, 4);
+    }
+
+    // The hint stock on a small plate at the control's upper right: a number, or "AD" when it is empty.
+    private static Text HintBadge(Transform hint)
+    {
+        var badge = Rect("HintBadge", hint, Centre, new Vector2(68, 68), new Vector2(104, 72));
+        Picture(badge, GameArt.Plate, sliced: true);
+        return Label(Rect("HintCount", badge, Centre, new Vector2(0, 2), new Vector2(92, 60)), "", 44, ArtPalette.TextLight, 3);
     }
 
     private static Button BottomControl(Transform parent, string name, float x, ButtonColour colour, IconKind icon, string captionTag)

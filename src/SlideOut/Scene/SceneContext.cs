@@ -2,6 +2,7 @@ using SlideOut.Engine;
 using SlideOut.Engine.UI;
 using SlideOut.Game;
 using SlideOut.Res;
+using SlideOut.Services;
 using SlideOut.UI;
 
 namespace SlideOut.Scene;
@@ -30,14 +31,15 @@ public sealed class SceneContext
     /// <summary>Parent of every popup, above the screens; the popup manager sits on it.</summary>
     public required RectTransform PopupLayer { get; init; }
 
-    /// <summary>Parent of full-window layers above the popups (the message line, overlays).</summary>
+    /// <summary>Parent of full-window layers above the popups (the toast, full-window ads).</summary>
     public required RectTransform OverlayLayer { get; init; }
 
     public required ScreenManager Screens { get; init; }
 
     public required PopupManager Popups { get; init; }
 
-    public required ToastLine Toast { get; init; }
+    /// <summary>The toast line (<see cref="FlowingTipsScript.Show"/> reaches it from anywhere).</summary>
+    public required FlowingTipsScript Toast { get; init; }
 
     public required SoundManager Sound { get; init; }
 
@@ -45,6 +47,9 @@ public sealed class SceneContext
 
     /// <summary>The board of the game screen (its object starts inactive).</summary>
     public required PlayingManager Board { get; init; }
+
+    /// <summary>The hint stock and the hint, undo and replay controls' actions.</summary>
+    public required BoosterManager Boosters { get; init; }
 
     public required AssetLoader2 Loader { get; init; }
 

@@ -31,4 +31,21 @@ public sealed record SceneOptions
 
     /// <summary>The level number given after the colon of MODE:LEVEL.</summary>
     public int? Level { get; init; }
+
+    public const string AdsOn = "on", AdsOff = "off", AdsNoFill = "nofill", AdsSilent = "silent", AdsOffline = "offline";
+
+    /// <summary>The values <see cref="Ads"/> takes.</summary>
+    public static IReadOnlyList<string> AdsModes { get; } = new[] { AdsOn, AdsOff, AdsNoFill, AdsSilent, AdsOffline };
+
+    /// <summary>
+    /// Ads: "on" (the default), "off" (no banner and no interstitial; rewarded ads the player asks for still play),
+    /// or the demo network's fill: "nofill" (every load fails), "silent" (loads never answer), "offline" (no internet).
+    /// </summary>
+    public string Ads { get; init; } = AdsOn;
+
+    /// <summary>Milliseconds the demo ad network takes to answer a load.</summary>
+    public int AdLatencyMs { get; init; } = 350;
+
+    /// <summary>The boosters' test switch: a first stock of 300 hints instead of 2.</summary>
+    public bool BoosterTestMode { get; init; }
 }

@@ -1,6 +1,7 @@
 using SlideOut.Content;
 using SlideOut.Engine;
 using SlideOut.Engine.UI;
+using SlideOut.Services;
 using SlideOut.UI;
 using static SlideOut.Scene.GameUi;
 
@@ -35,6 +36,7 @@ public static class SlideOutScene
     {
         new MainScreenInstaller(),
         new GameScreenInstaller(),
+        new AdsInstaller(),
     };
 
     /// <summary>Canvas match for a screen: narrower than 9:16 scales by width (0), otherwise by height (1).</summary>
@@ -89,6 +91,7 @@ public static class SlideOutScene
         var sound = GameManagerScene.CreateSoundManager(root.transform);
         var game = GameManagerScene.CreateGameManager(root.transform, GameModesData.LoadPackaged());
         var board = GameBoardScene.Build(root.transform);
+        var boosters = BoostersScene.Create(root.transform, board, options);
 
         var context = new SceneContext
         {
@@ -106,12 +109,14 @@ public static class SlideOutScene
             Sound = sound,
             Game = game,
             Board = board,
+            Boosters = boosters,
             Loader = loader,
             Stats = StatsReport.Shared,
         };
         // Before the screen manager's first frame the start screen is what shows.
         context.Stats.Add("screen", () => screens.CurrentId ?? (screens.startScreenId.Length > 0 ? screens.startScreenId : "none"));
         context.Stats.Add("popup", () => popups.TopPopup?.id is { Length: > 0 } id ? id : "none");
+        context.Stats.Add("toast", () => FlowingTipsScript.Current is { Length: > 0 } text ? text : "none");
 
         foreach (var installer in Installers) installer.Install(context);
         // Later layers draw over earlier ones whatever the installers added.
@@ -127,17 +132,19 @@ public static class SlideOutScene
         return rt;
     }
 
-    // The message line: a plate near the lower middle that fades in and out above everything else.
-    private static ToastLine BuildToast(RectTransform overlay)
+    // The toast: a light plate with black text that rises from the lower middle and fades out, above everything.
+    private static FlowingTipsScript BuildToast(RectTransform overlay)
     {
-        var holder = Layer("Toast", overlay);
-        var toast = holder.gameObject.AddComponent<ToastLine>();
-        var plate = Rect("ToastLabel", holder, Centre, new Vector2(0, -450), new Vector2(960, 130));
-        Picture(plate, GameArt.Panel, sliced: true);
-        toast.label = Label(Rect("Text", plate, Centre, new Vector2(0, 4), new Vector2(900, 100)), "", 50, ArtPalette.Ink);
-        toast.panel = plate.gameObject;
-        plate.gameObject.AddComponent<CanvasGroup>().blocksRaycasts = false;
-        plate.gameObject.SetActive(false);
+        var holder = Rect("Toast", overlay, Centre, new Vector2(0, -560), new Vector2(960, 130));
+        holder.gameObject.AddComponent<CanvasGroup>().blocksRaycasts = false;
+        var plate = Rect("ToastPlate", holder, Centre, Vector2.Zero, new Vector2(960, 130));
+        var backdrop = Picture(plate, GameArt.Panel, sliced: true);
+        var text = Label(Rect("Text", plate, Centre, new Vector2(0, 4), new Vector2(900, 100)), "", 46, Color.Black);
+        var toast = holder.gameObject.AddComponent<FlowingTipsScript>();
+        toast.flowingTips = text;
+        toast.flowingTipRectTransform = plate;
+        toast.backdrop = backdrop;
+        holder.gameObject.SetActive(false);
         return toast;
     }
 

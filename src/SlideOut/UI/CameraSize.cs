@@ -1,4 +1,5 @@
 using SlideOut.Engine;
+using SlideOut.Engine.UI;
 
 namespace SlideOut.UI;
 
@@ -18,6 +19,14 @@ public class CameraSize : Component
     /// </summary>
     public float minSizeCamera;
 
+    /// <summary>Height in canvas units of the banner strip along the bottom that the board keeps clear of; 0 for none.</summary>
+    public float bannerHeight;
+
+    /// <summary>The canvas's scaler, which turns <see cref="bannerHeight"/> into pixels.</summary>
+    public CanvasScaler? canvasScaler;
+
+    private bool _originKnown;
+
     protected override void Update()
     {
         cameraObj = Camera.main;
@@ -29,7 +38,28 @@ public class CameraSize : Component
         aspect = AspectOf(Screen.width, Screen.height);
         float size = SizeFor(aspect, sizeCamera, sizeCameraInBoard10x12);
         if (size < minSizeCamera) size = minSizeCamera;
-        if (cameraObj != null) cameraObj.orthographicSize = size;
+        if (cameraObj == null) return;
+        float f = BannerFraction();
+        if (f > 0)
+        {
+            // Show the same board in the part of the window above the banner: a larger view, moved down by the strip.
+            if (!_originKnown)
+            {
+                originPosition = cameraObj.transform.position;
+                _originKnown = true;
+            }
+            size /= 1f - f;
+            cameraObj.transform.position = new Vector3(originPosition.X, originPosition.Y - size * f, originPosition.Z);
+        }
+        cameraObj.orthographicSize = size;
+    }
+
+    /// <summary>The share of the window's height the banner strip takes.</summary>
+    public float BannerFraction()
+    {
+        if (bannerHeight <= 0 || Screen.height <= 0) return 0f;
+        float scale = canvasScaler?.ComputeScale(Screen.width, Screen.height) ?? 1f;
+        return Math.Clamp(bannerHeight * scale / Screen.height, 0f, 0.5f);
     }
 
     /// <summary>Height over width rounded to two decimals, halves to even.</summary>

@@ -3,6 +3,7 @@ using SlideOut.Engine;
 using SlideOut.Engine.Localization;
 using SlideOut.Engine.UI;
 using SlideOut.Game;
+using SlideOut.Services;
 
 namespace SlideOut.UI;
 
@@ -20,7 +21,7 @@ public static class GameEntry
         var game = Game();
         if (!game.AllLevels.TryGetValue(mode, out var levels) || levels.Count == 0)
         {
-            ToastLine.Show(string.Format(CultureInfo.InvariantCulture, LocalizationTables.Get("no_level:{0}"), mode));
+            FlowingTipsScript.Show(string.Format(CultureInfo.InvariantCulture, LocalizationTables.Get("no_level:{0}"), mode));
             return false;
         }
         if ((uint)index >= (uint)levels.Count) throw new ArgumentOutOfRangeException(nameof(index), index, $"mode {mode} has levels 1 to {levels.Count}");
@@ -63,14 +64,14 @@ public static class GameEntry
         if (position == null)
         {
             EngineConsole.LogError($"--level {mode}:{level}: there is no game mode '{mode}'");
-            ToastLine.Show(string.Format(CultureInfo.InvariantCulture, LocalizationTables.Get("no_level:{0}"), mode));
+            FlowingTipsScript.Show(string.Format(CultureInfo.InvariantCulture, LocalizationTables.Get("no_level:{0}"), mode));
             return false;
         }
         int count = Game().AllLevels[position.Value].Count;
         if (level < 1 || level > count)
         {
             EngineConsole.LogError($"--level {mode}:{level}: mode {position} has levels 1 to {count}");
-            ToastLine.Show(string.Format(CultureInfo.InvariantCulture, LocalizationTables.Get("level_unreadable:{0}"), level));
+            FlowingTipsScript.Show(string.Format(CultureInfo.InvariantCulture, LocalizationTables.Get("level_unreadable:{0}"), level));
             return false;
         }
         return OpenLevel(position.Value, level - 1);

@@ -1,3 +1,4 @@
+using SlideOut.Ads;
 using SlideOut.Engine;
 using SlideOut.Engine.UI;
 using SlideOut.Game;
@@ -9,7 +10,8 @@ public class GameKeys : Component
 {
     protected override void Update()
     {
-        if (!Input.GetKeyDown(KeyCode.Escape)) return;
+        // Escape closes a full-window ad first; the game hears it only when no ad has it.
+        if (!Input.GetKeyDown(KeyCode.Escape) || DemoAdPresenter.KeyboardTaken) return;
         var popups = PopupManager.instance;
         if (popups == null) return;
         if (popups.IsShowing(PopupPause.PopupId)) Resume();

@@ -174,6 +174,51 @@ public class AssetBundleTests
         }
     }
 
+    private static byte[] HandMadeBundle(string assetJson, string entry, byte[] data)
+    {
+        using var ms = new MemoryStream();
+        using (var zip = new System.IO.Compression.ZipArchive(ms, System.IO.Compression.ZipArchiveMode.Create, true))
+        {
+            using (var h = zip.CreateEntry(BundleFormat.HeaderEntry).Open())
+                h.Write(System.Text.Encoding.UTF8.GetBytes("{\"format\":\"" + BundleFormat.FormatTag + "\",\"name\":\"forged\",\"assets\":[" + assetJson + "]}"));
+            using var e = zip.CreateEntry(entry, System.IO.Compression.CompressionLevel.SmallestSize).Open();
+            e.Write(data);
+        }
+        return ms.ToArray();
+    }
+
+    [Theory]
+    // 4 MB of zeros packed into a few kilobytes, as a shader (1 MB at most), with and without a declared size.
+    [InlineData("{\"name\":\"big\",\"type\":\"shader\",\"entry\":\"a\"}", 4 * 1024 * 1024, "may hold at most 1048576")]
+    [InlineData("{\"name\":\"big\",\"type\":\"shader\",\"entry\":\"a\",\"size\":100}", 4 * 1024 * 1024, "the bundle's header 100")]
+    [InlineData("{\"name\":\"big\",\"type\":\"text\",\"entry\":\"a\",\"size\":10}", 4096, "the bundle's header 10")]
+    public void An_entry_that_inflates_beyond_its_header_or_its_kind_is_refused_unread(string asset, int bytes, string fault)
+    {
+        using var kit = new AssetTestKit();
+        _ = new HeadlessHost();
+        var bundle = AssetBundle.LoadFromMemory(HandMadeBundle(asset, "a", new byte[bytes]), "forged");
+        Assert.NotNull(bundle);
+        Assert.Null(bundle!.LoadAsset("big"));
+        var line = Assert.Single(kit.Errors);
+        Assert.Contains("'big'", line);
+        Assert.Contains(fault, line);
+    }
+
+    [Theory]
+    [InlineData("{\"name\":\"big\",\"type\":\"texture\",\"entry\":\"a\",\"size\":400000000}", "may hold at most")]
+    [InlineData("{\"name\":\"big\",\"type\":\"texture\",\"entry\":\"a\",\"size\":-1}", "not a whole number")]
+    [InlineData("{\"name\":\"big\",\"type\":\"texture\",\"entry\":\"a\",\"size\":\"many\"}", "not a whole number")]
+    [InlineData("{\"name\":\"big\",\"type\":\"texture\",\"type\":\"text\",\"entry\":\"a\"}", "Duplicate")]
+    public void A_header_that_declares_an_impossible_size_refuses_the_bundle(string asset, string fault)
+    {
+        using var kit = new AssetTestKit();
+        _ = new HeadlessHost();
+        Assert.Null(AssetBundle.LoadFromMemory(HandMadeBundle(asset, "a", new byte[16]), "forged"));
+        var line = Assert.Single(kit.Errors);
+        Assert.Contains("forged", line);
+        Assert.Contains(fault, line);
+    }
+
     [Fact]
     public void Manifest_lists_dependencies_direct_and_all_and_variants()
     {

@@ -60,4 +60,33 @@ public class ImageTests
         Assert.Equal(new Rect(90, 1800, 120, 120), fitted.dest);
         Assert.Equal(RecordingRenderer.Kind.Texture, fitted.kind);
     }
+
+    [Theory]
+    // The button face of the game: 192 × 192 with borders 76, 82, 76, 72 (left, bottom, right, top) drawn 160 high.
+    [InlineData(580f, 160f, 1f, 6f, 428f)]
+    [InlineData(580f, 170f, 1f, 16f, 428f)]
+    // With corners at half scale the middle row is 83 units, more than its 38 rows: it stretches.
+    [InlineData(580f, 160f, 2f, 38f, 1000f)]
+    // A middle drawn taller than its part of the texture stretches the whole part.
+    [InlineData(580f, 400f, 1f, 38f, 40f)]
+    public void Sliced_EdgeDrawnSmallerThanItsTexture_TakesAStripAsBigAsItIsDrawn(float w, float h, float multiplier, float middleRows, float middleColumns)
+    {
+        var (ui, img) = Build(MakeSprite(192, 192, new Vector4(76, 82, 76, 72)), w, h);
+        using var _ = ui;
+        img.type = Image.Type.Sliced;
+        img.pixelsPerUnitMultiplier = multiplier;
+        ui.Host.Step();
+        var calls = ui.Host.Recorder.Calls;
+        Assert.Equal(9, calls.Count);
+        // Rows of the texture's middle band, centred in it (rows 72 to 110); columns of the centre likewise.
+        var left = calls[3].source;
+        Assert.Equal(middleRows, left.height, 3);
+        Assert.Equal(91f, left.y + left.height / 2, 3);
+        Assert.Equal(76f, left.width, 3);
+        var centre = calls[4].source;
+        Assert.Equal(Math.Min(middleColumns, 40f), centre.width, 3);
+        Assert.Equal(96f, centre.x + centre.width / 2, 3);
+        // Corners keep their whole texture.
+        Assert.Equal(new Rect(0, 0, 76, 72), calls[0].source);
+    }
 }

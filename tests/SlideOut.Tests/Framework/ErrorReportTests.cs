@@ -120,6 +120,88 @@ public class ErrorReportTests
         }
     }
 
+    /// <summary>A plain socket endpoint that reads each request and answers only when told to.</summary>
+    private sealed class SilentEndpoint : IDisposable
+    {
+        private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
+
+        public SilentEndpoint() => _listener.Start();
+
+        public string Url => "http://127.0.0.1:" + ((IPEndPoint)_listener.LocalEndpoint).Port + "/int_error_inside.php";
+
+        /// <summary>Takes the next connection and reads one whole request; the answer waits for <see cref="Answer"/>.</summary>
+        public (Socket socket, string body) NextRequest(TimeSpan wait)
+        {
+            var accept = _listener.AcceptSocketAsync();
+            Assert.True(accept.Wait(wait), "no report was posted");
+            var socket = accept.Result;
+            socket.ReceiveTimeout = (int)wait.TotalMilliseconds;
+            var data = new List<byte>();
+            var buffer = new byte[65536];
+            int headerEnd = -1, length = 0;
+            while (headerEnd < 0 || data.Count < headerEnd + length)
+            {
+                int n = socket.Receive(buffer);
+                Assert.True(n > 0, "the client closed the connection");
+                data.AddRange(buffer.AsSpan(0, n).ToArray());
+                if (headerEnd < 0)
+                {
+                    var text = System.Text.Encoding.ASCII.GetString(data.ToArray());
+                    int end = text.IndexOf("\r\n\r\n", StringComparison.Ordinal);
+                    if (end < 0) continue;
+                    headerEnd = end + 4;
+                    var m = System.Text.RegularExpressions.Regex.Match(text[..end], "(?im)^content-length:\\s*(\\d+)");
+                    length = m.Success ? int.Parse(m.Groups[1].Value) : 0;
+                }
+            }
+            return (socket, System.Text.Encoding.UTF8.GetString(data.ToArray(), headerEnd, length));
+        }
+
+        public static void Answer(Socket socket)
+        {
+            socket.Send("HTTP/1.1 200 OK\r\nContent-Length: 0\r\nConnection: close\r\n\r\n"u8.ToArray());
+            socket.Shutdown(SocketShutdown.Both);
+            socket.Dispose();
+        }
+
+        public void Dispose() => _listener.Stop();
+    }
+
+    [Fact]
+    public void An_endpoint_that_never_answers_keeps_the_queue_bounded_and_the_next_report_counts_the_dropped()
+    {
+        using var root = new FrameworkTestRoot();
+        using var endpoint = new SilentEndpoint();
+        Configure(endpoint.Url);
+        try
+        {
+            LoggerHelper.StartPostError();
+            LoggerHelper.Error("first");
+            var (held, firstBody) = endpoint.NextRequest(TimeSpan.FromSeconds(20));
+            Assert.Contains("first", WebUtility.UrlDecode(firstBody));
+
+            // The post of "first" hangs; the game keeps logging errors meanwhile.
+            long droppedBefore = LoggerHelper.DroppedReports;
+            for (int i = 0; i < 1000; i++) LoggerHelper.Error("flood " + i);
+            Assert.Equal(LoggerHelper.MaxPostErrors, LoggerHelper.PendingReports);
+            Assert.Equal(1000 - LoggerHelper.MaxPostErrors, LoggerHelper.DroppedReports - droppedBefore);
+
+            SilentEndpoint.Answer(held);
+            var (next, body) = endpoint.NextRequest(TimeSpan.FromSeconds(20));
+            var text = WebUtility.UrlDecode(body);
+            Assert.Contains("(" + (1000 - LoggerHelper.MaxPostErrors) + " earlier error reports were dropped", text);
+            Assert.Contains("flood " + (1000 - LoggerHelper.MaxPostErrors) + "\n", text);
+            SilentEndpoint.Answer(next);
+            // The rest go out one by one, so no line of this test is left for the next one.
+            for (int k = 1; k < LoggerHelper.MaxPostErrors; k++) SilentEndpoint.Answer(endpoint.NextRequest(TimeSpan.FromSeconds(20)).socket);
+            Assert.Equal(0, LoggerHelper.PendingReports);
+        }
+        finally
+        {
+            LoggerHelper.Dispose();
+        }
+    }
+
     [Theory]
     [InlineData("a b", "a+b")]
     [InlineData("@&;:<>=?\"'/\\!#%+$,{}|^[]`", "%40%26%3b%3a%3c%3e%3d%3f%22%27%2f%5c%21%23%25%2b%24%2c%7b%7d%7c%5e%5b%5d%60")]

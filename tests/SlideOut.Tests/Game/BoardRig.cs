@@ -21,7 +21,7 @@ public sealed class BoardRig : IDisposable
     {
         Store = new TestStore();
         SoundManager.instance = null;
-        ToastLine.instance = null;
+        SlideOut.Services.FlowingTipsScript.Forget();
         Host = new HeadlessHost(540, 960);
         var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         Camera = cam.AddComponent<Camera>();

@@ -129,6 +129,8 @@ public class LevelRecordTests
         { Records(Main, Block(3, 0, 1, 5), Tail), "2 or 3 cells long" },
         { Records([Main, .. Enumerable.Repeat(Block(4, 0, 1, 2), 62), Tail]), "64 records, at most 19" },
         { Records([Main, .. Enumerable.Repeat(Block(4, 0, 1, 2), 5002), Tail]), "5004 records, at most 19" },
+        { Records(Main, "{\"blockMain\":false,\"x\":4,\"y\":tr\nue}", Tail), "not valid JSON" },
+        { Records(Main, "{\"blockMain\":false,\"x\":\"4\\n5\",\"y\":0,\"width\":1,\"height\":2}", Tail), "expected a whole number" },
     };
 
     [Theory]

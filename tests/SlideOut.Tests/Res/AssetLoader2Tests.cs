@@ -115,6 +115,11 @@ public class AssetLoader2Tests
         Assert.Null(facade.LoadUIRawTextureOutSide("missing.png"));
         Assert.Null(facade.LoadUIRawTextureOutSide("../LocalFile/secret.png"));
         Assert.True(rig.Logged(LogLevel.ERROR, "refused resource name '../LocalFile/secret.png'"));
+        foreach (var folderItself in new[] { ".", "./", "./.", ".\\" })
+        {
+            Assert.Null(facade.LoadUIRawTextureOutSide(folderItself));
+            Assert.True(rig.Logged(LogLevel.ERROR, "refused resource name '" + folderItself + "'"));
+        }
         AppConfig.isLowMemroy = true;
         facade.outsideRawTextureDict = null;
         Assert.NotSame(facade.LoadUIRawTextureOutSide("splash.png"), facade.LoadUIRawTextureOutSide("splash.png"));

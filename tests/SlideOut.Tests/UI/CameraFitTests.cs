@@ -44,7 +44,8 @@ public class CameraFitTests
     [InlineData(800, 800, false)]
     public void The_board_stays_whole_in_any_window_and_fills_the_width_of_a_phone(int width, int height, bool phone)
     {
-        using var rig = new SceneRig(new SceneOptions { LevelMode = "0", Level = 1 }, width, height);
+        // Without ads nothing takes the bottom of the window.
+        using var rig = new SceneRig(new SceneOptions { LevelMode = "0", Level = 1, Ads = SceneOptions.AdsOff }, width, height);
         rig.Host.Step(2);
         var cam = Camera.main!;
         float half = cam.orthographicSize, halfWidth = half * cam.aspect;
@@ -53,5 +54,25 @@ public class CameraFitTests
         Assert.True(c.X - halfWidth <= -frame && c.X + halfWidth >= 6 + frame, $"board cut at the sides: view half-width {halfWidth}");
         Assert.True(c.Y - half <= -frame && c.Y + half >= 6 + frame, $"board cut at the top or bottom: view half-height {half}");
         if (phone) Assert.InRange((6 + 2 * frame) / (2 * halfWidth), 0.95f, 1f);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 2340)]
+    [InlineData(768, 1024)]
+    [InlineData(1280, 720)]
+    public void With_ads_the_board_stays_whole_above_the_banner_strip(int width, int height)
+    {
+        using var rig = new SceneRig(new SceneOptions { LevelMode = "0", Level = 1 }, width, height);
+        rig.Host.Step(2);
+        var cam = Camera.main!;
+        float half = cam.orthographicSize, halfWidth = half * cam.aspect;
+        float frame = Content.GameArt.BoardFrameCells;
+        var c = cam.transform.position;
+        float strip = DemoAdsScene.BannerHeight * rig.Context.Scaler.ComputeScale(width, height) / height;
+        float stripTop = c.Y - half + 2 * half * strip;
+        Assert.True(c.X - halfWidth <= -frame && c.X + halfWidth >= 6 + frame, $"board cut at the sides: view half-width {halfWidth}");
+        Assert.True(stripTop <= -frame && c.Y + half >= 6 + frame, $"board under the banner or cut at the top: strip top {stripTop}, view top {c.Y + half}");
+        if (height > width * 1.5f) Assert.InRange((6 + 2 * frame) / (2 * halfWidth), 0.85f, 1f);
     }
 }

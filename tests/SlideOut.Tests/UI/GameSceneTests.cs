@@ -4,6 +4,7 @@ using SlideOut.Engine.Storage;
 using SlideOut.Engine.UI;
 using SlideOut.Game;
 using SlideOut.Scene;
+using SlideOut.Services;
 using SlideOut.UI;
 
 namespace SlideOut.Tests.UI;
@@ -77,6 +78,27 @@ public class GameSceneTests
         Assert.False(rig.Popups.IsShowing(PopupPause.PopupId));
         rig.Host.Advance(1.1f);
         Assert.True(rig.Popups.IsShowing(PopupWin.PopupId));
+        Assert.Equal(1, rig.Game.move);
+    }
+
+    [Fact]
+    public void Escape_WhileABlockIsHeld_PausesAndLetsTheBlockSnapToItsCell()
+    {
+        using var rig = new SceneRig(new SceneOptions { LevelMode = "0", Level = 1 });
+        rig.WaitForInput();
+        var held = rig.Board.blockObjsInGame[1];
+        var grip = Grip(held);
+        rig.Host.Pointer.Press(HeadlessHost.WorldToScreen(grip));
+        rig.Host.Step();
+        for (int i = 1; i <= 20; i++)
+        {
+            rig.Host.Pointer.Move(HeadlessHost.WorldToScreen(grip + new Vector2(0.7f * i / 20, 0)));
+            rig.Host.Step();
+        }
+        rig.Host.PressKey(KeyCode.Escape);
+        Assert.True(rig.Popups.IsShowing(PopupPause.PopupId));
+        Assert.Equal(new Vector3(1, 0, 0), held.transform.position);
+        Assert.Null(rig.Board.selectedBlock);
         Assert.Equal(1, rig.Game.move);
     }
 
@@ -161,9 +183,10 @@ public class GameSceneTests
         var main = rig.Root.GetComponentInChildren<MainScreen>(true)!;
         rig.Click(main.playButton!);
         Assert.Equal(MainScreen.ScreenId, rig.Screens.CurrentId);
-        Assert.Equal("level_unreadable:{0}".Replace("{0}", "1"), ToastLine.Current);
-        rig.Host.Advance(3f);
-        Assert.Null(ToastLine.Current);
+        Assert.Equal("level_unreadable:{0}".Replace("{0}", "1"), FlowingTipsScript.Current);
+        // The toast rises and fades for as long as its smoothing takes to bring it within 0.01 of its height.
+        rig.Host.Advance(20f);
+        Assert.Null(FlowingTipsScript.Current);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using SlideOut.Engine.UI;
 using SlideOut.Game;
 using SlideOut.Scene;
+using SlideOut.Services;
 using SlideOut.UI;
 
 namespace SlideOut.Tests.UI;
@@ -17,7 +18,7 @@ public class SceneContextTests
         Assert.Same(GameManager.instance, c.Game);
         Assert.Same(c.Board.gameObject, c.Screens.Find(GameScreen.ScreenId) is GameScreen g ? g.playingObj : null);
         Assert.Same(SoundManager.instance, c.Sound);
-        Assert.Same(ToastLine.instance, c.Toast);
+        Assert.Same(FlowingTipsScript.Instance, c.Toast);
         Assert.Equal(new[] { MainScreen.ScreenId, GameScreen.ScreenId }, c.Screens.screens.Select(s => s.id));
         Assert.Equal(new[] { PopupWin.PopupId, PopupPause.PopupId }, c.Popups.popups.Select(p => p.id));
         // Popups wait switched off, and the layers stack screens < popups < overlays.

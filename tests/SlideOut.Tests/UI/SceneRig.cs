@@ -34,7 +34,7 @@ public sealed class SceneRig : IDisposable
         Platform.persistentDataPath = Path.Combine(Store.Folder, "LocalFile");
         LocalizationTables.Reload();
         SoundManager.instance = null;
-        ToastLine.instance = null;
+        SlideOut.Services.FlowingTipsScript.Forget();
         StatsReport.Clear();
         Host = new HeadlessHost(width, height);
         Context = SlideOutScene.Build(options ?? new SceneOptions());

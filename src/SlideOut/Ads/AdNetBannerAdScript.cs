@@ -1,0 +1,157 @@
+using SlideOut.Engine;
+using SlideOut.Engine.PlatformServices;
+using SlideOut.Services;
+
+namespace SlideOut.Ads;
+
+/// <summary>The express-banner source of the ad network: every show destroys the banner on screen and loads a new one.</summary>
+public class AdNetBannerAdScript : BaseBannerAdScript
+{
+    public const int ListenerTag = 1;
+    public const int SlideIntervalMs = 30000;
+
+    public string AndroidBannerCodeId = "demo-banner-903";
+    public string iOSBannerCodeId = "";
+
+    private static AdNetBannerAdScript? _instance;
+
+    private ExpressAd? mExpressBannerAd;
+    private LoadListener? _loadListener;
+    private Interaction? _interaction;
+    private Dislike? _dislike;
+
+    public static AdNetBannerAdScript instance => _instance != null && !_instance.destroyed
+        ? _instance
+        : throw new InvalidOperationException("the scene has no banner source (AdNetBannerAdScript)");
+
+    public static bool HasInstance => _instance != null && !_instance.destroyed;
+
+    /// <summary>The banner on screen, or null.</summary>
+    public ExpressAd? HeldAd => mExpressBannerAd;
+
+    protected override void Awake()
+    {
+        _instance = this;
+        _loadListener = new LoadListener(this, ListenerTag);
+        _interaction = new Interaction(ListenerTag);
+        _dislike = new Dislike(this, ListenerTag);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_instance == this) _instance = null;
+    }
+
+    public override void OnStart()
+    {
+    }
+
+    public override void OnUpdate()
+    {
+    }
+
+    public override void showBanner()
+    {
+        base.showBanner();
+        CreateAndLoadAd(false);
+    }
+
+    public void CreateAndLoadAd(bool needErrorTip)
+    {
+        DisposeAds();
+        var slot = new AdSlot.Builder()
+            .SetCodeId(AndroidBannerCodeId)
+            .SetExpressViewAcceptedSize(320, 50)
+            .SetSupportDeepLink(true)
+            .SetImageAcceptedSize(1080, 1920)
+            .SetAdCount(1)
+            .SetOrientation(AdOrientation.Horizontal)
+            .Build();
+        EngineConsole.Log("SetExpressViewAcceptedSize:" + 50);
+        AdNetManager.getInstance().adNative.LoadExpressBannerAd(slot, _loadListener!);
+    }
+
+    public void showRealBanner()
+    {
+        if (mExpressBannerAd == null)
+        {
+            EngineConsole.LogError("请先加载广告");
+            return;
+        }
+        mExpressBannerAd.SetSlideIntervalTime(SlideIntervalMs);
+        mExpressBannerAd.ShowExpressAd(AndroidUtil.getActivity(), _interaction!, _dislike);
+    }
+
+    public override void hideBanner()
+    {
+        base.hideBanner();
+        DisposeAds();
+    }
+
+    public void DisposeAds()
+    {
+        if (mExpressBannerAd == null) return;
+        mExpressBannerAd.Destroy();
+        mExpressBannerAd = null;
+    }
+
+    private sealed class LoadListener : IExpressAdListener
+    {
+        private readonly AdNetBannerAdScript _owner;
+        private readonly int _tag;
+
+        public LoadListener(AdNetBannerAdScript owner, int tag) => (_owner, _tag) = (owner, tag);
+
+        public void OnError(int code, string message) => EngineConsole.LogError("onExpressAdError: " + message);
+
+        public void OnExpressAdLoad(IReadOnlyList<ExpressAd> ads)
+        {
+            EngineConsole.LogError("OnExpressAdLoad");
+            if (ads.Count == 0 || _tag != ListenerTag) return;
+            var ad = ads[0];
+            _owner.RunOnMainThread(() =>
+            {
+                // A later show or hide may have come first; only the newest banner goes up.
+                _owner.DisposeAds();
+                _owner.mExpressBannerAd = ad;
+                _owner.showRealBanner();
+            });
+        }
+    }
+
+    private sealed class Interaction : IExpressAdInteractionListener
+    {
+        private readonly int _tag;
+
+        public Interaction(int tag) => _tag = tag;
+
+        public void OnAdClicked(ExpressAd ad) => EngineConsole.LogError("express OnAdClicked,type:" + _tag);
+
+        public void OnAdShow(ExpressAd ad) => EngineConsole.LogError("express OnAdShow,type:" + _tag);
+
+        public void OnAdViewRenderError(ExpressAd ad, int code, string message) => EngineConsole.LogError("express OnAdViewRenderError,type:" + _tag);
+
+        public void OnAdViewRenderSucc(ExpressAd ad, float width, float height) => EngineConsole.LogError("express OnAdViewRenderSucc,type:" + _tag);
+
+        public void OnAdClose(ExpressAd ad) => EngineConsole.LogError("express OnAdClose,type:" + _tag);
+    }
+
+    private sealed class Dislike : IDislikeInteractionListener
+    {
+        private readonly AdNetBannerAdScript _owner;
+        private readonly int _tag;
+
+        public Dislike(AdNetBannerAdScript owner, int tag) => (_owner, _tag) = (owner, tag);
+
+        public void OnCancel() => EngineConsole.LogError("express dislike OnCancel");
+
+        public void OnRefuse() => EngineConsole.LogError("express dislike onRefuse");
+
+        public void OnSelected(int index, string reason)
+        {
+            EngineConsole.LogError("express dislike OnSelected:" + reason);
+            if (_tag != ListenerTag) return;
+            _owner.RunOnMainThread(_owner.DisposeAds);
+        }
+    }
+}

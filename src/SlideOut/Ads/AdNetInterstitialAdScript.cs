@@ -1,0 +1,162 @@
+using SlideOut.Engine;
+using SlideOut.Engine.PlatformServices;
+using SlideOut.Services;
+
+namespace SlideOut.Ads;
+
+/// <summary>The express-interstitial source of the ad network. An interstitial is shown at most once.</summary>
+public class AdNetInterstitialAdScript : BaseInterstitialAdScript
+{
+    public const int ListenerTag = 2;
+
+    public string AndroidInterstitalCodeId = "demo-interstitial-902";
+    public string iOSInterstitalCodeId = "";
+
+    private static AdNetInterstitialAdScript? _instance;
+
+    private ExpressAd? mExpressInterstitialAd;
+    public bool alreadyShow;
+    private LoadListener? _loadListener;
+    private Interaction? _interaction;
+
+    public static AdNetInterstitialAdScript instance => _instance != null && !_instance.destroyed
+        ? _instance
+        : throw new InvalidOperationException("the scene has no interstitial source (AdNetInterstitialAdScript)");
+
+    public static bool HasInstance => _instance != null && !_instance.destroyed;
+
+    /// <summary>The held interstitial, or null.</summary>
+    public ExpressAd? HeldAd => mExpressInterstitialAd;
+
+    protected override void Awake()
+    {
+        _instance = this;
+        _loadListener = new LoadListener(this, ListenerTag);
+        _interaction = new Interaction(this, ListenerTag);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_instance == this) _instance = null;
+    }
+
+    public override void OnStart()
+    {
+    }
+
+    public override void OnUpdate()
+    {
+    }
+
+    public override void CreateAndLoadAd(bool needErrorTip)
+    {
+        if (loadState == LoadState.LOADING)
+        {
+            EngineConsole.LogError("OnExpressInterstitial--LoadState.LOADING");
+            return;
+        }
+        DisposeAds();
+        base.CreateAndLoadAd(needErrorTip);
+        var slot = new AdSlot.Builder()
+            .SetCodeId(AndroidInterstitalCodeId)
+            .SetExpressViewAcceptedSize(350, 0)
+            .SetSupportDeepLink(true)
+            .SetImageAcceptedSize(1080, 1920)
+            .SetAdCount(1)
+            .Build();
+        EngineConsole.LogError("OnExpressInterstitial--CreateAndLoadAd");
+        AdNetManager.getInstance().adNative.LoadExpressInterstitialAd(slot, _loadListener!);
+    }
+
+    public void DisposeAds()
+    {
+        if (mExpressInterstitialAd == null) return;
+        alreadyShow = false;
+        loadState = LoadState.NONE;
+        StopTimeout();
+        mExpressInterstitialAd.Destroy();
+        mExpressInterstitialAd = null;
+    }
+
+    public override bool isAdReady()
+    {
+        if (alreadyShow) DisposeAds();
+        return mExpressInterstitialAd != null;
+    }
+
+    public override void showAd()
+    {
+        if (mExpressInterstitialAd == null)
+        {
+            EngineConsole.LogError("ExpressInterstitialAd 请先加载广告");
+            return;
+        }
+        EngineConsole.Log("ExpressInterstitialAd ShowExpressInterstitialAd");
+        alreadyShow = true;
+        mExpressInterstitialAd.ShowExpressAd(AndroidUtil.getActivity(), _interaction!);
+    }
+
+    private sealed class LoadListener : IExpressAdListener
+    {
+        private readonly AdNetInterstitialAdScript _owner;
+        private readonly int _tag;
+
+        public LoadListener(AdNetInterstitialAdScript owner, int tag) => (_owner, _tag) = (owner, tag);
+
+        public void OnError(int code, string message)
+        {
+            EngineConsole.LogError("onExpressInterstitialAdAdError: " + message);
+            _owner.RunOnMainThread(() =>
+            {
+                _owner.DisposeAds();
+                _owner.loadState = LoadState.LOADFAIL;
+                _owner.StopTimeout();
+            });
+        }
+
+        public void OnExpressAdLoad(IReadOnlyList<ExpressAd> ads)
+        {
+            EngineConsole.LogError("OnExpressInterstitialAdAdLoad");
+            if (ads.Count == 0 || _tag != ListenerTag) return;
+            var ad = ads[0];
+            _owner.RunOnMainThread(() =>
+            {
+                EngineConsole.LogError("OnAdnroidExpressInterstitialSet");
+                _owner.mExpressInterstitialAd = ad;
+                _owner.loadState = LoadState.LOADSUCC;
+                _owner.StopTimeout();
+            });
+        }
+    }
+
+    private sealed class Interaction : IExpressAdInteractionListener
+    {
+        private readonly AdNetInterstitialAdScript _owner;
+        private readonly int _tag;
+
+        public Interaction(AdNetInterstitialAdScript owner, int tag) => (_owner, _tag) = (owner, tag);
+
+        public void OnAdClicked(ExpressAd ad) => EngineConsole.LogError("express OnAdClicked,type:" + _tag);
+
+        public void OnAdShow(ExpressAd ad)
+        {
+            EngineConsole.LogError("express OnAdShow,type:" + _tag);
+            _owner.adSussOpenCallBack();
+        }
+
+        public void OnAdViewRenderError(ExpressAd ad, int code, string message)
+        {
+            EngineConsole.LogError("express OnAdViewRenderError,type:" + _tag);
+            _owner.RunOnMainThread(_owner.DisposeAds);
+        }
+
+        public void OnAdViewRenderSucc(ExpressAd ad, float width, float height) =>
+            EngineConsole.LogError("express OnAdViewRenderSucc,type:" + _tag);
+
+        public void OnAdClose(ExpressAd ad)
+        {
+            EngineConsole.LogError("express OnAdClose,type:" + _tag);
+            _owner.RunOnMainThread(() => _owner.CreateAndLoadAd(false));
+        }
+    }
+}

@@ -1,0 +1,62 @@
+using System.Collections;
+using SlideOut.Engine;
+using SlideOut.Engine.PlatformServices;
+
+namespace SlideOut.Ads;
+
+/// <summary>The rotation over banner sources, with a refresh that replaces the banner every 180 seconds.</summary>
+public sealed class BannerAdAdManagement
+{
+    public const float RefreshSeconds = 180f;
+
+    private readonly List<BaseBannerAdScript> _baseBannerAdScriptList = new();
+    private static BannerAdAdManagement? _instance;
+    private int _currentWorkerIndex;
+    private BaseBannerAdScript? _CurrentWorker;
+
+    public static BannerAdAdManagement getInstance => _instance ??= new BannerAdAdManagement(
+        new BaseBannerAdScript[] { AdNetBannerAdScript.instance },
+        AdsMediation.Adapter ?? throw new InvalidOperationException("the ads mediation façade has no scene object to run the banner refresh on"));
+
+    /// <summary>A rotation over <paramref name="sources"/> whose refresh runs on <paramref name="routineOwner"/> (the façade's object).</summary>
+    internal BannerAdAdManagement(IReadOnlyList<BaseBannerAdScript> sources, Component routineOwner)
+    {
+        if (sources.Count == 0) throw new ArgumentException("a banner rotation needs at least one source", nameof(sources));
+        _baseBannerAdScriptList.AddRange(sources);
+        routineOwner.StartCoroutine(refreshBanner());
+    }
+
+    internal static void Forget() => _instance = null;
+
+    internal static bool Exists => _instance != null;
+
+    public BaseBannerAdScript? CurrentWorker => _CurrentWorker;
+
+    /// <summary>Banner shows asked of the sources since start (the refresh's included).</summary>
+    public int ShowRequests { get; private set; }
+
+    public IEnumerator refreshBanner()
+    {
+        while (true)
+        {
+            yield return new WaitForSeconds(RefreshSeconds);
+            showBanner();
+        }
+    }
+
+    public void showBanner()
+    {
+        int n = _baseBannerAdScriptList.Count;
+        _currentWorkerIndex = ((_currentWorkerIndex % n) + n) % n;
+        EngineConsole.Log("adtest-banner->_currentWorkerIndex_2:" + _currentWorkerIndex);
+        _CurrentWorker = _baseBannerAdScriptList[_currentWorkerIndex];
+        ShowRequests++;
+        _CurrentWorker.showBanner();
+        _currentWorkerIndex++;
+    }
+
+    public void hideBanner()
+    {
+        foreach (var source in _baseBannerAdScriptList) source.hideBanner();
+    }
+}

@@ -1,0 +1,251 @@
+using System.Globalization;
+using SlideOut.Engine;
+using SlideOut.Engine.PlatformServices;
+using SlideOut.Engine.UI;
+using SlideOut.Game;
+
+namespace SlideOut.Ads;
+
+/// <summary>
+/// Puts the demo network's house ads in the window: a rewarded video (full window, a short animation, a countdown
+/// to the reward, then a close control), an interstitial card (full window, its close control after a short
+/// delay) and a banner strip along the bottom of the game screen with a dislike control. The board takes no
+/// input while a full-window ad is up; Escape closes one once its close control shows.
+/// </summary>
+public class DemoAdPresenter : Component, IAdPresenter
+{
+    public const float VideoSeconds = 5f;
+    public const float InterstitialCloseDelay = 1.5f;
+    public const string DislikeReason = "not interested";
+
+    public GameObject? rewardPanel;
+    public Text? rewardTitle;
+    public Text? rewardBody;
+    public Text? rewardCountdown;
+    public RectTransform? rewardProgress;
+    public float rewardProgressWidth = 700f;
+    public Button? rewardClose;
+    public RectTransform? videoBlock;
+    public float videoBlockFrom = -200f, videoBlockTo = 200f;
+    public RectTransform? videoHelper;
+
+    public GameObject? interstitialPanel;
+    public Text? interstitialTitle;
+    public Text? interstitialBody;
+    public Button? interstitialClose;
+
+    public GameObject? bannerPanel;
+    public Text? bannerText;
+    public Button? bannerDislike;
+
+    /// <summary>Titles and lines of the house ads, by creative; at least one of each.</summary>
+    public string[] titles = { "SlideOut" };
+    public string[] bodies = { "" };
+
+    /// <summary>The board that stops taking input while a full-window ad is up.</summary>
+    public PlayingManager? board;
+
+    /// <summary>Whether the game screen shows; the banner strip is only drawn over it.</summary>
+    public Func<bool>? onGameScreen;
+
+    private static DemoAdPresenter? _up;
+
+    private RewardVideoAd? _reward;
+    private ExpressAd? _interstitial;
+    private ExpressAd? _banner;
+    private float _shownAt;
+    private bool _rewardEarned;
+    private bool _boardWasPaused;
+    private int _shownSecond = -1;
+    private static readonly string[] Seconds = Enumerable.Range(0, 61).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
+
+    /// <summary>True while a rewarded video or an interstitial covers the window.</summary>
+    public static bool FullWindowAdUp => _up != null && !_up.destroyed && _up.FullWindowUp;
+
+    /// <summary>The keyboard belongs to the ads this frame: an ad covers the window, or Escape just closed one.</summary>
+    public static bool KeyboardTaken => FullWindowAdUp || (_up != null && _up._closedByKeyFrame == Time.frameCount);
+
+    private int _closedByKeyFrame = -1;
+
+    public int RewardedShown { get; private set; }
+    public int InterstitialsShown { get; private set; }
+
+    public RewardVideoAd? ShowingReward => _reward;
+    public ExpressAd? ShowingInterstitial => _interstitial;
+    public ExpressAd? ShowingBanner => _banner;
+
+    /// <summary>A banner is up and drawn (over the game screen).</summary>
+    public bool BannerShown => _banner != null && bannerPanel != null && bannerPanel.activeSelf;
+
+    /// <summary>The close control of the full-window ad on show is there to press.</summary>
+    public bool CloseShown => (_reward != null && rewardClose != null && rewardClose.gameObject.activeSelf)
+        || (_interstitial != null && interstitialClose != null && interstitialClose.gameObject.activeSelf);
+
+    protected override void Awake() => _up = this;
+
+    protected override void OnDestroy()
+    {
+        if (_up == this) _up = null;
+    }
+
+    public void ShowRewardVideo(RewardVideoAd ad)
+    {
+        ArgumentNullException.ThrowIfNull(ad);
+        bool covered = FullWindowUp;
+        if (_reward != null) _reward.ReportClosed();
+        _reward = ad;
+        _rewardEarned = false;
+        _shownSecond = -1;
+        _shownAt = Time.unscaledTime;
+        RewardedShown++;
+        SetText(rewardTitle, titles, ad.Creative);
+        SetText(rewardBody, bodies, ad.Creative);
+        if (rewardClose != null) rewardClose.gameObject.SetActive(false);
+        if (rewardCountdown != null) rewardCountdown.gameObject.SetActive(true);
+        if (!covered) CoverWindow();
+        rewardPanel?.SetActive(true);
+        Animate(0f);
+    }
+
+    public void ShowInterstitial(ExpressAd ad)
+    {
+        ArgumentNullException.ThrowIfNull(ad);
+        bool covered = FullWindowUp;
+        _interstitial = ad;
+        _shownAt = Time.unscaledTime;
+        InterstitialsShown++;
+        SetText(interstitialTitle, titles, ad.Creative);
+        SetText(interstitialBody, bodies, ad.Creative);
+        if (interstitialClose != null) interstitialClose.gameObject.SetActive(false);
+        if (!covered) CoverWindow();
+        interstitialPanel?.SetActive(true);
+    }
+
+    public void ShowBanner(ExpressAd ad)
+    {
+        ArgumentNullException.ThrowIfNull(ad);
+        _banner = ad;
+        SetText(bannerText, titles, ad.Creative);
+        UpdateBanner();
+    }
+
+    public void Remove(ExpressAd ad)
+    {
+        if (ad == _banner)
+        {
+            _banner = null;
+            UpdateBanner();
+        }
+        if (ad == _interstitial) HideInterstitial();
+    }
+
+    /// <summary>The player closes the full-window ad on show (the close control, or Escape once it shows).</summary>
+    public void CloseFullWindowAd()
+    {
+        if (_reward != null && rewardClose != null && rewardClose.gameObject.activeSelf)
+        {
+            var ad = _reward;
+            _reward = null;
+            rewardPanel?.SetActive(false);
+            Uncover();
+            ad.ReportClosed();
+        }
+        else if (_interstitial != null && interstitialClose != null && interstitialClose.gameObject.activeSelf)
+        {
+            var ad = _interstitial;
+            HideInterstitial();
+            ad.ReportClosed();
+        }
+    }
+
+    /// <summary>The player rejects the banner.</summary>
+    public void DislikeBanner() => _banner?.ReportDisliked(0, DislikeReason);
+
+    /// <summary>The player taps the ad's picture.</summary>
+    public void ClickAd()
+    {
+        _interstitial?.ReportClicked();
+        _reward?.ReportBarClick();
+    }
+
+    public void ClickBanner() => _banner?.ReportClicked();
+
+    private void HideInterstitial()
+    {
+        _interstitial = null;
+        interstitialPanel?.SetActive(false);
+        Uncover();
+    }
+
+    private bool FullWindowUp => _reward != null || _interstitial != null;
+
+    private void CoverWindow()
+    {
+        if (board == null) return;
+        _boardWasPaused = board.isPause;
+        board.OnEventPause(true);
+    }
+
+    private void Uncover()
+    {
+        if (FullWindowUp) return;
+        board?.OnEventPause(_boardWasPaused);
+    }
+
+    private static void SetText(Text? label, string[] texts, int creative)
+    {
+        if (label != null && texts.Length > 0) label.text = texts[creative % texts.Length];
+    }
+
+    private void UpdateBanner()
+    {
+        if (bannerPanel == null) return;
+        bool show = _banner != null && (onGameScreen?.Invoke() ?? true);
+        if (bannerPanel.activeSelf != show) bannerPanel.SetActive(show);
+    }
+
+    private void Animate(float t)
+    {
+        // The "video": the red block slides out through the exit, again and again.
+        float k = (t % 1.6f) / 1.6f;
+        float x = MathF.Min(1f, k / 0.7f);
+        float eased = x * x * (3f - 2f * x);
+        if (videoBlock != null) videoBlock.anchoredPosition = new Vector2(videoBlockFrom + (videoBlockTo - videoBlockFrom) * eased, videoBlock.anchoredPosition.Y);
+        if (videoHelper != null) videoHelper.anchoredPosition = new Vector2(videoHelper.anchoredPosition.X, 120f * MathF.Min(1f, k / 0.35f));
+    }
+
+    protected override void Update()
+    {
+        UpdateBanner();
+        if (_reward == null && _interstitial == null) return;
+        float t = Time.unscaledTime - _shownAt;
+        if (_reward != null)
+        {
+            Animate(t);
+            float left = MathF.Max(0f, VideoSeconds - t);
+            int second = (int)MathF.Ceiling(left);
+            if (second != _shownSecond && rewardCountdown != null)
+            {
+                _shownSecond = second;
+                rewardCountdown.text = Seconds[Math.Min(second, Seconds.Length - 1)];
+            }
+            if (rewardProgress != null) rewardProgress.sizeDelta = new Vector2(rewardProgressWidth * MathF.Min(1f, t / VideoSeconds), rewardProgress.sizeDelta.Y);
+            if (!_rewardEarned && t >= VideoSeconds)
+            {
+                _rewardEarned = true;
+                _reward.ReportRewardEarned();
+                if (rewardCountdown != null) rewardCountdown.gameObject.SetActive(false);
+                rewardClose?.gameObject.SetActive(true);
+            }
+        }
+        else if (interstitialClose != null && !interstitialClose.gameObject.activeSelf && t >= InterstitialCloseDelay)
+        {
+            interstitialClose.gameObject.SetActive(true);
+        }
+        if (Input.GetKeyDown(KeyCode.Escape) && CloseShown)
+        {
+            _closedByKeyFrame = Time.frameCount;
+            CloseFullWindowAd();
+        }
+    }
+}

@@ -1,0 +1,159 @@
+using SlideOut.Ads;
+using SlideOut.Content;
+using SlideOut.Engine;
+using SlideOut.Engine.Localization;
+using SlideOut.Engine.UI;
+using static SlideOut.Scene.GameUi;
+
+namespace SlideOut.Scene;
+
+/// <summary>The demo ad network's house ads, in the game's look: the rewarded video, the interstitial card and the banner strip.</summary>
+public static class DemoAdsScene
+{
+    /// <summary>Height of the banner strip in design units (a 320 × 50 banner across the 1080-wide canvas).</summary>
+    public const float BannerHeight = 170f;
+
+    public const int HouseAdCount = 4;
+
+    private static readonly Color Shade = new(0.06f, 0.05f, 0.18f, 0.94f);
+
+    /// <summary>Builds the presenter and its three views at the bottom of the context's overlay layer (under the toast).</summary>
+    public static DemoAdPresenter Build(SceneContext context)
+    {
+        var root = GameObject.CreateUI("DemoAds", context.OverlayLayer);
+        root.rectTransform!.Stretch();
+        root.transform.SetAsFirstSibling();
+        var presenter = root.AddComponent<DemoAdPresenter>();
+        presenter.titles = Texts("ad_house_title_");
+        presenter.bodies = Texts("ad_house_body_");
+        presenter.board = context.Board;
+        var screens = context.Screens;
+        presenter.onGameScreen = () => screens.CurrentId == SlideOut.UI.GameScreen.ScreenId;
+
+        BuildBanner(root.transform, presenter);
+        BuildReward(root.transform, presenter);
+        BuildInterstitial(root.transform, presenter);
+        return presenter;
+    }
+
+    private static string[] Texts(string prefix)
+    {
+        var texts = new string[HouseAdCount];
+        for (int i = 0; i < texts.Length; i++) texts[i] = LocalizationTables.Get(prefix + i);
+        return texts;
+    }
+
+    private static RectTransform Cover(string name, Transform parent)
+    {
+        var rt = GameObject.CreateUI(name, parent).rectTransform!;
+        rt.Stretch();
+        var img = rt.gameObject.AddComponent<Image>();
+        img.sprite = null;
+        img.color = Shade;
+        img.raycastTarget = true;
+        return rt;
+    }
+
+    private static void AdTag(Transform parent, Vector2 position)
+    {
+        var tag = Rect("AdTag", parent, Top, position, new Vector2(150, 56));
+        Picture(tag, GameArt.Plate, sliced: true);
+        Label(Rect("Text", tag, Centre, new Vector2(0, 2), new Vector2(130, 46)), LocalizationTables.Get("ad_tag"), 32, ArtPalette.TextLight);
+    }
+
+    private static void BuildReward(Transform parent, DemoAdPresenter presenter)
+    {
+        var cover = Cover("RewardedAd", parent);
+        var card = Rect("Card", cover, Centre, new Vector2(0, 40), new Vector2(920, 1300));
+        Picture(card, GameArt.PopupPanel, sliced: true, raycast: true);
+        AdTag(card, new Vector2(-340, -60));
+        presenter.rewardTitle = Label(Rect("Title", card, Top, new Vector2(60, -170), new Vector2(640, 110)), "", 68, ArtPalette.Ink);
+        presenter.rewardBody = Label(Rect("Body", card, Top, new Vector2(0, -270), new Vector2(820, 80)), "", 42, ArtPalette.Ink.WithAlpha(0.75f));
+
+        // The "video": a small board whose red block slides out once the vertical block makes way.
+        var video = Rect("Video", card, Centre, new Vector2(0, 90), new Vector2(600, 600));
+        Picture(video, GameArt.Board);
+        var helper = Rect("HelperBlock", video, Centre, new Vector2(110, 0), new Vector2(96, 200));
+        Picture(helper, GameArt.Block(2, 1));
+        var block = Rect("MainBlock", video, Centre, new Vector2(-170, -5), new Vector2(196, 96));
+        Picture(block, GameArt.Block(4));
+        presenter.videoBlock = block;
+        presenter.videoBlockFrom = -170f;
+        presenter.videoBlockTo = 330f;
+        presenter.videoHelper = helper;
+        var click = video.gameObject.AddComponent<Button>();
+        click.onClick.AddListener(presenter.ClickAd);
+
+        var track = Rect("Progress", card, Centre, new Vector2(0, -290), new Vector2(720, 30));
+        Picture(track, GameArt.Plate, sliced: true);
+        var fill = GameObject.CreateUI("Fill", track).rectTransform!;
+        fill.anchorMin = fill.anchorMax = new Vector2(0, 0.5f);
+        fill.pivot = new Vector2(0, 0.5f);
+        fill.anchoredPosition = new Vector2(10, 0);
+        fill.sizeDelta = new Vector2(0, 14);
+        var fillImage = fill.gameObject.AddComponent<Image>();
+        fillImage.color = ArtPalette.StarGold;
+        fillImage.raycastTarget = false;
+        presenter.rewardProgress = fill;
+        presenter.rewardProgressWidth = 700f;
+
+        var countdown = Label(Rect("Countdown", card, Centre, new Vector2(120, -450), new Vector2(160, 120)), "5", 96, ArtPalette.Ink);
+        Label(Rect("Caption", countdown.transform, Centre, new Vector2(-300, 0), new Vector2(440, 80)), LocalizationTables.Get("ad_reward_in"), 50, ArtPalette.Ink);
+        presenter.rewardCountdown = countdown;
+
+        var close = WideButton("CloseButton", card, Centre, new Vector2(0, -460), new Vector2(640, 160), ButtonColour.Green, IconKind.Check, LocalizationTables.Get("ad_collect"));
+        close.onClick.AddListener(presenter.CloseFullWindowAd);
+        close.gameObject.SetActive(false);
+        presenter.rewardClose = close;
+
+        presenter.rewardPanel = cover.gameObject;
+        cover.gameObject.SetActive(false);
+    }
+
+    private static void BuildInterstitial(Transform parent, DemoAdPresenter presenter)
+    {
+        var cover = Cover("InterstitialAd", parent);
+        var card = Rect("Card", cover, Centre, new Vector2(0, 0), new Vector2(920, 1400));
+        Picture(card, GameArt.PopupPanel, sliced: true, raycast: true);
+        AdTag(card, new Vector2(-340, -60));
+        var logo = Rect("Art", card, Centre, new Vector2(0, 250), new Vector2(620, 620));
+        Picture(logo, GameArt.Logo);
+        presenter.interstitialTitle = Label(Rect("Title", card, Centre, new Vector2(0, -150), new Vector2(820, 110)), "", 72, ArtPalette.Ink);
+        presenter.interstitialBody = Label(Rect("Body", card, Centre, new Vector2(0, -250), new Vector2(820, 80)), "", 44, ArtPalette.Ink.WithAlpha(0.75f));
+        var play = WideButton("PlayButton", card, Centre, new Vector2(0, -450), new Vector2(600, 170), ButtonColour.Orange, IconKind.Play, LocalizationTables.Get("ad_play"));
+        play.onClick.AddListener(presenter.ClickAd);
+        var close = RoundButton("CloseButton", card, Top, new Vector2(370, -75), 120, ButtonColour.Blue, IconKind.Close, out _);
+        close.onClick.AddListener(presenter.CloseFullWindowAd);
+        close.gameObject.SetActive(false);
+        presenter.interstitialClose = close;
+        presenter.interstitialPanel = cover.gameObject;
+        cover.gameObject.SetActive(false);
+    }
+
+    private static void BuildBanner(Transform parent, DemoAdPresenter presenter)
+    {
+        var strip = GameObject.CreateUI("BannerAd", parent).rectTransform!;
+        strip.anchorMin = new Vector2(0, 0);
+        strip.anchorMax = new Vector2(1, 0);
+        strip.pivot = new Vector2(0.5f, 0);
+        strip.anchoredPosition = Vector2.Zero;
+        strip.sizeDelta = new Vector2(0, BannerHeight);
+        Picture(strip, GameArt.Panel, sliced: true, raycast: true);
+        var click = strip.gameObject.AddComponent<Button>();
+        click.onClick.AddListener(presenter.ClickBanner);
+
+        var block = Rect("Block", strip, new Vector2(0, 0.5f), new Vector2(120, 0), new Vector2(150, 74));
+        Picture(block, GameArt.Block(4));
+        var text = Label(Rect("Text", strip, Centre, new Vector2(40, 14), new Vector2(680, 80)), "", 48, ArtPalette.Ink);
+        text.alignment = TextAnchor.MiddleLeft;
+        presenter.bannerText = text;
+        var tag = Label(Rect("AdTag", strip, Centre, new Vector2(40, -46), new Vector2(680, 40)), LocalizationTables.Get("ad_banner_line"), 30, ArtPalette.Ink.WithAlpha(0.6f));
+        tag.alignment = TextAnchor.MiddleLeft;
+
+        var dislike = RoundButton("DislikeButton", strip, new Vector2(1, 0.5f), new Vector2(-80, 0), 100, ButtonColour.Purple, IconKind.Close, out _);
+        dislike.onClick.AddListener(presenter.DislikeBanner);
+        presenter.bannerDislike = dislike;
+        presenter.bannerPanel = strip.gameObject;
+        strip.gameObject.SetActive(false);
+    }
+}

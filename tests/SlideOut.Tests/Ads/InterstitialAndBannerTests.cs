@@ -1,0 +1,202 @@
+using SlideOut.Ads;
+using SlideOut.Engine;
+using SlideOut.Engine.Hosting;
+using SlideOut.Engine.PlatformServices;
+using SlideOut.Game;
+using SlideOut.Scene;
+using SlideOut.Services;
+
+namespace SlideOut.Tests.Ads;
+
+public class InterstitialAndBannerTests
+{
+    [Fact]
+    public void An_interstitial_shows_at_most_once_and_its_close_starts_the_next_load()
+    {
+        using var rig = new AdsRig();
+        var source = rig.Interstitial;
+        Assert.True(source.isAdReady());
+        var first = source.HeldAd!;
+        int loads = rig.Network.InterstitialLoads;
+
+        Assert.True(AdsMediation.ShowInterstitial());
+        Assert.Same(first, rig.Presenter.ShowingInterstitial);
+        Assert.True(DemoAdPresenter.FullWindowAdUp);
+        rig.Settle();
+
+        // The close control comes after a short delay; Escape closes the card once it shows.
+        rig.Scene.Host.PressKey(KeyCode.Escape);
+        Assert.NotNull(rig.Presenter.ShowingInterstitial);
+        rig.Scene.Host.Advance(DemoAdPresenter.InterstitialCloseDelay);
+        Assert.True(rig.Presenter.CloseShown);
+        rig.Scene.Host.PressKey(KeyCode.Escape);
+        Assert.Null(rig.Presenter.ShowingInterstitial);
+        Assert.False(rig.Scene.Popups.IsShowing(PopupPause.PopupId));
+        rig.Settle();
+        Assert.Equal(loads + 1, rig.Network.InterstitialLoads);
+        Assert.True(first.IsDestroyed);
+        Assert.True(source.isAdReady());
+        Assert.NotSame(first, source.HeldAd);
+        Assert.Contains("ads_shown_interstitial=1", StatsReport.Lines());
+    }
+
+    [Fact]
+    public void After_a_show_readiness_is_false_and_the_shown_interstitial_is_destroyed()
+    {
+        using var rig = new AdsRig();
+        var first = rig.Interstitial.HeldAd!;
+        rig.Interstitial.UserChoseToWatchAd("ShowInterstitial", null, null, null);
+        Assert.True(rig.Interstitial.alreadyShow);
+        Assert.False(rig.Interstitial.isAdReady());
+        Assert.True(first.IsDestroyed);
+        Assert.Null(rig.Presenter.ShowingInterstitial);
+        Assert.False(DemoAdPresenter.FullWindowAdUp);
+    }
+
+    [Fact]
+    public void A_second_load_while_one_is_loading_is_ignored()
+    {
+        using var rig = new AdsRig(SceneOptions.AdsSilent);
+        int interstitials = rig.Network.InterstitialLoads, rewards = rig.Network.RewardLoads;
+        rig.Interstitial.CreateAndLoadAd(false);
+        rig.Reward.CreateAndLoadAd(false);
+        Assert.Equal(interstitials, rig.Network.InterstitialLoads);
+        Assert.Equal(rewards, rig.Network.RewardLoads);
+    }
+
+    [Fact]
+    public void The_facade_declines_a_second_interstitial_within_its_interval()
+    {
+        using var rig = new AdsRig();
+        Assert.True(AdsMediation.ShowInterstitial());
+        rig.Settle();
+        Assert.NotNull(AdsMediation.InterstitialClosedAt);
+        rig.Scene.Host.Advance(DemoAdPresenter.InterstitialCloseDelay);
+        rig.Scene.Click(rig.Presenter.interstitialClose!);
+        rig.Settle();
+        Assert.False(AdsMediation.ShowInterstitial());
+        rig.Scene.Host.Advance(AdsMediation.DefaultMinInterstitialInterval);
+        Assert.True(AdsMediation.ShowInterstitial());
+        Assert.Equal(2, rig.Presenter.InterstitialsShown);
+    }
+
+    [Fact]
+    public void A_show_request_with_nothing_loaded_shows_nothing_and_still_moves_the_rotation_on()
+    {
+        using var rig = new AdsRig(SceneOptions.AdsSilent);
+        var manager = InterialAdManagement.getInstance;
+        int index = manager.CurrentWorkerIndex;
+        bool called = false;
+        Assert.False(manager.isInterstitialAvailable());
+        manager.UserChoseToWatchAd("ShowInterstitial", _ => called = true);
+        rig.Settle();
+        Assert.False(called);
+        Assert.Null(rig.Presenter.ShowingInterstitial);
+        Assert.Equal(index + 1, manager.CurrentWorkerIndex);
+    }
+
+    [Fact]
+    public void Debug_test_mode_calls_an_interstitial_request_back_at_the_next_frame_without_an_ad()
+    {
+        using var rig = new AdsRig();
+        ((DesktopAndroidHost)AndroidUtil.Host).IsDebugTest = 1;
+        (bool ok, string type)? heard = null;
+        rig.Interstitial.UserChoseToWatchAd("ShowInterstitial", (ok, type) => heard = (ok, type), null, null);
+        Assert.Null(heard);
+        rig.Scene.Host.Step();
+        Assert.Equal((true, "ShowInterstitial"), heard);
+        Assert.Null(rig.Presenter.ShowingInterstitial);
+    }
+
+    [Fact]
+    public void The_banner_comes_a_second_after_start_and_is_replaced_every_180_seconds()
+    {
+        using var rig = new AdsRig();
+        Assert.Null(rig.Presenter.ShowingBanner);
+        rig.Scene.Host.Advance(BoosterManager.BannerDelay);
+        rig.Settle();
+        var first = rig.Presenter.ShowingBanner;
+        Assert.NotNull(first);
+        Assert.True(rig.Presenter.BannerShown);
+        Assert.Equal(AdNetBannerAdScript.SlideIntervalMs, first!.SlideIntervalMs);
+        Assert.Contains("ad_banner=shown", StatsReport.Lines());
+
+        rig.Scene.Host.Advance(BannerAdAdManagement.RefreshSeconds - BoosterManager.BannerDelay - 1f);
+        rig.Settle();
+        Assert.Same(first, rig.Presenter.ShowingBanner);
+        rig.Scene.Host.Advance(1.5f);
+        rig.Settle();
+        var second = rig.Presenter.ShowingBanner;
+        Assert.NotNull(second);
+        Assert.NotSame(first, second);
+        Assert.True(first.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_disliked_banner_goes_and_the_next_refresh_brings_a_new_one()
+    {
+        using var rig = new AdsRig();
+        rig.Scene.Host.Advance(BoosterManager.BannerDelay);
+        rig.Settle();
+        var first = rig.Presenter.ShowingBanner!;
+        rig.Scene.Click(rig.Presenter.bannerDislike!);
+        rig.Settle();
+        Assert.Null(rig.Presenter.ShowingBanner);
+        Assert.True(first.IsDestroyed);
+        Assert.Contains("ad_banner=hidden", StatsReport.Lines());
+        rig.Scene.Host.Advance(BannerAdAdManagement.RefreshSeconds);
+        rig.Settle();
+        Assert.NotNull(rig.Presenter.ShowingBanner);
+    }
+
+    [Fact]
+    public void With_ads_off_no_banner_or_interstitial_comes_but_an_asked_for_rewarded_ad_plays()
+    {
+        using var rig = new AdsRig(SceneOptions.AdsOff);
+        rig.Scene.Host.Advance(BoosterManager.BannerDelay + 1f);
+        rig.Settle();
+        Assert.Null(rig.Presenter.ShowingBanner);
+        Assert.False(AdsMediation.ShowInterstitial());
+        rig.Settle();
+        Assert.Null(rig.Presenter.ShowingInterstitial);
+
+        rig.Boosters.AddHint(-rig.Boosters.hintNumber);
+        rig.Boosters.OnEventHint();
+        rig.Settle();
+        rig.WatchRewardedToTheEnd();
+        Assert.Equal(1, rig.Boosters.hintNumber);
+    }
+
+    [Fact]
+    public void Winning_asks_for_an_interstitial_that_covers_the_win_popup_until_closed()
+    {
+        using var rig = new AdsRig();
+        rig.Scene.WaitForInput();
+        var board = rig.Scene.Board;
+        var other = board.blockObjsInGame[1];
+        rig.Scene.Host.Drag(HeadlessHost.WorldToScreen(Grip(other)), HeadlessHost.WorldToScreen(Grip(other) + new Vector2(1, 0)), 40);
+        var at = HeadlessHost.WorldToScreen(Grip(board.blockObjsInGame[0]));
+        rig.Scene.Host.Pointer.Press(at);
+        rig.Scene.Host.Step();
+        rig.Scene.Host.Pointer.Release(at);
+        rig.Scene.Host.Step();
+        Assert.True(board.isWinGame);
+        rig.Scene.Host.Advance(1.1f);
+        Assert.True(rig.Scene.Popups.IsShowing(PopupWin.PopupId));
+        rig.Scene.Host.Advance(1.5f);
+        rig.Settle();
+        Assert.NotNull(rig.Presenter.ShowingInterstitial);
+        // Enter belongs to the card while it is up, then presses Next Level.
+        rig.Scene.Host.PressKey(KeyCode.Return);
+        Assert.True(rig.Scene.Popups.IsShowing(PopupWin.PopupId));
+        rig.Scene.Host.Advance(DemoAdPresenter.InterstitialCloseDelay);
+        rig.Scene.Click(rig.Presenter.interstitialClose!);
+        Assert.Null(rig.Presenter.ShowingInterstitial);
+        rig.Scene.Host.PressKey(KeyCode.Return);
+        rig.Scene.Host.Step(30);
+        Assert.False(rig.Scene.Popups.IsShowing(PopupWin.PopupId));
+        Assert.Equal(2, rig.Scene.Game.CurrentLevel!.levelShowStage);
+    }
+
+    private static Vector2 Grip(BlockObj b) => new(b.transform.position.X + 0.5f, b.transform.position.Y + 0.5f);
+}
