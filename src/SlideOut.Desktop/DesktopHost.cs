@@ -65,8 +65,7 @@ public sealed class DesktopHost : EngineHost
         // The window goes through X11 (XWayland on a Wayland desktop), so an X display must answer.
         if (!DisplayProbe.CanOpenDisplay())
             throw new DisplayUnavailableException(NoDisplayMessage);
-        // Asking fontconfig runs four small processes: they run while the window opens.
-        var fonts = fontFiles != null ? Task.FromResult(fontFiles) : Task.Run(FontFinder.Candidates);
+        fontFiles ??= FontFinder.Candidates();
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         // No multisampling: every picture is anti-aliased in its texture already, and under software GL a
@@ -84,7 +83,7 @@ public sealed class DesktopHost : EngineHost
         Clipboard.Use(new RaylibClipboard());
 
         var audio = RaylibAudioDevice.Open(msg => EngineConsole.Log(msg));
-        return new DesktopHost(new RaylibRenderer(fonts.GetAwaiter().GetResult()), audio);
+        return new DesktopHost(new RaylibRenderer(fontFiles), audio);
     }
 
     public override IRenderer Renderer => _renderer;
