@@ -19,6 +19,8 @@ public static class CommandLine
           --stats              print key=value statistics at exit
           --verbose            show every console line, not only warnings and errors
           --level MODE:LEVEL   open straight into a level of a game mode
+          --screen packs|levels:MODE
+                               open straight into the pack list or a mode's level pages
           --ads MODE           on (default), off (no banner or interstitial), or the demo
                                ad network's fill: nofill, silent (loads never answer), offline
           --help               show this help
@@ -118,6 +120,19 @@ public static class CommandLine
                     o = o with { LevelMode = mode, Level = level };
                     break;
                 }
+                case "--screen":
+                {
+                    var v = Value().Trim();
+                    if (v == "packs")
+                    {
+                        o = o with { StartScreen = "packs", StartMode = null };
+                        break;
+                    }
+                    if (!v.StartsWith("levels:", StringComparison.Ordinal) || v.Length == "levels:".Length || v["levels:".Length..].Trim().Length == 0)
+                        throw new OptionsException($"--screen '{v}' must be packs or levels:MODE, e.g. levels:0");
+                    o = o with { StartScreen = "levels", StartMode = v["levels:".Length..].Trim() };
+                    break;
+                }
                 case "--ads":
                 {
                     var v = Value().Trim().ToLowerInvariant();
@@ -130,6 +145,7 @@ public static class CommandLine
                     throw new OptionsException(a.StartsWith('-') ? $"unknown option {a}" : $"unexpected argument '{a}'");
             }
         }
+        if (o.StartScreen != null && o.LevelMode != null) throw new OptionsException("--screen and --level cannot be used together");
         return o;
     }
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime;
+using SlideOut.Ads;
 using SlideOut.App;
 using SlideOut.Desktop;
 using SlideOut.Engine;
@@ -84,6 +85,7 @@ using (host)
 
     int target = options.Frames > 0 ? options.Frames : options.Screenshot != null ? 60 : 0;
     var frames = new FrameStats();
+    var adFrames = new FrameStats();
     double startupMs = 0;
     int gcBaseline = -1, idleFrom = 0;
 
@@ -92,6 +94,7 @@ using (host)
         if (options.Screenshot != null && host.Frames == target - 1) host.RequestScreenshot(options.Screenshot);
         host.Frame();
         frames.Add(host.LastFrameCpuMs);
+        if (DemoAdPresenter.FullWindowAdUp) adFrames.Add(host.LastFrameCpuMs);
         if (host.Frames == 1)
         {
             startupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
@@ -121,6 +124,10 @@ using (host)
         Console.WriteLine("frame_cpu_ms_mean=" + mean.ToString("0.000", inv));
         Console.WriteLine("frame_cpu_ms_p99=" + p99.ToString("0.000", inv));
         Console.WriteLine("frames_measured=" + measured.ToString(inv));
+        var (adMean, adP99, adMeasured) = adFrames.Summary(0);
+        Console.WriteLine("ad_frame_cpu_ms_mean=" + adMean.ToString("0.000", inv));
+        Console.WriteLine("ad_frame_cpu_ms_p99=" + adP99.ToString("0.000", inv));
+        Console.WriteLine("ad_frames=" + adMeasured.ToString(inv));
         Console.WriteLine("rss_mb=" + (proc.WorkingSet64 / (1024.0 * 1024.0)).ToString("0.0", inv));
         Console.WriteLine("heap_mb=" + (GC.GetGCMemoryInfo().HeapSizeBytes / (1024.0 * 1024.0)).ToString("0.0", inv));
         Console.WriteLine("texture_mb=" + (host.RaylibRenderer.TextureBytes / (1024.0 * 1024.0)).ToString("0.0", inv));

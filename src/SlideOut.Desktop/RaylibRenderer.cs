@@ -25,7 +25,18 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         public long bytes;
     }
 
+    private sealed class Target
+    {
+        public RenderTexture2D surface;
+        public int version = -1;
+        public RenderTexture? owner;
+    }
+
     private readonly List<Uploaded> _all = new();
+    private readonly List<Target> _targets = new();
+    private Target? _drawing;
+    private float _screenScale = 1f;
+    private Stack<Rect>? _screenClips;
     private readonly Stack<Rect> _clips = new();
     private readonly GlyphAtlas _glyphs;
     private Font _fallbackFont;
@@ -67,6 +78,118 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Height = renderHeight;
         Scale = scale <= 0 ? 1f : scale;
         _clips.Clear();
+        FreeReleasedTargets();
+    }
+
+    private void FreeReleasedTargets()
+    {
+        for (int i = _targets.Count - 1; i >= 0; i--)
+        {
+            var t = _targets[i];
+            if (t.owner is { released: true } && t.surface.Id != 0)
+            {
+                Raylib.UnloadRenderTexture(t.surface);
+                t.surface = default;
+                t.version = -1;
+            }
+        }
+    }
+
+    public void BeginTarget(RenderTexture target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (_drawing != null) throw new InvalidOperationException($"Render texture '{target.name}': another target is still being drawn; targets do not nest.");
+        if (target.backendHandle is not Target t)
+        {
+            t = new Target { owner = target };
+            target.backendHandle = t;
+            _targets.Add(t);
+        }
+        if (t.version != target.version || t.surface.Id == 0)
+        {
+            if (t.surface.Id != 0) Raylib.UnloadRenderTexture(t.surface);
+            t.surface = Raylib.LoadRenderTexture(target.width, target.height);
+            t.version = target.version;
+        }
+        // The frame's clip and scale stay behind; the texture is drawn in its own pixels.
+        if (_clips.Count > 0) Raylib.EndScissorMode();
+        _screenClips = new Stack<Rect>(_clips.Reverse());
+        _clips.Clear();
+        _screenScale = Scale;
+        Scale = 1f;
+        _drawing = t;
+        Raylib.BeginTextureMode(t.surface);
+    }
+
+    public void EndTarget()
+    {
+        if (_drawing == null) return;
+        if (_clips.Count > 0) Raylib.EndScissorMode();
+        _clips.Clear();
+        Raylib.EndTextureMode();
+        _drawing = null;
+        Scale = _screenScale;
+        if (_screenClips != null)
+            foreach (var c in _screenClips.Reverse()) _clips.Push(c);
+        _screenClips = null;
+        if (_clips.Count > 0) ApplyClip(_clips.Peek());
+    }
+
+    public byte[] ReadPixels(RenderTexture? source, int x, int y, int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"Read size {width}x{height} must be positive.");
+        Image image;
+        bool flip;
+        if (source == null)
+        {
+            // What is batched is not in the framebuffer yet.
+            Rlgl.DrawRenderBatchActive();
+            image = Raylib.LoadImageFromScreen();
+            flip = false;
+        }
+        else
+        {
+            if (source.backendHandle is not Target t || t.surface.Id == 0 || t.version != source.version)
+                return new byte[width * height * 4];
+            image = Raylib.LoadImageFromTexture(t.surface.Texture);
+            // GL keeps a render texture's rows bottom-up.
+            flip = true;
+        }
+        try
+        {
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            int w = image.Width, h = image.Height;
+            var part = new byte[width * height * 4];
+            var data = (byte*)image.Data;
+            for (int row = 0; row < height; row++)
+            {
+                int sy = y + row;
+                if (sy < 0 || sy >= h) continue;
+                int srcRow = flip ? h - 1 - sy : sy;
+                int sx0 = Math.Max(0, x), sx1 = Math.Min(w, x + width);
+                if (sx1 <= sx0) continue;
+                new ReadOnlySpan<byte>(data + ((long)srcRow * w + sx0) * 4, (sx1 - sx0) * 4).CopyTo(part.AsSpan((row * width + (sx0 - x)) * 4));
+            }
+            Unpremultiply(part);
+            return part;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    // Everything is blended premultiplied; a reader expects straight colour.
+    private static void Unpremultiply(byte[] px)
+    {
+        for (int i = 0; i < px.Length; i += 4)
+        {
+            int a = px[i + 3];
+            if (a == 255 || a == 0) continue;
+            px[i] = (byte)Math.Min(255, px[i] * 255 / a);
+            px[i + 1] = (byte)Math.Min(255, px[i + 1] * 255 / a);
+            px[i + 2] = (byte)Math.Min(255, px[i + 2] * 255 / a);
+        }
     }
 
     /// <summary>Called after BeginDrawing: every draw of the frame blends premultiplied colour.</summary>
@@ -233,6 +356,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
+        foreach (var t in _targets)
+            if (t.surface.Id != 0) Raylib.UnloadRenderTexture(t.surface);
+        _targets.Clear();
         foreach (var up in _all)
             if (up.texture.Id != 0) Raylib.UnloadTexture(up.texture);
         _all.Clear();

@@ -23,7 +23,12 @@ public class Camera : Component, IRenderPass
     /// <summary>Bit mask of layers this camera draws.</summary>
     public int cullingMask = -1;
 
-    /// <summary>Viewport as fractions of the screen, lower-left origin.</summary>
+    /// <summary>When set, the camera (and canvases drawn through it) draws into this texture instead of the screen.</summary>
+    public RenderTexture? targetTexture;
+
+    RenderTexture? IRenderPass.Target => targetTexture;
+
+    /// <summary>Viewport as fractions of the screen (or of the target texture), lower-left origin.</summary>
     public Rect rect = new(0, 0, 1, 1);
 
     public float depth
@@ -52,7 +57,11 @@ public class Camera : Component, IRenderPass
         }
     }
 
-    public Rect pixelRect => new(rect.x * Screen.width, rect.y * Screen.height, rect.width * Screen.width, rect.height * Screen.height);
+    private int TargetWidth => targetTexture?.width ?? Screen.width;
+
+    private int TargetHeight => targetTexture?.height ?? Screen.height;
+
+    public Rect pixelRect => new(rect.x * TargetWidth, rect.y * TargetHeight, rect.width * TargetWidth, rect.height * TargetHeight);
 
     public float aspect
     {
@@ -89,7 +98,7 @@ public class Camera : Component, IRenderPass
     void IRenderPass.Render(IRenderer renderer)
     {
         var p = pixelRect;
-        float top = Screen.height - p.yMax;
+        float top = TargetHeight - p.yMax;
         var viewport = new Rect(p.x, top, p.width, p.height);
         renderer.PushClip(viewport);
         if (clearBackground) renderer.DrawRect(viewport, backgroundColor);

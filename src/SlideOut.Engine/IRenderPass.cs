@@ -9,4 +9,7 @@ public interface IRenderPass
     int RenderOrder { get; }
 
     void Render(IRenderer renderer);
+
+    /// <summary>Where the pass draws: a render texture, or the frame when null.</summary>
+    RenderTexture? Target => null;
 }

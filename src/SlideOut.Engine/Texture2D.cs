@@ -172,4 +172,57 @@ public sealed class Texture2D
         new ImageWriter().WritePng(pixels, width, height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, ms);
         return ms.ToArray();
     }
+
+    /// <summary>JPEG of the picture (alpha dropped) at <paramref name="quality"/> 1–100.</summary>
+    public byte[] EncodeToJPG(int quality = 75)
+    {
+        EnsurePixels();
+        if (quality < 1 || quality > 100) throw new ArgumentOutOfRangeException(nameof(quality), $"JPEG quality {quality} must be between 1 and 100.");
+        using var ms = new MemoryStream(width * height / 4 + 1024);
+        new ImageWriter().WriteJpg(pixels, width, height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, ms, quality);
+        return ms.ToArray();
+    }
+
+    /// <summary>Gives the texture a new size; the pixels become transparent black.</summary>
+    public void Reinitialize(int newWidth, int newHeight)
+    {
+        if (newWidth <= 0 || newHeight <= 0) throw new ArgumentOutOfRangeException(nameof(newWidth), $"Texture size {newWidth}x{newHeight} must be positive.");
+        ReplacePixels(newWidth, newHeight, new byte[newWidth * newHeight * 4]);
+    }
+
+    /// <summary>Takes <paramref name="rgba"/> (rows top-down) as the new picture.</summary>
+    public void ReplacePixels(int newWidth, int newHeight, byte[] rgba)
+    {
+        if (newWidth <= 0 || newHeight <= 0 || rgba.Length != newWidth * newHeight * 4)
+            throw new ArgumentException($"RGBA data of {rgba.Length} bytes does not match {newWidth}x{newHeight}.", nameof(rgba));
+        width = newWidth;
+        height = newHeight;
+        pixels = rgba;
+        version++;
+    }
+
+    /// <summary>
+    /// Copies the rectangle <paramref name="source"/> (pixels, lower-left origin) of <see cref="RenderTexture.active"/>,
+    /// or of the drawn frame when none is active (only at the end of a frame), into this texture with its
+    /// lower-left corner at (<paramref name="destX"/>, <paramref name="destY"/>). Call <see cref="Apply"/> after.
+    /// </summary>
+    public void ReadPixels(Rect source, int destX, int destY)
+    {
+        EnsurePixels();
+        var rt = RenderTexture.active;
+        var renderer = rt == null
+            ? ScreenCapture.FrameSource ?? throw new InvalidOperationException("The screen can only be read at the end of a frame: wait for WaitForEndOfFrame first.")
+            : ScreenCapture.Renderer ?? throw new InvalidOperationException("No renderer is running to read the render texture from.");
+        int srcW = rt?.width ?? renderer.Width, srcH = rt?.height ?? renderer.Height;
+        int x = (int)MathF.Floor(source.x), w = (int)source.width, h = (int)source.height;
+        int yTop = srcH - (int)MathF.Floor(source.y) - h;
+        w = Math.Min(w, width - destX);
+        h = Math.Min(h, height - destY);
+        if (w <= 0 || h <= 0) return;
+        var read = renderer.ReadPixels(rt, x, yTop, w, h);
+        if (rt == null) ScreenCapture.MakeOpaque(read);
+        int destTop = height - destY - h;
+        for (int row = 0; row < h; row++)
+            Buffer.BlockCopy(read, row * w * 4, pixels, ((destTop + row) * width + destX) * 4, w * 4);
+    }
 }

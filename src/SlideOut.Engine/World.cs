@@ -343,7 +343,20 @@ public sealed class World
         }
         for (int i = 0; i < _passes.Count; i++)
         {
-            try { _passes[i].Render(renderer); }
+            var pass = _passes[i];
+            var target = pass.Target;
+            try
+            {
+                if (target == null)
+                {
+                    pass.Render(renderer);
+                    continue;
+                }
+                target.MarkInUse();
+                renderer.BeginTarget(target);
+                try { pass.Render(renderer); }
+                finally { renderer.EndTarget(); }
+            }
             catch (Exception ex) { EngineConsole.LogException(ex); }
         }
     }

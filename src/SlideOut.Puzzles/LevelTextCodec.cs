@@ -103,20 +103,7 @@ public static class LevelTextCodec
     public static LevelText ReadLevel(string text, string name = "level text")
     {
         var records = new List<LevelBlock>();
-        foreach (var (item, where) in Items(text, name, MaxLevelRecords))
-        {
-            var values = Members(item, where, BlockMembers);
-            if (values[0].ValueKind is not (JsonValueKind.True or JsonValueKind.False))
-            {
-                throw new PuzzleException($"{where}: \"blockMain\" is {values[0].ValueKind}, expected true or false");
-            }
-            records.Add(new LevelBlock(
-                values[0].GetBoolean(),
-                Int(values[1], where, "x"),
-                Int(values[2], where, "y"),
-                Int(values[3], where, "width"),
-                Int(values[4], where, "height")));
-        }
+        ReadRecords(text, name, MaxLevelRecords, BlockMembers, values => records.Add(new LevelBlock(values[0] != 0, values[1], values[2], values[3], values[4])));
         return new LevelText(records);
     }
 
@@ -124,87 +111,195 @@ public static class LevelTextCodec
     public static IReadOnlyList<SolutionStep> ReadSolution(string text, string name = "solution text")
     {
         var steps = new List<SolutionStep>();
-        foreach (var (item, where) in Items(text, name, int.MaxValue))
-        {
-            var values = Members(item, where, StepMembers);
-            steps.Add(new SolutionStep(Int(values[0], where, "blockIndex"), Int(values[1], where, "numberMove")));
-        }
+        ReadRecords(text, name, int.MaxValue, StepMembers, values => steps.Add(new SolutionStep(values[0], values[1])));
         return steps;
     }
 
-    private static List<(JsonElement Item, string Where)> Items(string text, string name, int maxItems)
+    /// <summary>
+    /// Reads the wrapper object and hands each record's values (in the order of <paramref name="names"/>; a
+    /// "blockMain" member as 1 or 0) to <paramref name="take"/>. One pass over the text, no document built.
+    /// </summary>
+    private static void ReadRecords(string text, string name, int maxItems, string[] names, Action<int[]> take)
     {
         ArgumentNullException.ThrowIfNull(text);
-        JsonDocument doc;
+        var bytes = System.Buffers.ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(text.Length));
         try
         {
-            doc = JsonDocument.Parse(text);
-        }
-        catch (JsonException e)
-        {
-            throw new PuzzleException($"{name}: not valid JSON ({TextQuote.OneLine(e.Message)})", e);
-        }
-        using (doc)
-        {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
+            var length = Encoding.UTF8.GetBytes(text, bytes);
+            var reader = new Utf8JsonReader(bytes.AsSpan(0, length), new JsonReaderOptions { CommentHandling = JsonCommentHandling.Disallow });
+            try
             {
-                throw new PuzzleException($"{name}: expected an object with the member \"{WrapperMember}\", found {root.ValueKind}");
+                ReadWrapper(ref reader, name, maxItems, names, take);
             }
-            if (!root.TryGetProperty(WrapperMember, out var array) || array.ValueKind != JsonValueKind.Array)
+            catch (JsonException e)
+            {
+                throw new PuzzleException($"{name}: not valid JSON ({TextQuote.OneLine(e.Message)})", e);
+            }
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(bytes);
+        }
+    }
+
+    private static void ReadWrapper(ref Utf8JsonReader reader, string name, int maxItems, string[] names, Action<int[]> take)
+    {
+        if (!reader.Read())
+        {
+            throw new JsonException("the text is empty");
+        }
+        if (reader.TokenType != JsonTokenType.StartObject)
+        {
+            // The whole value must still be well-formed JSON before its kind is the fault.
+            var kind = KindOf(reader.TokenType);
+            reader.Skip();
+            while (reader.Read())
+            {
+            }
+            throw new PuzzleException($"{name}: expected an object with the member \"{WrapperMember}\", found {kind}");
+        }
+        var found = false;
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            var isWrapper = reader.ValueTextEquals(WrapperMember);
+            reader.Read();
+            if (!isWrapper)
+            {
+                reader.Skip();
+                continue;
+            }
+            if (found)
+            {
+                throw new PuzzleException($"{name}: the member \"{WrapperMember}\" appears twice");
+            }
+            if (reader.TokenType != JsonTokenType.StartArray)
             {
                 throw new PuzzleException($"{name}: the member \"{WrapperMember}\" holding an array is missing");
             }
-            var count = array.GetArrayLength();
-            if (count > maxItems)
-            {
-                throw new PuzzleException($"{name}: {count} records, at most {maxItems} (the blocks a {Board.Size} × {Board.Size} board holds and the trailing record)");
-            }
-            var result = new List<(JsonElement, string)>(count);
-            var index = 0;
-            foreach (var item in array.EnumerateArray())
-            {
-                var where = $"{name} record {index++}";
-                if (item.ValueKind != JsonValueKind.Object)
-                {
-                    throw new PuzzleException($"{where}: expected an object, found {item.ValueKind}");
-                }
-                result.Add((item.Clone(), where));
-            }
-            return result;
+            found = true;
+            ReadArray(ref reader, name, maxItems, names, take);
+        }
+        // Nothing may follow the wrapper object.
+        while (reader.Read())
+        {
+        }
+        if (!found)
+        {
+            throw new PuzzleException($"{name}: the member \"{WrapperMember}\" holding an array is missing");
         }
     }
 
-    private static JsonElement[] Members(JsonElement item, string where, string[] names)
+    private static void ReadArray(ref Utf8JsonReader reader, string name, int maxItems, string[] names, Action<int[]> take)
     {
-        var values = new JsonElement[names.Length];
-        var found = new bool[names.Length];
-        foreach (var p in item.EnumerateObject())
+        var values = new int[names.Length];
+        var index = 0;
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
         {
-            var k = Array.IndexOf(names, p.Name);
-            if (k < 0)
+            if (index >= maxItems)
             {
-                throw new PuzzleException($"{where}: unknown member \"{TextQuote.Short(p.Name)}\"");
+                // Counted, not read: the count is the whole message.
+                var count = index;
+                do
+                {
+                    reader.Skip();
+                    count++;
+                }
+                while (reader.Read() && reader.TokenType != JsonTokenType.EndArray);
+                throw new PuzzleException($"{name}: {count} records, at most {maxItems} (the blocks a {Board.Size} × {Board.Size} board holds and the trailing record)");
             }
-            values[k] = p.Value;
-            found[k] = true;
+            if (reader.TokenType != JsonTokenType.StartObject)
+            {
+                throw new PuzzleException($"{Where(name, index)}: expected an object, found {KindOf(reader.TokenType)}");
+            }
+            ReadRecord(ref reader, name, index, names, values);
+            take(values);
+            index++;
+        }
+    }
+
+    private static void ReadRecord(ref Utf8JsonReader reader, string name, int index, string[] names, int[] values)
+    {
+        var found = 0;
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            var k = 0;
+            while (k < names.Length && !reader.ValueTextEquals(names[k]))
+            {
+                k++;
+            }
+            if (k == names.Length)
+            {
+                throw new PuzzleException($"{Where(name, index)}: unknown member \"{TextQuote.Short(StringOf(ref reader))}\"");
+            }
+            reader.Read();
+            values[k] = names[k] == "blockMain" ? Bool(ref reader, name, index) : Int(ref reader, name, index, names[k]);
+            found |= 1 << k;
         }
         for (var k = 0; k < names.Length; k++)
         {
-            if (!found[k])
+            if ((found & (1 << k)) == 0)
             {
-                throw new PuzzleException($"{where}: the member \"{names[k]}\" is missing");
+                throw new PuzzleException($"{Where(name, index)}: the member \"{names[k]}\" is missing");
             }
         }
-        return values;
     }
 
-    private static int Int(JsonElement value, string where, string member)
+    private static string Where(string name, int index) => $"{name} record {index}";
+
+    private static int Bool(ref Utf8JsonReader reader, string name, int index)
     {
-        if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out var n))
+        switch (reader.TokenType)
         {
-            throw new PuzzleException($"{where}: \"{member}\" is {TextQuote.Short(value.GetRawText())}, expected a whole number");
+            case JsonTokenType.True:
+                return 1;
+            case JsonTokenType.False:
+                return 0;
+            default:
+                var kind = KindOf(reader.TokenType);
+                throw new PuzzleException($"{Where(name, index)}: \"blockMain\" is {kind}, expected true or false");
         }
-        return n;
     }
+
+    private static int Int(ref Utf8JsonReader reader, string name, int index, string member)
+    {
+        if (reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out var n))
+        {
+            return n;
+        }
+        string shown = reader.TokenType switch
+        {
+            JsonTokenType.Number => Encoding.UTF8.GetString(reader.ValueSpan),
+            JsonTokenType.String => "\"" + StringOf(ref reader) + "\"",
+            JsonTokenType.True => "true",
+            JsonTokenType.False => "false",
+            JsonTokenType.Null => "null",
+            _ => KindOf(reader.TokenType),
+        };
+        throw new PuzzleException($"{Where(name, index)}: \"{member}\" is {TextQuote.Short(shown)}, expected a whole number");
+    }
+
+    /// <summary>The string at the reader, for a message; escapes that make no text (a lone surrogate) show raw.</summary>
+    private static string StringOf(ref Utf8JsonReader reader)
+    {
+        try
+        {
+            return reader.GetString() ?? "";
+        }
+        catch (InvalidOperationException)
+        {
+            return Encoding.UTF8.GetString(reader.ValueSpan);
+        }
+    }
+
+    private static string KindOf(JsonTokenType token) => token switch
+    {
+        JsonTokenType.StartObject => nameof(JsonValueKind.Object),
+        JsonTokenType.StartArray => nameof(JsonValueKind.Array),
+        JsonTokenType.String => nameof(JsonValueKind.String),
+        JsonTokenType.Number => nameof(JsonValueKind.Number),
+        JsonTokenType.True => nameof(JsonValueKind.True),
+        JsonTokenType.False => nameof(JsonValueKind.False),
+        JsonTokenType.Null => nameof(JsonValueKind.Null),
+        _ => token.ToString(),
+    };
 }

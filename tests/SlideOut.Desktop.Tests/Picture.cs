@@ -40,6 +40,12 @@ public sealed class Picture
     /// <summary>The green of the Play control: green clearly above red and blue.</summary>
     public static bool PlayGreen(Color c) => c.g > 0.55f && c.g > c.r + 0.2f && c.g > c.b + 0.2f;
 
+    /// <summary>The gold of a lit star.</summary>
+    public static bool StarGold(Color c) => c.r > 0.85f && c.g > 0.6f && c.b < 0.45f;
+
+    /// <summary>The orange rim around the current level's card.</summary>
+    public static bool HighlightOrange(Color c) => c.r > 0.8f && c.g > 0.4f && c.g < 0.8f && c.b < 0.35f;
+
     /// <summary>The backdrop's blue-violet.</summary>
     public static bool Backdrop(Color c) => c.b > c.r + 0.15f && c.b > c.g + 0.1f;
 }

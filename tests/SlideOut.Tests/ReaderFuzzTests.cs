@@ -16,7 +16,7 @@ namespace SlideOut.Tests;
 
 /// <summary>
 /// Mutates every kind of file the game reads (level packs and their texts, the configuration file, the version
-/// database, the localization tables, bundle headers and whole bundles) and feeds each to the game's own reader.
+/// database, the localization tables, the language files, bundle headers and whole bundles) and feeds each to the game's own reader.
 /// Each input must be read, or refused with a message that names it; no exception may escape a reader, and no
 /// file outside the test's data folder may change. The run is seeded: SLIDEOUT_FUZZ_SEED and SLIDEOUT_FUZZ_COUNT
 /// (inputs per kind) set a longer run (scripts/fuzz.sh COUNT SEED); a failure names the seed, kind and input.
@@ -117,9 +117,18 @@ public class ReaderFuzzTests
 
         public Errors()
         {
-            _console = (text, _, type) => { if (type is LogType.Error or LogType.Exception) lock (_lines) _lines.Add(text); };
+            // The readers report on the thread that calls them; lines of other threads (the log's echo, the
+            // answers of an earlier test's ad network) are none of theirs.
+            int reader = Environment.CurrentManagedThreadId;
+            _console = (text, _, type) =>
+            {
+                if (type is LogType.Error or LogType.Exception && Environment.CurrentManagedThreadId == reader) lock (_lines) _lines.Add(text);
+            };
             EngineConsole.logMessageReceived += _console;
-            LoggerHelper.OnLog = (line, level) => { if (level is LogLevel.ERROR or LogLevel.EXCEPT or LogLevel.CRITICAL) lock (_lines) _lines.Add(line); };
+            LoggerHelper.OnLog = (line, level) =>
+            {
+                if (level is LogLevel.ERROR or LogLevel.EXCEPT or LogLevel.CRITICAL && Environment.CurrentManagedThreadId == reader) lock (_lines) _lines.Add(line);
+            };
         }
 
         public List<string> Take()
@@ -161,6 +170,7 @@ public class ReaderFuzzTests
         var outsideBefore = Snapshot(outside);
         var workBefore = Directory.EnumerateFileSystemEntries(Environment.CurrentDirectory).ToHashSet();
         var savedLanguage = LocalizationTables.LanguageOverride;
+        var savedSystem = Platform.systemLanguage;
         string kind = "", input = "";
         int index = -1;
         using var errors = new Errors();
@@ -174,6 +184,7 @@ public class ReaderFuzzTests
                 ("configuration file", (r, i) => ConfigFile(r, i, root, errors, ref input)),
                 ("version database", (r, i) => VersionDatabase(r, i, root, errors, ref input)),
                 ("localization table", (r, i) => LocalizationTable(r, i, root, errors, ref input)),
+                ("language file", (r, i) => LanguageFile(r, i, root, errors, ref input)),
                 ("bundle header", (r, i) => Bundle(r, i, errors, headerOnly: true, ref input)),
                 ("bundle file", (r, i) => Bundle(r, i, errors, headerOnly: false, ref input)),
             };
@@ -192,6 +203,8 @@ public class ReaderFuzzTests
         finally
         {
             LocalizationTables.LanguageOverride = savedLanguage;
+            Platform.systemLanguage = savedSystem;
+            SlideOut.Services.Language.Forget();
             Platform.contentPath = root.Content;
             LocalizationTables.Reload();
             AppConfig.ResetToDefaults();
@@ -365,6 +378,30 @@ public class ReaderFuzzTests
             Assert.Contains(".json", e.Message);
         }
         AssertNamed(errors.Take(), "localization table", Path.Combine(folder, "en.json"), Path.Combine(folder, "zh.json"));
+    }
+
+    private static readonly Lazy<string> SeedLanguage = new(() => File.ReadAllText(RepoFile("content", "language", "English.txt")));
+
+    // The program's own text table, read through the host as the game reads it.
+    private static void LanguageFile(Random rnd, int i, FrameworkTestRoot root, Errors errors, ref string input)
+    {
+        var content = Path.Combine(root.Root, "language-content");
+        var folder = Path.Combine(content, "language");
+        Directory.CreateDirectory(folder);
+        var chinese = rnd.Next(2) == 0;
+        var name = chinese ? SlideOut.Services.Language.SimpleChinese : SlideOut.Services.Language.English;
+        var text = MutateText(rnd, SeedLanguage.Value);
+        input = text;
+        File.WriteAllText(Path.Combine(folder, name + ".txt"), text);
+        Platform.contentPath = content;
+        Platform.systemLanguage = chinese ? SystemLanguage.ChineseSimplified : SystemLanguage.English;
+        SlideOut.Services.Language.Forget();
+        errors.Take();
+        var table = SlideOut.Services.Language.getInstance();
+        Assert.Equal(name, table.language);
+        foreach (var key in table.languageDic.Keys.Take(5).Append(SlideOut.Services.Language.isloadingAdvertisement)) Assert.NotNull(table.GetValue(key));
+        AssertNamed(errors.Take(), "language file", name + ".txt");
+        SlideOut.Services.Language.Forget();
     }
 
     private static readonly Lazy<byte[]> SeedBundle = new(() =>

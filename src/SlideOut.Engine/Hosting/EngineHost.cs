@@ -46,9 +46,13 @@ public abstract class EngineHost : IDisposable
         InputSource.Sample(InputState);
         World.Step(deltaSeconds);
         BeginDraw();
+        ScreenCapture.Renderer = Renderer;
         World.Render(Renderer);
+        // End-of-frame routines run while the drawn frame can still be read, before it is shown.
+        ScreenCapture.BeginEndOfFrame(Renderer);
+        try { World.EndFrame(); }
+        finally { ScreenCapture.EndEndOfFrame(); }
         EndDraw();
-        World.EndFrame();
         Audio.Update();
         Frames++;
         LastFrameCpuMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds - WaitMsInLastDraw;

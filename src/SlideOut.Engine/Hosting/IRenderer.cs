@@ -28,4 +28,17 @@ public interface IRenderer
     void PushClip(Rect rect);
 
     void PopClip();
+
+    /// <summary>Until <see cref="EndTarget"/>, drawing goes into <paramref name="target"/> (in its own pixels,
+    /// y down) instead of the frame. Targets do not nest.</summary>
+    void BeginTarget(RenderTexture target);
+
+    void EndTarget();
+
+    /// <summary>
+    /// RGBA pixels (4 bytes each, rows top-down) of the rectangle at (<paramref name="x"/>, <paramref name="y"/>)
+    /// from the top-left: of what was last drawn into <paramref name="source"/>, or of the frame drawn so far when
+    /// it is null. Parts outside the picture read as transparent black.
+    /// </summary>
+    byte[] ReadPixels(RenderTexture? source, int x, int y, int width, int height);
 }

@@ -2,7 +2,8 @@ namespace SlideOut.Engine.Hosting;
 
 /// <summary>
 /// A renderer without a screen: it records what each frame drew, so tests can ask what is visible where.
-/// Text is measured with a fixed advance of 0.55 × the font size per character.
+/// Text is measured with a fixed advance of 0.55 × the font size per character. What a frame or a render texture
+/// holds can be read back: the recorded calls are painted in memory on demand.
 /// </summary>
 public sealed class RecordingRenderer : IRenderer
 {
@@ -16,8 +17,25 @@ public sealed class RecordingRenderer : IRenderer
     /// <summary>One draw call of the frame; <paramref name="source"/> is the texture's part a texture call drew.</summary>
     public readonly record struct Call(Kind kind, Rect dest, Color color, Texture2D? texture, string? text, float fontSize, Rect source = default);
 
+    private sealed class TargetOps
+    {
+        public readonly List<SoftwareRaster.Op> Ops = new();
+        public int Frame = -1;
+        public int Version = -1;
+    }
+
     private readonly List<Call> _calls = new();
     private readonly Stack<Rect> _clips = new();
+    private readonly List<SoftwareRaster.Op> _frameOps = new();
+    private List<SoftwareRaster.Op> _ops;
+    private RenderTexture? _target;
+    private Stack<Rect>? _frameClips;
+    private int _frame;
+
+    public RecordingRenderer()
+    {
+        _ops = _frameOps;
+    }
 
     /// <summary>Record draw calls; off for benchmarks so recording costs nothing.</summary>
     public bool Recording { get; set; } = true;
@@ -34,27 +52,100 @@ public sealed class RecordingRenderer : IRenderer
     {
         _calls.Clear();
         _clips.Clear();
+        _frameOps.Clear();
+        _ops = _frameOps;
+        _target = null;
+        _frame++;
         DrawCallCount = 0;
     }
 
     private Rect Clip(Rect r) => _clips.Count == 0 ? r : r.Intersect(_clips.Peek());
 
+    private Rect CurrentClip => _clips.Count == 0 ? new Rect(-1e6f, -1e6f, 2e6f, 2e6f) : _clips.Peek();
+
+    /// <summary>Calls into a render texture are kept with it, not with the frame's calls.</summary>
+    private bool ToFrame => _target == null;
+
+    public void BeginTarget(RenderTexture target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (_target != null) throw new InvalidOperationException($"Render texture '{_target.name}' is still being drawn; targets do not nest.");
+        if (target.backendHandle is not TargetOps t)
+        {
+            t = new TargetOps();
+            target.backendHandle = t;
+        }
+        // The first drawing of a frame (or after a resize) starts a fresh picture; later passes add to it.
+        if (t.Frame != _frame || t.Version != target.version)
+        {
+            t.Ops.Clear();
+            t.Frame = _frame;
+            t.Version = target.version;
+        }
+        _target = target;
+        _ops = t.Ops;
+        _frameClips = new Stack<Rect>(_clips.Reverse());
+        _clips.Clear();
+    }
+
+    public void EndTarget()
+    {
+        if (_target == null) return;
+        _target = null;
+        _ops = _frameOps;
+        _clips.Clear();
+        if (_frameClips != null)
+            foreach (var c in _frameClips.Reverse()) _clips.Push(c);
+        _frameClips = null;
+    }
+
+    public byte[] ReadPixels(RenderTexture? source, int x, int y, int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"Read size {width}x{height} must be positive.");
+        int w, h;
+        IReadOnlyList<SoftwareRaster.Op> ops;
+        if (source == null)
+        {
+            (w, h, ops) = (Width, Height, _frameOps);
+        }
+        else
+        {
+            (w, h) = (source.width, source.height);
+            ops = source.backendHandle is TargetOps t && t.Version == source.version && !source.released ? t.Ops : Array.Empty<SoftwareRaster.Op>();
+        }
+        var whole = SoftwareRaster.Paint(ops, w, h);
+        var part = new byte[width * height * 4];
+        for (int row = 0; row < height; row++)
+        {
+            int sy = y + row;
+            if (sy < 0 || sy >= h) continue;
+            int sx0 = Math.Max(0, x), sx1 = Math.Min(w, x + width);
+            if (sx1 <= sx0) continue;
+            Buffer.BlockCopy(whole, (sy * w + sx0) * 4, part, (row * width + (sx0 - x)) * 4, (sx1 - sx0) * 4);
+        }
+        return part;
+    }
+
     public void DrawTexture(Texture2D texture, Rect source, Rect dest, Vector2 origin, float rotation, Color tint)
     {
         DrawCallCount++;
-        if (Recording) _calls.Add(new Call(Kind.Texture, Clip(dest), tint, texture, null, 0, source));
+        if (!Recording) return;
+        if (ToFrame) _calls.Add(new Call(Kind.Texture, Clip(dest), tint, texture, null, 0, source));
+        _ops.Add(new SoftwareRaster.Op(Kind.Texture, dest, source, CurrentClip, tint, texture, origin, rotation));
     }
 
     public void DrawRect(Rect dest, Color color)
     {
         DrawCallCount++;
-        if (Recording) _calls.Add(new Call(Kind.Rect, Clip(dest), color, null, null, 0));
+        if (!Recording) return;
+        if (ToFrame) _calls.Add(new Call(Kind.Rect, Clip(dest), color, null, null, 0));
+        _ops.Add(new SoftwareRaster.Op(Kind.Rect, dest, default, CurrentClip, color, null, default, 0));
     }
 
     public void DrawText(ReadOnlySpan<char> text, Vector2 position, float fontSize, Color color)
     {
         DrawCallCount++;
-        if (!Recording) return;
+        if (!Recording || !ToFrame) return;
         var size = MeasureText(text, fontSize);
         _calls.Add(new Call(Kind.Text, Clip(new Rect(position.X, position.Y, size.X, size.Y)), color, null, text.ToString(), fontSize));
     }

@@ -10,6 +10,21 @@ namespace SlideOut.Engine.UI;
 /// </summary>
 public class Canvas : Component, IRenderPass
 {
+    public enum RenderMode
+    {
+        /// <summary>Drawn over the frame, after the cameras.</summary>
+        ScreenSpaceOverlay,
+
+        /// <summary>Drawn through <see cref="worldCamera"/>: into its target texture when it has one, and not at
+        /// all while that camera is off. Lays out at the screen's size, so the texture is made that size.</summary>
+        ScreenSpaceCamera,
+    }
+
+    public RenderMode renderMode = RenderMode.ScreenSpaceOverlay;
+
+    /// <summary>The camera a <see cref="RenderMode.ScreenSpaceCamera"/> canvas is drawn through.</summary>
+    public Camera? worldCamera;
+
     private int _sortingOrder;
     private bool _registered;
     private float _scale = 1f;
@@ -32,6 +47,10 @@ public class Canvas : Component, IRenderPass
     }
 
     int IRenderPass.RenderOrder => 1000 + _sortingOrder;
+
+    private bool ThroughCamera => renderMode == RenderMode.ScreenSpaceCamera && worldCamera != null;
+
+    RenderTexture? IRenderPass.Target => ThroughCamera ? worldCamera!.targetTexture : null;
 
     /// <summary>Screen pixels per canvas unit.</summary>
     public float scaleFactor => _scale;
@@ -99,6 +118,7 @@ public class Canvas : Component, IRenderPass
         var state = _state ??= UiState.Of(gameObject.World);
         state.Measurer = renderer;
         if (!isRootCanvas) return;
+        if (ThroughCamera && !worldCamera!.isActiveAndEnabled) return;
         DrawNode(renderer, gameObject, UiFrame.Of(transform), 1f);
     }
 
@@ -148,6 +168,8 @@ public class Canvas : Component, IRenderPass
     internal Graphic? Raycast(Vector2 screen)
     {
         if (!isActiveAndEnabled || !isRootCanvas) return null;
+        // What is drawn into a texture is not on the screen to be pressed.
+        if (ThroughCamera && worldCamera!.targetTexture != null) return null;
         Graphic? hit = null;
         RaycastNode(gameObject, UiFrame.Of(transform), screen, ref hit);
         return hit;

@@ -178,7 +178,8 @@ public abstract class BaseRewardAdScript : Component, IAdWorker
     {
         loadState = LoadState.LOADFAIL;
         StopTimeout();
-        if (Offline)
+        // Only a player who asked hears of it; a preload that fails offline tells nobody.
+        if (Offline && loadToShow)
         {
             EngineConsole.Log(TypeName + " HandleRewardedAdFailedToLoad 明确是网络不可用，不给奖励 ");
             FlowingTipsScript.Show(LocalizationTables.Get(Language.advertisementLoadFail));
@@ -238,8 +239,9 @@ public abstract class BaseRewardAdScript : Component, IAdWorker
 
     private void failAndRequireAgainDone()
     {
-        if (Offline)
+        if (Offline && loadToShow)
         {
+            loadToShow = false;
             failActionHandler(false);
         }
         else if (loadToShow)

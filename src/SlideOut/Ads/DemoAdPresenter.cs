@@ -28,6 +28,7 @@ public class DemoAdPresenter : Component, IAdPresenter
     public RectTransform? videoBlock;
     public float videoBlockFrom = -200f, videoBlockTo = 200f;
     public RectTransform? videoHelper;
+    public float videoHelperRise = 180f;
 
     public GameObject? interstitialPanel;
     public Text? interstitialTitle;
@@ -206,12 +207,17 @@ public class DemoAdPresenter : Component, IAdPresenter
 
     private void Animate(float t)
     {
-        // The "video": the red block slides out through the exit, again and again.
-        float k = (t % 1.6f) / 1.6f;
-        float x = MathF.Min(1f, k / 0.7f);
-        float eased = x * x * (3f - 2f * x);
-        if (videoBlock != null) videoBlock.anchoredPosition = new Vector2(videoBlockFrom + (videoBlockTo - videoBlockFrom) * eased, videoBlock.anchoredPosition.Y);
-        if (videoHelper != null) videoHelper.anchoredPosition = new Vector2(videoHelper.anchoredPosition.X, 120f * MathF.Min(1f, k / 0.35f));
+        // The "video", on a loop: the blue block moves up out of the way, then the red block slides out.
+        float k = (t % 2f) / 2f;
+        float up = Ease(k / 0.3f), slide = Ease((k - 0.35f) / 0.45f);
+        if (videoHelper != null) videoHelper.anchoredPosition = new Vector2(videoHelper.anchoredPosition.X, videoHelperRise * up);
+        if (videoBlock != null) videoBlock.anchoredPosition = new Vector2(videoBlockFrom + (videoBlockTo - videoBlockFrom) * slide, videoBlock.anchoredPosition.Y);
+    }
+
+    private static float Ease(float x)
+    {
+        x = Math.Clamp(x, 0f, 1f);
+        return x * x * (3f - 2f * x);
     }
 
     protected override void Update()

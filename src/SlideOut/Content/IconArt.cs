@@ -48,6 +48,10 @@ internal static class IconArt
         IconKind.SoundOff => Speaker().Union(Line(9, P(62, 38), P(84, 62))).Union(Line(9, P(84, 38), P(62, 62))),
         IconKind.MusicOn => Note(),
         IconKind.MusicOff => Note().Subtract(Line(20, P(16, 16), P(86, 86))).Union(Line(9, P(18, 18), P(84, 84))),
+        IconKind.Gift => Box(16, 46, 68, 40, 6).Union(Box(10, 30, 80, 18, 6)).Subtract(Box(46, 30, 8, 56, 0))
+            .Union(Disc(38, 20, 11).Subtract(Disc(38, 20, 4.5f))).Union(Disc(62, 20, 11).Subtract(Disc(62, 20, 4.5f))),
+        IconKind.Share => Line(8, P(32, 50), P(68, 26)).Union(Line(8, P(32, 50), P(68, 74)))
+            .Union(Disc(30, 50, 13)).Union(Disc(70, 25, 13)).Union(Disc(70, 75, 13)),
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "Unknown icon."),
     };
 

@@ -19,4 +19,6 @@ public enum IconKind
     SoundOff,
     MusicOn,
     MusicOff,
+    Gift,
+    Share,
 }

@@ -54,5 +54,6 @@ public sealed class AdsInstaller : ISceneInstaller
         context.Stats.Add("ad_banner", () => presenter.BannerShown ? "shown" : "hidden");
         context.Stats.Add("ads_shown_rewarded", () => presenter.RewardedShown.ToString(inv));
         context.Stats.Add("ads_shown_interstitial", () => presenter.InterstitialsShown.ToString(inv));
+        context.Stats.Add("ad_on_screen", () => presenter.ShowingReward != null ? "rewarded" : presenter.ShowingInterstitial != null ? "interstitial" : "none");
     }
 }

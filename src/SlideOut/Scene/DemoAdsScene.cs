@@ -43,6 +43,18 @@ public static class DemoAdsScene
         return texts;
     }
 
+    // Cells of the video's board: the board picture is 600 units across its 6 × 6 cells and frame.
+    private const float VideoCell = 90f;
+
+    // The ad's line under its title: two lines at most, shrinking to fit.
+    private static Text Body(RectTransform rt)
+    {
+        var t = Label(rt, "", 44, ArtPalette.Ink.WithAlpha(0.8f));
+        t.wrap = true;
+        t.resizeTextMinSize = 30;
+        return t;
+    }
+
     private static RectTransform Cover(string name, Transform parent)
     {
         var rt = GameObject.CreateUI(name, parent).rectTransform!;
@@ -67,24 +79,25 @@ public static class DemoAdsScene
         var card = Rect("Card", cover, Centre, new Vector2(0, 40), new Vector2(920, 1300));
         Picture(card, GameArt.PopupPanel, sliced: true, raycast: true);
         AdTag(card, new Vector2(-340, -60));
-        presenter.rewardTitle = Label(Rect("Title", card, Top, new Vector2(60, -170), new Vector2(640, 110)), "", 68, ArtPalette.Ink);
-        presenter.rewardBody = Label(Rect("Body", card, Top, new Vector2(0, -270), new Vector2(820, 80)), "", 42, ArtPalette.Ink.WithAlpha(0.75f));
+        presenter.rewardTitle = Label(Rect("Title", card, Top, new Vector2(60, -150), new Vector2(640, 110)), "", 68, ArtPalette.Ink);
+        presenter.rewardBody = Body(Rect("Body", card, Top, new Vector2(0, -265), new Vector2(800, 120)));
 
-        // The "video": a small board whose red block slides out once the vertical block makes way.
-        var video = Rect("Video", card, Centre, new Vector2(0, 90), new Vector2(600, 600));
+        // The "video": a small board where the blue block makes way and the red block slides out through the exit.
+        var video = Rect("Video", card, Centre, new Vector2(0, 20), new Vector2(600, 600));
         Picture(video, GameArt.Board);
-        var helper = Rect("HelperBlock", video, Centre, new Vector2(110, 0), new Vector2(96, 200));
+        var helper = Rect("HelperBlock", video, Centre, new Vector2(VideoCell * 1.5f, 0), new Vector2(VideoCell - 8, VideoCell * 2 - 8));
         Picture(helper, GameArt.Block(2, 1));
-        var block = Rect("MainBlock", video, Centre, new Vector2(-170, -5), new Vector2(196, 96));
+        var block = Rect("MainBlock", video, Centre, new Vector2(-VideoCell * 2, VideoCell * 0.5f), new Vector2(VideoCell * 2 - 8, VideoCell - 8));
         Picture(block, GameArt.Block(4));
         presenter.videoBlock = block;
-        presenter.videoBlockFrom = -170f;
-        presenter.videoBlockTo = 330f;
+        presenter.videoBlockFrom = -VideoCell * 2;
+        presenter.videoBlockTo = VideoCell * 4;
         presenter.videoHelper = helper;
+        presenter.videoHelperRise = VideoCell * 2;
         var click = video.gameObject.AddComponent<Button>();
         click.onClick.AddListener(presenter.ClickAd);
 
-        var track = Rect("Progress", card, Centre, new Vector2(0, -290), new Vector2(720, 30));
+        var track = Rect("Progress", card, Centre, new Vector2(0, -320), new Vector2(720, 30));
         Picture(track, GameArt.Plate, sliced: true);
         var fill = GameObject.CreateUI("Fill", track).rectTransform!;
         fill.anchorMin = fill.anchorMax = new Vector2(0, 0.5f);
@@ -119,7 +132,7 @@ public static class DemoAdsScene
         var logo = Rect("Art", card, Centre, new Vector2(0, 250), new Vector2(620, 620));
         Picture(logo, GameArt.Logo);
         presenter.interstitialTitle = Label(Rect("Title", card, Centre, new Vector2(0, -150), new Vector2(820, 110)), "", 72, ArtPalette.Ink);
-        presenter.interstitialBody = Label(Rect("Body", card, Centre, new Vector2(0, -250), new Vector2(820, 80)), "", 44, ArtPalette.Ink.WithAlpha(0.75f));
+        presenter.interstitialBody = Body(Rect("Body", card, Centre, new Vector2(0, -265), new Vector2(800, 120)));
         var play = WideButton("PlayButton", card, Centre, new Vector2(0, -450), new Vector2(600, 170), ButtonColour.Orange, IconKind.Play, LocalizationTables.Get("ad_play"));
         play.onClick.AddListener(presenter.ClickAd);
         var close = RoundButton("CloseButton", card, Top, new Vector2(370, -75), 120, ButtonColour.Blue, IconKind.Close, out _);

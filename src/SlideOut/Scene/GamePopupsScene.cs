@@ -51,8 +51,10 @@ public static class GamePopupsScene
         popup.bestMoveText = Label(Rect("BestText", panel, Centre, new Vector2(0, -50), new Vector2(700, 80)), "", 52, new Color(ArtPalette.Ink.r, ArtPalette.Ink.g, ArtPalette.Ink.b, 0.75f));
 
         var next = WideButton("NextButton", panel, Centre, new Vector2(0, -215), new Vector2(600, 170), ButtonColour.Green, IconKind.Next, LocalizationTables.Get("next_level"));
-        var replay = RoundButton("ReplayButton", panel, Centre, new Vector2(-140, -405), 160, ButtonColour.Orange, IconKind.Replay, out _);
-        var menu = RoundButton("MenuButton", panel, Centre, new Vector2(140, -405), 160, ButtonColour.Blue, IconKind.Home, out _);
+        var replay = RoundButton("ReplayButton", panel, Centre, new Vector2(-230, -405), 160, ButtonColour.Orange, IconKind.Replay, out _);
+        var menu = RoundButton("MenuButton", panel, Centre, new Vector2(230, -405), 160, ButtonColour.Blue, IconKind.Home, out _);
+        var share = RoundButton("ShareButton", panel, Centre, new Vector2(0, -405), 160, ButtonColour.Purple, IconKind.Share, out _);
+        share.onClick.AddListener(() => ShareInstaller.ShareWin(context));
 
         popup.mainControl = next;
         next.onClick.AddListener(() =>

@@ -9,7 +9,7 @@ namespace SlideOut.Scene;
 
 /// <summary>
 /// The title screen (screen "main"): the emblem, the Play control and the sound and music switches over a field
-/// of drifting blocks. Play opens the current level of the first mode.
+/// of drifting blocks. Play opens the pack list.
 /// </summary>
 public sealed class MainScreenInstaller : ISceneInstaller
 {
@@ -31,7 +31,7 @@ public sealed class MainScreenInstaller : ISceneInstaller
         screen.transitionDuration = 0.25f;
         context.AddScreen(screen);
 
-        main.playButton!.onClick.AddListener(() => GameEntry.PlayCurrentLevel());
+        main.playButton!.onClick.AddListener(() => context.Screens.Show(PackScreen.ScreenId));
         main.soundButton!.onClick.AddListener(context.Sound.OnEventSound);
         main.musicButton!.onClick.AddListener(context.Sound.OnEventMusic);
         main.playButton.gameObject.AddComponent<ButtonSound>();
@@ -39,6 +39,15 @@ public sealed class MainScreenInstaller : ISceneInstaller
         main.musicButton.gameObject.AddComponent<ButtonSound>();
         context.Sound.buttonSound.Add(main.soundIcon!);
         context.Sound.buttonMusic.Add(main.musicIcon!);
+
+        // The daily bonus: a gift with a dot while a day is ready.
+        var daily = RoundButton("DailyButton", main.transform, Top, new Vector2(400, -125), 170, ButtonColour.Orange, IconKind.Gift, out _);
+        daily.onClick.AddListener(() => context.Screens.Show(DailyBonusScreen.ScreenId));
+        var dot = Rect("Dot", daily.transform, Centre, new Vector2(58, 58), new Vector2(54, 54));
+        Picture(dot, GameArt.RoundButton(ButtonColour.Red));
+        var badge = daily.gameObject.AddComponent<DailyBadge>();
+        badge.screens = context.Screens;
+        badge.dot = dot.gameObject;
 
         context.Stats.Add("sound_toggle", () => main.SoundShownOn ? "on" : "off");
         context.Stats.Add("music_toggle", () => main.MusicShownOn ? "on" : "off");

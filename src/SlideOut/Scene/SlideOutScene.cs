@@ -37,6 +37,10 @@ public static class SlideOutScene
         new MainScreenInstaller(),
         new GameScreenInstaller(),
         new AdsInstaller(),
+        new PackScreenInstaller(),
+        new LevelScreenInstaller(),
+        new DailyBonusInstaller(),
+        new ShareInstaller(),
     };
 
     /// <summary>Canvas match for a screen: narrower than 9:16 scales by width (0), otherwise by height (1).</summary>

@@ -8,13 +8,15 @@ public sealed class initSetting : Component
 {
     private static initSetting? instance;
 
+    // One of an earlier scene (a test's, a reloaded world) is not this scene's.
     public static initSetting Instance =>
-        instance ??= World.Current.FindObjectOfType<initSetting>(true)
-        ?? throw new InvalidOperationException("the scene has no initSetting component");
+        instance is { destroyed: false } i && i.gameObject.World == World.Current
+            ? i
+            : instance = World.Current.FindObjectOfType<initSetting>(true) ?? throw new InvalidOperationException("the scene has no initSetting component");
 
     protected override void Awake()
     {
-        instance ??= this;
+        if (instance == null || instance.destroyed || instance.gameObject.World != gameObject.World) instance = this;
         InjectorFactory.Instance.Bind(typeof(ILoggerHelper), typeof(LoggerAdapter));
     }
 

@@ -21,7 +21,7 @@ public static class GameEntry
         var game = Game();
         if (!game.AllLevels.TryGetValue(mode, out var levels) || levels.Count == 0)
         {
-            FlowingTipsScript.Show(string.Format(CultureInfo.InvariantCulture, LocalizationTables.Get("no_level:{0}"), mode));
+            FlowingTipsScript.Show(LocalizationTables.Format("no_level:{0}", mode));
             return false;
         }
         if ((uint)index >= (uint)levels.Count) throw new ArgumentOutOfRangeException(nameof(index), index, $"mode {mode} has levels 1 to {levels.Count}");
@@ -64,14 +64,14 @@ public static class GameEntry
         if (position == null)
         {
             EngineConsole.LogError($"--level {mode}:{level}: there is no game mode '{mode}'");
-            FlowingTipsScript.Show(string.Format(CultureInfo.InvariantCulture, LocalizationTables.Get("no_level:{0}"), mode));
+            FlowingTipsScript.Show(LocalizationTables.Format("no_level:{0}", mode));
             return false;
         }
         int count = Game().AllLevels[position.Value].Count;
         if (level < 1 || level > count)
         {
             EngineConsole.LogError($"--level {mode}:{level}: mode {position} has levels 1 to {count}");
-            FlowingTipsScript.Show(string.Format(CultureInfo.InvariantCulture, LocalizationTables.Get("level_unreadable:{0}"), level));
+            FlowingTipsScript.Show(LocalizationTables.Format("level_unreadable:{0}", level));
             return false;
         }
         return OpenLevel(position.Value, level - 1);
@@ -82,8 +82,12 @@ public static class GameEntry
     {
         var game = GameManager.instance;
         if (game == null) return null;
+        // Ids equal positions unless an unreadable pack was left out; the id names the same pack either way.
         if (int.TryParse(mode, NumberStyles.None, CultureInfo.InvariantCulture, out int id))
-            return id < game.gameModeInfors.Count ? id : null;
+        {
+            int position = game.gameModeInfors.FindIndex(m => m.idGameMode == id);
+            return position >= 0 ? position : null;
+        }
         for (int i = 0; i < game.gameModeInfors.Count; i++)
             if (string.Equals(game.gameModeInfors[i].nameGameMode, mode, StringComparison.OrdinalIgnoreCase)) return i;
         return null;

@@ -45,6 +45,11 @@ public class MainScreen : Component
     /// <summary>True while the music switch shows "on".</summary>
     public bool MusicShownOn => musicIcon == null || musicIcon.sprite != musicOff;
 
+    /// <summary>The frame rate the menus and the board are drawn at.</summary>
+    public const int TargetFrameRate = 60;
+
+    protected override void Awake() => Platform.targetFrameRate = TargetFrameRate;
+
     protected override void Start()
     {
         if (logo != null) _logoHome = logo.anchoredPosition;

@@ -81,5 +81,10 @@ public sealed class AdsRig : IDisposable
         Settle();
     }
 
-    public void Dispose() => Scene.Dispose();
+    /// <summary>Lets the network's thread finish what is in flight first, so that its lines never fall into the next test.</summary>
+    public void Dispose()
+    {
+        WaitForNetworkThread();
+        Scene.Dispose();
+    }
 }

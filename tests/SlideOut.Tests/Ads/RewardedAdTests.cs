@@ -143,6 +143,9 @@ public class RewardedAdTests
         Reset();
         using var rig = new AdsRig(SceneOptions.AdsOffline);
         Assert.Equal(NetworkReachability.NotReachable, Platform.internetReachability);
+        // The start-up preload failed too, but nobody had asked: nobody is told.
+        Assert.Equal(BaseRewardAdScript.LoadState.LOADFAIL, rig.Reward.loadState);
+        Assert.Null(FlowingTipsScript.Current);
         AdManagement.getInstance.UserChoseToWatchAd("HINT", Count);
         Assert.Equal(Language.isloadingAdvertisement, FlowingTipsScript.Current);
         rig.Settle();

@@ -14,12 +14,20 @@ public class GameSceneTests
     private static Vector2 Grip(BlockObj b) => new(b.transform.position.X + 0.5f, b.transform.position.Y + 0.5f);
 
     [Fact]
-    public void Play_opens_the_current_level_of_the_first_mode_and_the_menu_returns()
+    public void Play_leads_through_the_packs_and_the_level_pages_to_the_current_level_and_back_returns_to_the_pages()
     {
         using var rig = new SceneRig();
         rig.Game.gameModeInfors[0].currentLevel = 2;
         var main = rig.Root.GetComponentInChildren<MainScreen>(true)!;
         rig.Click(main.playButton!);
+        rig.Host.Step(20);
+        Assert.Equal(PackScreen.ScreenId, rig.Screens.CurrentId);
+        var packs = (PackScreen)rig.Screens.Find(PackScreen.ScreenId)!;
+        rig.Click((PackListItem)packs.expandableListHandler!.Items[0]);
+        rig.Host.Step(20);
+        Assert.Equal(LevelScreen.ScreenId, rig.Screens.CurrentId);
+        var levels = (LevelScreen)rig.Screens.Find(LevelScreen.ScreenId)!;
+        rig.Click(levels.CurrentPage!.levelListItems[1]);
         Assert.Equal(GameScreen.ScreenId, rig.Screens.CurrentId);
         Assert.Same(rig.Game.AllLevels[0][1], rig.Game.CurrentLevel);
         rig.WaitForInput();
@@ -30,7 +38,7 @@ public class GameSceneTests
         Assert.Contains("blocks=2", StatsReport.Lines());
 
         rig.Click(rig.Board.buttonsInGame[GameScreenScene.BackControl]);
-        Assert.Equal(MainScreen.ScreenId, rig.Screens.CurrentId);
+        Assert.Equal(LevelScreen.ScreenId, rig.Screens.CurrentId);
         rig.Host.Step(30);
         Assert.False(rig.Board.gameObject.activeSelf);
         Assert.Contains("level=none", StatsReport.Lines());
@@ -177,12 +185,14 @@ public class GameSceneTests
     }
 
     [Fact]
-    public void A_level_that_does_not_read_keeps_the_player_on_the_main_screen_with_a_message()
+    public void A_level_that_does_not_read_keeps_the_player_on_the_level_pages_with_a_message()
     {
         using var rig = new SceneRig(editPacks: packs => packs[0].Levels[0] = "{\"private_ad\":[");
-        var main = rig.Root.GetComponentInChildren<MainScreen>(true)!;
-        rig.Click(main.playButton!);
-        Assert.Equal(MainScreen.ScreenId, rig.Screens.CurrentId);
+        LevelScreen.ShowMode(0);
+        rig.Host.Step(20);
+        var levels = (LevelScreen)rig.Screens.Find(LevelScreen.ScreenId)!;
+        rig.Click(levels.CurrentPage!.levelListItems[0]);
+        Assert.Equal(LevelScreen.ScreenId, rig.Screens.CurrentId);
         Assert.Equal("level_unreadable:{0}".Replace("{0}", "1"), FlowingTipsScript.Current);
         // The toast rises and fades for as long as its smoothing takes to bring it within 0.01 of its height.
         rig.Host.Advance(20f);

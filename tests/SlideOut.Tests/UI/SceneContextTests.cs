@@ -19,7 +19,7 @@ public class SceneContextTests
         Assert.Same(c.Board.gameObject, c.Screens.Find(GameScreen.ScreenId) is GameScreen g ? g.playingObj : null);
         Assert.Same(SoundManager.instance, c.Sound);
         Assert.Same(FlowingTipsScript.Instance, c.Toast);
-        Assert.Equal(new[] { MainScreen.ScreenId, GameScreen.ScreenId }, c.Screens.screens.Select(s => s.id));
+        Assert.Equal(new[] { MainScreen.ScreenId, GameScreen.ScreenId, PackScreen.ScreenId, LevelScreen.ScreenId, DailyBonusScreen.ScreenId }, c.Screens.screens.Select(s => s.id));
         Assert.Equal(new[] { PopupWin.PopupId, PopupPause.PopupId }, c.Popups.popups.Select(p => p.id));
         // Popups wait switched off, and the layers stack screens < popups < overlays.
         Assert.All(c.Popups.popups, p => Assert.False(p.gameObject.activeSelf));

@@ -21,7 +21,7 @@ public sealed class SceneRig : IDisposable
 
     private readonly string _content;
 
-    public SceneRig(SceneOptions? options = null, int width = 540, int height = 960, Action<List<PackFile>>? editPacks = null)
+    public SceneRig(SceneOptions? options = null, int width = 540, int height = 960, Action<List<PackFile>>? editPacks = null, Action<string>? editContent = null)
     {
         Store = new TestStore();
         _content = Path.Combine(Store.Folder, "content");
@@ -30,6 +30,7 @@ public sealed class SceneRig : IDisposable
             packs.Add(new PackFile { NameGameMode = "MODE" + id, IdGameMode = id, StarRequest = id * 3, Levels = { Easy, Easy, Easy }, Solutions = { EasySolution, EasySolution, EasySolution } });
         editPacks?.Invoke(packs);
         foreach (var p in packs) p.Write(Path.Combine(_content, "modes", $"{p.IdGameMode}-mode{p.IdGameMode}.json"));
+        editContent?.Invoke(_content);
         Platform.contentPath = _content;
         Platform.persistentDataPath = Path.Combine(Store.Folder, "LocalFile");
         LocalizationTables.Reload();
@@ -72,6 +73,8 @@ public sealed class SceneRig : IDisposable
 
     public void Dispose()
     {
+        // Ad answers still on their way (the demo network's latency) reach nobody and log nothing into the next test.
+        SlideOut.Engine.PlatformServices.AdNetwork.Restart();
         StatsReport.Clear();
         Host.Dispose();
         Store.Dispose();

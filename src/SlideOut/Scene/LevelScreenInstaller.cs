@@ -1,0 +1,269 @@
+using System.Globalization;
+using SlideOut.Content;
+using SlideOut.Engine;
+using SlideOut.Engine.Localization;
+using SlideOut.Engine.UI;
+using SlideOut.Game;
+using SlideOut.Services;
+using SlideOut.UI;
+using static SlideOut.Scene.GameUi;
+
+namespace SlideOut.Scene;
+
+/// <summary>
+/// The level pages (screen "levels"): per mode a page-snapping scroll view whose pages of nine level items show
+/// each level's number, state, stars and a small picture of its board; the mode's title and stars at the top, the
+/// page counter with previous and next controls at the bottom. Also the window watcher the views follow, and the
+/// start on the level pages asked for on the command line.
+/// </summary>
+public sealed class LevelScreenInstaller : ISceneInstaller
+{
+    /// <summary>Canvas units per board cell in a level item's picture.</summary>
+    public const float PreviewCell = 30f;
+
+    /// <summary>Size of a level item at the normal phone shape.</summary>
+    public static readonly Vector2 ItemSize = new(300, 360);
+
+    public const float TopBand = 340f, BottomBand = 270f;
+
+    public void Install(SceneContext context)
+    {
+        var watcherObj = new GameObject("WindowWatcher");
+        watcherObj.transform.SetParent(context.Root.transform, false);
+        watcherObj.AddComponent<MultipleWindow>();
+
+        var screen = Build(context);
+        context.AddScreen(screen);
+
+        if (context.Options.StartScreen == LevelScreen.ScreenId)
+        {
+            var hook = new GameObject("LevelPagesStart").AddComponent<MenuStartHook>();
+            hook.transform.SetParent(context.Root.transform, false);
+            hook.openScreen = LevelScreen.ScreenId;
+            hook.openMode = context.Options.StartMode;
+        }
+
+        var game = context.Game;
+        bool Showing() => context.Screens.CurrentId == LevelScreen.ScreenId;
+        var inv = CultureInfo.InvariantCulture;
+        context.Stats.Add("levels_mode", () => Showing() && screen.currentPositionMode < game.gameModeInfors.Count ? game.gameModeInfors[screen.currentPositionMode].nameGameMode : "none");
+        context.Stats.Add("levels_page", () => Showing() && screen.CurrentSnap is { } s ? (s.GetCurrentPage + 1).ToString(inv) : "none");
+        context.Stats.Add("levels_pages", () => Showing() && screen.CurrentSnap is { } s ? s.GetTotalPage.ToString(inv) : "none");
+        context.Stats.Add("level_items_shown", () => Showing() && screen.CurrentPage is { } p ? p.ShownItems.ToString(inv) : "none");
+        context.Stats.Add("level_page_moves", () => screen.pageMoves.ToString(inv));
+        context.Stats.Add("level_items", () => Showing() && screen.currentPositionMode < screen.levelPageContainers.Count
+            ? screen.levelPageContainers[screen.currentPositionMode].pages.Sum(p => p.levelListItems.Count).ToString(inv) : "none");
+    }
+
+    private static LevelScreen Build(SceneContext context)
+    {
+        var obj = GameObject.CreateUI("LevelScreen", context.ScreenLayer);
+        obj.rectTransform!.Stretch();
+        obj.SetActive(false);
+        var screen = obj.AddComponent<LevelScreen>();
+        screen.transition = ScreenBase.TransitionKind.Fade;
+        screen.transitionDuration = 0.25f;
+
+        var safe = GameObject.CreateUI("Safe", obj.transform);
+        safe.AddComponent<SafeArea>();
+        var area = safe.transform;
+
+        var templates = GameObject.CreateUI("Templates", obj.transform);
+        templates.SetActive(false);
+        var blockTemplates = BlockTemplates(templates.transform);
+        var colours = new List<List<Sprite>>();
+        for (int kind = 0; kind < GameArt.KindCount; kind++)
+        {
+            var list = new List<Sprite>();
+            if (kind == 4) list.Add(GameArt.Block(4));
+            else for (int c = 0; c < GameArt.BlockColourCount; c++) list.Add(GameArt.Block(kind, c));
+            colours.Add(list);
+        }
+        var item = ItemTemplate(templates.transform, blockTemplates, colours);
+        screen.levelPagePrefab = PageTemplate(templates.transform, item);
+
+        // ---- top: back, the mode's name, its stars ----
+        var back = RoundButton("BackButton", area, Top, new Vector2(-400, -125), 150, ButtonColour.Blue, IconKind.Back, out _);
+        back.onClick.AddListener(screen.GoBack);
+        screen.title = Label(Rect("Caption", area, Top, new Vector2(0, -70), new Vector2(520, 60)), Localized("levels_title", "LEVELS"), 46, new Color(1, 1, 1, 0.8f), 3);
+        screen.title2 = Label(Rect("ModeName", area, Top, new Vector2(0, -150), new Vector2(560, 110)), "", 96, ArtPalette.TextLight, 8);
+        var starPlate = Rect("StarsPlate", area, Top, new Vector2(0, -272), new Vector2(420, 100));
+        Picture(starPlate, GameArt.Plate, sliced: true);
+        Picture(Rect("Star", starPlate, Centre, new Vector2(-140, 2), new Vector2(78, 78)), GameArt.StarLit);
+        screen.starInGameMode = Label(Rect("StarsText", starPlate, Centre, new Vector2(40, 0), new Vector2(300, 80)), "0/0", 58, ArtPalette.TextLight, 4);
+
+        // ---- the pages: one snapping view per mode, between the top and the bottom bands ----
+        var views = GameObject.CreateUI("Pages", area).rectTransform!;
+        views.Stretch(0, BottomBand, 0, TopBand);
+        foreach (var _ in context.Game.gameModeInfors)
+        {
+            var (scroll, snap) = PageView(views, screen.levelsScrollRect.Count);
+            screen.levelsScrollRect.Add(scroll);
+            screen.scrollSnapRects.Add(snap);
+        }
+
+        // ---- bottom: previous, the page counter, next ----
+        var counter = Rect("PagePlate", area, Bottom, new Vector2(0, 150), new Vector2(300, 110));
+        Picture(counter, GameArt.Plate, sliced: true);
+        screen.pageText = Label(Rect("PageText", counter, Centre, new Vector2(0, 0), new Vector2(260, 90)), "1/1", 60, ArtPalette.TextLight, 4);
+        var prev = RoundButton("PreviousPage", area, Bottom, new Vector2(-290, 150), 150, ButtonColour.Purple, IconKind.Back, out _);
+        var next = RoundButton("NextPage", area, Bottom, new Vector2(290, 150), 150, ButtonColour.Purple, IconKind.Next, out _);
+        prev.onClick.AddListener(() => screen.CurrentSnap?.PreviousScreen());
+        next.onClick.AddListener(() => screen.CurrentSnap?.NextScreen());
+        return screen;
+    }
+
+    private static (ScrollRect, ScrollSnapRect) PageView(RectTransform parent, int mode)
+    {
+        var view = GameObject.CreateUI("ModePages" + mode, parent).rectTransform!;
+        view.Stretch();
+        view.gameObject.SetActive(false);
+        // An invisible surface that takes the drags between the items.
+        var surface = view.gameObject.AddComponent<Image>();
+        surface.color = new Color(1, 1, 1, 0);
+        surface.raycastTarget = true;
+        view.gameObject.AddComponent<RectMask2D>();
+        var content = GameObject.CreateUI("Content", view).rectTransform!;
+        content.anchorMin = content.anchorMax = new Vector2(0, 0.5f);
+        content.pivot = new Vector2(0, 0.5f);
+        var grid = content.gameObject.AddComponent<GridLayoutGroup>();
+        // The controller places the slots itself; the grid holds the page size and the gap.
+        grid.enabled = false;
+        grid.cellSize = new Vector2(DesignWidth, DesignHeight - TopBand - BottomBand);
+        grid.spacing = Vector2.Zero;
+        var follow = content.gameObject.AddComponent<GridLayoutGroupSupport>();
+        follow.rectDefault = view;
+        var scroll = view.gameObject.AddComponent<ScrollRect>();
+        scroll.content = content;
+        scroll.horizontal = true;
+        scroll.vertical = false;
+        scroll.inertia = false;
+        scroll.movementType = ScrollRect.MovementType.Unrestricted;
+        var snap = view.gameObject.AddComponent<ScrollSnapRect>();
+        snap.scrollRectComponent = scroll;
+        snap.gridLayoutGroup = grid;
+        return (scroll, snap);
+    }
+
+    private const float DesignWidth = SlideOutScene.DesignWidth, DesignHeight = SlideOutScene.DesignHeight;
+
+    private static GameObject PageTemplate(Transform parent, GameObject item)
+    {
+        var page = GameObject.CreateUI("LevelPage", parent);
+        page.rectTransform!.Stretch();
+        var grid = page.AddComponent<GridLayoutGroup>();
+        grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
+        grid.constraintCount = 3;
+        grid.childAlignment = TextAnchor.MiddleCenter;
+        grid.cellSize = ItemSize;
+        grid.spacing = new Vector2(40, 40);
+        var support = page.AddComponent<LayoutSupportDisplay>();
+        support.layoutSupportType = LayoutSupportType.GirdLayOutGroup;
+        support.gridLayoutGroupNormalRatio = GridValues(ItemSize, new Vector2(40, 40));
+        support.gridLayoutGroupEqual2Ratio = GridValues(new Vector2(300, 390), new Vector2(40, 60));
+        support.gridLayoutGroupLarge2Ratio = GridValues(new Vector2(300, 420), new Vector2(40, 80));
+        support.gridLayoutGroupTabletRatio = GridValues(new Vector2(330, 360), new Vector2(90, 36));
+        page.AddComponent<LevelPage>().levelItemPrefab = item;
+        return page;
+    }
+
+    private static GridLayoutGroupValue GridValues(Vector2 cell, Vector2 spacing) => new() { cellsize = cell, spacing = spacing, useDefaultValue = false };
+
+    /// <summary>Block picture templates by kind, sized in preview cells, pivot at the lower-left cell.</summary>
+    private static List<GameObject> BlockTemplates(Transform parent)
+    {
+        var list = new List<GameObject>();
+        for (int kind = 0; kind < GameArt.KindCount; kind++)
+        {
+            var (length, horizontal) = GameArt.KindShape(kind);
+            var obj = GameObject.CreateUI("Block" + kind, parent);
+            var rt = obj.rectTransform!;
+            rt.anchorMin = rt.anchorMax = Vector2.Zero;
+            rt.pivot = Vector2.Zero;
+            rt.sizeDelta = horizontal ? new Vector2(length * PreviewCell, PreviewCell) : new Vector2(PreviewCell, length * PreviewCell);
+            Picture(rt, GameArt.Block(kind, 0));
+            var show = obj.AddComponent<BlockLevelShow>();
+            show.rect = rt;
+            show.image = obj.GetComponent<Image>();
+            list.Add(obj);
+        }
+        return list;
+    }
+
+    private static GameObject ItemTemplate(Transform parent, List<GameObject> blocks, List<List<Sprite>> colours)
+    {
+        var obj = GameObject.CreateUI("LevelItem", parent);
+        obj.rectTransform!.sizeDelta = ItemSize;
+        var item = obj.AddComponent<LevelListItem>();
+        var root = obj.transform;
+
+        var glow = GameObject.CreateUI("Highlight", root).rectTransform!;
+        glow.Stretch(-14, -14, -14, -14);
+        Picture(glow, GameArt.Button(ButtonColour.Orange), sliced: true);
+        item.highLightObj = glow.gameObject;
+
+        var card = GameObject.CreateUI("Card", root).rectTransform!;
+        card.Stretch();
+        var face = Picture(card, GameArt.Panel, sliced: true, raycast: true);
+        var button = obj.AddComponent<Button>();
+        button.targetGraphic = face;
+        obj.AddComponent<ButtonSound>();
+        item.button = button;
+
+        item.levelText = Label(Rect("Number", root, Centre, new Vector2(0, 136), new Vector2(260, 70)), "1", 58, ArtPalette.Ink);
+
+        // The small board: the board's own picture, 6 × 6 cell places, the blocks over it.
+        float frame = GameArt.BoardFrameCells * PreviewCell, side = GameArt.BoardSize * PreviewCell + 2 * frame;
+        var board = Rect("Preview", root, Centre, new Vector2(0, 6), new Vector2(side, side));
+        Picture(board, GameArt.Board);
+        var cells = GameObject.CreateUI("Cells", board).rectTransform!;
+        cells.Stretch();
+        for (int y = 0; y < GameArt.BoardSize; y++)
+        {
+            var row = new GridContainer();
+            for (int x = 0; x < GameArt.BoardSize; x++)
+            {
+                var cell = GameObject.CreateUI($"Cell{x}{y}", cells).rectTransform!;
+                cell.anchorMin = cell.anchorMax = Vector2.Zero;
+                cell.pivot = Vector2.Zero;
+                cell.anchoredPosition = new Vector2(frame + x * PreviewCell, frame + y * PreviewCell);
+                cell.sizeDelta = new Vector2(PreviewCell, PreviewCell);
+                row.grids.Add(cell.gameObject);
+            }
+            item.gridContainers.Add(row);
+        }
+        var blockLayer = GameObject.CreateUI("Blocks", board).rectTransform!;
+        blockLayer.Stretch();
+        item.blockContainer = blockLayer;
+        item.blocksPrefab.AddRange(blocks);
+        item.blockColours = colours;
+
+        var stars = GameObject.CreateUI("Stars", root).rectTransform!;
+        stars.Stretch();
+        var lit = new List<GameObject>();
+        for (int i = 0; i < 3; i++)
+        {
+            var at = new Vector2((i - 1) * 72, -140 + (i == 1 ? 8 : 0));
+            Picture(Rect("StarUnlit" + i, stars, Centre, at, new Vector2(66, 66)), GameArt.StarUnlit);
+            lit.Add(Picture(Rect("StarLit" + i, stars, Centre, at, new Vector2(66, 66)), GameArt.StarLit).gameObject);
+        }
+        item.starObj = stars.gameObject;
+        item.starsLight = lit.ToArray();
+
+        var done = Rect("Complete", root, Centre, new Vector2(112, 140), new Vector2(72, 72));
+        Picture(done, GameArt.RoundButton(ButtonColour.Green));
+        Picture(Rect("Check", done, Centre, new Vector2(0, 2), new Vector2(44, 44)), GameArt.Icon(IconKind.Check));
+        item.completeObj = done.gameObject;
+
+        var fade = GameObject.CreateUI("Fade", root).rectTransform!;
+        fade.Stretch();
+        Picture(fade, GameArt.Panel, sliced: true).color = new Color(0.16f, 0.12f, 0.42f, 0.62f);
+        item.fadeObj = fade.gameObject;
+        var lockMark = Rect("Lock", root, Centre, new Vector2(0, 6), new Vector2(120, 120));
+        Picture(lockMark, GameArt.Lock);
+        item.lockedObj = lockMark.gameObject;
+        return obj;
+    }
+
+    private static string Localized(string tag, string english) => LocalizationTables.Has(tag) ? LocalizationTables.Get(tag) : english;
+}

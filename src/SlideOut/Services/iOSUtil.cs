@@ -1,0 +1,222 @@
+using System.Collections;
+using System.Diagnostics;
+using SlideOut.Engine;
+using SlideOut.Engine.Assets;
+using SlideOut.Engine.Localization;
+using SlideOut.Engine.PlatformServices;
+
+namespace SlideOut.Services;
+
+/// <summary>
+/// The iOS side of the device services: a few device queries, and the share picture — the game's screen over a
+/// strip with a line of text and the store page's QR code — as Base64 JPEG in <see cref="imageDataString"/>. The
+/// scaling, merging and encoding run on a worker thread, so the game's frames go on meanwhile.
+/// </summary>
+public class iOSUtil : Component
+{
+    public const string ScreenShotFileName = "ScreensShot.png";
+    public const int JpegQuality = 85;
+
+    public static string url = "";
+    public static string imagePath = "";
+    public static string? imageDataString;
+    public static Coroutine? m_takeScreenShotCoroutine;
+    public static Coroutine? m_takeCaptureTextCoroutine;
+
+    /// <summary>The JPEG of the last prepared share picture.</summary>
+    public static byte[]? lastPicture;
+
+    /// <summary>Where the share sheet put the last picture, or null before the first.</summary>
+    public static string? lastShareFile;
+
+    /// <summary>Milliseconds from the share press to the picture handed to the share sheet, last time.</summary>
+    public static double lastShareMs;
+
+    private static Task<(byte[] jpeg, string base64, string? file)>? _job;
+    private static string? _shareCaption;
+    private static Coroutine? _shareRoutine;
+
+    /// <summary>True while a share picture is being prepared.</summary>
+    public static bool IsSharing => _shareRoutine is { IsRunning: true };
+
+    protected override void Start()
+    {
+        imagePath = Platform.persistentDataPath + "/" + ScreenShotFileName;
+    }
+
+    public static string getCurIOSLang() => "zh-Hans";
+
+    public static string specicalDeviceUUID() => AndroidUtil.getSpecicalDeviceUUID ?? "";
+
+    public static bool isRealAd() => AndroidUtil.isRealAd != 0;
+
+    public static void copyTextToClipboard(string targetString)
+    {
+    }
+
+    public static void createAndLoadTCRewardVideoAd()
+    {
+    }
+
+    public static void showTCRewardVideoAd()
+    {
+    }
+
+    public static void inAppEvaluate()
+    {
+    }
+
+    public static bool isTCRewardAdReady() => false;
+
+    public static void ShareTest() => initSetting.Instance.StartCoroutine(captureScreenToShare());
+
+    /// <summary>
+    /// The Share control: prepares the share picture with <paramref name="line"/> on its strip and hands it to the
+    /// platform's share sheet (a file on the desktop), then tells the player where it went. A press while a
+    /// picture is being prepared is ignored.
+    /// </summary>
+    public static void Share(string line)
+    {
+        if (IsSharing) return;
+        _shareRoutine = initSetting.Instance.StartCoroutine(ShareRoutine(line));
+    }
+
+    private static IEnumerator ShareRoutine(string line)
+    {
+        var watch = Stopwatch.StartNew();
+        try
+        {
+            _shareCaption = line;
+            TextCaptureCameraScaler.Instance.SetLine(line);
+            yield return captureScreenToShare();
+            while (_job == null && m_takeCaptureTextCoroutine is { IsRunning: true }) yield return null;
+            var job = _job;
+            if (job == null) yield break;
+            while (!job.IsCompleted) yield return null;
+            if (job.IsFaulted)
+            {
+                var error = job.Exception!.GetBaseException();
+                EngineConsole.LogError("The share picture could not be made: " + error.Message);
+                FlowingTipsScript.Show(error.Message);
+                yield break;
+            }
+            lastShareMs = watch.Elapsed.TotalMilliseconds;
+            EngineConsole.Log($"share picture ready in {lastShareMs:0} ms: {job.Result.file}");
+            if (job.Result.file != null) FlowingTipsScript.Show(LocalizationTables.Format("share_saved:{0}", job.Result.file));
+        }
+        finally
+        {
+            _shareCaption = null;
+        }
+    }
+
+    /// <summary>Screenshot plus strip, merged; <see cref="imageDataString"/> ← the Base64 JPEG once the worker is done.</summary>
+    public static IEnumerator captureScreenToShare()
+    {
+        var host = initSetting.Instance;
+        Texture2D? top = null;
+        _job = null;
+        m_takeCaptureTextCoroutine = null;
+        m_takeScreenShotCoroutine = host.StartCoroutine(CaptureScreen(t => top = t));
+        yield return m_takeScreenShotCoroutine;
+        string? caption = _shareCaption;
+        m_takeCaptureTextCoroutine = host.StartCoroutine(TextCaptureCameraScaler.Instance.captureTextCoroutine(bottom =>
+        {
+            if (top == null || bottom == null) return;
+            var job = Task.Run(() => Prepare(top, bottom, caption));
+            _job = job;
+            host.StartCoroutine(Publish(job));
+        }));
+    }
+
+    private static IEnumerator Publish(Task<(byte[] jpeg, string base64, string? file)> job)
+    {
+        while (!job.IsCompleted) yield return null;
+        if (job.IsCompletedSuccessfully)
+        {
+            lastPicture = job.Result.jpeg;
+            imageDataString = job.Result.base64;
+            if (job.Result.file != null) lastShareFile = job.Result.file;
+        }
+    }
+
+    /// <summary>The worker's part: the screenshot scaled to leave room for the strip, stacked, encoded and shared.</summary>
+    public static (byte[] jpeg, string base64, string? file) Prepare(Texture2D top, Texture2D bottom, string? caption)
+    {
+        float factor = (top.height - bottom.height) / (float)top.height;
+        var scaled = new Texture2D(top.width, top.height, top.pixels) { name = "ScreenshotScaled" };
+        TextureScale.Bilinear(scaled, Math.Max(1, (int)(top.width * factor)), Math.Max(1, (int)(top.height * factor)));
+        var merged = mergeTexture(scaled, bottom);
+        var jpeg = merged.EncodeToJPG(JpegQuality);
+        string? file = caption == null ? null : ShareSheet.Active.Share(jpeg, caption);
+        return (jpeg, Convert.ToBase64String(jpeg), file);
+    }
+
+    private static IEnumerator CaptureScreen(Action<Texture2D> handler)
+    {
+        yield return WaitForEndOfFrame.Instance;
+        handler(ScreenCapture.CaptureScreenshotAsTexture());
+    }
+
+    /// <summary>The screen as a JPEG file in the persistent folder.</summary>
+    public static IEnumerator captureScreenToDisk()
+    {
+        yield return WaitForEndOfFrame.Instance;
+        var shot = ScreenCapture.CaptureScreenshotAsTexture();
+        const int scale = 1;
+        var folder = Platform.persistentDataPath;
+        Directory.CreateDirectory(folder);
+        File.WriteAllBytes(folder + "/screenShot" + scale + ".jpg", shot.EncodeToJPG(JpegQuality));
+        EngineConsole.Log("Application.persistentDataPath:" + folder);
+    }
+
+    /// <summary>A full-screen PNG in the persistent folder, read back; <see cref="imageDataString"/> ← its Base64 PNG.</summary>
+    public static IEnumerator ShareScreenShot()
+    {
+        yield return new WaitForSeconds(1);
+        Directory.CreateDirectory(Platform.persistentDataPath);
+        ScreenCapture.CaptureScreenshot(Platform.persistentDataPath + "/" + ScreenShotFileName);
+        yield return new WaitForSeconds(1);
+        var path = imagePath.Length > 0 ? imagePath : Platform.persistentDataPath + "/" + ScreenShotFileName;
+        using var request = WebRequest.Get(new Uri(path).AbsoluteUri);
+        var op = request.SendWebRequest();
+        while (!op.isDone) yield return null;
+        if (request.error != null || request.data == null)
+        {
+            EngineConsole.LogError($"The screenshot '{path}' could not be read: {request.error}");
+            yield break;
+        }
+        var tex = Texture2D.Decode(request.data, ScreenShotFileName);
+        imageDataString = Convert.ToBase64String(tex.EncodeToPNG());
+    }
+
+    public static void AttachImage(Texture2D? texture) =>
+        imageDataString = texture == null ? null : Convert.ToBase64String(texture.EncodeToJPG(JpegQuality));
+
+    /// <summary>
+    /// <paramref name="textureTop"/> centred above <paramref name="textureBottom"/>, on a picture as wide as the
+    /// bottom one and as tall as both; what neither covers is white (a JPEG has no transparency).
+    /// </summary>
+    public static Texture2D mergeTexture(Texture2D textureTop, Texture2D textureBottom)
+    {
+        int w = textureBottom.width, h = textureTop.height + textureBottom.height;
+        var px = new byte[w * h * 4];
+        px.AsSpan().Fill(255);
+        int x0 = (w - textureTop.width) / 2;
+        Blit(textureTop, px, w, x0, 0);
+        Blit(textureBottom, px, w, 0, textureTop.height);
+        var merged = new Texture2D(w, h, px) { name = "SharePicture" };
+        merged.Apply();
+        return merged;
+    }
+
+    // Rows are top-down: the top picture fills the first rows, the strip the last.
+    private static void Blit(Texture2D src, byte[] dst, int dstW, int x0, int y0)
+    {
+        int sx0 = Math.Max(0, -x0), sx1 = Math.Min(src.width, dstW - x0);
+        if (sx1 <= sx0) return;
+        var spx = src.pixels;
+        for (int y = 0; y < src.height; y++)
+            Buffer.BlockCopy(spx, (y * src.width + sx0) * 4, dst, ((y0 + y) * dstW + x0 + sx0) * 4, (sx1 - sx0) * 4);
+    }
+}

@@ -1,0 +1,250 @@
+using System.Globalization;
+using SlideOut.Engine;
+using SlideOut.Engine.Localization;
+using SlideOut.Engine.UI;
+using SlideOut.Game;
+using SlideOut.Services;
+
+namespace SlideOut.UI;
+
+/// <summary>
+/// The level pages of the selected mode (screen "levels"): pages of nine items swiped through a page-snapping
+/// view, opening on the page of the mode's current level, with the mode's stars and a page counter. Each mode
+/// keeps at most three page objects, moved between its page slots as the player swipes.
+/// </summary>
+public class LevelScreen : ScreenBase
+{
+    public const string ScreenId = "levels";
+
+    /// <summary>Page objects recycled over the pages of one mode.</summary>
+    public const int PagesPerMode = 3;
+
+    public GameObject? levelPagePrefab;
+    public List<ScrollRect> levelsScrollRect = new();
+    public List<ScrollSnapRect> scrollSnapRects = new();
+    public List<LevelPageContainer> levelPageContainers = new();
+    public Text? title;
+    public Text? title2;
+    public Text? pageText;
+    public Text? starInGameMode;
+    public int currentPositionMode;
+
+    /// <summary>Moves to a page (swipes, keys, controls) since start-up.</summary>
+    public int pageMoves;
+
+    private readonly List<Action> _resetPage = new();
+    private readonly List<int> _shownPage = new();
+
+    public LevelScreen() => id = ScreenId;
+
+    /// <summary>Selects the mode at <paramref name="position"/>, titles the pages with it and shows them.</summary>
+    public static void ShowMode(int position)
+    {
+        var game = GameManager.instance ?? throw new InvalidOperationException("There is no game manager in the scene.");
+        if ((uint)position >= (uint)game.gameModeInfors.Count)
+            throw new ArgumentOutOfRangeException(nameof(position), position, $"There are {game.gameModeInfors.Count} game modes.");
+        GameManager.GAME_MODE = game.gameModeInfors[position].nameGameMode;
+        game.SelectedGameMode(position);
+        ScreenManager.Instance.Show(ScreenId);
+    }
+
+    public override void Initialize()
+    {
+        var game = Game;
+        levelPageContainers.Clear();
+        _resetPage.Clear();
+        _shownPage.Clear();
+        for (int i = 0; i < game.gameModeInfors.Count; i++)
+        {
+            levelPageContainers.Add(new LevelPageContainer());
+            int position = i;
+            _resetPage.Add(() => ResetPage(position));
+            _shownPage.Add(-1);
+        }
+    }
+
+    public override void Show(bool back, bool immediate)
+    {
+        var game = Game;
+        HideAllScrollRect();
+        if (title2 != null) title2.text = Localized(GameManager.GAME_MODE);
+        int position = game.levelGameMode;
+        currentPositionMode = position;
+        if (starInGameMode != null) starInGameMode.text = game.TotalStarInGameMode(position);
+        if (position < levelsScrollRect.Count)
+        {
+            levelsScrollRect[position].gameObject.SetActive(true);
+            var container = levelPageContainers[position];
+            if (container.pages.Count > 0) ShowCurrentLevelPage(position);
+            else
+            {
+                var snap = scrollSnapRects[position];
+                int total = game.GetTotalPageMode();
+                snap.Initialized(total);
+                var fresh = new LevelPageContainer();
+                // A mode of one or two pages needs only as many page objects.
+                int count = Math.Min(PagesPerMode, total);
+                for (int i = 0; i < count; i++)
+                {
+                    var obj = GameObject.Instantiate(levelPagePrefab ?? throw new InvalidOperationException("The level screen has no page template."));
+                    obj.name = "LevelPage" + (i + 1);
+                    obj.SetActive(true);
+                    var page = obj.GetComponent<LevelPage>() ?? throw new InvalidOperationException("The page template has no LevelPage.");
+                    page.Initialized();
+                    fresh.pages.Add(page);
+                }
+                levelPageContainers[position] = fresh;
+                ShowCurrentLevelPage(position);
+                snap.AddAction(_resetPage[position]);
+            }
+            UpdatePageText();
+        }
+        base.Show(back, immediate);
+    }
+
+    /// <summary>Jumps to the page of the mode's current level and lays the pages around it.</summary>
+    public void ShowCurrentLevelPage(int position)
+    {
+        var mode = Game.CurrentGameMode;
+        int page = (int)MathF.Ceiling((mode?.currentLevel ?? 1) / (float)GameManager.totalLevelInPage);
+        scrollSnapRects[position].SetPage(page - 1);
+        ResetAllPage();
+    }
+
+    /// <summary>Puts the mode's pages into the current slot and its neighbours and fills them.</summary>
+    public void ResetAllPage()
+    {
+        int position = currentPositionMode;
+        var snap = scrollSnapRects[position];
+        var pages = levelPageContainers[position].pages;
+        int c = snap.GetCurrentPage, n = snap.GetTotalPage;
+        if (pages.Count >= PagesPerMode && n >= PagesPerMode)
+        {
+            int prev = c - 1 < 0 ? 2 : c - 1;
+            int next = c + 1 < n ? c + 1 : c - 2;
+            Put(pages[0], c);
+            Put(pages[1], prev);
+            Put(pages[2], next);
+        }
+        else
+        {
+            // Fewer pages than page objects: each page has its own.
+            for (int i = 0; i < pages.Count && i < n; i++) Put(pages[i], i);
+        }
+        _shownPage[position] = c;
+        UpdatePageText();
+
+        void Put(LevelPage page, int slot)
+        {
+            snap.AddParent(page.gameObject.rectTransform!, slot);
+            page.Show(Game.GetListLevelPage(slot));
+        }
+    }
+
+    /// <summary>After a move to a page: brings the page that is now two slots away to the slot that needs it.</summary>
+    public void ResetPage() => ResetPage(currentPositionMode);
+
+    private void ResetPage(int position)
+    {
+        if (position != currentPositionMode) return;
+        pageMoves++;
+        var snap = scrollSnapRects[position];
+        var slots = snap.GetDataObjects;
+        int c = snap.GetCurrentPage, n = snap.GetTotalPage;
+        int from = _shownPage[position];
+        _shownPage[position] = c;
+        if (levelPageContainers[position].pages.Count < PagesPerMode)
+        {
+            UpdatePageText();
+            return;
+        }
+        // A move of more than one page (or a page that is not in its slot) is laid out afresh, not shuffled.
+        if (Math.Abs(c - from) > 1 || Holds(c) == false)
+        {
+            ResetAllPage();
+            return;
+        }
+        if (c > 0 && c < n - 1)
+        {
+            if (!Holds(c - 1))
+            {
+                if (c + 2 < n && Holds(c + 2)) Move(c + 2, c - 1);
+                else
+                {
+                    ResetAllPage();
+                    return;
+                }
+            }
+            else if (!Holds(c + 1))
+            {
+                if (c - 2 >= 0 && Holds(c - 2)) Move(c - 2, c + 1);
+                else
+                {
+                    ResetAllPage();
+                    return;
+                }
+            }
+        }
+        UpdatePageText();
+
+        bool Holds(int slot) => slot >= 0 && slot < slots.Count && slots[slot].childCount > 0;
+
+        void Move(int fromSlot, int toSlot)
+        {
+            var page = slots[fromSlot].GetChild(0).gameObject.GetComponent<LevelPage>()!;
+            snap.AddParent(page.gameObject.rectTransform!, toSlot);
+            page.Show(Game.GetListLevelPage(toSlot));
+        }
+    }
+
+    public void HideAllScrollRect()
+    {
+        for (int i = 0; i < levelsScrollRect.Count; i++)
+            if (levelsScrollRect[i].gameObject.activeSelf) levelsScrollRect[i].gameObject.SetActive(false);
+    }
+
+    /// <summary>The page-snapping view of the mode on show.</summary>
+    public ScrollSnapRect? CurrentSnap => currentPositionMode < scrollSnapRects.Count ? scrollSnapRects[currentPositionMode] : null;
+
+    /// <summary>The page object standing in the current slot, or null.</summary>
+    public LevelPage? CurrentPage
+    {
+        get
+        {
+            var snap = CurrentSnap;
+            if (snap == null || snap.GetCurrentPage >= snap.GetDataObjects.Count) return null;
+            var slot = snap.GetDataObjects[snap.GetCurrentPage];
+            return slot.childCount > 0 ? slot.GetChild(0).gameObject.GetComponent<LevelPage>() : null;
+        }
+    }
+
+    /// <summary>Back to the pack list.</summary>
+    public void GoBack() => ScreenManager.Instance.Show(PackScreen.ScreenId, back: true);
+
+    protected override void Update()
+    {
+        if (!isShowing || ScreenManager.instance?.CurrentId != ScreenId) return;
+        if (Input.GetKeyDown(KeyCode.Escape))
+        {
+            GoBack();
+            return;
+        }
+        var snap = CurrentSnap;
+        if (snap == null) return;
+        if (Input.GetKeyDown(KeyCode.RightArrow) || Input.GetKeyDown(KeyCode.PageDown)) snap.NextScreen();
+        else if (Input.GetKeyDown(KeyCode.LeftArrow) || Input.GetKeyDown(KeyCode.PageUp)) snap.PreviousScreen();
+        else if (Input.GetKeyDown(KeyCode.Home)) snap.LerpToPage(0);
+        else if (Input.GetKeyDown(KeyCode.End)) snap.LerpToPage(snap.GetTotalPage - 1);
+    }
+
+    private void UpdatePageText()
+    {
+        if (pageText == null || currentPositionMode >= scrollSnapRects.Count) return;
+        var snap = scrollSnapRects[currentPositionMode];
+        pageText.text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", snap.GetCurrentPage + 1, snap.GetTotalPage);
+    }
+
+    private static GameManager Game => GameManager.instance ?? throw new InvalidOperationException("There is no game manager in the scene.");
+
+    private static string Localized(string tag) => tag.Length > 0 && LocalizationTables.Has(tag) ? LocalizationTables.Get(tag) : tag;
+}

@@ -1,0 +1,38 @@
+using System.Globalization;
+using SlideOut.Engine;
+using SlideOut.Engine.Localization;
+using SlideOut.Engine.UI;
+using SlideOut.Game;
+
+namespace SlideOut.UI;
+
+/// <summary>
+/// Names the pack of the level on show above its number ("EASY · LEVEL"), since level numbers run on across
+/// packs. Rewritten only when the level's pack changes.
+/// </summary>
+public class PackCaption : Component
+{
+    public const string FormatTag = "game_pack_level:{0}";
+
+    public Text? label;
+
+    private int _shownMode = -1;
+
+    protected override void Update()
+    {
+        var game = GameManager.instance;
+        var level = game?.CurrentLevel;
+        if (label == null || game == null || level == null || level.gameMode == _shownMode) return;
+        _shownMode = level.gameMode;
+        label.text = Caption(game, level.gameMode);
+    }
+
+    /// <summary>The caption for the mode at <paramref name="mode"/>.</summary>
+    public static string Caption(GameManager game, int mode)
+    {
+        string tag = (uint)mode < (uint)game.gameModeInfors.Count ? game.gameModeInfors[mode].nameGameMode : "";
+        string name = tag.Length > 0 && LocalizationTables.Has(tag) ? LocalizationTables.Get(tag) : tag;
+        var culture = CultureInfo.InvariantCulture;
+        return string.Format(culture, LocalizationTables.Get(FormatTag), name.ToUpper(culture));
+    }
+}

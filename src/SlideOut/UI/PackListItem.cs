@@ -1,0 +1,96 @@
+using System.Collections;
+using System.Globalization;
+using SlideOut.Engine;
+using SlideOut.Engine.Localization;
+using SlideOut.Engine.UI;
+using SlideOut.Game;
+
+namespace SlideOut.UI;
+
+/// <summary>
+/// One row of the pack list: the pack's banner and name, its progress while open, or its lock board with the
+/// stars it asks for while locked. A click on a locked row pulses the lock board; on an open row it opens the
+/// pack's level pages.
+/// </summary>
+public class PackListItem : ExpandableListItem<GameModeInfor>
+{
+    /// <summary>Seconds of each half of the lock board's pulse.</summary>
+    public const float PulseTime = 0.3f;
+
+    public const float PulseScale = 1.2f;
+
+    public Image? banner;
+    public GameObject? locked;
+    public GameObject? showLevel;
+    public Text? levelText;
+    public Text? starRequestText;
+    public Text? gameModeText;
+    public Text? gameModeText2;
+    public GameModeInfor? dataObject;
+    public RectTransform? rectLocked;
+    public bool unlock;
+
+    /// <summary>The row's button.</summary>
+    public Button? button;
+
+    /// <summary>Tint of the banner while the pack is locked.</summary>
+    public Color lockedTint = new(0.55f, 0.55f, 0.62f, 1f);
+
+    protected override void Awake() => button?.onClick.AddListener(OnEventClicked);
+
+    public override void Initialize(GameModeInfor data) => rectLocked = locked?.rectTransform;
+
+    public override void Setup(GameModeInfor mode, bool isExpanded)
+    {
+        ArgumentNullException.ThrowIfNull(mode);
+        var game = GameManager.instance ?? throw new InvalidOperationException("There is no game manager in the scene.");
+        if (rectLocked != null) rectLocked.localScale = Vector3.One;
+        if (banner != null)
+        {
+            banner.sprite = mode.bannerGameMode;
+            // No banner in the bundles: the row shows its texts on a plain card.
+            banner.enabled = mode.bannerGameMode != null;
+        }
+        if (gameModeText2 != null) gameModeText2.text = LocalizationTables.Has(mode.nameGameMode) ? LocalizationTables.Get(mode.nameGameMode) : mode.nameGameMode;
+        bool isLocked = game.totalStarEarnAllMode < mode.starRequest;
+        unlock = !isLocked;
+        if (locked != null && locked.activeSelf != isLocked) locked.SetActive(isLocked);
+        if (showLevel != null && showLevel.activeSelf != unlock) showLevel.SetActive(unlock);
+        if (banner != null) banner.color = unlock ? Color.White : lockedTint;
+        if (levelText != null)
+            levelText.text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", game.GetLevelCompleteMode(mode.idGameMode), mode.datas.Count);
+        if (starRequestText != null) starRequestText.text = mode.starRequest.ToString(CultureInfo.InvariantCulture);
+        dataObject = mode;
+    }
+
+    public override void Removed()
+    {
+    }
+
+    public override void Collapsed()
+    {
+    }
+
+    public void OnEventClicked()
+    {
+        if (dataObject == null) return;
+        if (!unlock)
+        {
+            var screen = GetComponentInParent<PackScreen>();
+            if (screen != null) screen.lockPulses++;
+            StartCoroutine(ScaleBoardLocked());
+            return;
+        }
+        LevelScreen.ShowMode(dataObject.idGameMode);
+    }
+
+    /// <summary>Grows the lock board to 1.2 times its size and back, 0.3 s each way.</summary>
+    public IEnumerator ScaleBoardLocked()
+    {
+        if (rectLocked == null) yield break;
+        float duration = PulseTime;
+        UIAnimation.ScaleTo(rectLocked, new Vector2(PulseScale, PulseScale), duration);
+        yield return new WaitForSeconds(duration);
+        UIAnimation.ScaleTo(rectLocked, Vector2.One, duration);
+    }
+}

@@ -1,0 +1,47 @@
+using SlideOut.Engine;
+using SlideOut.Engine.UI;
+using SlideOut.Game;
+
+namespace SlideOut.UI;
+
+/// <summary>The pack list (screen "packs"): one row per game mode in a scrolling list, and the stars over all modes.</summary>
+public class PackScreen : ScreenBase
+{
+    public const string ScreenId = "packs";
+
+    public PackListItem? packItemPrefab;
+    public RectTransform? packListContainer;
+    public ScrollRect? packScrollRect;
+    public Text? starAllModeText;
+    public float expandAnimDuration = 0.5f;
+    public ExpandableListHandler<GameModeInfor>? expandableListHandler;
+
+    /// <summary>Pulses of a locked pack's lock board since start-up.</summary>
+    public int lockPulses;
+
+    public PackScreen() => id = ScreenId;
+
+    public override void Show(bool back, bool immediate)
+    {
+        var game = GameManager.instance ?? throw new InvalidOperationException("There is no game manager in the scene.");
+        if (expandableListHandler != null) expandableListHandler.Refresh();
+        else if (packItemPrefab != null && packListContainer != null)
+        {
+            expandableListHandler = new ExpandableListHandler<GameModeInfor>(game.gameModeInfors, packItemPrefab, packListContainer, packScrollRect, expandAnimDuration) { spacing = rowSpacing };
+            expandableListHandler.Setup();
+        }
+        if (starAllModeText != null) starAllModeText.text = game.TotalStarInAllMode();
+        base.Show(back, immediate);
+    }
+
+    /// <summary>Gap between rows, in canvas units.</summary>
+    public float rowSpacing = 36f;
+
+    /// <summary>Back to the main screen.</summary>
+    public void GoBack() => ScreenManager.Instance.Show(MainScreen.ScreenId, back: true);
+
+    protected override void Update()
+    {
+        if (isShowing && ScreenManager.instance?.CurrentId == ScreenId && Input.GetKeyDown(KeyCode.Escape)) GoBack();
+    }
+}

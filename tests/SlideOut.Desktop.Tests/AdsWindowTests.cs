@@ -1,0 +1,233 @@
+using System.Diagnostics;
+using Microsoft.Data.Sqlite;
+
+namespace SlideOut.Desktop.Tests;
+
+/// <summary>
+/// The demo ads in the real window, played with xdotool as a new player would: hints, the rewarded video, the
+/// interstitial after a win, the banner's dislike, and the --ads switches. Positions are in the default
+/// 540 × 960 window with the banner's room at the bottom.
+/// </summary>
+public class AdsWindowTests
+{
+    private const int HintX = 130, HintY = 765;
+    private const int RewardCloseX = 270, RewardCloseY = 690;
+    private const int InterstitialCloseX = 455, InterstitialCloseY = 168;
+    private const int DislikeX = 500, DislikeY = 918;
+
+    // A hint lays the level out again; the controls come back once the blocks have slid in.
+    private const int ControlsBack = 1800;
+
+    private static readonly Dictionary<string, string?> English = new() { ["LANG"] = "C", ["LC_ALL"] = null, ["LC_MESSAGES"] = null };
+
+    [Fact]
+    public void A_new_player_spends_both_hints_earns_a_third_from_a_rewarded_video_and_dislikes_the_banner()
+    {
+        AppRunner.RequireDisplay();
+        using var tmp = new TempFolder();
+        var data = tmp.File("data");
+        var db = Path.Combine(data, "prefs.db");
+        var r = AppRunner.Run(new[] { "--data-dir", data, "--level", "0:1", "--frames", "1500", "--stats" }, English, p =>
+        {
+            var window = Window(p);
+            WaitFor(() => Hints(db) == 2, "the first stock of 2 was never stored");
+            Thread.Sleep(2500);
+            ClickUntil(window, HintX, HintY, () => Hints(db) == 1, "the first hint was never spent");
+            Thread.Sleep(ControlsBack);
+            ClickUntil(window, HintX, HintY, () => Hints(db) == 0, "the second hint was never spent");
+            Thread.Sleep(ControlsBack);
+            // "AD": the preloaded video plays, and its countdown pays one hint.
+            Click(window, HintX, HintY);
+            WaitFor(() => Hints(db) == 1, "the rewarded video never paid its hint", 15_000);
+            Thread.Sleep(500);
+            Click(window, RewardCloseX, RewardCloseY);
+            Thread.Sleep(800);
+            Click(window, DislikeX, DislikeY);
+        });
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        var stats = r.Stats();
+        Assert.Equal("1", stats["hints"]);
+        Assert.Equal("1", stats["ads_shown_rewarded"]);
+        Assert.Equal("none", stats["ad_on_screen"]);
+        Assert.Equal("hidden", stats["ad_banner"]);
+        Assert.Equal("none", stats["popup"]);
+    }
+
+    [Fact]
+    public void A_win_brings_the_interstitial_and_its_close_control_closes_it()
+    {
+        AppRunner.RequireDisplay();
+        using var tmp = new TempFolder();
+        var data = tmp.File("data");
+        var db = Path.Combine(data, "prefs.db");
+        var r = AppRunner.Run(new[] { "--data-dir", data, "--level", "0:1", "--frames", "1000", "--stats" }, English, p =>
+        {
+            var window = Window(p);
+            WaitFor(() => Hints(db) == 2, "the scene never started");
+            Thread.Sleep(2500);
+            // The level's two moves: the purple block down one cell, then the red block out.
+            Drag(window, 379, 480, 379, 552);
+            Thread.Sleep(600);
+            Drag(window, 127, 408, 447, 408);
+            // The popup comes a second after the win and asks for the card 1.4 s later; its close shows 1.5 s on.
+            Thread.Sleep(5500);
+            Click(window, InterstitialCloseX, InterstitialCloseY);
+        });
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        var stats = r.Stats();
+        Assert.Equal("win", stats["popup"]);
+        Assert.Equal("1", stats["ads_shown_interstitial"]);
+        Assert.Equal("none", stats["ad_on_screen"]);
+    }
+
+    [Fact]
+    public void Offline_a_hint_on_AD_shows_the_waiting_toast_then_the_load_failure()
+    {
+        AppRunner.RequireDisplay();
+        using var tmp = new TempFolder();
+        var data = tmp.File("data");
+        var db = Path.Combine(data, "prefs.db");
+        var r = AppRunner.Run(new[] { "--data-dir", data, "--level", "0:1", "--ads", "offline", "--verbose", "--frames", "700", "--stats" }, English, p =>
+        {
+            var window = Window(p);
+            WaitFor(() => Hints(db) == 2, "the scene never started");
+            Thread.Sleep(2500);
+            KeyUntil(window, "h", () => Hints(db) == 1);
+            Thread.Sleep(ControlsBack);
+            KeyUntil(window, "h", () => Hints(db) == 0);
+            Thread.Sleep(ControlsBack);
+            Key(window, "h");
+        });
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        var stats = r.Stats();
+        var messages = r.Stderr.Split('\n').Where(l => l.Contains("message to the player: ")).Select(l => l[(l.IndexOf("message to the player: ") + 23)..].Trim()).ToList();
+        int waiting = messages.FindIndex(m => m.Contains("loading", StringComparison.OrdinalIgnoreCase));
+        int failed = messages.FindLastIndex(m => m.Contains("No video", StringComparison.OrdinalIgnoreCase));
+        Assert.True(waiting >= 0 && failed > waiting, "toasts in this order: waiting, then the failure; got: " + string.Join(" | ", messages));
+        Assert.Equal(messages[^1], stats["toast"]);
+        Assert.Equal("0", stats["hints"]);
+        Assert.Equal("0", stats["ads_shown_rewarded"]);
+    }
+
+    [Fact]
+    public void With_ads_off_no_banner_or_interstitial_shows_but_an_asked_for_video_plays()
+    {
+        AppRunner.RequireDisplay();
+        using var tmp = new TempFolder();
+        var data = tmp.File("data");
+        var db = Path.Combine(data, "prefs.db");
+        var r = AppRunner.Run(new[] { "--data-dir", data, "--level", "0:1", "--ads", "off", "--frames", "1300", "--stats" }, English, p =>
+        {
+            var window = Window(p);
+            WaitFor(() => Hints(db) == 2, "the scene never started");
+            Thread.Sleep(2500);
+            KeyUntil(window, "h", () => Hints(db) == 1);
+            Thread.Sleep(ControlsBack);
+            KeyUntil(window, "h", () => Hints(db) == 0);
+            Thread.Sleep(ControlsBack);
+            Key(window, "h");
+            WaitFor(() => Hints(db) == 1, "the rewarded video never paid its hint", 15_000);
+            Thread.Sleep(300);
+            Key(window, "Escape");
+            Thread.Sleep(500);
+            // Replay asks for an interstitial, which the switch declines.
+            Key(window, "r");
+        });
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        var stats = r.Stats();
+        Assert.Equal("hidden", stats["ad_banner"]);
+        Assert.Equal("0", stats["ads_shown_interstitial"]);
+        Assert.Equal("1", stats["ads_shown_rewarded"]);
+        Assert.Equal("none", stats["ad_on_screen"]);
+        Assert.Equal("none", stats["popup"]);
+        Assert.Equal("1", stats["hints"]);
+    }
+
+    private static string Window(Process p) =>
+        AppRunner.Tool("xdotool", "search", "--sync", "--onlyvisible", "--pid", p.Id.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
+
+    // Press and release a few frames apart, as raylib needs to see the button down for a frame.
+    private static void Click(string window, int x, int y)
+    {
+        AppRunner.Tool("xdotool", "mousemove", "--window", window, x.ToString(), y.ToString(), "mousedown", "1");
+        Thread.Sleep(80);
+        AppRunner.Tool("xdotool", "mouseup", "1");
+    }
+
+    private static void ClickUntil(string window, int x, int y, Func<bool> done, string failure)
+    {
+        for (int attempt = 0; attempt < 10; attempt++)
+        {
+            Click(window, x, y);
+            for (int wait = 0; wait < 20; wait++)
+            {
+                if (done()) return;
+                Thread.Sleep(50);
+            }
+        }
+        Assert.Fail(failure);
+    }
+
+    private static void Key(string window, string key) =>
+        AppRunner.Tool("xdotool", "keydown", "--window", window, key, "keyup", "--window", window, key);
+
+    private static void KeyUntil(string window, string key, Func<bool> done)
+    {
+        for (int attempt = 0; attempt < 10; attempt++)
+        {
+            Key(window, key);
+            for (int wait = 0; wait < 20; wait++)
+            {
+                if (done()) return;
+                Thread.Sleep(50);
+            }
+        }
+        Assert.Fail("the key " + key + " never took effect");
+    }
+
+    private static void Drag(string window, int x0, int y0, int x1, int y1)
+    {
+        AppRunner.Tool("xdotool", "mousemove", "--window", window, x0.ToString(), y0.ToString(), "mousedown", "1");
+        Thread.Sleep(80);
+        for (int i = 1; i <= 8; i++)
+        {
+            AppRunner.Tool("xdotool", "mousemove", "--window", window, (x0 + (x1 - x0) * i / 8).ToString(), (y0 + (y1 - y0) * i / 8).ToString());
+            Thread.Sleep(30);
+        }
+        Thread.Sleep(80);
+        AppRunner.Tool("xdotool", "mouseup", "1");
+    }
+
+    private static void WaitFor(Func<bool> done, string failure, int timeoutMs = 20_000)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!done())
+        {
+            Assert.True(watch.ElapsedMilliseconds < timeoutMs, failure);
+            Thread.Sleep(50);
+        }
+    }
+
+    /// <summary>The stored hint stock, or null while the store or the key is not there yet.</summary>
+    private static long? Hints(string db)
+    {
+        if (!File.Exists(db)) return null;
+        try
+        {
+            using var conn = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = db, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+            conn.Open();
+            using var cmd = conn.CreateCommand();
+            cmd.CommandText = "SELECT value FROM prefs WHERE key = $k";
+            cmd.Parameters.AddWithValue("$k", "Hint");
+            return cmd.ExecuteScalar() is long v ? v : null;
+        }
+        catch (SqliteException)
+        {
+            return null;
+        }
+    }
+}

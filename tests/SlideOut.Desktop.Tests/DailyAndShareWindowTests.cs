@@ -1,0 +1,144 @@
+using System.Diagnostics;
+using Microsoft.Data.Sqlite;
+using SlideOut.Engine;
+using SlideOut.Engine.Storage;
+using ZXing;
+using ZXing.Common;
+using ZXing.QrCode;
+
+namespace SlideOut.Desktop.Tests;
+
+/// <summary>
+/// Real input in the window: with 15 stars the player opens the daily bonus, collects day 1, finds the hints on
+/// the game screen, wins the first level and shares the win; the picture lands in the pictures folder with the
+/// store page in its QR code.
+/// </summary>
+public class DailyAndShareWindowTests
+{
+    private const string StorePage = "https://store.example.net/slideout/window-test";
+
+    private static long? StoredInt(string db, string key)
+    {
+        if (!File.Exists(db)) return null;
+        try
+        {
+            using var conn = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = db, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+            conn.Open();
+            using var cmd = conn.CreateCommand();
+            cmd.CommandText = "SELECT value FROM prefs WHERE key = $k";
+            cmd.Parameters.AddWithValue("$k", key);
+            return cmd.ExecuteScalar() is long v ? v : null;
+        }
+        catch (SqliteException)
+        {
+            return null;
+        }
+    }
+
+    private static void Press(string window, int x, int y)
+    {
+        AppRunner.Tool("xdotool", "mousemove", "--window", window, x.ToString(), y.ToString(), "mousedown", "1");
+        Thread.Sleep(80);
+        AppRunner.Tool("xdotool", "mouseup", "1");
+    }
+
+    private static void Drag(string window, (int x, int y) from, (int x, int y) to)
+    {
+        AppRunner.Tool("xdotool", "mousemove", "--window", window, from.x.ToString(), from.y.ToString(), "mousedown", "1");
+        for (int i = 1; i <= 10; i++)
+        {
+            Thread.Sleep(30);
+            int x = from.x + (to.x - from.x) * i / 10, y = from.y + (to.y - from.y) * i / 10;
+            AppRunner.Tool("xdotool", "mousemove", "--window", window, x.ToString(), y.ToString());
+        }
+        Thread.Sleep(100);
+        AppRunner.Tool("xdotool", "mouseup", "1");
+    }
+
+    private static string Window(Process p) =>
+        AppRunner.Tool("xdotool", "search", "--sync", "--onlyvisible", "--pid", p.Id.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
+
+    private static bool WaitFor(Func<bool> condition, int ms)
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.ElapsedMilliseconds < ms)
+        {
+            if (condition()) return true;
+            Thread.Sleep(50);
+        }
+        return condition();
+    }
+
+    [Fact]
+    public void With_15_stars_day_1_is_collected_and_a_shared_win_lands_in_the_pictures_folder()
+    {
+        AppRunner.RequireDisplay();
+        using var tmp = new TempFolder();
+        var data = tmp.File("data");
+        var db = Path.Combine(data, "prefs.db");
+        var home = tmp.File("home");
+        var pictures = Path.Combine(home, "Bilder");
+        Directory.CreateDirectory(Path.Combine(home, ".config"));
+        Directory.CreateDirectory(pictures);
+        File.WriteAllText(Path.Combine(home, ".config", "user-dirs.dirs"), "XDG_PICTURES_DIR=\"$HOME/Bilder\"\n");
+        var config = Path.Combine(data, "LocalFile", "config");
+        Directory.CreateDirectory(config);
+        File.WriteAllText(Path.Combine(config, "ServiceSettings.txt"), "store_page_url=" + StorePage + "\n");
+        Prefs.Open(data);
+        Prefs.SetInt("TotalStar_0", 15);
+        Prefs.SetInt("Hint", 0);
+        Prefs.Close();
+        var env = new Dictionary<string, string?> { ["HOME"] = home, ["XDG_CONFIG_HOME"] = null };
+
+        bool collected = false;
+        var first = AppRunner.Run(new[] { "--data-dir", data, "--ads", "off", "--frames", "700", "--stats" }, env, p =>
+        {
+            var window = Window(p);
+            // The gift control on the main screen, then the collect control; again until the store shows the
+            // collection (a click before the scene is built changes nothing).
+            for (int attempt = 0; attempt < 10 && !collected && !p.HasExited; attempt++)
+            {
+                Press(window, 470, 60);
+                Thread.Sleep(700);
+                Press(window, 162, 840);
+                collected = WaitFor(() => StoredInt(db, "GetReward") == 1, 1000);
+            }
+        });
+        Assert.True(first.ExitCode == 0, $"exit {first.ExitCode}: {first.Stderr}");
+        Assert.True(collected, "collecting day 1 never stored GetReward=1");
+        Assert.Equal(1L, StoredInt(db, "Hint"));
+        Assert.Equal("no", first.Stats()["daily_ready"]);
+
+        // The next start, straight into the first level: the hint is in stock there. The tall block down, the
+        // red block out, then Share on the win popup.
+        string? picture = null;
+        int hintsOnGameScreen = -1;
+        var r = AppRunner.Run(new[] { "--data-dir", data, "--ads", "off", "--level", "0:1", "--frames", "900", "--stats" }, env, p =>
+        {
+            var window = Window(p);
+            Thread.Sleep(2500);
+            Drag(window, (385, 520), (385, 700));
+            Thread.Sleep(600);
+            Drag(window, (115, 440), (530, 440));
+            Thread.Sleep(3500);
+            Press(window, 270, 662);
+            WaitFor(() => Directory.GetFiles(pictures, "*.jpg").Length > 0, 5000);
+            picture = Directory.GetFiles(pictures, "*.jpg").FirstOrDefault();
+            hintsOnGameScreen = (int)(StoredInt(db, "Hint") ?? -1);
+        });
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        Assert.True(picture != null, "no share picture in the pictures folder; output:\n" + r.Stdout);
+        var stats = r.Stats();
+        Assert.Equal(picture, stats["share_file"]);
+        Assert.Equal("no", stats["daily_ready"]);
+        Assert.Equal("1", stats["daily_day"]);
+        Assert.Equal("1", stats["hints"]);
+        Assert.Equal(1, hintsOnGameScreen);
+        var image = Texture2D.Decode(File.ReadAllBytes(picture));
+        Assert.Equal((539, 960), (image.width, image.height));
+        var source = new RGBLuminanceSource(image.pixels, image.width, image.height, RGBLuminanceSource.BitmapFormat.RGBA32);
+        var qr = new QRCodeReader().decode(new BinaryBitmap(new HybridBinarizer(source)), new Dictionary<DecodeHintType, object> { [DecodeHintType.TRY_HARDER] = true });
+        Assert.Equal(StorePage, qr?.Text);
+    }
+}

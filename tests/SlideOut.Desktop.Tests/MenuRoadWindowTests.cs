@@ -1,0 +1,166 @@
+using Microsoft.Data.Sqlite;
+
+namespace SlideOut.Desktop.Tests;
+
+/// <summary>
+/// The road of a level as a new player walks it in the real window, with the real pointer: main screen, the
+/// pack list, a locked pack, the level pages and a swipe, a level won with real drags, back to the pages; then
+/// the game started again over the same data.
+/// </summary>
+public class MenuRoadWindowTests
+{
+    // Places in the default 540 × 960 window (the canvas at half scale; the board 77.5 pixels a cell, centred).
+    private static readonly (int x, int y) Play = (270, 605), BeginnerPack = (270, 240), EasyPack = (270, 405),
+        LevelOne = (100, 300), Back = (70, 62), NextLevel = (270, 567);
+
+    // Beginner level 1: the vertical block in column 4 moves down a cell, then the red block slides out.
+    private static (int x, int y) Cell(float wx, float wy) => ((int)(270 + (wx - 3) * 77.5f), (int)(480 - (wy - 3) * 77.5f));
+
+    private static long? StoredInt(string db, string key)
+    {
+        if (!File.Exists(db)) return null;
+        try
+        {
+            using var conn = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = db, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+            conn.Open();
+            using var cmd = conn.CreateCommand();
+            cmd.CommandText = "SELECT value FROM prefs WHERE key = $k";
+            cmd.Parameters.AddWithValue("$k", key);
+            return cmd.ExecuteScalar() is long v ? v : null;
+        }
+        catch (SqliteException)
+        {
+            return null;
+        }
+    }
+
+    private static string Window(System.Diagnostics.Process p) =>
+        AppRunner.Tool("xdotool", "search", "--sync", "--onlyvisible", "--pid", p.Id.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
+
+    /// <summary>A press held for a few frames, as a finger does (raylib misses a press and release between two frames).</summary>
+    private static void Click(string window, (int x, int y) at, int settleMs = 900)
+    {
+        AppRunner.Tool("xdotool", "mousemove", "--window", window, at.x.ToString(), at.y.ToString(), "mousedown", "1");
+        Thread.Sleep(90);
+        AppRunner.Tool("xdotool", "mouseup", "1");
+        Thread.Sleep(settleMs);
+    }
+
+    /// <summary>A drag in <paramref name="steps"/> moves of <paramref name="stepMs"/> each.</summary>
+    private static void Drag(string window, (int x, int y) from, (int x, int y) to, int steps, int stepMs)
+    {
+        AppRunner.Tool("xdotool", "mousemove", "--window", window, from.x.ToString(), from.y.ToString(), "mousedown", "1");
+        Thread.Sleep(60);
+        for (int i = 1; i <= steps; i++)
+        {
+            int x = from.x + (to.x - from.x) * i / steps, y = from.y + (to.y - from.y) * i / steps;
+            AppRunner.Tool("xdotool", "mousemove", "--window", window, x.ToString(), y.ToString());
+            Thread.Sleep(stepMs);
+        }
+        Thread.Sleep(60);
+        AppRunner.Tool("xdotool", "mouseup", "1");
+    }
+
+    /// <summary>Waits until the stored value of <paramref name="key"/> is <paramref name="value"/>, up to a few seconds.</summary>
+    private static bool WaitStored(string db, string key, long value, int ms = 6000)
+    {
+        for (int waited = 0; waited < ms; waited += 100)
+        {
+            if (StoredInt(db, key) == value) return true;
+            Thread.Sleep(100);
+        }
+        return false;
+    }
+
+    [Fact]
+    public void A_new_player_walks_from_the_main_screen_through_the_packs_and_pages_to_a_won_level_and_back()
+    {
+        AppRunner.RequireDisplay();
+        using var tmp = new TempFolder();
+        var data = tmp.File("data");
+        var db = Path.Combine(data, "prefs.db");
+        bool won = false;
+
+        // Without the demo ads: no interstitial over the win, and the board keeps the whole window's width.
+        var first = AppRunner.Run(new[] { "--data-dir", data, "--ads", "off", "--frames", "1500", "--stats" }, whileRunning: p =>
+        {
+            var window = Window(p);
+            // The store exists once the scene is built.
+            for (int i = 0; i < 100 && StoredInt(db, "Music") == null; i++) Thread.Sleep(100);
+            Thread.Sleep(800);
+            Click(window, Play);
+            Click(window, EasyPack); // locked at first: its lock board pulses
+            Click(window, BeginnerPack, 1200);
+            Drag(window, (460, 520), (160, 520), 4, 25); // a quick swipe to the next page
+            Thread.Sleep(900);
+            Drag(window, (160, 520), (460, 520), 4, 25); // and back
+            Thread.Sleep(900);
+            Click(window, LevelOne, 2500); // the level slides in
+            Drag(window, Cell(4.5f, 2.5f), Cell(4.5f, 1.4f), 8, 30);
+            Thread.Sleep(400);
+            Drag(window, Cell(1f, 3.5f), Cell(5.3f, 3.5f), 6, 30);
+            won = WaitStored(db, "Star_0_1", 3);
+            Thread.Sleep(1500);
+            Click(window, NextLevel, 2500);
+            Click(window, Back, 1200);
+        });
+
+        Assert.True(first.ExitCode == 0, $"exit {first.ExitCode}: {first.Stderr}");
+        Assert.True(won, "level 1 was not won with three stars:\n" + first.Stdout);
+        var stats = first.Stats();
+        Assert.Equal("levels", stats["screen"]);
+        Assert.Equal("BEGINNER", stats["levels_mode"]);
+        Assert.Equal("1", stats["levels_page"]);
+        Assert.Equal("34", stats["levels_pages"]);
+        Assert.Equal("9", stats["level_items_shown"]);
+        Assert.Equal("27", stats["level_items"]);
+        Assert.Equal("1", stats["pack_lock_pulses"]);
+        Assert.True(int.Parse(stats["level_page_moves"]) >= 2, "the swipes did not move the pages: " + stats["level_page_moves"]);
+        Assert.Equal(2L, StoredInt(db, "Mode_0"));
+
+        // Started again over the same data: the pages show level 1 done and level 2 current.
+        var shot = tmp.File("pages.png");
+        var again = AppRunner.Run(new[] { "--data-dir", data, "--ads", "off", "--frames", "600", "--screenshot", shot, "--stats" }, whileRunning: p =>
+        {
+            var window = Window(p);
+            Thread.Sleep(2500);
+            Click(window, Play);
+            Click(window, BeginnerPack);
+        });
+        Assert.True(again.ExitCode == 0, $"exit {again.ExitCode}: {again.Stderr}");
+        var after = again.Stats();
+        Assert.Equal("levels", after["screen"]);
+        Assert.Equal("BEGINNER", after["levels_mode"]);
+        var pic = Picture.Load(shot);
+        // Level 1's lit stars at the foot of its card; level 2's orange highlight around its card; level 3 dimmed.
+        Assert.True(pic.Share(0.06f, 0.34f, 0.31f, 0.39f, Picture.StarGold) > 0.08, "level 1 shows no stars");
+        Assert.True(pic.Share(0.36f, 0.215f, 0.38f, 0.39f, Picture.HighlightOrange) > 0.3, "level 2 is not highlighted");
+        Assert.True(pic.Share(0.06f, 0.215f, 0.08f, 0.39f, Picture.HighlightOrange) < 0.05, "level 1 is still highlighted");
+    }
+
+    [Theory]
+    [InlineData("packs", "packs")]
+    [InlineData("levels:EASY", "levels")]
+    public void The_screen_option_opens_a_menu_screen(string option, string screen)
+    {
+        AppRunner.RequireDisplay();
+        using var tmp = new TempFolder();
+        var shot = tmp.File("menu.png");
+        var r = AppRunner.Run(new[] { "--data-dir", tmp.File("data"), "--screen", option, "--frames", "60", "--screenshot", shot, "--stats" });
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        Assert.Equal(screen, r.Stats()["screen"]);
+        var pic = Picture.Load(shot);
+        Assert.True(pic.Share(0.3f, 0.03f, 0.7f, 0.1f, Picture.NearWhite) > 0.05, "the screen's title is missing");
+    }
+
+    [Theory]
+    [InlineData("levels")]
+    [InlineData("menu")]
+    [InlineData("levels:")]
+    public void A_bad_screen_option_is_named_and_refused(string option)
+    {
+        var r = AppRunner.Run(new[] { "--screen", option });
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("--screen", r.Stderr);
+    }
+}

@@ -1,0 +1,193 @@
+using System.Collections;
+using SlideOut.Engine;
+using SlideOut.Engine.Hosting;
+using SlideOut.Engine.UI;
+
+namespace SlideOut.Engine.Tests;
+
+/// <summary>Render textures, reading pixels back and the end-of-frame screen capture, under the headless host.</summary>
+public class RenderTextureTests
+{
+    private static readonly Color Red = new(1, 0, 0, 1), Green = new(0, 1, 0, 1), Blue = new(0, 0, 1, 1);
+
+    /// <summary>A camera clearing to red into a texture, with a canvas drawn through it: a green square in the middle.</summary>
+    private static (HeadlessHost host, Camera camera, RenderTexture rt) TextureScene(int w = 200, int h = 100)
+    {
+        var host = new HeadlessHost(w, h);
+        var rt = new RenderTexture(w, h) { name = "strip" };
+        var camObj = new GameObject("StripCamera");
+        var camera = camObj.AddComponent<Camera>();
+        camera.backgroundColor = Red;
+        camera.cullingMask = 0;
+        camera.targetTexture = rt;
+        var canvasObj = GameObject.CreateUI("StripCanvas");
+        var canvas = canvasObj.AddComponent<Canvas>();
+        canvas.renderMode = Canvas.RenderMode.ScreenSpaceCamera;
+        canvas.worldCamera = camera;
+        var square = GameObject.CreateUI("Square", canvasObj.transform).rectTransform!;
+        square.anchorMin = square.anchorMax = new Vector2(0.5f, 0.5f);
+        square.sizeDelta = new Vector2(40, 40);
+        square.gameObject.AddComponent<Image>().color = Green;
+        return (host, camera, rt);
+    }
+
+    private static Color Pixel(byte[] px, int w, int x, int y)
+    {
+        int i = (y * w + x) * 4;
+        return new Color(px[i] / 255f, px[i + 1] / 255f, px[i + 2] / 255f, px[i + 3] / 255f);
+    }
+
+    [Fact]
+    public void A_camera_with_a_target_draws_into_the_texture_and_not_onto_the_frame()
+    {
+        var (host, _, rt) = TextureScene();
+        using (host)
+        {
+            host.Step();
+            var px = host.Recorder.ReadPixels(rt, 0, 0, rt.width, rt.height);
+            Assert.Equal(Green, Pixel(px, rt.width, 100, 50));
+            Assert.Equal(Red, Pixel(px, rt.width, 5, 5));
+            Assert.Empty(host.Recorder.Calls);
+            var frame = host.Recorder.ReadPixels(null, 0, 0, 200, 100);
+            Assert.Equal(Color.Clear, Pixel(frame, 200, 100, 50));
+        }
+    }
+
+    [Fact]
+    public void A_canvas_whose_camera_is_off_draws_nothing_anywhere()
+    {
+        var (host, camera, rt) = TextureScene();
+        using (host)
+        {
+            camera.enabled = false;
+            host.Step();
+            Assert.Empty(host.Recorder.Calls);
+            var px = host.Recorder.ReadPixels(rt, 0, 0, rt.width, rt.height);
+            Assert.Equal(Color.Clear, Pixel(px, rt.width, 100, 50));
+        }
+    }
+
+    [Fact]
+    public void ReadPixels_takes_a_rectangle_from_the_lower_left_of_the_active_texture()
+    {
+        var (host, camera, rt) = TextureScene();
+        using (host)
+        {
+            // A blue band over the lowest 20 pixels.
+            var band = GameObject.CreateUI("Band", camera.gameObject.World.FindObjectOfType<Canvas>()!.transform).rectTransform!;
+            band.anchorMin = new Vector2(0, 0);
+            band.anchorMax = new Vector2(1, 0);
+            band.pivot = new Vector2(0.5f, 0);
+            band.sizeDelta = new Vector2(0, 20);
+            band.gameObject.AddComponent<Image>().color = Blue;
+            host.Step();
+            var tex = new Texture2D(50, 30);
+            RenderTexture.active = rt;
+            try { tex.ReadPixels(new Rect(0, 0, 50, 30), 0, 0); }
+            finally { RenderTexture.active = null; }
+            // Row 0 of the texture is its top: 10 red rows over 20 blue ones.
+            Assert.Equal(Red, tex.GetPixel(10, 2));
+            Assert.Equal(Blue, tex.GetPixel(10, 25));
+        }
+    }
+
+    private sealed class Capturer : Component
+    {
+        public Texture2D? shot;
+        public bool readableBefore;
+
+        public IEnumerator Capture()
+        {
+            readableBefore = ScreenCapture.CanReadFrame;
+            yield return WaitForEndOfFrame.Instance;
+            shot = ScreenCapture.CaptureScreenshotAsTexture();
+        }
+    }
+
+    [Fact]
+    public void The_screen_is_captured_at_the_end_of_the_frame_and_refused_before()
+    {
+        using var host = new HeadlessHost(120, 80);
+        var canvasObj = GameObject.CreateUI("Canvas");
+        canvasObj.AddComponent<Canvas>();
+        var box = GameObject.CreateUI("Box", canvasObj.transform).rectTransform!;
+        box.anchorMin = box.anchorMax = new Vector2(0.5f, 0.5f);
+        box.sizeDelta = new Vector2(20, 20);
+        box.gameObject.AddComponent<Image>().color = Green;
+        var capturer = new GameObject("Capturer").AddComponent<Capturer>();
+
+        var early = Assert.Throws<InvalidOperationException>(() => ScreenCapture.CaptureScreenshotAsTexture());
+        Assert.Contains("end of a frame", early.Message);
+        capturer.StartCoroutine(capturer.Capture());
+        host.Step();
+
+        Assert.False(capturer.readableBefore);
+        var shot = capturer.shot!;
+        Assert.Equal((120, 80), (shot.width, shot.height));
+        Assert.Equal(Green, shot.GetPixel(60, 40));
+        // A capture is opaque even where nothing was drawn.
+        Assert.Equal(new Color(0, 0, 0, 1), shot.GetPixel(2, 2));
+    }
+
+    [Fact]
+    public void CaptureScreenshot_writes_a_png_of_the_frame_to_the_path_given()
+    {
+        using var host = new HeadlessHost(64, 32);
+        var dir = Path.Combine(Path.GetTempPath(), "slideout-capture-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var path = Path.Combine(dir, "shots", "frame.png");
+            ScreenCapture.CaptureScreenshot(path);
+            host.Step();
+            var back = Texture2D.Decode(File.ReadAllBytes(path));
+            Assert.Equal((64, 32), (back.width, back.height));
+            Assert.Equal(path, ScreenCapture.LastWrittenPath);
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void Bilinear_scaling_keeps_a_picture_at_scale_one_and_blends_between_pixels()
+    {
+        var tex = new Texture2D(2, 1);
+        tex.SetPixel(0, 0, new Color(0, 0, 0, 1));
+        tex.SetPixel(1, 0, new Color(1, 1, 1, 1));
+        var copy = (byte[])tex.pixels.Clone();
+        TextureScale.Bilinear(tex, 2, 1);
+        Assert.Equal(copy, tex.pixels);
+
+        TextureScale.Bilinear(tex, 4, 1);
+        Assert.Equal(4, tex.width);
+        var row = Enumerable.Range(0, 4).Select(x => tex.pixels[x * 4]).ToArray();
+        Assert.Equal(new byte[] { 0, 64, 191, 255 }, row);
+    }
+
+    [Fact]
+    public void A_jpeg_decodes_back_to_the_same_size_and_near_colours()
+    {
+        var tex = new Texture2D(32, 16);
+        for (int y = 0; y < 16; y++)
+            for (int x = 0; x < 32; x++) tex.SetPixel(x, y, x < 16 ? Red : Blue);
+        var jpg = tex.EncodeToJPG(90);
+        Assert.Equal(new byte[] { 0xFF, 0xD8 }, jpg[..2]);
+        var back = Texture2D.Decode(jpg);
+        Assert.Equal((32, 16), (back.width, back.height));
+        Assert.True(back.GetPixel(4, 8).r > 0.85f && back.GetPixel(28, 8).b > 0.85f);
+        Assert.Throws<ArgumentOutOfRangeException>(() => tex.EncodeToJPG(0));
+    }
+
+    [Fact]
+    public void A_render_texture_refuses_a_size_it_cannot_have()
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => new RenderTexture(0, 10));
+        var rt = new RenderTexture(10, 10);
+        int v = rt.version;
+        rt.Resize(20, 10);
+        Assert.Equal((20, 10, v + 1), (rt.width, rt.height, rt.version));
+        Assert.Throws<ArgumentOutOfRangeException>(() => rt.Resize(10, 20000));
+        Assert.Equal(20, rt.width);
+    }
+}

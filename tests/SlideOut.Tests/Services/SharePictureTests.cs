@@ -1,0 +1,140 @@
+using SlideOut.Engine;
+using SlideOut.Engine.PlatformServices;
+using SlideOut.Services;
+using SlideOut.Tests.UI;
+
+namespace SlideOut.Tests.Services;
+
+/// <summary>The share picture: the strip's place on the screen, the merge, and the whole picture read back.</summary>
+public class SharePictureTests
+{
+    public const string StorePage = "https://store.example.org/slideout?ref=share";
+
+    private static SceneRig Rig(int width = 540, int height = 960) =>
+        new(width: width, height: height, editContent: content =>
+            File.WriteAllText(Path.Combine(content, ServiceSettings.FileName), "store_page_url=" + StorePage + "\n"));
+
+    [Theory]
+    [InlineData(750, 1334, 0, 0, 750, 210)]
+    [InlineData(1080, 1920, 0.27, 0, 1079.46, 302.25)]
+    [InlineData(1334, 1334, 292, 0, 750, 210)] // wider than the design: matched by height, centred
+    [InlineData(750, 2000, 0, 333, 750, 210)] // taller: matched by width, the design frame centred
+    public void The_strip_is_taken_from_the_bottom_of_the_design_frame(int w, int h, double x, double y, double width, double height)
+    {
+        var scaler = new TextCaptureCameraScaler();
+        var r = scaler.getCaptureMainRect(w, h);
+        Assert.Equal(x, r.x, 2);
+        Assert.Equal(y, r.y, 2);
+        Assert.Equal(width, r.width, 2);
+        Assert.Equal(height, r.height, 2);
+    }
+
+    private static Texture2D Filled(int w, int h, Color c)
+    {
+        var t = new Texture2D(w, h);
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++) t.SetPixel(x, y, c);
+        return t;
+    }
+
+    [Fact]
+    public void A_1000_pixel_screenshot_over_a_200_pixel_strip_merges_1000_high_and_centred()
+    {
+        var top = Filled(560, 1000, new Color(1, 0, 0, 1));
+        var strip = Filled(560, 200, new Color(0, 0, 1, 1));
+        float factor = (top.height - strip.height) / (float)top.height;
+        Assert.Equal(0.8f, factor, 4);
+        TextureScale.Bilinear(top, (int)(top.width * factor), (int)(top.height * factor));
+        var merged = iOSUtil.mergeTexture(top, strip);
+
+        Assert.Equal((560, 1000), (merged.width, merged.height));
+        // 448 wide, centred: 56 pixels either side, white where nothing lies.
+        Assert.Equal(Color.White, merged.GetPixel(55, 400));
+        Assert.Equal(new Color(1, 0, 0, 1), merged.GetPixel(56, 400));
+        Assert.Equal(new Color(1, 0, 0, 1), merged.GetPixel(503, 400));
+        Assert.Equal(Color.White, merged.GetPixel(504, 400));
+        Assert.Equal(new Color(0, 0, 1, 1), merged.GetPixel(0, 800));
+        Assert.Equal(new Color(0, 0, 1, 1), merged.GetPixel(559, 999));
+    }
+
+    /// <summary>Presses Share on the running scene and steps until the picture is in the share sheet.</summary>
+    private static string ShareAndWait(SceneRig rig, string line)
+    {
+        string? before = iOSUtil.lastShareFile;
+        iOSUtil.Share(line);
+        // The picture is made on a worker thread: frames go on until it is handed over.
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while ((iOSUtil.IsSharing || iOSUtil.lastShareFile == before) && watch.Elapsed.TotalSeconds < 20)
+        {
+            rig.Host.Step();
+            Thread.Sleep(1);
+        }
+        Assert.False(iOSUtil.IsSharing, "the share picture was never finished");
+        return iOSUtil.lastShareFile!;
+    }
+
+    [Fact]
+    public void The_share_picture_carries_the_store_page_in_its_qr_code()
+    {
+        using var rig = Rig();
+        var folder = Path.Combine(rig.Store.Folder, "Pictures");
+        ShareSheet.Active = new DesktopShareSheet(() => new DateTime(2026, 5, 4, 13, 2, 1), () => folder);
+
+        var file = ShareAndWait(rig, "Level 3 in 12 moves");
+
+        Assert.Equal(Path.Combine(folder, "SlideOut_20260504_130201.jpg"), file);
+        var fromBase64 = Texture2D.Decode(Convert.FromBase64String(iOSUtil.imageDataString!));
+        // As wide as the strip (539.46 pixels of the 540 there are), as high as the screen.
+        Assert.Equal((539, 960), (fromBase64.width, fromBase64.height));
+        Assert.Equal(StorePage, QrReader.Read(fromBase64));
+        Assert.Equal(File.ReadAllBytes(file), iOSUtil.lastPicture);
+        Assert.Equal("Level 3 in 12 moves", ((DesktopShareSheet)ShareSheet.Active).LastCaption);
+    }
+
+    [Fact]
+    public void The_strip_is_rendered_once_and_reused_until_its_line_changes()
+    {
+        using var rig = Rig();
+        var folder = Path.Combine(rig.Store.Folder, "Pictures");
+        ShareSheet.Active = new DesktopShareSheet(picturesFolder: () => folder);
+        var strip = TextCaptureCameraScaler.Instance;
+
+        var first = ShareAndWait(rig, "Level 1 in 5 moves");
+        var second = ShareAndWait(rig, "Level 1 in 5 moves");
+        Assert.Equal(1, strip.Renders);
+        Assert.NotEqual(first, second);
+        Assert.True(File.Exists(first) && File.Exists(second));
+
+        ShareAndWait(rig, "Level 2 in 7 moves");
+        Assert.Equal(2, strip.Renders);
+        // The strip's object is off between shares: it draws into its texture only while capturing.
+        Assert.False(strip.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void ShareScreenShot_reads_the_saved_png_back_into_base64()
+    {
+        using var rig = Rig(300, 500);
+        iOSUtil.imageDataString = null;
+        initSetting.Instance.StartCoroutine(iOSUtil.ShareScreenShot());
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (iOSUtil.imageDataString == null && watch.Elapsed.TotalSeconds < 20)
+        {
+            rig.Host.Step(1, 0.02f);
+            Thread.Sleep(1);
+        }
+        Assert.True(File.Exists(Path.Combine(Platform.persistentDataPath, iOSUtil.ScreenShotFileName)), "no screenshot file in " + Platform.persistentDataPath);
+        var back = Texture2D.Decode(Convert.FromBase64String(iOSUtil.imageDataString!));
+        Assert.Equal((300, 500), (back.width, back.height));
+    }
+
+    [Fact]
+    public void A_shared_picture_that_is_no_jpeg_is_refused_and_nothing_is_written()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "slideout-share-" + Guid.NewGuid().ToString("N"));
+        var sheet = new DesktopShareSheet(picturesFolder: () => folder);
+        var ex = Assert.Throws<ArgumentException>(() => sheet.Share(new byte[] { 0x89, 0x50, 0x4E, 0x47 }, "x"));
+        Assert.Contains("not a JPEG", ex.Message);
+        Assert.False(Directory.Exists(folder));
+    }
+}
