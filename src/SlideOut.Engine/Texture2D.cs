@@ -197,7 +197,8 @@ public sealed class Texture2D
             throw new ArgumentException($"RGBA data of {rgba.Length} bytes does not match {newWidth}x{newHeight}.", nameof(rgba));
         width = newWidth;
         height = newHeight;
-        pixels = rgba;
+        _pixels = rgba;
+        _paint = null;
         version++;
     }
 
