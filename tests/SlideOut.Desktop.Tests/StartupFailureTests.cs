@@ -28,6 +28,7 @@ public class StartupFailureTests
     [InlineData("--screenshot|shot.bmp", "must name a .png file")]
     [InlineData("--stats=yes", "option --stats takes no value")]
     [InlineData("--fullscreen", "unknown option --fullscreen")]
+    [InlineData("--ads|sometimes", "--ads 'sometimes' is not a mode; use on, off, nofill, silent, offline")]
     public void A_bad_option_is_named_and_exits_2(string args, string message)
     {
         var r = AppRunner.Run(args.Split('|'));
@@ -85,7 +86,7 @@ public class StartupFailureTests
         var r = AppRunner.Run(new[] { "--help" });
 
         Assert.Equal(0, r.ExitCode);
-        foreach (var option in new[] { "--data-dir", "--size", "--lang", "--frames", "--screenshot", "--stats", "--level", "--help" })
+        foreach (var option in new[] { "--data-dir", "--size", "--lang", "--frames", "--screenshot", "--stats", "--level", "--ads", "--help" })
             Assert.Contains(option, r.Stdout);
     }
 }

@@ -246,10 +246,12 @@ public sealed class PrefsTests : IDisposable
     [Fact]
     public void Openers_racing_on_a_new_folder_all_get_the_same_store()
     {
-        for (int round = 0; round < 12; round++)
+        // Eight openers at once, twenty times: a check-then-create outside one transaction loses this race
+        // (a healthy new store set aside, or an opener failing) in most runs.
+        for (int round = 0; round < 20; round++)
         {
             var folder = Path.Combine(_dir, "race" + round);
-            var stores = new PrefsDatabase?[4];
+            var stores = new PrefsDatabase?[8];
             var errors = new ConcurrentQueue<Exception>();
             using (var start = new Barrier(stores.Length))
             {

@@ -68,7 +68,7 @@ internal sealed class PrefsDatabase : IDisposable
     {
         Directory.CreateDirectory(folder);
         var path = System.IO.Path.Combine(System.IO.Path.GetFullPath(folder), FileName);
-        // A folder, a device or a dangling link in the store's place is no store we can open or set aside.
+        // A folder in the store's place is no store: SQLite cannot open it, and it is not ours to set aside.
         if (Directory.Exists(path)) throw new IOException($"Cannot open the preferences store '{path}': it is a folder, not a file");
         if (File.Exists(path))
         {

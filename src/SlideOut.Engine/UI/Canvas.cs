@@ -119,10 +119,15 @@ public class Canvas : Component, IRenderPass
         state.Measurer = renderer;
         if (!isRootCanvas) return;
         if (ThroughCamera && !worldCamera!.isActiveAndEnabled) return;
-        DrawNode(renderer, gameObject, UiFrame.Of(transform), 1f);
+        DrawNode(renderer, gameObject, UiFrame.Of(transform), 1f, default, false);
     }
 
-    private static void DrawNode(IRenderer r, GameObject go, in UiFrame frame, float alpha)
+    /// <summary>
+    /// Draws a node and its subtree. Inside a rectangle mask (<paramref name="clipped"/>, the masks' common
+    /// rectangle <paramref name="clipRect"/> in screen space) a graphic whose rectangle lies wholly outside is not
+    /// drawn at all, as it would show nothing: the pages of a scroll view beside the one on show cost no drawing.
+    /// </summary>
+    private static void DrawNode(IRenderer r, GameObject go, in UiFrame frame, float alpha, Rect clipRect, bool clipped)
     {
         if (!go.activeInHierarchy) return;
         var comps = go._components;
@@ -136,7 +141,7 @@ public class Canvas : Component, IRenderPass
             var c = comps[i];
             if (c is Graphic gr)
             {
-                if (gr.enabled) gr.Draw(r, ToRenderer(screenRect), alpha, frame.PixelsPerUnit);
+                if (gr.enabled && (!clipped || screenRect.Overlaps(clipRect))) gr.Draw(r, ToRenderer(screenRect), alpha, frame.PixelsPerUnit);
             }
             else if (c is RectMask2D m && m.enabled && !clip)
             {
@@ -144,11 +149,13 @@ public class Canvas : Component, IRenderPass
                 clip = true;
             }
         }
+        Rect childClip = clip ? (clipped ? screenRect.Intersect(clipRect) : screenRect) : clipRect;
+        bool childClipped = clipped || clip;
         var children = go.transform._children;
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i].gameObject;
-            if (InThisCanvas(child)) DrawNode(r, child, frame.Child(children[i]), alpha);
+            if (InThisCanvas(child)) DrawNode(r, child, frame.Child(children[i]), alpha, childClip, childClipped);
         }
         if (clip) r.PopClip();
     }

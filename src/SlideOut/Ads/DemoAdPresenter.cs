@@ -15,6 +15,9 @@ namespace SlideOut.Ads;
 public class DemoAdPresenter : Component, IAdPresenter
 {
     public const float VideoSeconds = 5f;
+
+    /// <summary>Seconds a rewarded video runs before it pays.</summary>
+    public float videoSeconds = VideoSeconds;
     public const float InterstitialCloseDelay = 1.5f;
     public const string DislikeReason = "not interested";
 
@@ -45,6 +48,14 @@ public class DemoAdPresenter : Component, IAdPresenter
 
     /// <summary>The board that stops taking input while a full-window ad is up.</summary>
     public PlayingManager? board;
+
+    /// <summary>What a full-window ad hides while it is up (the screens and popups beneath its opaque cover), so the window draws none of it.</summary>
+    public List<CanvasGroup> coveredGroups = new();
+
+    /// <summary>The world camera, which draws nothing while a full-window ad covers it.</summary>
+    public Camera? coveredCamera;
+
+    private int _cameraMask = -1;
 
     /// <summary>Whether the game screen shows; the banner strip is only drawn over it.</summary>
     public Func<bool>? onGameScreen;
@@ -182,6 +193,12 @@ public class DemoAdPresenter : Component, IAdPresenter
 
     private void CoverWindow()
     {
+        foreach (var group in coveredGroups) group.alpha = 0f;
+        if (coveredCamera != null)
+        {
+            _cameraMask = coveredCamera.cullingMask;
+            coveredCamera.cullingMask = 0;
+        }
         if (board == null) return;
         _boardWasPaused = board.isPause;
         board.OnEventPause(true);
@@ -190,6 +207,8 @@ public class DemoAdPresenter : Component, IAdPresenter
     private void Uncover()
     {
         if (FullWindowUp) return;
+        foreach (var group in coveredGroups) group.alpha = 1f;
+        if (coveredCamera != null) coveredCamera.cullingMask = _cameraMask;
         board?.OnEventPause(_boardWasPaused);
     }
 
@@ -228,15 +247,15 @@ public class DemoAdPresenter : Component, IAdPresenter
         if (_reward != null)
         {
             Animate(t);
-            float left = MathF.Max(0f, VideoSeconds - t);
+            float left = MathF.Max(0f, videoSeconds - t);
             int second = (int)MathF.Ceiling(left);
             if (second != _shownSecond && rewardCountdown != null)
             {
                 _shownSecond = second;
                 rewardCountdown.text = Seconds[Math.Min(second, Seconds.Length - 1)];
             }
-            if (rewardProgress != null) rewardProgress.sizeDelta = new Vector2(rewardProgressWidth * MathF.Min(1f, t / VideoSeconds), rewardProgress.sizeDelta.Y);
-            if (!_rewardEarned && t >= VideoSeconds)
+            if (rewardProgress != null) rewardProgress.sizeDelta = new Vector2(rewardProgressWidth * MathF.Min(1f, t / videoSeconds), rewardProgress.sizeDelta.Y);
+            if (!_rewardEarned && t >= videoSeconds)
             {
                 _rewardEarned = true;
                 _reward.ReportRewardEarned();

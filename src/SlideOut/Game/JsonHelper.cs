@@ -20,7 +20,8 @@ public static class JsonHelper
     /// JSON, a member of the wrong type, no "private_ad" array) throws <see cref="JsonException"/>; so does a level
     /// text whose blocks do not make a board.
     /// </summary>
-    public static T[] FromJson<T>(string json) => FromJson<T>(json, typeof(T) == typeof(HintInfor) ? "solution text" : "level text");
+    public static T[] FromJson<T>(string json) =>
+        FromJson<T>(json, typeof(T) == typeof(BlockInfor) ? "level text" : typeof(T) == typeof(HintInfor) ? "solution text" : "text");
 
     /// <summary><see cref="FromJson{T}(string)"/> with <paramref name="name"/> naming the text in the error.</summary>
     public static T[] FromJson<T>(string json, string name)

@@ -15,7 +15,8 @@ public static class DemoAdsScene
 
     public const int HouseAdCount = 4;
 
-    private static readonly Color Shade = new(0.06f, 0.05f, 0.18f, 0.94f);
+    // Opaque: what lies beneath a full-window ad is not drawn while it is up.
+    private static readonly Color Shade = new(0.06f, 0.05f, 0.18f, 1f);
 
     /// <summary>Builds the presenter and its three views at the bottom of the context's overlay layer (under the toast).</summary>
     public static DemoAdPresenter Build(SceneContext context)
@@ -27,6 +28,9 @@ public static class DemoAdsScene
         presenter.titles = Texts("ad_house_title_");
         presenter.bodies = Texts("ad_house_body_");
         presenter.board = context.Board;
+        presenter.coveredGroups.Add(context.ScreenLayer.gameObject.AddComponent<CanvasGroup>());
+        presenter.coveredGroups.Add(context.PopupLayer.gameObject.AddComponent<CanvasGroup>());
+        presenter.coveredCamera = context.Camera;
         var screens = context.Screens;
         presenter.onGameScreen = () => screens.CurrentId == SlideOut.UI.GameScreen.ScreenId;
 

@@ -204,7 +204,7 @@ public sealed class LevelScreenInstaller : ISceneInstaller
 
         var card = GameObject.CreateUI("Card", root).rectTransform!;
         card.Stretch();
-        var face = Picture(card, GameArt.Panel, sliced: true, raycast: true);
+        var face = Picture(card, MenuArt.LevelCard, raycast: true);
         var button = obj.AddComponent<Button>();
         button.targetGraphic = face;
         obj.AddComponent<ButtonSound>();
@@ -218,20 +218,12 @@ public sealed class LevelScreenInstaller : ISceneInstaller
         Picture(board, GameArt.Board);
         var cells = GameObject.CreateUI("Cells", board).rectTransform!;
         cells.Stretch();
-        for (int y = 0; y < GameArt.BoardSize; y++)
-        {
-            var row = new GridContainer();
-            for (int x = 0; x < GameArt.BoardSize; x++)
-            {
-                var cell = GameObject.CreateUI($"Cell{x}{y}", cells).rectTransform!;
-                cell.anchorMin = cell.anchorMax = Vector2.Zero;
-                cell.pivot = Vector2.Zero;
-                cell.anchoredPosition = new Vector2(frame + x * PreviewCell, frame + y * PreviewCell);
-                cell.sizeDelta = new Vector2(PreviewCell, PreviewCell);
-                row.grids.Add(cell.gameObject);
-            }
-            item.gridContainers.Add(row);
-        }
+        // Each item makes its 36 cell places when it wakes (see LevelListItem.cellArea); they are places only,
+        // never drawn, so their parent stays switched off and drawing does not walk them.
+        cells.gameObject.SetActive(false);
+        item.cellArea = cells;
+        item.cellOrigin = new Vector2(frame, frame);
+        item.cellSize = PreviewCell;
         var blockLayer = GameObject.CreateUI("Blocks", board).rectTransform!;
         blockLayer.Stretch();
         item.blockContainer = blockLayer;
@@ -241,12 +233,14 @@ public sealed class LevelScreenInstaller : ISceneInstaller
         var stars = GameObject.CreateUI("Stars", root).rectTransform!;
         stars.Stretch();
         var lit = new List<GameObject>();
+        var unlit = new List<Image>();
         for (int i = 0; i < 3; i++)
         {
             var at = new Vector2((i - 1) * 72, -140 + (i == 1 ? 8 : 0));
-            Picture(Rect("StarUnlit" + i, stars, Centre, at, new Vector2(66, 66)), GameArt.StarUnlit);
+            unlit.Add(Picture(Rect("StarUnlit" + i, stars, Centre, at, new Vector2(66, 66)), GameArt.StarUnlit));
             lit.Add(Picture(Rect("StarLit" + i, stars, Centre, at, new Vector2(66, 66)), GameArt.StarLit).gameObject);
         }
+        item.starsUnlit = unlit.ToArray();
         item.starObj = stars.gameObject;
         item.starsLight = lit.ToArray();
 
@@ -257,7 +251,7 @@ public sealed class LevelScreenInstaller : ISceneInstaller
 
         var fade = GameObject.CreateUI("Fade", root).rectTransform!;
         fade.Stretch();
-        Picture(fade, GameArt.Panel, sliced: true).color = new Color(0.16f, 0.12f, 0.42f, 0.62f);
+        Picture(fade, MenuArt.LevelCard).color = new Color(0.16f, 0.12f, 0.42f, 0.62f);
         item.fadeObj = fade.gameObject;
         var lockMark = Rect("Lock", root, Centre, new Vector2(0, 6), new Vector2(120, 120));
         Picture(lockMark, GameArt.Lock);

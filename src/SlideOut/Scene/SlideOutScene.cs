@@ -28,6 +28,7 @@ public static class SlideOutScene
         // Pictures are painted when first read: these two, the largest of the main screen, are painted now.
         Task.Run(() => _ = GameArt.Background.texture.pixels),
         Task.Run(() => _ = GameArt.Logo.texture.pixels),
+        Task.Run(() => _ = MenuArt.LevelCard),
         GameArt.PreloadAsync(),
         GameSounds.PreloadAsync());
 

@@ -29,8 +29,10 @@ public class iOSUtil : Component
     /// <summary>Where the share sheet put the last picture, or null before the first.</summary>
     public static string? lastShareFile;
 
-    /// <summary>Milliseconds from the share press to the picture handed to the share sheet, last time.</summary>
+    /// <summary>Milliseconds from the share press to the picture written by the share sheet, last time.</summary>
     public static double lastShareMs;
+
+    private static long _pressedAt;
 
     private static Task<(byte[] jpeg, string base64, string? file)>? _job;
     private static string? _shareCaption;
@@ -78,12 +80,12 @@ public class iOSUtil : Component
     public static void Share(string line)
     {
         if (IsSharing) return;
+        _pressedAt = Stopwatch.GetTimestamp();
         _shareRoutine = initSetting.Instance.StartCoroutine(ShareRoutine(line));
     }
 
     private static IEnumerator ShareRoutine(string line)
     {
-        var watch = Stopwatch.StartNew();
         try
         {
             _shareCaption = line;
@@ -100,33 +102,48 @@ public class iOSUtil : Component
                 FlowingTipsScript.Show(error.Message);
                 yield break;
             }
-            lastShareMs = watch.Elapsed.TotalMilliseconds;
-            EngineConsole.Log($"share picture ready in {lastShareMs:0} ms: {job.Result.file}");
+            EngineConsole.Log($"share picture on disk {lastShareMs:0} ms after the press: {job.Result.file}");
             if (job.Result.file != null) FlowingTipsScript.Show(LocalizationTables.Format("share_saved:{0}", job.Result.file));
         }
         finally
         {
             _shareCaption = null;
+            _pressedAt = 0;
         }
     }
 
-    /// <summary>Screenshot plus strip, merged; <see cref="imageDataString"/> ← the Base64 JPEG once the worker is done.</summary>
+    /// <summary>
+    /// Screenshot plus strip, merged; <see cref="imageDataString"/> ← the Base64 JPEG once the worker is done. The
+    /// strip's camera draws into its texture in the same frame the screen is captured, so both are read at the
+    /// end of that one frame.
+    /// </summary>
     public static IEnumerator captureScreenToShare()
     {
         var host = initSetting.Instance;
-        Texture2D? top = null;
+        Texture2D? top = null, bottom = null;
+        bool stripDone = false;
         _job = null;
-        m_takeCaptureTextCoroutine = null;
-        m_takeScreenShotCoroutine = host.StartCoroutine(CaptureScreen(t => top = t));
-        yield return m_takeScreenShotCoroutine;
         string? caption = _shareCaption;
-        m_takeCaptureTextCoroutine = host.StartCoroutine(TextCaptureCameraScaler.Instance.captureTextCoroutine(bottom =>
+        long pressed = _pressedAt != 0 ? _pressedAt : Stopwatch.GetTimestamp();
+        void Join()
         {
-            if (top == null || bottom == null) return;
-            var job = Task.Run(() => Prepare(top, bottom, caption));
+            if (top == null || !stripDone || bottom == null || _job != null) return;
+            var job = Task.Run(() => Prepare(top, bottom, caption, pressed));
             _job = job;
             host.StartCoroutine(Publish(job));
+        }
+        m_takeScreenShotCoroutine = host.StartCoroutine(CaptureScreen(t =>
+        {
+            top = t;
+            Join();
         }));
+        m_takeCaptureTextCoroutine = host.StartCoroutine(TextCaptureCameraScaler.Instance.captureTextCoroutine(strip =>
+        {
+            bottom = strip;
+            stripDone = true;
+            Join();
+        }));
+        yield return m_takeScreenShotCoroutine;
     }
 
     private static IEnumerator Publish(Task<(byte[] jpeg, string base64, string? file)> job)
@@ -141,7 +158,7 @@ public class iOSUtil : Component
     }
 
     /// <summary>The worker's part: the screenshot scaled to leave room for the strip, stacked, encoded and shared.</summary>
-    public static (byte[] jpeg, string base64, string? file) Prepare(Texture2D top, Texture2D bottom, string? caption)
+    public static (byte[] jpeg, string base64, string? file) Prepare(Texture2D top, Texture2D bottom, string? caption, long pressedAt = 0)
     {
         float factor = (top.height - bottom.height) / (float)top.height;
         var scaled = new Texture2D(top.width, top.height, top.pixels) { name = "ScreenshotScaled" };
@@ -149,6 +166,7 @@ public class iOSUtil : Component
         var merged = mergeTexture(scaled, bottom);
         var jpeg = merged.EncodeToJPG(JpegQuality);
         string? file = caption == null ? null : ShareSheet.Active.Share(jpeg, caption);
+        if (pressedAt != 0) lastShareMs = Stopwatch.GetElapsedTime(pressedAt).TotalMilliseconds;
         return (jpeg, Convert.ToBase64String(jpeg), file);
     }
 

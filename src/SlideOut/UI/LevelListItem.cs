@@ -24,6 +24,9 @@ public class LevelListItem : Component
     public GameObject? highLightObj;
     public RectTransform? blockContainer;
     public GameObject[] starsLight = Array.Empty<GameObject>();
+
+    /// <summary>The unlit star under each lit one; it is not drawn while its lit star covers it.</summary>
+    public Image[] starsUnlit = Array.Empty<Image>();
     public List<GridContainer> gridContainers = new();
     public bool locked;
     public bool current;
@@ -40,20 +43,55 @@ public class LevelListItem : Component
     /// <summary>The item's button; it opens the level.</summary>
     public Button? button;
 
+    /// <summary>
+    /// Where the 6 × 6 cell places are made when <see cref="gridContainers"/> comes empty: a rectangle whose
+    /// lower-left corner, moved by <see cref="cellOrigin"/>, is cell (0, 0), each cell <see cref="cellSize"/>
+    /// square. Making them here rather than copying them with the item keeps the first showing of a page quick.
+    /// </summary>
+    public RectTransform? cellArea;
+
+    public Vector2 cellOrigin;
+    public float cellSize;
+
     /// <summary>Colour variants of each kind's picture (index kind, then colour); a block takes one by its place in the level, as on the board.</summary>
     public List<List<Sprite>> blockColours = new();
 
     private readonly Timer.Task _layout;
+    private bool _pictured;
 
     public LevelListItem() => _layout = LayoutBoard;
 
-    protected override void Awake() => button?.onClick.AddListener(OnEventClicked);
+    protected override void Awake()
+    {
+        button?.onClick.AddListener(OnEventClicked);
+        if (gridContainers.Count == 0 && cellArea != null) MakeCells();
+    }
+
+    private void MakeCells()
+    {
+        for (int y = 0; y < GameManager.gridHeight; y++)
+        {
+            var row = new GridContainer();
+            for (int x = 0; x < GameManager.gridWidth; x++)
+            {
+                var cell = GameObject.CreateUI("Cell", cellArea).rectTransform!;
+                cell.anchorMin = cell.anchorMax = Vector2.Zero;
+                cell.pivot = Vector2.Zero;
+                cell.anchoredPosition = cellOrigin + new Vector2(x * cellSize, y * cellSize);
+                cell.sizeDelta = new Vector2(cellSize, cellSize);
+                row.grids.Add(cell.gameObject);
+            }
+            gridContainers.Add(row);
+        }
+    }
 
     public void Setup(Level level)
     {
         ArgumentNullException.ThrowIfNull(level);
-        VisibleBlocks(false);
-        if (levelText != null) levelText.text = level.levelShowStage.ToString(CultureInfo.InvariantCulture);
+        // Showing the same level again (a later showing of its page) keeps its picture: only the marks change.
+        bool same = ReferenceEquals(level, dataObject) && _pictured;
+        if (!same) VisibleBlocks(false);
+        if (levelText != null) levelText.text = NumberText(level.levelShowStage);
         bool readable = true;
         try
         {
@@ -68,7 +106,7 @@ public class LevelListItem : Component
         }
         dataObject = level;
         SetUpLevel(level);
-        if (readable) SetUpBoard(level.levelData);
+        if (readable && !same) SetUpBoard(level.levelData);
     }
 
     public void SetUpLevel(Level level)
@@ -85,6 +123,7 @@ public class LevelListItem : Component
         SetActive(highLightObj, current);
         if (!completed) return;
         for (int i = 0; i < starsLight.Length; i++) SetActive(starsLight[i], i < s);
+        for (int i = 0; i < starsUnlit.Length; i++) starsUnlit[i].enabled = i >= s;
     }
 
     /// <summary>Lays the picture out a moment later (not at all when the item is not in the scene then).</summary>
@@ -93,6 +132,7 @@ public class LevelListItem : Component
     private void LayoutBoard()
     {
         var level = dataObject;
+        _pictured = false;
         if (level == null || blockContainer == null) return;
         VisibleBlocks(false);
         var records = level.levelData.blockInfors;
@@ -112,8 +152,14 @@ public class LevelListItem : Component
             var rt = picture.GetRect;
             if (rt.parent != blockContainer) rt.SetParent(blockContainer, false);
             if (record.y < gridContainers.Count && gridContainers[record.y].grids.Count > record.x && gridContainers[record.y].grids[record.x] is { } cell)
-                rt.position = cell.transform.position;
+            {
+                // Cells and pictures share one rectangle's space: the cell's place is the picture's, without a trip through world space.
+                if (cell.transform is RectTransform crt && crt.parent is RectTransform cp && rt.parent is RectTransform bp && cp.anchorMin == bp.anchorMin && cp.anchorMax == bp.anchorMax && cp.sizeDelta == bp.sizeDelta && cp.anchoredPosition == bp.anchoredPosition && crt.anchorMin == rt.anchorMin && crt.pivot == rt.pivot)
+                    rt.anchoredPosition = crt.anchoredPosition;
+                else rt.position = cell.transform.position;
+            }
         }
+        _pictured = true;
     }
 
     /// <summary>A free picture of the kind: from its pool, or newly made (inactive).</summary>
@@ -144,6 +190,7 @@ public class LevelListItem : Component
     /// <summary>Shows or hides every placed picture and empties the list (hidden pictures are free in their pools).</summary>
     public void VisibleBlocks(bool visible)
     {
+        _pictured = false;
         for (int i = 0; i < blockObjsInLevel.Count; i++) blockObjsInLevel[i].gameObject.SetActive(visible);
         blockObjsInLevel.Clear();
     }
@@ -152,6 +199,21 @@ public class LevelListItem : Component
     {
         if (locked || dataObject == null) return;
         GameEntry.OpenLevel(dataObject.gameMode, dataObject.levelStage - 1);
+    }
+
+    private static string[] _numbers = Array.Empty<string>();
+
+    /// <summary>A level number as text, made once per number, so that swiping through pages makes no garbage.</summary>
+    public static string NumberText(int number)
+    {
+        if (number < 0) return number.ToString(CultureInfo.InvariantCulture);
+        if (number >= _numbers.Length)
+        {
+            var grown = new string[Math.Max(number + 1, _numbers.Length * 2)];
+            Array.Copy(_numbers, grown, _numbers.Length);
+            _numbers = grown;
+        }
+        return _numbers[number] ??= number.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Pictures made so far, over all pools.</summary>

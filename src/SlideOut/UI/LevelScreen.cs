@@ -137,7 +137,7 @@ public class LevelScreen : ScreenBase
         void Put(LevelPage page, int slot)
         {
             snap.AddParent(page.gameObject.rectTransform!, slot);
-            page.Show(Game.GetListLevelPage(slot));
+            page.Show(PageLevels(page, slot));
         }
     }
 
@@ -193,8 +193,21 @@ public class LevelScreen : ScreenBase
         {
             var page = slots[fromSlot].GetChild(0).gameObject.GetComponent<LevelPage>()!;
             snap.AddParent(page.gameObject.rectTransform!, toSlot);
-            page.Show(Game.GetListLevelPage(toSlot));
+            page.Show(PageLevels(page, toSlot));
         }
+    }
+
+    /// <summary>
+    /// The levels of page <paramref name="slot"/> of the selected mode (as <see cref="GameManager.GetListLevelPage"/>
+    /// gives them), written into the page's own list so that moving a page makes no garbage.
+    /// </summary>
+    private static List<Level> PageLevels(LevelPage page, int slot)
+    {
+        var all = Game.CurrentLevelsInGameMode;
+        var list = page.levels;
+        list.Clear();
+        for (int i = GameManager.totalLevelInPage * slot; i < GameManager.totalLevelInPage * (slot + 1) && i < all.Count; i++) list.Add(all[i]);
+        return list;
     }
 
     public void HideAllScrollRect()

@@ -86,6 +86,31 @@ public class CanvasAndButtonTests
     }
 
     [Fact]
+    public void A_mask_draws_nothing_of_the_graphics_wholly_outside_it_and_nested_masks_narrow_it()
+    {
+        using var ui = new UiFixture(1080, 1920);
+        var mask = UiFixture.Place("Mask", ui.Root, 0, 0, 400, 400);
+        mask.gameObject.AddComponent<RectMask2D>();
+        var inside = UiFixture.Place("Inside", mask, 10, 10, 50, 50);
+        inside.gameObject.AddComponent<Image>();
+        var across = UiFixture.Place("Across", mask, 380, 0, 100, 50);
+        across.gameObject.AddComponent<Image>();
+        var outside = UiFixture.Place("Outside", mask, 500, 0, 100, 50);
+        outside.gameObject.AddComponent<Image>();
+        var label = UiFixture.Place("Label", outside, 0, 0, 100, 50).gameObject.AddComponent<Text>();
+        label.text = "away";
+        var inner = UiFixture.Place("Inner", mask, 200, 200, 100, 100);
+        inner.gameObject.AddComponent<RectMask2D>();
+        var besideInner = UiFixture.Place("BesideInner", inner, -150, 0, 100, 100);
+        besideInner.gameObject.AddComponent<Image>();
+        ui.Host.Step();
+        var calls = ui.Host.Recorder.Calls;
+        Assert.Equal(2, calls.Count);
+        Assert.Empty(ui.Host.Recorder.Texts);
+        Assert.Equal(new Rect(380, 1920 - 50, 20, 50), calls[1].dest);
+    }
+
+    [Fact]
     public void Text_wraps_by_words_and_aligns_inside_its_rectangle()
     {
         using var ui = new UiFixture(1080, 1920);

@@ -22,6 +22,10 @@ public class InterstitialAndBannerTests
         Assert.True(AdsMediation.ShowInterstitial());
         Assert.Same(first, rig.Presenter.ShowingInterstitial);
         Assert.True(DemoAdPresenter.FullWindowAdUp);
+        // Nothing beneath the opaque card is drawn while it is up.
+        int mask = Camera.main!.cullingMask;
+        Assert.Equal(0, mask);
+        Assert.All(rig.Presenter.coveredGroups, g => Assert.Equal(0f, g.alpha));
         rig.Settle();
 
         // The close control comes after a short delay; Escape closes the card once it shows.
@@ -32,6 +36,8 @@ public class InterstitialAndBannerTests
         rig.Scene.Host.PressKey(KeyCode.Escape);
         Assert.Null(rig.Presenter.ShowingInterstitial);
         Assert.False(rig.Scene.Popups.IsShowing(PopupPause.PopupId));
+        Assert.Equal(-1, Camera.main.cullingMask);
+        Assert.All(rig.Presenter.coveredGroups, g => Assert.Equal(1f, g.alpha));
         rig.Settle();
         Assert.Equal(loads + 1, rig.Network.InterstitialLoads);
         Assert.True(first.IsDestroyed);
