@@ -108,7 +108,15 @@ public sealed class DesktopHost : EngineHost
         _frameClock.Restart();
         UpdateSize();
         RunFrame(dt);
+        // The game may ask for another frame rate at any time (the main screen sets its own when it is made).
+        if (Platform.targetFrameRate != _appliedFrameRate)
+        {
+            _appliedFrameRate = Platform.targetFrameRate;
+            Raylib.SetTargetFPS(Math.Max(1, _appliedFrameRate));
+        }
     }
+
+    private int _appliedFrameRate = Platform.targetFrameRate;
 
     private void UpdateSize()
     {

@@ -82,15 +82,12 @@ public sealed class DesktopSocialPlatform : ISocialPlatform
     public void ShowLeaderboardUI()
     {
         if (IsShowingLeaderboards) return;
-        var lines = new List<string>();
+        var rows = new List<(string board, string entry)>();
         string player = localUser.authenticated ? localUser.userName : "(not signed in)";
         foreach (var board in _settings.Leaderboards)
-        {
-            var score = ScoreOf(board);
-            lines.Add(board + "   " + player + ": " + (score?.ToString(CultureInfo.InvariantCulture) ?? "-"));
-        }
-        ShownLines = lines;
-        _overlay = BuildOverlay(lines);
+            rows.Add((board, player + ": " + (ScoreOf(board)?.ToString(CultureInfo.InvariantCulture) ?? "-")));
+        ShownLines = rows.Select(r => r.board + "   " + r.entry).ToList();
+        _overlay = BuildOverlay(rows);
     }
 
     public void CloseLeaderboardUI()
@@ -100,7 +97,7 @@ public sealed class DesktopSocialPlatform : ISocialPlatform
     }
 
     // A plain service screen of its own over everything the game draws, as a platform's would be.
-    private GameObject BuildOverlay(IReadOnlyList<string> lines)
+    private GameObject BuildOverlay(IReadOnlyList<(string board, string entry)> lines)
     {
         var root = GameObject.CreateUI(OverlayName);
         var canvas = root.AddComponent<Canvas>();
@@ -118,7 +115,8 @@ public sealed class DesktopSocialPlatform : ISocialPlatform
         for (int i = 0; i < lines.Count; i++, y -= rowH)
         {
             var row = Panel("Row" + i, panel, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, y), new Vector2(920, rowH - 10), i % 2 == 0 ? new Color(0.9f, 0.92f, 0.97f, 1) : new Color(0.95f, 0.96f, 0.99f, 1));
-            TextLine("Text", row, Vector2.Zero, new Vector2(880, rowH - 14), lines[i], 36, new Color(0.15f, 0.17f, 0.25f, 1), TextAnchor.MiddleLeft);
+            TextLine("Board", row, Vector2.Zero, new Vector2(880, rowH - 14), lines[i].board, 36, new Color(0.15f, 0.17f, 0.25f, 1), TextAnchor.MiddleLeft);
+            TextLine("Entry", row, Vector2.Zero, new Vector2(880, rowH - 14), lines[i].entry, 36, new Color(0.2f, 0.35f, 0.75f, 1), TextAnchor.MiddleRight);
         }
         if (lines.Count == 0) TextLine("Empty", panel, new Vector2(0, y), new Vector2(900, rowH), "No leaderboards", 40, new Color(0.3f, 0.3f, 0.35f, 1));
         var close = Panel("CloseButton", panel, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(360, 100), new Color(0.2f, 0.45f, 0.9f, 1));

@@ -129,6 +129,17 @@ public class SharePictureTests
     }
 
     [Fact]
+    public void captureScreenToDisk_writes_the_screen_as_a_jpeg_in_the_persistent_folder()
+    {
+        using var rig = Rig(300, 500);
+        var path = Path.Combine(Platform.persistentDataPath, "screenShot1.jpg");
+        initSetting.Instance.StartCoroutine(iOSUtil.captureScreenToDisk());
+        rig.Host.Step();
+        var back = Texture2D.Decode(File.ReadAllBytes(path));
+        Assert.Equal((300, 500), (back.width, back.height));
+    }
+
+    [Fact]
     public void A_shared_picture_that_is_no_jpeg_is_refused_and_nothing_is_written()
     {
         var folder = Path.Combine(Path.GetTempPath(), "slideout-share-" + Guid.NewGuid().ToString("N"));
