@@ -7,6 +7,7 @@ using SlideOut.Desktop;
 using SlideOut.Engine;
 using SlideOut.Engine.Storage;
 using SlideOut.Scene;
+using SlideOut.UI;
 
 SceneOptions options;
 try
@@ -86,6 +87,7 @@ using (host)
     int target = options.Frames > 0 ? options.Frames : options.Screenshot != null ? 60 : 0;
     var frames = new FrameStats();
     var adFrames = new FrameStats();
+    var glideFrames = new FrameStats();
     double startupMs = 0;
     int gcBaseline = -1, idleFrom = 0;
 
@@ -95,6 +97,7 @@ using (host)
         host.Frame();
         frames.Add(host.LastFrameCpuMs);
         if (DemoAdPresenter.FullWindowAdUp) adFrames.Add(host.LastFrameCpuMs);
+        if (LevelScreen.PagesGliding) glideFrames.Add(host.LastFrameCpuMs);
         if (host.Frames == 1)
         {
             startupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
@@ -128,6 +131,10 @@ using (host)
         Console.WriteLine("ad_frame_cpu_ms_mean=" + adMean.ToString("0.000", inv));
         Console.WriteLine("ad_frame_cpu_ms_p99=" + adP99.ToString("0.000", inv));
         Console.WriteLine("ad_frames=" + adMeasured.ToString(inv));
+        var (glideMean, glideP99, glideMeasured) = glideFrames.Summary(0);
+        Console.WriteLine("levels_glide_frame_cpu_ms_mean=" + glideMean.ToString("0.000", inv));
+        Console.WriteLine("levels_glide_frame_cpu_ms_p99=" + glideP99.ToString("0.000", inv));
+        Console.WriteLine("levels_glide_frames=" + glideMeasured.ToString(inv));
         Console.WriteLine("rss_mb=" + (proc.WorkingSet64 / (1024.0 * 1024.0)).ToString("0.0", inv));
         Console.WriteLine("heap_mb=" + (GC.GetGCMemoryInfo().HeapSizeBytes / (1024.0 * 1024.0)).ToString("0.0", inv));
         Console.WriteLine("texture_mb=" + (host.RaylibRenderer.TextureBytes / (1024.0 * 1024.0)).ToString("0.0", inv));

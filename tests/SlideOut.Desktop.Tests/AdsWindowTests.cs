@@ -51,6 +51,7 @@ public class AdsWindowTests
         Assert.Equal("1", stats["ads_shown_rewarded"]);
         Assert.Equal("none", stats["ad_on_screen"]);
         Assert.Equal("hidden", stats["ad_banner"]);
+        Assert.Contains("express dislike OnSelected:", r.Stderr);
         Assert.Equal("none", stats["popup"]);
     }
 
@@ -78,6 +79,7 @@ public class AdsWindowTests
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
         var stats = r.Stats();
         Assert.Equal("win", stats["popup"]);
+        Assert.Equal("shown", stats["ad_banner"]);
         Assert.Equal("1", stats["ads_shown_interstitial"]);
         Assert.Equal("none", stats["ad_on_screen"]);
     }

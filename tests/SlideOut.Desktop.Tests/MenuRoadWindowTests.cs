@@ -153,6 +153,14 @@ public class MenuRoadWindowTests
         Assert.True(pic.Share(0.3f, 0.03f, 0.7f, 0.1f, Picture.NearWhite) > 0.05, "the screen's title is missing");
     }
 
+    [Fact]
+    public void The_screen_option_and_the_level_option_cannot_be_given_together()
+    {
+        var r = AppRunner.Run(new[] { "--screen", "packs", "--level", "0:1" });
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("--screen and --level", r.Stderr);
+    }
+
     [Theory]
     [InlineData("levels")]
     [InlineData("menu")]

@@ -9,6 +9,7 @@ public sealed class ScriptedInput : IInputSource
     private bool _releaseNext;
     private readonly List<KeyCode> _keysDown = new();
     private readonly List<KeyCode> _keysUp = new();
+    private Vector2 _scroll;
 
     public void Press(Vector2 screen)
     {
@@ -30,9 +31,14 @@ public sealed class ScriptedInput : IInputSource
 
     public void KeyUp(KeyCode key) => _keysUp.Add(key);
 
+    /// <summary>Turns the mouse wheel by <paramref name="delta"/> notches (y up is away from the user) in the next frame.</summary>
+    public void Scroll(Vector2 delta) => _scroll += delta;
+
     public void Sample(InputState state)
     {
         state.pointerPosition = _position;
+        state.scrollDelta = _scroll;
+        _scroll = Vector2.Zero;
         if (_pressNext)
         {
             state.buttonDown[0] = true;

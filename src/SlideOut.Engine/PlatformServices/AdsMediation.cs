@@ -129,7 +129,8 @@ public static class AdsMediation
     private static Delegate? Resolve(string operation)
     {
         var adapter = _adapter;
-        if (adapter == null) return null;
+        // An adapter whose scene is gone answers nothing.
+        if (adapter == null || adapter.destroyed) return null;
         if (Operations.TryGetValue(operation, out var known)) return known;
         var method = adapter.GetType().GetMethod(operation, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes)
             ?? throw new MissingMethodException(adapter.GetType().Name, operation);

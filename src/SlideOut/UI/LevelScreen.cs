@@ -35,7 +35,17 @@ public class LevelScreen : ScreenBase
     private readonly List<Action> _resetPage = new();
     private readonly List<int> _shownPage = new();
 
+    private static LevelScreen? _instance;
+
     public LevelScreen() => id = ScreenId;
+
+    /// <summary>True while the level pages are on show and their page-snapping view glides to a page.</summary>
+    public static bool PagesGliding => _instance is { destroyed: false } s && s.isShowing && s.CurrentSnap is { IsGliding: true };
+
+    protected override void OnDestroy()
+    {
+        if (_instance == this) _instance = null;
+    }
 
     /// <summary>Selects the mode at <paramref name="position"/>, titles the pages with it and shows them.</summary>
     public static void ShowMode(int position)
@@ -50,6 +60,7 @@ public class LevelScreen : ScreenBase
 
     public override void Initialize()
     {
+        _instance = this;
         var game = Game;
         levelPageContainers.Clear();
         _resetPage.Clear();

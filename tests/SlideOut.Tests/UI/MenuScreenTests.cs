@@ -131,6 +131,44 @@ public class MenuScreenTests
         Assert.True(Row(rig, 1).unlock);
     }
 
+    [Fact]
+    public void The_mouse_wheel_scrolls_the_pack_list()
+    {
+        using var rig = Rig(more: packs =>
+        {
+            for (int id = 2; id < 6; id++)
+                packs.Add(new PackFile { NameGameMode = "MODE" + id, IdGameMode = id, StarRequest = id * 3, Levels = { SceneRig.Easy }, Solutions = { SceneRig.EasySolution } });
+        });
+        rig.Context.Screens.Show(PackScreen.ScreenId);
+        rig.Host.Step(20);
+        var content = Packs(rig).packListContainer!;
+        float top = content.anchoredPosition.Y;
+        var view = Canvas.ScreenRectOf(Packs(rig).packScrollRect!.gameObject.rectTransform!);
+        rig.Host.Pointer.Move(new Vector2(view.x + view.width / 2, view.y + view.height / 2));
+        rig.Host.Pointer.Scroll(new Vector2(0, -3));
+        rig.Host.Step(5);
+        Assert.True(content.anchoredPosition.Y > top + 100, $"the list did not scroll down: {top} -> {content.anchoredPosition.Y}");
+    }
+
+    [Fact]
+    public void A_change_of_the_window_keeps_the_page_on_show_filling_the_view()
+    {
+        using var rig = Rig(60);
+        var screen = OpenLevels(rig, 28);
+        var snap = screen.CurrentSnap!;
+        rig.Host.Resize(900, 700);
+        rig.Host.Advance(1.5f);
+        var view = snap.gameObject.rectTransform!.rect.size;
+        Assert.Equal(view, snap.gridLayoutGroup!.cellSize);
+        Assert.Equal(3, snap.GetCurrentPage);
+        var shown = Canvas.ScreenRectOf(snap.GetDataObjects[3]);
+        var frame = Canvas.ScreenRectOf(snap.gameObject.rectTransform!);
+        Assert.Equal(frame.x, shown.x, 1);
+        Assert.Equal(frame.width, shown.width, 1);
+        // The window is now wider than tall: the pages take the tablet value set.
+        Assert.Equal(new Vector2(330, 360), screen.CurrentPage!.GetComponent<GridLayoutGroup>()!.cellSize);
+    }
+
     [Theory]
     [InlineData(1, 0, new[] { 0, 1, 2 })] // the first page
     [InlineData(0, 0, new[] { 0, 1, 2 })] // current level 0: page -1 is clamped to the first
