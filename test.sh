@@ -10,6 +10,8 @@ command -v xvfb-run >/dev/null 2>&1 || { echo "test.sh: xvfb-run is required for
 
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 dotnet build SlideOut.sln -c Release --nologo -v q
+# The window tests start the app as it ships: published, compiled ahead of time.
+dotnet publish src/SlideOut.App/SlideOut.App.csproj -c Release --no-build --nologo -v q
 
 # Every test project of the solution; the window tests open real windows on the virtual display.
 xvfb-run -a -s "-screen 0 1280x1024x24" dotnet test SlideOut.sln -c Release --no-build --nologo

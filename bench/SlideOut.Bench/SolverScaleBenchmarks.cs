@@ -21,7 +21,7 @@ public class SolverScaleBenchmarks
         // The hardest level of the earlier IMPOSSIBLE pack (24,132 states in its set).
         ["49-move"] = "BBBCDE/FGGCDE/F.AADE/HHI.../.JIKK./.JLLMM",
         // The hardest level of the IMPOSSIBLE pack: the optimum of the 6 × 6 board without walls.
-        ["51-move"] = "BBB..C/DEE..C/DAAF.C/GGHFII/.JHKKL/.J.MML",
+        ["51-move"] = "BCC.D./BEF.DG/BEFAAG/HHHI.G/..JIKK/LLJMM.",
     };
 
     private readonly Solver solver = new();

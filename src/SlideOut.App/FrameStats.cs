@@ -1,7 +1,10 @@
 namespace SlideOut.App;
 
-/// <summary>CPU milliseconds per frame, kept in a fixed buffer so that recording never allocates.</summary>
-public sealed class FrameStats(int capacity = 1 << 16)
+/// <summary>
+/// CPU milliseconds per frame, kept in a fixed buffer so that recording never allocates: the last 8,192 frames
+/// (over two minutes at 60 per second), small enough to stay out of the large-object heap.
+/// </summary>
+public sealed class FrameStats(int capacity = 1 << 13)
 {
     private readonly double[] _ms = new double[capacity];
     private long _count;

@@ -31,10 +31,15 @@ public static class FontFinder
             if (!IsLoadable(path) || list.Contains(path)) return;
             list.Add(path);
         }
-        Add(FcMatch("sans-serif:bold:lang=en"));
-        Add(FcMatch("sans-serif:lang=en"));
-        Add(FcMatch("sans-serif:lang=zh-cn"));
-        foreach (var f in FcList(":charset=4e2d")) Add(f);
+        // The four questions run at once; their answers are taken in this order.
+        var bold = Task.Run(() => FcMatch("sans-serif:bold:lang=en"));
+        var regular = Task.Run(() => FcMatch("sans-serif:lang=en"));
+        var chinese = Task.Run(() => FcMatch("sans-serif:lang=zh-cn"));
+        var withHan = Task.Run(() => FcList(":charset=4e2d").ToList());
+        Add(bold.GetAwaiter().GetResult());
+        Add(regular.GetAwaiter().GetResult());
+        Add(chinese.GetAwaiter().GetResult());
+        foreach (var f in withHan.GetAwaiter().GetResult()) Add(f);
         foreach (var f in KnownFiles) Add(f);
         return list;
     }

@@ -13,8 +13,23 @@ public sealed class Texture2D
     public int width { get; private set; }
     public int height { get; private set; }
 
-    /// <summary>Pixels, row 0 at the top.</summary>
-    public byte[] pixels { get; private set; }
+    private byte[] _pixels;
+
+    // Paints the pixels of a texture made with a painter, on the first read of them; null once painted.
+    private Func<byte[]>? _paint;
+
+    /// <summary>Pixels, row 0 at the top. A texture made with a painter paints them here, on the first read.</summary>
+    public byte[] pixels
+    {
+        get
+        {
+            if (_paint != null) PaintNow();
+            return _pixels;
+        }
+    }
+
+    /// <summary>True while the pixels of a texture made with a painter have not been painted yet.</summary>
+    public bool isPending => _paint != null;
 
     /// <summary>Changes whenever the pixels change; backends compare it with what they uploaded.</summary>
     public int version { get; private set; }
@@ -32,11 +47,25 @@ public sealed class Texture2D
     public bool isReadable = true;
 
     /// <summary>True when the pixels were given back after an upload.</summary>
-    public bool pixelsReleased => pixels.Length == 0;
+    public bool pixelsReleased => _paint == null && _pixels.Length == 0;
 
     internal void ReleasePixelsAfterUpload()
     {
-        if (!isReadable) pixels = Array.Empty<byte>();
+        if (!isReadable) _pixels = Array.Empty<byte>();
+    }
+
+    private void PaintNow()
+    {
+        lock (this)
+        {
+            var paint = _paint;
+            if (paint == null) return;
+            var rgba = paint();
+            if (rgba.Length != width * height * 4)
+                throw new InvalidOperationException($"Texture '{name}': its painter gave {rgba.Length} bytes for {width}x{height}.");
+            _pixels = rgba;
+            _paint = null;
+        }
     }
 
     private void EnsurePixels()
@@ -50,7 +79,22 @@ public sealed class Texture2D
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"Texture size {width}x{height} must be positive.");
         this.width = width;
         this.height = height;
-        pixels = new byte[width * height * 4];
+        _pixels = new byte[width * height * 4];
+    }
+
+    /// <summary>
+    /// A texture whose pixels <paramref name="paint"/> makes when they are first read (at the first upload, for a
+    /// picture that is only drawn), so that pictures no screen has shown yet cost neither the time to paint them
+    /// nor their memory. <paramref name="paint"/> runs once, on whichever thread reads first.
+    /// </summary>
+    public Texture2D(int width, int height, Func<byte[]> paint)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"Texture size {width}x{height} must be positive.");
+        ArgumentNullException.ThrowIfNull(paint);
+        this.width = width;
+        this.height = height;
+        _pixels = Array.Empty<byte>();
+        _paint = paint;
     }
 
     public Texture2D(int width, int height, byte[] rgba)
@@ -59,7 +103,7 @@ public sealed class Texture2D
             throw new ArgumentException($"RGBA data of {rgba.Length} bytes does not match {width}x{height}.", nameof(rgba));
         this.width = width;
         this.height = height;
-        pixels = rgba;
+        _pixels = rgba;
     }
 
     public void Apply() => version++;
@@ -87,7 +131,8 @@ public sealed class Texture2D
         if (!TryDecode(data, out var w, out var h, out var rgba)) return false;
         width = w;
         height = h;
-        pixels = rgba;
+        _pixels = rgba;
+        _paint = null;
         version++;
         return true;
     }
@@ -152,7 +197,8 @@ public sealed class Texture2D
             throw new ArgumentException($"RGBA data of {rgba.Length} bytes does not match {newWidth}x{newHeight}.", nameof(rgba));
         width = newWidth;
         height = newHeight;
-        pixels = rgba;
+        _pixels = rgba;
+        _paint = null;
         version++;
     }
 

@@ -21,7 +21,10 @@ public static class AppRunner
         }
     }
 
-    /// <summary>The app's own build output, beside this test build (same configuration).</summary>
+    /// <summary>
+    /// The app as it ships: the published, ahead-of-time compiled app of the same configuration as this test build
+    /// (./test.sh and ./run.sh publish it after the build).
+    /// </summary>
     public static string AppDll
     {
         get
@@ -30,8 +33,8 @@ public static class AppRunner
             var config = dir.FullName.Contains($"{Path.DirectorySeparatorChar}Debug{Path.DirectorySeparatorChar}") ? "Debug" : "Release";
             while (dir != null && !File.Exists(Path.Combine(dir.FullName, "SlideOut.sln"))) dir = dir.Parent;
             if (dir == null) throw new InvalidOperationException("Cannot find the repository root (SlideOut.sln) above " + AppContext.BaseDirectory);
-            var dll = Path.Combine(dir.FullName, "src", "SlideOut.App", "bin", config, "net10.0", "SlideOut.App.dll");
-            if (!File.Exists(dll)) throw new InvalidOperationException($"The app is not built: {dll} is missing (run ./test.sh).");
+            var dll = Path.Combine(dir.FullName, "src", "SlideOut.App", "bin", config, "net10.0", "publish", "SlideOut.App.dll");
+            if (!File.Exists(dll)) throw new InvalidOperationException($"The app is not published: {dll} is missing (run ./test.sh).");
             return dll;
         }
     }

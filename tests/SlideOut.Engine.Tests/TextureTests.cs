@@ -33,4 +33,35 @@ public class TextureTests
         Assert.Equal((3, 5), (tex.width, tex.height));
         Assert.Throws<InvalidDataException>(() => Texture2D.Decode(new byte[16], "junk"));
     }
+
+    [Fact]
+    public void A_painted_texture_is_painted_once_on_the_first_read_of_its_pixels()
+    {
+        int calls = 0;
+        var tex = new Texture2D(2, 1, () =>
+        {
+            Interlocked.Increment(ref calls);
+            return new byte[] { 255, 0, 0, 255, 0, 0, 255, 255 };
+        }) { name = "art", isReadable = false };
+
+        Assert.True(tex.isPending);
+        Assert.False(tex.pixelsReleased);
+        Assert.Equal(0, calls);
+        Parallel.For(0, 8, _ => Assert.Equal(8, tex.pixels.Length));
+        Assert.Equal(1, calls);
+        Assert.False(tex.isPending);
+        Assert.Equal(new Color(0, 0, 1, 1), tex.GetPixel(1, 0));
+        tex.ReleasePixelsAfterUpload();
+        Assert.True(tex.pixelsReleased);
+        Assert.Equal(1, calls);
+    }
+
+    [Fact]
+    public void A_painter_that_gives_the_wrong_number_of_bytes_is_a_clear_error()
+    {
+        var tex = new Texture2D(2, 2, () => new byte[3]) { name = "art" };
+        var ex = Assert.Throws<InvalidOperationException>(() => tex.pixels);
+        Assert.Contains("'art'", ex.Message);
+        Assert.Contains("2x2", ex.Message);
+    }
 }

@@ -8,6 +8,12 @@ namespace SlideOut.Content;
 /// signed distance, composited source-over in premultiplied float colour, and the result becomes a texture or
 /// sprite. Coordinates are pixels with the origin at the top-left (y down), as in textures.
 /// </summary>
+/// <remarks>
+/// Operations are recorded, not run, until something needs the pixels: <see cref="GetPixel"/>, another canvas
+/// drawing this one, or the texture of <see cref="ToTexture"/> being read (at its first upload). So a picture
+/// that no screen has shown costs neither the time to paint it nor its canvas, and start-up paints only what the
+/// first frame draws. Shapes and brushes are immutable, so recording them is safe.
+/// </remarks>
 /// <example>
 /// <code>
 /// var p = new Painter(256, 128);
@@ -20,15 +26,19 @@ namespace SlideOut.Content;
 /// </example>
 public sealed class Painter
 {
-    // Premultiplied RGBA, row 0 at the top.
-    private readonly float[] _px;
+    // Premultiplied RGBA, row 0 at the top; allocated when the recorded operations are first replayed.
+    private float[] _px = Array.Empty<float>();
+
+    // Operations recorded while nothing has asked for the pixels yet; null once they have been replayed.
+    private List<Action>? _ops = new();
+
+    private readonly object _gate = new();
 
     public Painter(int width, int height)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"Canvas size {width}x{height} must be positive.");
         Width = width;
         Height = height;
-        _px = new float[width * height * 4];
     }
 
     public int Width { get; }
@@ -39,8 +49,10 @@ public sealed class Painter
     public float EdgeWidth { get; set; } = 1f;
 
     /// <summary>Fills the whole canvas with a colour, replacing what was there.</summary>
+    public Painter Clear(Color c) => Record(() => ClearNow(c));
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public Painter Clear(Color c)
+    private void ClearNow(Color c)
     {
         for (int i = 0; i < _px.Length; i += 4)
         {
@@ -49,16 +61,17 @@ public sealed class Painter
             _px[i + 2] = c.b * c.a;
             _px[i + 3] = c.a;
         }
-        return this;
     }
 
     /// <summary>Fills <paramref name="shape"/> with <paramref name="brush"/>.</summary>
+    public Painter Fill(Shape shape, Brush brush, float opacity = 1f) => Record(() => FillNow(shape, brush, opacity));
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public Painter Fill(Shape shape, Brush brush, float opacity = 1f)
+    private void FillNow(Shape shape, Brush brush, float opacity)
     {
         float aa = MathF.Max(EdgeWidth, 1e-3f);
         var (x0, y0, x1, y1) = PixelBounds(shape.Bounds, aa + 1);
-        if (x1 <= x0 || y1 <= y0) return this;
+        if (x1 <= x0 || y1 <= y0) return;
         bool isSolid = brush is Brush.SolidBrush;
         var solid = isSolid ? ((Brush.SolidBrush)brush).Colour : default;
         // An opaque solid colour simply replaces what is under the inside of the shape.
@@ -98,7 +111,6 @@ public sealed class Painter
                 }
             }
         });
-        return this;
     }
 
     /// <summary>Draws the edge of <paramref name="shape"/> as a line of <paramref name="width"/> pixels centred on it.</summary>
@@ -108,8 +120,10 @@ public sealed class Painter
     /// A soft shadow of <paramref name="shape"/> under what is painted next: the shape grown by
     /// <paramref name="spread"/>, moved by (dx, dy) and blurred by about <paramref name="blur"/> pixels.
     /// </summary>
+    public Painter Shadow(Shape shape, Color color, float blur, float dx = 0, float dy = 0, float spread = 0) => Record(() => ShadowNow(shape, color, blur, dx, dy, spread));
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public Painter Shadow(Shape shape, Color color, float blur, float dx = 0, float dy = 0, float spread = 0)
+    private void ShadowNow(Shape shape, Color color, float blur, float dx, float dy, float spread)
     {
         int pad = (int)MathF.Ceiling(blur * 1.5f + MathF.Abs(spread) + 2);
         var b = shape.Bounds;
@@ -153,7 +167,6 @@ public sealed class Painter
                 if (m > 0.0005f) Blend((y * Width + x) * 4, color, m);
             }
         }
-        return this;
     }
 
     /// <summary>
@@ -161,12 +174,14 @@ public sealed class Painter
     /// (highlight) or a dark one (inner shade), clipped to the shape. (dx, dy) moves the glow's source so it
     /// lies on one side, e.g. dy &gt; 0 lights the top edge.
     /// </summary>
+    public Painter InnerGlow(Shape shape, Color color, float width, float dx = 0, float dy = 0) => Record(() => InnerGlowNow(shape, color, width, dx, dy));
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public Painter InnerGlow(Shape shape, Color color, float width, float dx = 0, float dy = 0)
+    private void InnerGlowNow(Shape shape, Color color, float width, float dx, float dy)
     {
         float aa = MathF.Max(EdgeWidth, 1e-3f);
         var (x0, y0, x1, y1) = PixelBounds(shape.Bounds, aa + 1);
-        if (x1 <= x0 || y1 <= y0) return this;
+        if (x1 <= x0 || y1 <= y0) return;
         float w = MathF.Max(width, 1e-3f);
         ForTiles(x0, y0, x1, y1, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (tx0, ty0, tx1, ty1) =>
         {
@@ -194,13 +209,15 @@ public sealed class Painter
                 }
             }
         });
-        return this;
     }
 
     /// <summary>Composites another canvas with its top-left corner at (x, y).</summary>
+    public Painter Draw(Painter source, int x, int y, float opacity = 1f) => Record(() => DrawNow(source, x, y, opacity));
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public Painter Draw(Painter source, int x, int y, float opacity = 1f)
+    private void DrawNow(Painter source, int x, int y, float opacity)
     {
+        source.Materialize();
         for (int j = 0; j < source.Height; j++)
         {
             int ty = y + j;
@@ -219,21 +236,29 @@ public sealed class Painter
                 _px[d + 3] = sa + _px[d + 3] * k;
             }
         }
-        return this;
     }
 
     /// <summary>Straight colour of a pixel.</summary>
     public Color GetPixel(int x, int y)
     {
+        Materialize();
         int i = (y * Width + x) * 4;
         float a = _px[i + 3];
         return a <= 0 ? Color.Clear : new Color(_px[i] / a, _px[i + 1] / a, _px[i + 2] / a, a);
     }
 
-    /// <summary>The canvas as an RGBA texture (straight alpha, smooth sampling).</summary>
+    /// <summary>
+    /// The canvas as an RGBA texture (straight alpha, smooth sampling), painted when its pixels are first read;
+    /// the canvas is not drawn on after this.
+    /// </summary>
+    public Texture2D ToTexture(string name) =>
+        // Painted art is only drawn: once the graphics device holds it, its memory copy can go.
+        new Texture2D(Width, Height, ToBytes) { name = name, filterSmooth = true, isReadable = false };
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public Texture2D ToTexture(string name)
+    private byte[] ToBytes()
     {
+        Materialize();
         var bytes = new byte[Width * Height * 4];
         for (int i = 0; i < _px.Length; i += 4)
         {
@@ -245,8 +270,44 @@ public sealed class Painter
             bytes[i + 2] = ToByte(_px[i + 2] * inv);
             bytes[i + 3] = ToByte(a);
         }
-        // Painted art is only drawn: once the graphics device holds it, its memory copy can go.
-        return new Texture2D(Width, Height, bytes) { name = name, filterSmooth = true, isReadable = false };
+        return bytes;
+    }
+
+    /// <summary>Runs an operation at once when the canvas is painted already, else records it with the edge width of now.</summary>
+    private Painter Record(Action op)
+    {
+        lock (_gate)
+        {
+            if (_ops == null)
+            {
+                op();
+            }
+            else
+            {
+                float edge = EdgeWidth;
+                _ops.Add(() =>
+                {
+                    EdgeWidth = edge;
+                    op();
+                });
+            }
+        }
+        return this;
+    }
+
+    /// <summary>Allocates the canvas and replays the recorded operations, once.</summary>
+    private void Materialize()
+    {
+        lock (_gate)
+        {
+            if (_ops == null) return;
+            var ops = _ops;
+            float edge = EdgeWidth;
+            _px = new float[Width * Height * 4];
+            foreach (var op in ops) op();
+            _ops = null;
+            EdgeWidth = edge;
+        }
     }
 
     /// <summary>

@@ -50,7 +50,8 @@ public static class LoggerHelper
     public static Action<string, LogLevel>? OnLog;
     public static Action<string, LogLevel>? testDebugLog;
 
-    private static readonly HttpClient Http = new() { Timeout = TimeSpan.FromMilliseconds(600000) };
+    // Made on the first upload: most runs never send one, and the HTTP stack costs memory from start-up on.
+    private static HttpClient? _http;
 
     static LoggerHelper()
     {
@@ -377,7 +378,8 @@ public static class LoggerHelper
             request.Content = new ByteArrayContent(bytes);
             request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/x-www-form-urlencoded");
             request.Content.Headers.ContentLength = bytes.Length;
-            using var response = Http.Send(request, stop);
+            var http = LazyInitializer.EnsureInitialized(ref _http, () => new HttpClient { Timeout = TimeSpan.FromMilliseconds(600000) });
+            using var response = http.Send(request, stop);
             using var reader = new StreamReader(response.Content.ReadAsStream(stop), Encoding.Default);
             return reader.ReadToEnd();
         }

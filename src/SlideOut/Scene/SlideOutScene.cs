@@ -25,8 +25,9 @@ public static class SlideOutScene
     /// subsystems it installs find them ready; start it before opening the window.
     /// </summary>
     public static Task PrepareAsync() => Task.WhenAll(
-        Task.Run(() => _ = GameArt.Background),
-        Task.Run(() => _ = GameArt.Logo),
+        // Pictures are painted when first read: these two, the largest of the main screen, are painted now.
+        Task.Run(() => _ = GameArt.Background.texture.pixels),
+        Task.Run(() => _ = GameArt.Logo.texture.pixels),
         Task.Run(() => _ = MenuArt.LevelCard),
         GameArt.PreloadAsync(),
         GameSounds.PreloadAsync());
