@@ -106,7 +106,9 @@ public class AdNetBannerAdScript : BaseBannerAdScript
 
         public void OnExpressAdLoad(IReadOnlyList<ExpressAd> ads)
         {
-            EngineConsole.LogError("OnExpressAdLoad");
+            // The network's ordinary events (loaded, shown, clicked, closed) are plain lines, not errors, so a
+            // player's terminal stays quiet; its failures stay errors.
+            EngineConsole.Log("OnExpressAdLoad");
             if (ads.Count == 0 || _tag != ListenerTag) return;
             var ad = ads[0];
             _owner.RunOnMainThread(() =>
@@ -125,15 +127,15 @@ public class AdNetBannerAdScript : BaseBannerAdScript
 
         public Interaction(int tag) => _tag = tag;
 
-        public void OnAdClicked(ExpressAd ad) => EngineConsole.LogError("express OnAdClicked,type:" + _tag);
+        public void OnAdClicked(ExpressAd ad) => EngineConsole.Log("express OnAdClicked,type:" + _tag);
 
-        public void OnAdShow(ExpressAd ad) => EngineConsole.LogError("express OnAdShow,type:" + _tag);
+        public void OnAdShow(ExpressAd ad) => EngineConsole.Log("express OnAdShow,type:" + _tag);
 
         public void OnAdViewRenderError(ExpressAd ad, int code, string message) => EngineConsole.LogError("express OnAdViewRenderError,type:" + _tag);
 
-        public void OnAdViewRenderSucc(ExpressAd ad, float width, float height) => EngineConsole.LogError("express OnAdViewRenderSucc,type:" + _tag);
+        public void OnAdViewRenderSucc(ExpressAd ad, float width, float height) => EngineConsole.Log("express OnAdViewRenderSucc,type:" + _tag);
 
-        public void OnAdClose(ExpressAd ad) => EngineConsole.LogError("express OnAdClose,type:" + _tag);
+        public void OnAdClose(ExpressAd ad) => EngineConsole.Log("express OnAdClose,type:" + _tag);
     }
 
     private sealed class Dislike : IDislikeInteractionListener
@@ -143,13 +145,13 @@ public class AdNetBannerAdScript : BaseBannerAdScript
 
         public Dislike(AdNetBannerAdScript owner, int tag) => (_owner, _tag) = (owner, tag);
 
-        public void OnCancel() => EngineConsole.LogError("express dislike OnCancel");
+        public void OnCancel() => EngineConsole.Log("express dislike OnCancel");
 
-        public void OnRefuse() => EngineConsole.LogError("express dislike onRefuse");
+        public void OnRefuse() => EngineConsole.Log("express dislike onRefuse");
 
         public void OnSelected(int index, string reason)
         {
-            EngineConsole.LogError("express dislike OnSelected:" + reason);
+            EngineConsole.Log("express dislike OnSelected:" + reason);
             if (_tag != ListenerTag) return;
             _owner.RunOnMainThread(_owner.DisposeAds);
         }

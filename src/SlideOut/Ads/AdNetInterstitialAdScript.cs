@@ -64,7 +64,8 @@ public class AdNetInterstitialAdScript : BaseInterstitialAdScript
             .SetImageAcceptedSize(1080, 1920)
             .SetAdCount(1)
             .Build();
-        EngineConsole.LogError("OnExpressInterstitial--CreateAndLoadAd");
+        // Ordinary events of the network are plain lines, not errors; its failures stay errors.
+        EngineConsole.Log("OnExpressInterstitial--CreateAndLoadAd");
         AdNetManager.getInstance().adNative.LoadExpressInterstitialAd(slot, _loadListener!);
     }
 
@@ -116,12 +117,12 @@ public class AdNetInterstitialAdScript : BaseInterstitialAdScript
 
         public void OnExpressAdLoad(IReadOnlyList<ExpressAd> ads)
         {
-            EngineConsole.LogError("OnExpressInterstitialAdAdLoad");
+            EngineConsole.Log("OnExpressInterstitialAdAdLoad");
             if (ads.Count == 0 || _tag != ListenerTag) return;
             var ad = ads[0];
             _owner.RunOnMainThread(() =>
             {
-                EngineConsole.LogError("OnAdnroidExpressInterstitialSet");
+                EngineConsole.Log("OnAdnroidExpressInterstitialSet");
                 _owner.mExpressInterstitialAd = ad;
                 _owner.loadState = LoadState.LOADSUCC;
                 _owner.StopTimeout();
@@ -136,11 +137,11 @@ public class AdNetInterstitialAdScript : BaseInterstitialAdScript
 
         public Interaction(AdNetInterstitialAdScript owner, int tag) => (_owner, _tag) = (owner, tag);
 
-        public void OnAdClicked(ExpressAd ad) => EngineConsole.LogError("express OnAdClicked,type:" + _tag);
+        public void OnAdClicked(ExpressAd ad) => EngineConsole.Log("express OnAdClicked,type:" + _tag);
 
         public void OnAdShow(ExpressAd ad)
         {
-            EngineConsole.LogError("express OnAdShow,type:" + _tag);
+            EngineConsole.Log("express OnAdShow,type:" + _tag);
             _owner.adSussOpenCallBack();
         }
 
@@ -151,11 +152,11 @@ public class AdNetInterstitialAdScript : BaseInterstitialAdScript
         }
 
         public void OnAdViewRenderSucc(ExpressAd ad, float width, float height) =>
-            EngineConsole.LogError("express OnAdViewRenderSucc,type:" + _tag);
+            EngineConsole.Log("express OnAdViewRenderSucc,type:" + _tag);
 
         public void OnAdClose(ExpressAd ad)
         {
-            EngineConsole.LogError("express OnAdClose,type:" + _tag);
+            EngineConsole.Log("express OnAdClose,type:" + _tag);
             _owner.RunOnMainThread(() => _owner.CreateAndLoadAd(false));
         }
     }
