@@ -7,7 +7,9 @@ cd "$(dirname "$0")/.."
 data=$(mktemp -d)
 trap 'rm -rf "$data"' EXIT
 out="$data/stats.txt"
-dotnet src/SlideOut.App/bin/Release/net10.0/SlideOut.App.dll --data-dir "$data/d" --screen levels:0 --frames 900 --stats > "$out" 2>/dev/null &
+app=src/SlideOut.App/bin/Release/net10.0/publish/SlideOut.App.dll
+[ -f "$app" ] || app=src/SlideOut.App/bin/Release/net10.0/SlideOut.App.dll
+dotnet "$app" --data-dir "$data/d" --screen levels:0 --frames 900 --stats > "$out" 2>/dev/null &
 pid=$!
 window=$(xdotool search --sync --onlyvisible --pid "$pid" | head -1)
 sleep 2.5
