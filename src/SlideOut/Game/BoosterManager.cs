@@ -76,6 +76,8 @@ public class BoosterManager : MonoHandler
     {
         if (hintNumber >= 1)
         {
+            // A level without a usable solution has no hint to give, so it costs nothing.
+            if (GameManager.instance?.CurrentLevel is not { CanHint: true } || Board.blockObjsInGame.Count == 0) return;
             AddHint(-1);
             Board.HintGame();
             return;

@@ -156,6 +156,8 @@ public class TextCaptureCameraScaler : Component
             finally
             {
                 RenderTexture.active = previous;
+                // The strip is kept as a small texture; the screen-sized surface is given back until the next render.
+                rt?.Release();
             }
         }
         onCompletionHandler(screenShot);

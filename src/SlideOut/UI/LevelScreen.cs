@@ -1,4 +1,5 @@
 using System.Globalization;
+using SlideOut.Ads;
 using SlideOut.Engine;
 using SlideOut.Engine.Localization;
 using SlideOut.Engine.UI;
@@ -247,7 +248,8 @@ public class LevelScreen : ScreenBase
 
     protected override void Update()
     {
-        if (!isShowing || ScreenManager.instance?.CurrentId != ScreenId) return;
+        // The keys belong to a full-window ad while one is up.
+        if (!isShowing || ScreenManager.instance?.CurrentId != ScreenId || DemoAdPresenter.KeyboardTaken) return;
         if (Input.GetKeyDown(KeyCode.Escape))
         {
             GoBack();

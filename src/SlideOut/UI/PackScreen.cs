@@ -1,3 +1,4 @@
+using SlideOut.Ads;
 using SlideOut.Engine;
 using SlideOut.Engine.UI;
 using SlideOut.Game;
@@ -42,6 +43,7 @@ public class PackScreen : ScreenBase
 
     protected override void Update()
     {
-        if (isShowing && ScreenManager.instance?.CurrentId == ScreenId && Input.GetKeyDown(KeyCode.Escape)) GoBack();
+        // The keys belong to a full-window ad while one is up.
+        if (isShowing && ScreenManager.instance?.CurrentId == ScreenId && !DemoAdPresenter.KeyboardTaken && Input.GetKeyDown(KeyCode.Escape)) GoBack();
     }
 }

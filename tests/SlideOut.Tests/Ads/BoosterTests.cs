@@ -58,6 +58,18 @@ public class BoosterTests
     }
 
     [Fact]
+    public void A_level_without_a_usable_solution_costs_no_hint()
+    {
+        using var rig = new AdsRig();
+        rig.Scene.WaitForInput();
+        rig.Scene.Game.CurrentLevel!.hintContainer.hints.Clear();
+        rig.Scene.Click(rig.Scene.Board.buttonsInGame[GameScreenScene.HintControl]);
+        Assert.False(rig.Scene.Board.isHint);
+        Assert.Equal(2, rig.Boosters.hintNumber);
+        Assert.Equal(2, Prefs.GetInt(BoosterManager.HintKey, -1));
+    }
+
+    [Fact]
     public void A_bonus_of_three_on_an_empty_stock_shows_and_stores_three()
     {
         using var rig = new AdsRig();

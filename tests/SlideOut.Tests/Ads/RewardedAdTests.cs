@@ -200,6 +200,26 @@ public class RewardedAdTests
     }
 
     [Fact]
+    public void Escape_on_the_pack_list_waits_for_the_ad_to_close_before_it_goes_back()
+    {
+        using var rig = new AdsRig(openLevel: false);
+        rig.Scene.Screens.Show(SlideOut.UI.PackScreen.ScreenId);
+        rig.Scene.Host.Step(30);
+        AdsMediation.ShowRewardedVideo("dailyBounus");
+        Assert.NotNull(rig.Presenter.ShowingReward);
+        rig.Scene.Host.PressKey(KeyCode.Escape);
+        Assert.NotNull(rig.Presenter.ShowingReward);
+        Assert.Equal(SlideOut.UI.PackScreen.ScreenId, rig.Scene.Screens.CurrentId);
+        rig.Scene.Host.Advance(DemoAdPresenter.VideoSeconds + 0.1f);
+        rig.Scene.Host.PressKey(KeyCode.Escape);
+        Assert.Null(rig.Presenter.ShowingReward);
+        Assert.Equal(SlideOut.UI.PackScreen.ScreenId, rig.Scene.Screens.CurrentId);
+        rig.Scene.Host.PressKey(KeyCode.Escape);
+        rig.Scene.Host.Step(30);
+        Assert.Equal(SlideOut.UI.MainScreen.ScreenId, rig.Scene.Screens.CurrentId);
+    }
+
+    [Fact]
     public void A_rewarded_show_through_the_facade_raises_its_event_with_the_last_tag()
     {
         using var rig = new AdsRig();

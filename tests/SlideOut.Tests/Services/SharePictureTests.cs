@@ -107,8 +107,10 @@ public class SharePictureTests
 
         ShareAndWait(rig, "Level 2 in 7 moves");
         Assert.Equal(2, strip.Renders);
-        // The strip's object is off between shares: it draws into its texture only while capturing.
+        // The strip's object is off between shares: it draws into its texture only while capturing, and the
+        // texture's surface is given back once the strip is read.
         Assert.False(strip.gameObject.activeSelf);
+        Assert.True(strip.rt!.released);
     }
 
     [Fact]

@@ -1,0 +1,20 @@
+#!/usr/bin/env bash
+# Frame CPU time in the window while the level pages glide: opens the BEGINNER pages with a fresh data folder,
+# turns 16 pages forward and 16 back with the arrow keys (xdotool), and prints the frame lines of --stats.
+# Run under a display, e.g.: xvfb-run -a -s "-screen 0 1280x1024x24" scripts/measure-glide-frames.sh
+set -euo pipefail
+cd "$(dirname "$0")/.."
+data=$(mktemp -d)
+trap 'rm -rf "$data"' EXIT
+out="$data/stats.txt"
+app=src/SlideOut.App/bin/Release/net10.0/publish/SlideOut.App.dll
+[ -f "$app" ] || app=src/SlideOut.App/bin/Release/net10.0/SlideOut.App.dll
+dotnet "$app" --data-dir "$data/d" --screen levels:0 --frames 900 --stats > "$out" 2>/dev/null &
+pid=$!
+window=$(xdotool search --sync --onlyvisible --pid "$pid" | head -1)
+sleep 2.5
+for key in Right Left; do
+  for _ in $(seq 16); do xdotool key --window "$window" "$key"; sleep 0.3; done
+done
+wait "$pid"
+grep -E '^(frame_cpu_ms_mean|levels_glide_frame_cpu_ms_mean|levels_glide_frame_cpu_ms_p99|levels_glide_frames|level_page_moves)=' "$out"
