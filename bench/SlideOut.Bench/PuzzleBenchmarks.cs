@@ -12,8 +12,8 @@ namespace SlideOut.Bench;
 [MemoryDiagnoser]
 public class PuzzleBenchmarks
 {
-    private readonly Solver reused = new();
-    private Board board = null!;
+    private readonly Solver _reused = new();
+    private Board _board = null!;
 
     private static readonly Dictionary<string, string> Positions = new()
     {
@@ -29,16 +29,16 @@ public class PuzzleBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        board = Board.Parse(Positions[Position]);
-        reused.Solve(board);
+        _board = Board.Parse(Positions[Position]);
+        _reused.Solve(_board);
     }
 
     [Benchmark(Baseline = true)]
-    public int DictionaryOfStrings() => SimpleSolver.Solve(board)!.MoveCount;
+    public int DictionaryOfStrings() => SimpleSolver.Solve(_board)!.MoveCount;
 
     [Benchmark]
-    public int BitboardFresh() => new Solver().Solve(board)!.MoveCount;
+    public int BitboardFresh() => new Solver().Solve(_board)!.MoveCount;
 
     [Benchmark]
-    public int BitboardReused() => reused.Solve(board)!.MoveCount;
+    public int BitboardReused() => _reused.Solve(_board)!.MoveCount;
 }

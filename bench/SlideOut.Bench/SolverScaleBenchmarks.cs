@@ -24,9 +24,9 @@ public class SolverScaleBenchmarks
         ["51-move"] = "BCC.D./BEF.DG/BEFAAG/HHHI.G/..JIKK/LLJMM.",
     };
 
-    private readonly Solver solver = new();
-    private readonly ClusterExplorer explorer = new();
-    private Board board = null!;
+    private readonly Solver _solver = new();
+    private readonly ClusterExplorer _explorer = new();
+    private Board _board = null!;
 
     [Params("2-move", "9-move", "49-move", "51-move")]
     public string Board { get; set; } = string.Empty;
@@ -34,28 +34,28 @@ public class SolverScaleBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        board = Puzzles.Board.Parse(Boards[Board]);
+        _board = Puzzles.Board.Parse(Boards[Board]);
         // Grow the reused buffers to the largest set first, as a verifier or generator has.
         foreach (var text in Boards.Values)
         {
-            solver.Solve(Puzzles.Board.Parse(text));
-            explorer.Explore(Puzzles.Board.Parse(text));
+            _solver.Solve(Puzzles.Board.Parse(text));
+            _explorer.Explore(Puzzles.Board.Parse(text));
         }
     }
 
     [Benchmark(Baseline = true)]
     [BenchmarkCategory("solve")]
-    public int DictionarySolver() => SimpleSolver.Solve(board)!.MoveCount;
+    public int DictionarySolver() => SimpleSolver.Solve(_board)!.MoveCount;
 
     [Benchmark]
     [BenchmarkCategory("solve")]
-    public int Solver() => solver.Solve(board)!.MoveCount;
+    public int Solver() => _solver.Solve(_board)!.MoveCount;
 
     [Benchmark]
     [BenchmarkCategory("explore")]
-    public int ExplorerFresh() => new ClusterExplorer().Explore(board).MaxDistance;
+    public int ExplorerFresh() => new ClusterExplorer().Explore(_board).MaxDistance;
 
     [Benchmark]
     [BenchmarkCategory("explore")]
-    public int ExplorerReused() => explorer.Explore(board).MaxDistance;
+    public int ExplorerReused() => _explorer.Explore(_board).MaxDistance;
 }

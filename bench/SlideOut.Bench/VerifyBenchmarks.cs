@@ -7,7 +7,7 @@ namespace SlideOut.Bench;
 [ShortRunJob]
 public class VerifyBenchmarks
 {
-    private string modes = string.Empty;
+    private string _modes = string.Empty;
 
     [GlobalSetup]
     public void Setup()
@@ -17,14 +17,14 @@ public class VerifyBenchmarks
         {
             dir = dir.Parent;
         }
-        modes = Path.Combine(dir?.FullName ?? throw new InvalidOperationException("no content/modes above the benchmark"), "content", "modes");
+        _modes = Path.Combine(dir?.FullName ?? throw new InvalidOperationException("no content/modes above the benchmark"), "content", "modes");
     }
 
     [Benchmark(Baseline = true)]
-    public int OneThread() => Check(PackVerifier.Verify(modes, 1));
+    public int OneThread() => Check(PackVerifier.Verify(_modes, 1));
 
     [Benchmark]
-    public int AllThreads() => Check(PackVerifier.Verify(modes, Environment.ProcessorCount));
+    public int AllThreads() => Check(PackVerifier.Verify(_modes, Environment.ProcessorCount));
 
     private static int Check(PackReport report) =>
         report.Passed ? report.Levels : throw new InvalidOperationException($"verify found {report.Issues.Count} errors: {report.Issues[0]}");

@@ -23,32 +23,32 @@ public sealed class Board : IEquatable<Board>
     /// <summary>Six 2-cell blocks per row fill the board; more cannot be placed.</summary>
     public const int MaxBlocks = Size * Size / 2;
 
-    private readonly PuzzleBlock[] blocks;
-    private readonly char[] letters;
+    private readonly PuzzleBlock[] _blocks;
+    private readonly char[] _letters;
 
     private Board(PuzzleBlock[] blocks, char[] letters)
     {
-        this.blocks = blocks;
-        this.letters = letters;
+        this._blocks = blocks;
+        this._letters = letters;
     }
 
-    public IReadOnlyList<PuzzleBlock> Blocks => blocks;
+    public IReadOnlyList<PuzzleBlock> Blocks => _blocks;
 
-    public int Count => blocks.Length;
+    public int Count => _blocks.Length;
 
-    public PuzzleBlock Main => blocks[0];
+    public PuzzleBlock Main => _blocks[0];
 
     /// <summary>True once the main block stands at the exit.</summary>
-    public bool IsSolved => blocks[0].X == GoalX;
+    public bool IsSolved => _blocks[0].X == GoalX;
 
     /// <summary>
     /// True when nothing stands between the main block and the exit: the game ends the level here, and one slide
     /// of the main block reaches the exit cell.
     /// </summary>
-    public bool HasFreeWayOut => IsSolved || FreeRange(0).Forward >= GoalX - blocks[0].X;
+    public bool HasFreeWayOut => IsSolved || FreeRange(0).Forward >= GoalX - _blocks[0].X;
 
     /// <summary>The letter that names block <paramref name="index"/> in the board text.</summary>
-    public char LetterOf(int index) => letters[index];
+    public char LetterOf(int index) => _letters[index];
 
     /// <summary>
     /// Checks the blocks and builds the board: lengths 2 or 3, every block on the board, no two blocks on one
@@ -195,7 +195,7 @@ public sealed class Board : IEquatable<Board>
     public IReadOnlyList<Move> LegalMoves()
     {
         var moves = new List<Move>();
-        for (var i = 0; i < blocks.Length; i++)
+        for (var i = 0; i < _blocks.Length; i++)
         {
             var (min, max) = FreeRange(i);
             for (var d = min; d <= max; d++)
@@ -212,7 +212,7 @@ public sealed class Board : IEquatable<Board>
     /// <summary>How far block <paramref name="index"/> can slide back (≤ 0) and forward (≥ 0) before it meets a block or the edge.</summary>
     public (int Back, int Forward) FreeRange(int index)
     {
-        var b = blocks[index];
+        var b = _blocks[index];
         var back = 0;
         while (b.Position + back - 1 >= 0 && IsFree(b, b.Position + back - 1))
         {
@@ -230,7 +230,7 @@ public sealed class Board : IEquatable<Board>
     {
         var x = mover.Horizontal ? along : mover.X;
         var y = mover.Horizontal ? mover.Y : along;
-        foreach (var other in blocks)
+        foreach (var other in _blocks)
         {
             if (other.Covers(x, y))
             {
@@ -243,22 +243,22 @@ public sealed class Board : IEquatable<Board>
     /// <summary>The board after <paramref name="move"/>; throws when the move is not legal here.</summary>
     public Board Apply(Move move)
     {
-        if (move.BlockIndex < 0 || move.BlockIndex >= blocks.Length)
+        if (move.BlockIndex < 0 || move.BlockIndex >= _blocks.Length)
         {
-            throw new PuzzleException($"move {move}: there is no block {move.BlockIndex} on a board of {blocks.Length} blocks");
+            throw new PuzzleException($"move {move}: there is no block {move.BlockIndex} on a board of {_blocks.Length} blocks");
         }
         var (back, forward) = FreeRange(move.BlockIndex);
         if (move.Distance == 0 || move.Distance < back || move.Distance > forward)
         {
             throw new PuzzleException($"move {move}: block {move.BlockIndex} can move from {back} to +{forward} cells, not {move.Distance}");
         }
-        var next = (PuzzleBlock[])blocks.Clone();
-        next[move.BlockIndex] = blocks[move.BlockIndex].MovedBy(move.Distance);
-        return new Board(next, letters);
+        var next = (PuzzleBlock[])_blocks.Clone();
+        next[move.BlockIndex] = _blocks[move.BlockIndex].MovedBy(move.Distance);
+        return new Board(next, _letters);
     }
 
     /// <summary>The same board with other positions of its blocks; used by the solver to turn packed states back into boards.</summary>
-    internal Board WithBlocks(PuzzleBlock[] moved) => new(moved, letters);
+    internal Board WithBlocks(PuzzleBlock[] moved) => new(moved, _letters);
 
     /// <summary>The board text: six rows, top row first, separated by '/'.</summary>
     public string ToText()
@@ -271,12 +271,12 @@ public sealed class Board : IEquatable<Board>
                 grid[y, x] = '.';
             }
         }
-        for (var i = 0; i < blocks.Length; i++)
+        for (var i = 0; i < _blocks.Length; i++)
         {
-            var b = blocks[i];
+            var b = _blocks[i];
             for (var k = 0; k < b.Length; k++)
             {
-                grid[b.Horizontal ? b.Y : b.Y + k, b.Horizontal ? b.X + k : b.X] = letters[i];
+                grid[b.Horizontal ? b.Y : b.Y + k, b.Horizontal ? b.X + k : b.X] = _letters[i];
             }
         }
         var sb = new StringBuilder(Size * (Size + 1));
@@ -295,14 +295,14 @@ public sealed class Board : IEquatable<Board>
     }
 
     /// <summary>Two boards are equal when they hold the same blocks in the same record order.</summary>
-    public bool Equals(Board? other) => other is not null && blocks.AsSpan().SequenceEqual(other.blocks);
+    public bool Equals(Board? other) => other is not null && _blocks.AsSpan().SequenceEqual(other._blocks);
 
     public override bool Equals(object? obj) => obj is Board b && Equals(b);
 
     public override int GetHashCode()
     {
         var hash = new HashCode();
-        foreach (var b in blocks)
+        foreach (var b in _blocks)
         {
             hash.Add(b);
         }

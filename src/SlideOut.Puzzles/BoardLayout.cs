@@ -27,7 +27,7 @@ internal sealed class BoardLayout
     /// <summary>[i · 8 + p]: the block's first cell at position p, for the order-free description of a position.</summary>
     public readonly ulong[] StartCells;
 
-    private Board template;
+    private Board _template;
 
     public BoardLayout(Board board)
         : this(board.Count)
@@ -43,7 +43,7 @@ internal sealed class BoardLayout
 
     private BoardLayout(int capacity)
     {
-        template = null!;
+        _template = null!;
         Horizontal = new bool[capacity];
         Lane = new int[capacity];
         Length = new int[capacity];
@@ -60,7 +60,7 @@ internal sealed class BoardLayout
         {
             throw new ArgumentException($"the layout has room for {Horizontal.Length} blocks, the board has {board.Count}", nameof(board));
         }
-        template = board;
+        _template = board;
         Count = board.Count;
         var blocks = board.Blocks;
         for (var i = 0; i < Count; i++)
@@ -106,10 +106,10 @@ internal sealed class BoardLayout
         for (var i = 0; i < Count; i++)
         {
             var p = Position(state, i);
-            var b = template.Blocks[i];
+            var b = _template.Blocks[i];
             moved[i] = b.Horizontal ? b with { X = p } : b with { Y = p };
         }
-        return template.WithBlocks(moved);
+        return _template.WithBlocks(moved);
     }
 
     public static int Position(ulong state, int block) => (int)(state >> (3 * block)) & 7;

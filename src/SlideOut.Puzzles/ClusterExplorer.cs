@@ -13,12 +13,12 @@ namespace SlideOut.Puzzles;
 /// </remarks>
 public sealed class ClusterExplorer
 {
-    private readonly StateTable seen = new();
-    private ulong[] states = new ulong[1 << 12];
-    private int[] distance = new int[1 << 12];
-    private int[] edgeStart = new int[(1 << 12) + 1];
-    private int[] edges = new int[1 << 15];
-    private int[] frontier = new int[1 << 12];
+    private readonly StateTable _seen = new();
+    private ulong[] _states = new ulong[1 << 12];
+    private int[] _distance = new int[1 << 12];
+    private int[] _edgeStart = new int[(1 << 12) + 1];
+    private int[] _edges = new int[1 << 15];
+    private int[] _frontier = new int[1 << 12];
 
     internal int Count { get; private set; }
 
@@ -27,9 +27,9 @@ public sealed class ClusterExplorer
     /// <summary>Largest distance in the set, −1 when no state of it is solved.</summary>
     internal int MaxDistance { get; private set; }
 
-    internal ReadOnlySpan<ulong> States => states.AsSpan(0, Count);
+    internal ReadOnlySpan<ulong> States => _states.AsSpan(0, Count);
 
-    internal ReadOnlySpan<int> Distances => distance.AsSpan(0, Count);
+    internal ReadOnlySpan<int> Distances => _distance.AsSpan(0, Count);
 
     /// <summary>Explores the set of <paramref name="board"/> and returns a self-contained description of it.</summary>
     public Cluster Explore(Board board)
@@ -43,17 +43,17 @@ public sealed class ClusterExplorer
         {
             for (var i = 0; i < Count; i++)
             {
-                if (distance[i] == MaxDistance)
+                if (_distance[i] == MaxDistance)
                 {
-                    farthest.Add(layout.Unpack(states[i]));
+                    farthest.Add(layout.Unpack(_states[i]));
                 }
             }
             farthestIndex = FarthestIndex(layout);
         }
         return new Cluster(
             layout,
-            states.AsSpan(0, Count).ToArray(),
-            distance.AsSpan(0, Count).ToArray(),
+            _states.AsSpan(0, Count).ToArray(),
+            _distance.AsSpan(0, Count).ToArray(),
             GoalCount,
             MaxDistance,
             farthest,
@@ -70,16 +70,16 @@ public sealed class ClusterExplorer
     {
         var layout = new BoardLayout(board);
         var start = layout.Pack(board);
-        seen.Clear();
-        seen.AddOrGet(start, 0);
-        states[0] = start;
+        _seen.Clear();
+        _seen.AddOrGet(start, 0);
+        _states[0] = start;
         var tail = 1;
         Span<ulong> next = stackalloc ulong[BoardLayout.MaxSuccessors];
         Span<int> moves = stackalloc int[BoardLayout.MaxSuccessors];
         var best = UInt128.MaxValue;
         for (var head = 0; head < tail; head++)
         {
-            var state = states[head];
+            var state = _states[head];
             var d = layout.Describe(state);
             if (d < best)
             {
@@ -88,13 +88,13 @@ public sealed class ClusterExplorer
             var n = layout.Successors(state, next, moves);
             for (var k = 0; k < n; k++)
             {
-                if (seen.AddOrGet(next[k], tail) < 0)
+                if (_seen.AddOrGet(next[k], tail) < 0)
                 {
-                    if (tail == states.Length)
+                    if (tail == _states.Length)
                     {
                         GrowStates();
                     }
-                    states[tail++] = next[k];
+                    _states[tail++] = next[k];
                 }
             }
         }
@@ -111,7 +111,7 @@ public sealed class ClusterExplorer
         var best = UInt128.MaxValue;
         for (var i = 0; i < Count; i++)
         {
-            var d = layout.Describe(states[i]);
+            var d = layout.Describe(_states[i]);
             if (d < best)
             {
                 best = d;
@@ -128,11 +128,11 @@ public sealed class ClusterExplorer
         var index = -1;
         for (var i = 0; i < Count; i++)
         {
-            if (distance[i] != MaxDistance)
+            if (_distance[i] != MaxDistance)
             {
                 continue;
             }
-            var d = layout.Describe(states[i]);
+            var d = layout.Describe(_states[i]);
             if (d < best)
             {
                 best = d;
@@ -146,65 +146,65 @@ public sealed class ClusterExplorer
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Run(BoardLayout layout, ulong start)
     {
-        seen.Clear();
-        seen.AddOrGet(start, 0);
-        states[0] = start;
+        _seen.Clear();
+        _seen.AddOrGet(start, 0);
+        _states[0] = start;
         var tail = 1;
         var edgeCount = 0;
         Span<ulong> next = stackalloc ulong[BoardLayout.MaxSuccessors];
         Span<int> moves = stackalloc int[BoardLayout.MaxSuccessors];
         for (var head = 0; head < tail; head++)
         {
-            var n = layout.Successors(states[head], next, moves);
-            if (edgeCount + n > edges.Length)
+            var n = layout.Successors(_states[head], next, moves);
+            if (edgeCount + n > _edges.Length)
             {
-                Array.Resize(ref edges, edges.Length * 2);
+                Array.Resize(ref _edges, _edges.Length * 2);
             }
-            edgeStart[head] = edgeCount;
+            _edgeStart[head] = edgeCount;
             for (var k = 0; k < n; k++)
             {
-                var index = seen.AddOrGet(next[k], tail);
+                var index = _seen.AddOrGet(next[k], tail);
                 if (index < 0)
                 {
-                    if (tail == states.Length)
+                    if (tail == _states.Length)
                     {
                         GrowStates();
                     }
                     index = tail;
-                    states[tail++] = next[k];
+                    _states[tail++] = next[k];
                 }
-                edges[edgeCount++] = index;
+                _edges[edgeCount++] = index;
             }
         }
-        edgeStart[tail] = edgeCount;
+        _edgeStart[tail] = edgeCount;
         Count = tail;
 
         var frontierCount = 0;
         for (var i = 0; i < tail; i++)
         {
-            if (BoardLayout.Position(states[i], 0) == Board.GoalX)
+            if (BoardLayout.Position(_states[i], 0) == Board.GoalX)
             {
-                distance[i] = 0;
-                frontier[frontierCount++] = i;
+                _distance[i] = 0;
+                _frontier[frontierCount++] = i;
             }
             else
             {
-                distance[i] = -1;
+                _distance[i] = -1;
             }
         }
         GoalCount = frontierCount;
         MaxDistance = frontierCount > 0 ? 0 : -1;
         for (var head = 0; head < frontierCount; head++)
         {
-            var i = frontier[head];
-            var d = distance[i] + 1;
-            for (var e = edgeStart[i]; e < edgeStart[i + 1]; e++)
+            var i = _frontier[head];
+            var d = _distance[i] + 1;
+            for (var e = _edgeStart[i]; e < _edgeStart[i + 1]; e++)
             {
-                var j = edges[e];
-                if (distance[j] < 0)
+                var j = _edges[e];
+                if (_distance[j] < 0)
                 {
-                    distance[j] = d;
-                    frontier[frontierCount++] = j;
+                    _distance[j] = d;
+                    _frontier[frontierCount++] = j;
                     MaxDistance = d;
                 }
             }
@@ -213,10 +213,10 @@ public sealed class ClusterExplorer
 
     private void GrowStates()
     {
-        var size = states.Length * 2;
-        Array.Resize(ref states, size);
-        Array.Resize(ref distance, size);
-        Array.Resize(ref frontier, size);
-        Array.Resize(ref edgeStart, size + 1);
+        var size = _states.Length * 2;
+        Array.Resize(ref _states, size);
+        Array.Resize(ref _distance, size);
+        Array.Resize(ref _frontier, size);
+        Array.Resize(ref _edgeStart, size + 1);
     }
 }

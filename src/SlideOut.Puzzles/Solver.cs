@@ -21,18 +21,18 @@ public sealed class Solver
     // The main block at x = p has a free way out when these cells (from its right-hand end to the exit) are empty.
     private static readonly ulong[] ExitRun = MakeExitRuns();
 
-    private readonly StateSet seen = new(2 * InitialStates);
-    private readonly BoardLayout layout = new();
-    private ulong[] queue = new ulong[InitialStates];
-    private ulong[] occupancy = new ulong[InitialStates];
-    private int[] parent = new int[InitialStates];
-    private int[] moveCode = new int[InitialStates];
+    private readonly StateSet _seen = new(2 * InitialStates);
+    private readonly BoardLayout _layout = new();
+    private ulong[] _queue = new ulong[InitialStates];
+    private ulong[] _occupancy = new ulong[InitialStates];
+    private int[] _parent = new int[InitialStates];
+    private int[] _moveCode = new int[InitialStates];
 
     /// <summary>States that the last solve visited.</summary>
     public int LastVisited { get; private set; }
 
     /// <summary>Bytes held by the solver's buffers: the memory a solve of the largest set so far needed.</summary>
-    public long BufferBytes => seen.Bytes + (queue.LongLength + occupancy.LongLength) * sizeof(ulong) + parent.LongLength * sizeof(int) + moveCode.LongLength * sizeof(int);
+    public long BufferBytes => _seen.Bytes + (_queue.LongLength + _occupancy.LongLength) * sizeof(ulong) + _parent.LongLength * sizeof(int) + _moveCode.LongLength * sizeof(int);
 
     /// <summary>
     /// An optimal solution of <paramref name="board"/> to the exit cell, or null when the main block can never reach
@@ -43,8 +43,8 @@ public sealed class Solver
     public Solution? Solve(Board board)
     {
         ArgumentNullException.ThrowIfNull(board);
-        layout.Load(board);
-        var start = layout.Pack(board);
+        _layout.Load(board);
+        var start = _layout.Pack(board);
         LastVisited = 1;
         if (BoardLayout.Position(start, 0) == Board.GoalX)
         {
@@ -54,32 +54,32 @@ public sealed class Solver
         // are found, rather than when they are expanded, ends the search a whole layer earlier; it stays optimal
         // because every state nearer the start was found, and tested, before.
         var exitRun = ExitRun;
-        var startOccupied = layout.Occupancy(start);
+        var startOccupied = _layout.Occupancy(start);
         var startMain = BoardLayout.Position(start, 0);
         if ((startOccupied & exitRun[startMain]) == 0)
         {
             return new Solution([new Move(0, Board.GoalX - startMain)]);
         }
-        seen.Clear();
-        seen.Add(start);
-        queue[0] = start;
-        occupancy[0] = startOccupied;
-        parent[0] = -1;
-        moveCode[0] = 0;
+        _seen.Clear();
+        _seen.Add(start);
+        _queue[0] = start;
+        _occupancy[0] = startOccupied;
+        _parent[0] = -1;
+        _moveCode[0] = 0;
         var tail = 1;
-        var count = layout.Count;
-        var masks = layout.Masks;
-        var laneCells = layout.LaneCells;
-        var lengths = layout.Length;
-        var maxPositions = layout.MaxPosition;
+        var count = _layout.Count;
+        var masks = _layout.Masks;
+        var laneCells = _layout.LaneCells;
+        var lengths = _layout.Length;
+        var maxPositions = _layout.MaxPosition;
         // Successors are made inline with the occupancy carried along, which is most of the solver's time.
         for (var head = 0; head < tail; head++)
         {
-            var state = queue[head];
-            var occupied = occupancy[head];
+            var state = _queue[head];
+            var occupied = _occupancy[head];
             // The block that made this state has the same free run as in its parent, which already produced
             // every position it can reach; only the start state has no such block.
-            var lastMoved = head == 0 ? -1 : moveCode[head] >> 4;
+            var lastMoved = head == 0 ? -1 : _moveCode[head] >> 4;
             for (var i = 0; i < count; i++)
             {
                 if (i == lastMoved)
@@ -94,7 +94,7 @@ public sealed class Solver
                 for (var q = p - 1; q >= 0 && (occupied & laneCells[b + q]) == 0; q--)
                 {
                     var next = cleared | ((ulong)q << shift);
-                    if (seen.Add(next))
+                    if (_seen.Add(next))
                     {
                         var nextOccupied = others | masks[b + q];
                         Push(ref tail, next, nextOccupied, head, (i << 4) | (q - p + 8));
@@ -111,7 +111,7 @@ public sealed class Solver
                 for (var q = p + 1; q <= max && (occupied & laneCells[b + q + length - 1]) == 0; q++)
                 {
                     var next = cleared | ((ulong)q << shift);
-                    if (seen.Add(next))
+                    if (_seen.Add(next))
                     {
                         var nextOccupied = others | masks[b + q];
                         Push(ref tail, next, nextOccupied, head, (i << 4) | (q - p + 8));
@@ -145,14 +145,14 @@ public sealed class Solver
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Push(ref int tail, ulong state, ulong occupied, int from, int code)
     {
-        if (tail == queue.Length)
+        if (tail == _queue.Length)
         {
             GrowQueue();
         }
-        queue[tail] = state;
-        occupancy[tail] = occupied;
-        parent[tail] = from;
-        moveCode[tail] = code;
+        _queue[tail] = state;
+        _occupancy[tail] = occupied;
+        _parent[tail] = from;
+        _moveCode[tail] = code;
         tail++;
     }
 
@@ -163,9 +163,9 @@ public sealed class Solver
     private Solution Rebuild(int last, int finalMove)
     {
         var path = new List<Move> { BoardLayout.DecodeMove(finalMove) };
-        for (var i = last; parent[i] >= 0; i = parent[i])
+        for (var i = last; _parent[i] >= 0; i = _parent[i])
         {
-            path.Add(BoardLayout.DecodeMove(moveCode[i]));
+            path.Add(BoardLayout.DecodeMove(_moveCode[i]));
         }
         path.Reverse();
         return new Solution(path);
@@ -173,9 +173,9 @@ public sealed class Solver
 
     private void GrowQueue()
     {
-        Array.Resize(ref queue, queue.Length * 2);
-        Array.Resize(ref occupancy, occupancy.Length * 2);
-        Array.Resize(ref parent, parent.Length * 2);
-        Array.Resize(ref moveCode, moveCode.Length * 2);
+        Array.Resize(ref _queue, _queue.Length * 2);
+        Array.Resize(ref _occupancy, _occupancy.Length * 2);
+        Array.Resize(ref _parent, _parent.Length * 2);
+        Array.Resize(ref _moveCode, _moveCode.Length * 2);
     }
 }

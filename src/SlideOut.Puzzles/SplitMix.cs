@@ -3,11 +3,11 @@ namespace SlideOut.Puzzles;
 /// <summary>A small seeded generator (SplitMix64) whose sequence is the same on every platform and runtime.</summary>
 internal sealed class SplitMix
 {
-    private ulong state;
+    private ulong _state;
 
     public SplitMix(ulong seed)
     {
-        state = seed;
+        _state = seed;
     }
 
     public static ulong Mix(ulong a, ulong b)
@@ -20,7 +20,7 @@ internal sealed class SplitMix
 
     public ulong Next()
     {
-        var z = state += 0x9E3779B97F4A7C15UL;
+        var z = _state += 0x9E3779B97F4A7C15UL;
         z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
         z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
         return z ^ (z >> 31);

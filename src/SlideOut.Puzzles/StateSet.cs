@@ -19,35 +19,35 @@ internal sealed class StateSet
     private const ulong StampUnit = 1UL << StampShift;
     private const ulong StampBits = ~(StampUnit - 1);
 
-    private ulong[] keys;
-    private ulong stamp = StampUnit;
-    private int mask;
-    private int shift;
-    private int count;
-    private int limit;
+    private ulong[] _keys;
+    private ulong _stamp = StampUnit;
+    private int _mask;
+    private int _shift;
+    private int _count;
+    private int _limit;
 
     public StateSet(int capacity = 1 << 13)
     {
-        keys = [];
+        _keys = [];
         Allocate((int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(16, capacity)));
     }
 
-    public long Bytes => keys.LongLength * sizeof(ulong);
+    public long Bytes => _keys.LongLength * sizeof(ulong);
 
-    public int Count => count;
+    public int Count => _count;
 
     /// <summary>Empties the set in constant time (amortised): the next stamp makes every stored entry stale.</summary>
     public void Clear()
     {
-        count = 0;
-        if ((stamp & StampBits) == StampBits)
+        _count = 0;
+        if ((_stamp & StampBits) == StampBits)
         {
-            Array.Clear(keys);
-            stamp = StampUnit;
+            Array.Clear(_keys);
+            _stamp = StampUnit;
         }
         else
         {
-            stamp += StampUnit;
+            _stamp += StampUnit;
         }
     }
 
@@ -55,14 +55,14 @@ internal sealed class StateSet
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool Add(ulong state)
     {
-        if (count >= limit)
+        if (_count >= _limit)
         {
             Grow();
         }
-        var current = stamp;
+        var current = _stamp;
         var key = state | current;
         var slot = Slot(state);
-        var table = keys;
+        var table = _keys;
         while (true)
         {
             var k = table[slot];
@@ -73,40 +73,40 @@ internal sealed class StateSet
             if ((k & StampBits) != current)
             {
                 table[slot] = key;
-                count++;
+                _count++;
                 return true;
             }
-            slot = (slot + 1) & mask;
+            slot = (slot + 1) & _mask;
         }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private int Slot(ulong state) => (int)((state * 0x9E3779B97F4A7C15UL) >> shift);
+    private int Slot(ulong state) => (int)((state * 0x9E3779B97F4A7C15UL) >> _shift);
 
     private void Allocate(int size)
     {
-        keys = new ulong[size];
-        mask = size - 1;
-        shift = 64 - BitOperations.Log2((uint)size);
-        limit = size / 2;
+        _keys = new ulong[size];
+        _mask = size - 1;
+        _shift = 64 - BitOperations.Log2((uint)size);
+        _limit = size / 2;
     }
 
     private void Grow()
     {
-        var old = keys;
+        var old = _keys;
         Allocate(old.Length * 2);
         foreach (var key in old)
         {
-            if ((key & StampBits) != stamp)
+            if ((key & StampBits) != _stamp)
             {
                 continue;
             }
             var slot = Slot(key & ~StampBits);
-            while (keys[slot] != 0)
+            while (_keys[slot] != 0)
             {
-                slot = (slot + 1) & mask;
+                slot = (slot + 1) & _mask;
             }
-            keys[slot] = key;
+            _keys[slot] = key;
         }
     }
 }

@@ -17,40 +17,40 @@ internal sealed class StateTable
     private const ulong StampUnit = 1UL << StampShift;
     private const ulong StampBits = ~(StampUnit - 1);
 
-    private ulong[] keys;
-    private int[] values;
-    private ulong stamp = StampUnit;
-    private int mask;
-    private int shift;
-    private int count;
-    private int limit;
+    private ulong[] _keys;
+    private int[] _values;
+    private ulong _stamp = StampUnit;
+    private int _mask;
+    private int _shift;
+    private int _count;
+    private int _limit;
 
     public StateTable(int capacity = 1 << 12)
     {
         var size = (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(16, capacity));
-        keys = new ulong[size];
-        values = new int[size];
-        mask = size - 1;
-        shift = 64 - BitOperations.Log2((uint)size);
-        limit = size / 2;
+        _keys = new ulong[size];
+        _values = new int[size];
+        _mask = size - 1;
+        _shift = 64 - BitOperations.Log2((uint)size);
+        _limit = size / 2;
     }
 
-    public int Count => count;
+    public int Count => _count;
 
-    public long Bytes => keys.LongLength * sizeof(ulong) + values.LongLength * sizeof(int);
+    public long Bytes => _keys.LongLength * sizeof(ulong) + _values.LongLength * sizeof(int);
 
     /// <summary>Empties the table in constant time (amortised): the next stamp makes every stored entry stale.</summary>
     public void Clear()
     {
-        count = 0;
-        if ((stamp & StampBits) == StampBits)
+        _count = 0;
+        if ((_stamp & StampBits) == StampBits)
         {
-            Array.Clear(keys);
-            stamp = StampUnit;
+            Array.Clear(_keys);
+            _stamp = StampUnit;
         }
         else
         {
-            stamp += StampUnit;
+            _stamp += StampUnit;
         }
     }
 
@@ -58,76 +58,76 @@ internal sealed class StateTable
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int AddOrGet(ulong state, int value)
     {
-        if (count >= limit)
+        if (_count >= _limit)
         {
             Grow();
         }
-        var current = stamp;
+        var current = _stamp;
         var key = state | current;
         var slot = Slot(state);
         while (true)
         {
-            var k = keys[slot];
+            var k = _keys[slot];
             if (k == key)
             {
-                return values[slot];
+                return _values[slot];
             }
             if ((k & StampBits) != current)
             {
-                keys[slot] = key;
-                values[slot] = value;
-                count++;
+                _keys[slot] = key;
+                _values[slot] = value;
+                _count++;
                 return -1;
             }
-            slot = (slot + 1) & mask;
+            slot = (slot + 1) & _mask;
         }
     }
 
     public int Get(ulong state)
     {
-        var key = state | stamp;
+        var key = state | _stamp;
         var slot = Slot(state);
         while (true)
         {
-            var k = keys[slot];
+            var k = _keys[slot];
             if (k == key)
             {
-                return values[slot];
+                return _values[slot];
             }
-            if ((k & StampBits) != stamp)
+            if ((k & StampBits) != _stamp)
             {
                 return -1;
             }
-            slot = (slot + 1) & mask;
+            slot = (slot + 1) & _mask;
         }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private int Slot(ulong state) => (int)((state * 0x9E3779B97F4A7C15UL) >> shift);
+    private int Slot(ulong state) => (int)((state * 0x9E3779B97F4A7C15UL) >> _shift);
 
     private void Grow()
     {
-        var oldKeys = keys;
-        var oldValues = values;
-        keys = new ulong[oldKeys.Length * 2];
-        values = new int[oldKeys.Length * 2];
-        mask = keys.Length - 1;
-        shift = 64 - BitOperations.Log2((uint)keys.Length);
-        limit = keys.Length / 2;
+        var oldKeys = _keys;
+        var oldValues = _values;
+        _keys = new ulong[oldKeys.Length * 2];
+        _values = new int[oldKeys.Length * 2];
+        _mask = _keys.Length - 1;
+        _shift = 64 - BitOperations.Log2((uint)_keys.Length);
+        _limit = _keys.Length / 2;
         for (var i = 0; i < oldKeys.Length; i++)
         {
             var key = oldKeys[i];
-            if ((key & StampBits) != stamp)
+            if ((key & StampBits) != _stamp)
             {
                 continue;
             }
             var slot = Slot(key & ~StampBits);
-            while (keys[slot] != 0)
+            while (_keys[slot] != 0)
             {
-                slot = (slot + 1) & mask;
+                slot = (slot + 1) & _mask;
             }
-            keys[slot] = key;
-            values[slot] = oldValues[i];
+            _keys[slot] = key;
+            _values[slot] = oldValues[i];
         }
     }
 }

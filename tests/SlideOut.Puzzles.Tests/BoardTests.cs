@@ -5,7 +5,7 @@ namespace SlideOut.Puzzles.Tests;
 public class BoardTests
 {
     [Fact]
-    public void BoardTextMapsTheTopRowToYFiveAndRoundTrips()
+    public void Board_text_maps_the_top_row_to_y_five_and_round_trips()
     {
         const string text = "B.....|B.....|AA..C.|....C.|.DDD..|......";
         var board = Board.Parse(text.Replace('|', '/'));
@@ -18,7 +18,7 @@ public class BoardTests
     }
 
     [Fact]
-    public void LettersFollowAlphabeticalOrderAfterTheMainBlock()
+    public void Letters_follow_alphabetical_order_after_the_main_block()
     {
         var board = Board.Parse("......\\......\\.ZZAA.\\....Q.\\....Q.\\......".Replace('\\', '/'));
 
@@ -38,7 +38,7 @@ public class BoardTests
     [InlineData("....../A...../A...../....../....../......", "main block")]
     [InlineData("....../AA..../....../....../....../......", "row 3")]
     [InlineData("....../....../AAA.../....../....../......", "main block")]
-    public void MalformedBoardTextsAreRefusedWithTheProblem(string text, string expected)
+    public void Malformed_board_texts_are_refused_with_the_problem(string text, string expected)
     {
         var e = Assert.Throws<PuzzleException>(() => Board.Parse(text));
 
@@ -50,7 +50,7 @@ public class BoardTests
     [InlineData(5, 4, 3, false, 0, 0, 2, true, "leaves the 6 × 6 board")]
     [InlineData(3, 0, 3, true, 0, 0, 4, false, "length 4")]
     [InlineData(-1, 0, 2, true, 0, 5, 2, true, "leaves the 6 × 6 board")]
-    public void CreateChecksEveryBlock(int x1, int y1, int l1, bool h1, int x2, int y2, int l2, bool h2, string expected)
+    public void Create_checks_every_block(int x1, int y1, int l1, bool h1, int x2, int y2, int l2, bool h2, string expected)
     {
         var blocks = new[] { new PuzzleBlock(2, 3, 2, true), new PuzzleBlock(x1, y1, l1, h1), new PuzzleBlock(x2, y2, l2, h2) };
 
@@ -60,7 +60,7 @@ public class BoardTests
     }
 
     [Fact]
-    public void MovesSlideAlongTheAxisUntilABlockOrTheEdge()
+    public void Moves_slide_along_the_axis_until_a_block_or_the_edge()
     {
         // B is vertical in column 2 over rows 2..4; C horizontal on row 0.
         var board = Board.Parse("....../..B.../AAB.../..B.../....../CC....");

@@ -7,7 +7,7 @@ public class ClusterTests
     private const string Sample = "..BCC./..B..D/AAB..D/.EE..D/...F../...F..";
 
     [Fact]
-    public void EveryStateKnowsItsOptimalDistance()
+    public void Every_state_knows_its_optimal_distance()
     {
         var cluster = new ClusterExplorer().Explore(Board.Parse(Sample));
         var solver = new Solver();
@@ -23,7 +23,7 @@ public class ClusterTests
     }
 
     [Fact]
-    public void TheKeyNamesTheSetWhateverStateOrRecordOrder()
+    public void The_key_names_the_set_whatever_state_or_record_order()
     {
         var explorer = new ClusterExplorer();
         var board = Board.Parse(Sample);
@@ -39,7 +39,7 @@ public class ClusterTests
     }
 
     [Fact]
-    public void AReusedExplorerMatchesFreshOnesPastTheWipeOfItsTable()
+    public void A_reused_explorer_matches_fresh_ones_past_the_wipe_of_its_table()
     {
         // Small sets after a large one, and more explorations than the table has stamps (1,023).
         var boards = new[] { Board.Parse("BBBCDE/FGGCDE/F.AADE/HHI.../.JIKK./.JLLMM") }.Concat(TestBoards.Random(12, 3, 10)).ToList();
@@ -54,7 +54,7 @@ public class ClusterTests
     }
 
     [Fact]
-    public void AnUnsolvableSetHasNoDistances()
+    public void An_unsolvable_set_has_no_distances()
     {
         var cluster = new ClusterExplorer().Explore(Board.Parse("....../....../AA.BB./....../....../......"));
 

@@ -5,9 +5,9 @@ namespace SlideOut.Puzzles.Tests;
 
 public sealed class ForgeCliTests : IDisposable
 {
-    private readonly string folder = TestBoards.TempFolder();
+    private readonly string _folder = TestBoards.TempFolder();
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     private static (int Code, string Output, string Error) Forge(params string[] args)
     {
@@ -18,7 +18,7 @@ public sealed class ForgeCliTests : IDisposable
     }
 
     [Fact]
-    public void SolvePrintsTheCountsAndTheMovesByLetter()
+    public void Solve_prints_the_counts_and_the_moves_by_letter()
     {
         var (code, output, _) = Forge("solve", ".DD.../..B.../AAB.../..C.../..C.../......", "--repeat", "3");
 
@@ -39,7 +39,7 @@ public sealed class ForgeCliTests : IDisposable
     [InlineData(new[] { "generate", "--pack", "EASY", "--seed", "1" }, "--count N is required")]
     [InlineData(new[] { "verify", "/nonexistent/slideout/packs" }, "does not exist")]
     [InlineData(new[] { "render", "EASY" }, "expected PACK and LEVEL")]
-    public void BadInputGetsOneClearMessage(string[] args, string expected)
+    public void Bad_input_gets_one_clear_message(string[] args, string expected)
     {
         var (code, output, error) = Forge(args);
 
@@ -58,7 +58,7 @@ public sealed class ForgeCliTests : IDisposable
 
     [Theory]
     [MemberData(nameof(LongOrManyLineBoards))]
-    public void SolveQuotesAtMostOneShortLineOfABadBoard(string board)
+    public void Solve_quotes_at_most_one_short_line_of_a_bad_board(string board)
     {
         var (code, output, error) = Forge("solve", board);
 
@@ -70,33 +70,33 @@ public sealed class ForgeCliTests : IDisposable
     }
 
     [Fact]
-    public void VerifyOfAFolderWithoutPacksFails()
+    public void Verify_of_a_folder_without_packs_fails()
     {
-        var (code, output, error) = Forge("verify", folder);
+        var (code, output, error) = Forge("verify", _folder);
 
         Assert.Equal(1, code);
         Assert.Contains("holds no packs", error);
-        Assert.Contains(folder, error);
+        Assert.Contains(_folder, error);
         Assert.Contains("levels=0 errors=1", output);
     }
 
     [Fact]
-    public void GenerateWritesAPackThatRendersAndVerifies()
+    public void Generate_writes_a_pack_that_renders_and_verifies()
     {
-        var (code, output, error) = Forge("generate", "--pack", "BEGINNER", "--count", "20", "--seed", "5", "--dir", folder, "--threads", "2");
+        var (code, output, error) = Forge("generate", "--pack", "BEGINNER", "--count", "20", "--seed", "5", "--dir", _folder, "--threads", "2");
 
         Assert.True(code == 0, error);
         Assert.StartsWith("pack=BEGINNER levels=20 min=", output);
-        var pack = PackFile.Read(Path.Combine(folder, "0-BEGINNER.json"));
+        var pack = PackFile.Read(Path.Combine(_folder, "0-BEGINNER.json"));
         Assert.Equal(("BEGINNER", 0, 0, 20), (pack.NameGameMode, pack.IdGameMode, pack.StarRequest, pack.Levels.Count));
 
-        var render = Forge("render", "beginner", "1", "--dir", folder);
+        var render = Forge("render", "beginner", "1", "--dir", _folder);
         Assert.Equal(0, render.Code);
         Assert.Equal(LevelTextCodec.ReadLevel(pack.Levels[0]).ToBoard("level").ToText(), render.Output.Trim());
-        Assert.Contains("not a number from 1 to 20", Forge("render", "BEGINNER", "21", "--dir", folder).Error);
-        Assert.Contains("pack \"HARD\": unknown", Forge("render", "HARD", "1", "--dir", folder).Error);
+        Assert.Contains("not a number from 1 to 20", Forge("render", "BEGINNER", "21", "--dir", _folder).Error);
+        Assert.Contains("pack \"HARD\": unknown", Forge("render", "HARD", "1", "--dir", _folder).Error);
 
-        var verify = Forge("verify", folder);
+        var verify = Forge("verify", _folder);
         Assert.Equal(0, verify.Code);
         Assert.EndsWith("levels=20 errors=0", verify.Output.Trim());
     }

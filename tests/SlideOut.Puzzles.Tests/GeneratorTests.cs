@@ -19,7 +19,7 @@ public class GeneratorTests
     };
 
     [Fact]
-    public void LevelsAreOptimalOrderedAndNeverReachableFromOneAnother()
+    public void Levels_are_optimal_ordered_and_never_reachable_from_one_another()
     {
         var levels = Generator.Generate(Options(4));
         var explorer = new ClusterExplorer();
@@ -51,7 +51,7 @@ public class GeneratorTests
     }
 
     [Fact]
-    public void TheSameSeedGivesTheSameLevelsOnAnyNumberOfThreads()
+    public void The_same_seed_gives_the_same_levels_on_any_number_of_threads()
     {
         var one = Generator.Generate(Options(1)).Select(l => l.Board.ToText());
         var many = Generator.Generate(Options(6)).Select(l => l.Board.ToText());
@@ -62,7 +62,7 @@ public class GeneratorTests
     }
 
     [Fact]
-    public void ClimbsCanStartFromGivenBoards()
+    public void Climbs_can_start_from_given_boards()
     {
         var start = Board.Parse(".DD.../..B.../AAB.../..C.../..C.../......");
         var hardest = new ClusterExplorer().Explore(start);
@@ -78,7 +78,7 @@ public class GeneratorTests
     }
 
     [Fact]
-    public void TooFewClimbsIsAClearError()
+    public void Too_few_climbs_is_a_clear_error()
     {
         var e = Assert.Throws<PuzzleException>(() => Generator.Generate(Options(2) with { MinMoves = 60, MaxMoves = 70, MaxClimbs = 4 }));
 

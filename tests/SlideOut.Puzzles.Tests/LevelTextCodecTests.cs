@@ -11,7 +11,7 @@ public class LevelTextCodecTests
         "{\"blockMain\":false,\"x\":0,\"y\":0,\"width\":0,\"height\":0}]}";
 
     [Fact]
-    public void WritesMembersInOrderMainBlockFirstAndTheTrailingRecordLast()
+    public void Writes_members_in_order_main_block_first_and_the_trailing_record_last()
     {
         var board = Board.Parse("....../...B../.AAB../...B../....../CCC...");
 
@@ -19,7 +19,7 @@ public class LevelTextCodecTests
     }
 
     [Fact]
-    public void ReadingDropsOnlyTheTrailingRecordAndRoundTrips()
+    public void Reading_drops_only_the_trailing_record_and_round_trips()
     {
         var parsed = LevelTextCodec.ReadLevel(Level);
 
@@ -32,7 +32,7 @@ public class LevelTextCodecTests
     }
 
     [Fact]
-    public void RecordZeroIsTheMainBlockWhateverItsFlag()
+    public void Record_zero_is_the_main_block_whatever_its_flag()
     {
         var text = Level.Replace("\"blockMain\":true", "\"blockMain\":false");
 
@@ -50,7 +50,7 @@ public class LevelTextCodecTests
     [InlineData("{\"private_ad\":[{\"blockMain\":true,\"x\":1.5,\"y\":3,\"width\":2,\"height\":1}]}", "whole number")]
     [InlineData("{\"private_ad\":[{\"blockMain\":true,\"x\":1,\"y\":3,\"width\":2,\"height\":1,\"z\":0}]}", "unknown member \"z\"")]
     [InlineData("{\"private_ad\":[7]}", "record 0: expected an object")]
-    public void MalformedLevelTextsAreRefused(string text, string expected)
+    public void Malformed_level_texts_are_refused(string text, string expected)
     {
         var e = Assert.Throws<PuzzleException>(() => LevelTextCodec.ReadLevel(text, "pack EASY level 4"));
 
@@ -62,7 +62,7 @@ public class LevelTextCodecTests
     [InlineData("{\"private_ad\":[{\"blockMain\":true,\"x\":1,\"y\":3,\"width\":2,\"height\":1}]}", "a level needs the main block and the trailing record")]
     [InlineData("{\"private_ad\":[{\"blockMain\":true,\"x\":1,\"y\":3,\"width\":2,\"height\":1},{\"blockMain\":false,\"x\":3,\"y\":0,\"width\":2,\"height\":2},{\"blockMain\":false,\"x\":0,\"y\":0,\"width\":0,\"height\":0}]}", "1 cell thick")]
     [InlineData("{\"private_ad\":[{\"blockMain\":true,\"x\":1,\"y\":2,\"width\":2,\"height\":1},{\"blockMain\":false,\"x\":0,\"y\":0,\"width\":0,\"height\":0}]}", "row 3")]
-    public void BoardChecksApplyToTheRecords(string text, string expected)
+    public void Board_checks_apply_to_the_records(string text, string expected)
     {
         var e = Assert.Throws<PuzzleException>(() => LevelTextCodec.ReadLevel(text).ToBoard("level 9"));
 
@@ -71,7 +71,7 @@ public class LevelTextCodecTests
     }
 
     [Fact]
-    public void SolutionTextsRoundTripInOrder()
+    public void Solution_texts_round_trip_in_order()
     {
         var steps = new[] { new SolutionStep(2, -3), new SolutionStep(0, 4) };
 
@@ -89,7 +89,7 @@ public class LevelTextCodecTests
     [InlineData(false, 0, 0, 3, 1, 3, true, 3, 1, 2)]
     [InlineData(false, 0, 0, 2, 2, 2, true, 2, 2, 1)]
     [InlineData(true, 0, 0, 3, 1, 3, true, 2, 1, 0)]
-    public void RecordHelpersFollowTheGameRules(bool main, int x, int y, int w, int h, int max, bool portrait, int gw, int gh, int image)
+    public void Record_helpers_follow_the_game_rules(bool main, int x, int y, int w, int h, int max, bool portrait, int gw, int gh, int image)
     {
         var r = new LevelBlock(main, x, y, w, h);
 

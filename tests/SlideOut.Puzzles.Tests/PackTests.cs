@@ -5,9 +5,9 @@ namespace SlideOut.Puzzles.Tests;
 
 public sealed class PackTests : IDisposable
 {
-    private readonly string folder = TestBoards.TempFolder();
+    private readonly string _folder = TestBoards.TempFolder();
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     private static PackFile SmallPack(string tag, int id, int starRequest, int minMoves, int maxMoves, ulong seed)
     {
@@ -30,8 +30,8 @@ public sealed class PackTests : IDisposable
     {
         var first = SmallPack("BEGINNER", 0, 0, 2, 5, 1);
         var second = SmallPack("EASY", 1, 3, 6, 9, 2);
-        first.Write(Path.Combine(folder, "0-BEGINNER.json"));
-        second.Write(Path.Combine(folder, "1-EASY.json"));
+        first.Write(Path.Combine(_folder, "0-BEGINNER.json"));
+        second.Write(Path.Combine(_folder, "1-EASY.json"));
         return (first, second);
     }
 
@@ -44,7 +44,7 @@ public sealed class PackTests : IDisposable
     }
 
     [Fact]
-    public void TheCheckedInPacksPassVerification()
+    public void The_checked_in_packs_pass_verification()
     {
         var modes = Path.Combine(TestBoards.RepoRoot(), "content", "modes");
 
@@ -60,10 +60,10 @@ public sealed class PackTests : IDisposable
     }
 
     [Fact]
-    public void PackFilesRoundTripAndRefuseUnequalLists()
+    public void Pack_files_round_trip_and_refuse_unequal_lists()
     {
         var (first, _) = WriteTwoPacks();
-        var path = Path.Combine(folder, "0-BEGINNER.json");
+        var path = Path.Combine(_folder, "0-BEGINNER.json");
 
         var read = PackFile.Read(path);
 
@@ -93,10 +93,10 @@ public sealed class PackTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Faults))]
-    public void VerificationNamesTheBrokenRule(string fault, string rule)
+    public void Verification_names_the_broken_rule(string fault, string rule)
     {
         var (first, second) = WriteTwoPacks();
-        Assert.Equal(0, Forge("verify", folder).Code);
+        Assert.Equal(0, Forge("verify", _folder).Code);
         var board = LevelTextCodec.ReadLevel(second.Levels[2]).ToBoard("level");
         var steps = LevelTextCodec.ReadSolution(second.Solutions[2]).ToList();
         switch (fault)
@@ -140,10 +140,10 @@ public sealed class PackTests : IDisposable
                 second.IdGameMode = 4;
                 break;
         }
-        first.Write(Path.Combine(folder, "0-BEGINNER.json"));
-        second.Write(Path.Combine(folder, "1-EASY.json"));
+        first.Write(Path.Combine(_folder, "0-BEGINNER.json"));
+        second.Write(Path.Combine(_folder, "1-EASY.json"));
 
-        var (code, output, error) = Forge("verify", folder);
+        var (code, output, error) = Forge("verify", _folder);
 
         Assert.Equal(1, code);
         Assert.Contains($"rule={rule}", error);

@@ -9,7 +9,7 @@ public class SolverTests
     [InlineData("....../....../....AA/....../....../......", 0, "")]
     [InlineData("..B.../..B.../AAB.../....../....../......", 2, "B-3 A+4")]
     [InlineData(".DD.../..B.../AAB.../..C.../..C.../......", 3, "D-1 B+1 A+4")]
-    public void SolvesSmallBoardsOptimally(string text, int moves, string line)
+    public void Solves_small_boards_optimally(string text, int moves, string line)
     {
         var board = Board.Parse(text);
 
@@ -24,7 +24,7 @@ public class SolverTests
     [Theory]
     [InlineData(17, 11, 300, 100)]
     [InlineData(23, 18, 300, 20)]
-    public void MatchesThePlainSolverOnRandomBoards(int seed, int maxBlocks, int boards, int minSolvable)
+    public void Matches_the_plain_solver_on_random_boards(int seed, int maxBlocks, int boards, int minSolvable)
     {
         var solver = new Solver();
         var solvable = 0;
@@ -45,7 +45,7 @@ public class SolverTests
     }
 
     [Fact]
-    public void UnsolvablePositionsAreReportedAsSuch()
+    public void Unsolvable_positions_are_reported_as_such()
     {
         // A horizontal block to the right of the main block on its row can never leave that row.
         var board = Board.Parse("....../....../AA.BB./....../....../......");
@@ -58,7 +58,7 @@ public class SolverTests
     }
 
     [Fact]
-    public void AReusedSolverGivesTheSameAnswersAsFreshOnes()
+    public void A_reused_solver_gives_the_same_answers_as_fresh_ones()
     {
         var shared = new Solver();
         foreach (var board in TestBoards.Random(60, 5, 13))
@@ -68,7 +68,7 @@ public class SolverTests
     }
 
     [Fact]
-    public void AReusedSolverStaysRightPastTheWipeOfItsStateTable()
+    public void A_reused_solver_stays_right_past_the_wipe_of_its_state_table()
     {
         // The set of seen states starts each solve on a new stamp and is wiped once every 1,023 solves; run past
         // two wipes, with large searches between small ones so that stale entries lie in every probe chain.

@@ -6,20 +6,20 @@ namespace SlideOut.Forge;
 /// <summary>Positional arguments and "--name value" options of one command; unknown or repeated options are errors.</summary>
 internal sealed class ArgReader
 {
-    private readonly List<string> positional = [];
-    private readonly Dictionary<string, string> options = new(StringComparer.Ordinal);
-    private readonly string command;
+    private readonly List<string> _positional = [];
+    private readonly Dictionary<string, string> _options = new(StringComparer.Ordinal);
+    private readonly string _command;
 
     public ArgReader(string command, IEnumerable<string> args, params string[] known)
     {
-        this.command = command;
+        this._command = command;
         using var e = args.GetEnumerator();
         while (e.MoveNext())
         {
             var a = e.Current;
             if (!a.StartsWith("--", StringComparison.Ordinal))
             {
-                positional.Add(a);
+                _positional.Add(a);
                 continue;
             }
             var name = a[2..];
@@ -31,47 +31,47 @@ internal sealed class ArgReader
             {
                 throw new PuzzleException($"{command}: option \"{a}\" needs a value");
             }
-            if (!options.TryAdd(name, e.Current))
+            if (!_options.TryAdd(name, e.Current))
             {
                 throw new PuzzleException($"{command}: option \"{a}\" given twice");
             }
         }
     }
 
-    public IReadOnlyList<string> Positional => positional;
+    public IReadOnlyList<string> Positional => _positional;
 
     public void ExpectPositional(int min, int max, string usage)
     {
-        if (positional.Count < min || positional.Count > max)
+        if (_positional.Count < min || _positional.Count > max)
         {
-            throw new PuzzleException($"{command}: expected {usage}, got {positional.Count} argument(s)");
+            throw new PuzzleException($"{_command}: expected {usage}, got {_positional.Count} argument(s)");
         }
     }
 
-    public string? Text(string name) => options.GetValueOrDefault(name);
+    public string? Text(string name) => _options.GetValueOrDefault(name);
 
     public int? Int(string name, int min, int max)
     {
-        if (!options.TryGetValue(name, out var text))
+        if (!_options.TryGetValue(name, out var text))
         {
             return null;
         }
         if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < min || n > max)
         {
-            throw new PuzzleException($"{command}: --{name} \"{text}\" is not a whole number from {min} to {max}");
+            throw new PuzzleException($"{_command}: --{name} \"{text}\" is not a whole number from {min} to {max}");
         }
         return n;
     }
 
     public ulong? ULong(string name)
     {
-        if (!options.TryGetValue(name, out var text))
+        if (!_options.TryGetValue(name, out var text))
         {
             return null;
         }
         if (!ulong.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n))
         {
-            throw new PuzzleException($"{command}: --{name} \"{text}\" is not a whole number from 0 to {ulong.MaxValue}");
+            throw new PuzzleException($"{_command}: --{name} \"{text}\" is not a whole number from 0 to {ulong.MaxValue}");
         }
         return n;
     }

@@ -51,7 +51,7 @@ public static class EventDispatcher
     private static int mainThreadDataLen;
     private static List<EventAddData>? eventAddDataPool;
     // One reusable position list per nesting depth, so dispatches do not allocate.
-    private static readonly List<int>[] _positions = CreatePositionLists();
+    private static readonly List<int>[] Positions = CreatePositionLists();
 
     public static bool IsDispatching => isDispatching;
 
@@ -151,7 +151,7 @@ public static class EventDispatcher
         List<int>? positions = null;
         if (delayAddList.Count > 0)
         {
-            positions = _positions[Math.Min(dispatchCount, _positions.Length - 1)];
+            positions = Positions[Math.Min(dispatchCount, Positions.Length - 1)];
             positions.Clear();
             lock (lockobj)
             {

@@ -30,13 +30,13 @@ public sealed class EventListener : Component,
 
     private bool isPointerDown;
     private bool longPressTriggered;
-    private float timePressStarted;
+    private float _timePressStarted;
 
     public static EventListener Get(GameObject element) => element.GetComponent<EventListener>() ?? element.AddComponent<EventListener>();
 
     protected override void Update()
     {
-        if (isPointerDown && !longPressTriggered && Time.realtimeSinceStartup - timePressStarted > durationThreshold)
+        if (isPointerDown && !longPressTriggered && Time.realtimeSinceStartup - _timePressStarted > durationThreshold)
         {
             longPressTriggered = true;
             onRepeat?.Invoke(true);
@@ -55,7 +55,7 @@ public sealed class EventListener : Component,
 
     public void OnPointerDown(PointerEventData eventData)
     {
-        timePressStarted = Time.realtimeSinceStartup;
+        _timePressStarted = Time.realtimeSinceStartup;
         isPointerDown = true;
         longPressTriggered = false;
         onDown?.Invoke(eventData);

@@ -16,23 +16,23 @@ public class KeyedPriorityQueue<K, V, P> where K : notnull
     }
 
     private Entry[] heap = new Entry[8];
-    private int heapLength = 1;
+    private int _heapLength = 1;
     private static readonly HeapNode<K, V, P> placeHolder = default;
     private readonly IComparer<P> priorityComparer = Comparer<P>.Default;
     private readonly Dictionary<K, int> map = new();
-    private int[] slotOf = new int[8];
-    private int[] freeHandles = new int[8];
-    private int freeCount;
-    private int handleCount;
+    private int[] _slotOf = new int[8];
+    private int[] _freeHandles = new int[8];
+    private int _freeCount;
+    private int _handleCount;
     private int size;
-    private readonly bool customOrder;
-    private static readonly EqualityComparer<V> valueComparer = EqualityComparer<V>.Default;
+    private readonly bool _customOrder;
+    private static readonly EqualityComparer<V> ValueComparer = EqualityComparer<V>.Default;
 
     public event EventHandler<KeyedPriorityQueueHeadChangedEventArgs<V>>? FirstElementChanged;
 
     public KeyedPriorityQueue()
     {
-        customOrder = GetType() != typeof(KeyedPriorityQueue<K, V, P>);
+        _customOrder = GetType() != typeof(KeyedPriorityQueue<K, V, P>);
         heap[0].Node = placeHolder;
     }
 
@@ -63,7 +63,7 @@ public class KeyedPriorityQueue<K, V, P> where K : notnull
 
     private bool Higher(P p1, P p2)
     {
-        if (customOrder) return IsHigher(p1, p2);
+        if (_customOrder) return IsHigher(p1, p2);
         // The usual numeric priorities compare directly; the JIT folds these type tests away.
         if (typeof(P) == typeof(ulong)) return (ulong)(object)p1! <= (ulong)(object)p2!;
         if (typeof(P) == typeof(long)) return (long)(object)p1! <= (long)(object)p2!;
@@ -83,14 +83,14 @@ public class KeyedPriorityQueue<K, V, P> where K : notnull
         V? oldHead = size > 0 ? heap[1].Node.Value : default;
         size++;
         int i = size;
-        if (i == heapLength)
+        if (i == _heapLength)
         {
-            if (heapLength == heap.Length) Array.Resize(ref heap, heap.Length * 2);
-            heap[heapLength++] = new Entry { Node = placeHolder };
+            if (_heapLength == heap.Length) Array.Resize(ref heap, heap.Length * 2);
+            heap[_heapLength++] = new Entry { Node = placeHolder };
         }
         i = SiftUp(i, priority);
         heap[i] = new Entry { Node = new HeapNode<K, V, P>(key, value, priority), Handle = handle };
-        slotOf[handle] = i;
+        _slotOf[handle] = i;
         RaiseIfHeadChanged(oldHead);
     }
 
@@ -118,7 +118,7 @@ public class KeyedPriorityQueue<K, V, P> where K : notnull
     public V? Remove(K key)
     {
         if (size == 0 || !map.Remove(key, out int handle)) return default;
-        int idx = slotOf[handle];
+        int idx = _slotOf[handle];
         V oldHead = heap[1].Node.Value;
         V result = heap[idx].Node.Value;
         Swap(idx, size);
@@ -131,7 +131,7 @@ public class KeyedPriorityQueue<K, V, P> where K : notnull
                 var e = heap[idx];
                 int to = SiftUp(idx, e.Node.Priority);
                 heap[to] = e;
-                slotOf[e.Handle] = to;
+                _slotOf[e.Handle] = to;
             }
             else
             {
@@ -165,10 +165,10 @@ public class KeyedPriorityQueue<K, V, P> where K : notnull
     {
         heap = new Entry[8];
         heap[0].Node = placeHolder;
-        heapLength = 1;
+        _heapLength = 1;
         map.Clear();
-        freeCount = 0;
-        handleCount = 0;
+        _freeCount = 0;
+        _handleCount = 0;
         size = 0;
     }
 
@@ -180,7 +180,7 @@ public class KeyedPriorityQueue<K, V, P> where K : notnull
             int p = i >> 1;
             if (!Higher(priority, heap[p].Node.Priority)) break;
             heap[i] = heap[p];
-            slotOf[heap[i].Handle] = i;
+            _slotOf[heap[i].Handle] = i;
             i = p;
         }
         return i;
@@ -205,32 +205,32 @@ public class KeyedPriorityQueue<K, V, P> where K : notnull
             if (r <= size && Higher(heap[r].Node.Priority, bestP)) best = r;
             if (best == i) break;
             heap[i] = heap[best];
-            slotOf[heap[i].Handle] = i;
+            _slotOf[heap[i].Handle] = i;
             i = best;
         }
         heap[i] = e;
-        slotOf[e.Handle] = i;
+        _slotOf[e.Handle] = i;
     }
 
     private void Swap(int a, int b)
     {
         if (a == b) return;
         (heap[a], heap[b]) = (heap[b], heap[a]);
-        slotOf[heap[a].Handle] = a;
-        slotOf[heap[b].Handle] = b;
+        _slotOf[heap[a].Handle] = a;
+        _slotOf[heap[b].Handle] = b;
     }
 
     private int TakeHandle()
     {
-        if (freeCount > 0) return freeHandles[--freeCount];
-        if (handleCount == slotOf.Length) Array.Resize(ref slotOf, slotOf.Length * 2);
-        return handleCount++;
+        if (_freeCount > 0) return _freeHandles[--_freeCount];
+        if (_handleCount == _slotOf.Length) Array.Resize(ref _slotOf, _slotOf.Length * 2);
+        return _handleCount++;
     }
 
     private void FreeHandle(int handle)
     {
-        if (freeCount == freeHandles.Length) Array.Resize(ref freeHandles, freeHandles.Length * 2);
-        freeHandles[freeCount++] = handle;
+        if (_freeCount == _freeHandles.Length) Array.Resize(ref _freeHandles, _freeHandles.Length * 2);
+        _freeHandles[_freeCount++] = handle;
     }
 
     private void RaiseIfHeadChanged(V? oldHead)
@@ -238,6 +238,6 @@ public class KeyedPriorityQueue<K, V, P> where K : notnull
         var handler = FirstElementChanged;
         if (handler == null) return;
         V? newHead = size > 0 ? heap[1].Node.Value : default;
-        if (!valueComparer.Equals(newHead!, oldHead!)) handler(this, new KeyedPriorityQueueHeadChangedEventArgs<V>(oldHead, newHead));
+        if (!ValueComparer.Equals(newHead!, oldHead!)) handler(this, new KeyedPriorityQueueHeadChangedEventArgs<V>(oldHead, newHead));
     }
 }

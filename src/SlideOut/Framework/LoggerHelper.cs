@@ -27,14 +27,14 @@ public static class LoggerHelper
     public static ulong index;
     private static LogWriter? m_logWriter;
     private static Queue<string>? postErrors;
-    private static long droppedSinceReport;
-    private static long droppedReports;
+    private static long _droppedSinceReport;
+    private static long _droppedReports;
     public static readonly List<string> localShowLog = new();
     public static readonly List<string> localShowLog_normal = new();
     public static readonly List<string> localShowLog_error = new();
     public static bool ShowLogLocal;
     private static Thread? postErrThread;
-    private static CancellationTokenSource? postErrStop;
+    private static CancellationTokenSource? _postErrStop;
     public static string ContextInfo = "";
     public static string? userid;
     public static string? ptid;
@@ -199,8 +199,8 @@ public static class LoggerHelper
             if (q.Count >= MaxPostErrors)
             {
                 q.Dequeue();
-                droppedSinceReport++;
-                droppedReports++;
+                _droppedSinceReport++;
+                _droppedReports++;
             }
             q.Enqueue(line);
         }
@@ -223,8 +223,8 @@ public static class LoggerHelper
         get
         {
             var q = postErrors;
-            if (q == null) return Interlocked.Read(ref droppedReports);
-            lock (q) return droppedReports;
+            if (q == null) return Interlocked.Read(ref _droppedReports);
+            lock (q) return _droppedReports;
         }
     }
 
@@ -293,7 +293,7 @@ public static class LoggerHelper
         postErrors ??= new Queue<string>();
         if (postErrThread != null) return;
         var stop = new CancellationTokenSource();
-        postErrStop = stop;
+        _postErrStop = stop;
         postErrThread = new Thread(() => PostError(stop.Token)) { IsBackground = true, Name = "LoggerHelper.PostError" };
         postErrThread.Start();
     }
@@ -301,8 +301,8 @@ public static class LoggerHelper
     /// <summary>Stops the report worker and forgets it; queued lines stay.</summary>
     public static void Dispose()
     {
-        postErrStop?.Cancel();
-        postErrStop = null;
+        _postErrStop?.Cancel();
+        _postErrStop = null;
         postErrThread = null;
     }
 
@@ -319,8 +319,8 @@ public static class LoggerHelper
                 if (q.Count > 0)
                 {
                     msg = q.Dequeue();
-                    dropped = droppedSinceReport;
-                    droppedSinceReport = 0;
+                    dropped = _droppedSinceReport;
+                    _droppedSinceReport = 0;
                 }
             }
             if (msg != null && dropped > 0)
@@ -357,13 +357,13 @@ public static class LoggerHelper
         {
             if (b == (byte)' ') sb.Append('+');
             else if (b < 0x20 || b > 0x7E || escaped.Contains((char)b))
-                sb.Append('%').Append(md5Hex[b >> 4]).Append(md5Hex[b & 15]);
+                sb.Append('%').Append(Md5Hex[b >> 4]).Append(Md5Hex[b & 15]);
             else sb.Append((char)b);
         }
         return sb.ToString();
     }
 
-    private const string md5Hex = CommonUtil.md5Str;
+    private const string Md5Hex = CommonUtil.md5Str;
 
     /// <summary>Posts a form and returns the answer as text; "" when anything fails.</summary>
     public static string PostWebRequest(string postUrl, string paramData, Encoding dataEncode) =>

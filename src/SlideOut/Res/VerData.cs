@@ -40,7 +40,7 @@ public sealed class VerData
     public const int ORIG_DATA_LEN = 37;
 
     // Shared by every record read and write; callers serialise through the database lock or their own thread.
-    private static readonly byte[] buff = new byte[32];
+    private static readonly byte[] Buff = new byte[32];
 
     public string id = "";
     public string ck = "";
@@ -109,12 +109,12 @@ public sealed class VerData
     {
         var s = reader.BaseStream;
         if (s.Length - s.Position < DATA_LEN) return false;
-        lock (buff)
+        lock (Buff)
         {
-            reader.BaseStream.ReadExactly(buff, 0, 32);
-            id = Encoding.ASCII.GetString(buff, 0, 32);
-            reader.BaseStream.ReadExactly(buff, 0, 32);
-            ck = Encoding.ASCII.GetString(buff, 0, 32);
+            reader.BaseStream.ReadExactly(Buff, 0, 32);
+            id = Encoding.ASCII.GetString(Buff, 0, 32);
+            reader.BaseStream.ReadExactly(Buff, 0, 32);
+            ck = Encoding.ASCII.GetString(Buff, 0, 32);
         }
         len = reader.ReadInt32();
         pos = (ResPos)reader.ReadByte();
@@ -129,12 +129,12 @@ public sealed class VerData
     public void write(BinaryWriter writer)
     {
         if (id.Length < 32 || ck.Length < 32) return;
-        lock (buff)
+        lock (Buff)
         {
-            Ascii32(id, buff);
-            writer.Write(buff, 0, 32);
-            Ascii32(ck, buff);
-            writer.Write(buff, 0, 32);
+            Ascii32(id, Buff);
+            writer.Write(Buff, 0, 32);
+            Ascii32(ck, Buff);
+            writer.Write(Buff, 0, 32);
         }
         writer.Write(len);
         writer.Write((byte)pos);

@@ -26,9 +26,9 @@ public sealed class VerMgr
 
     // Resolved synchronous paths by family and bundle name, valid while no record changed (tableVersion) and the
     // folder they were built on is still the current one.
-    private int tableVersion;
-    private readonly Dictionary<string, (int version, string root, VerData? rec, string? fileName, string url, VerData.ResPos pos)> uiSyncUrls = new();
-    private readonly Dictionary<string, (int version, string root, VerData? rec, string? fileName, string url, VerData.ResPos pos)> resSyncUrls = new();
+    private int _tableVersion;
+    private readonly Dictionary<string, (int version, string root, VerData? rec, string? fileName, string url, VerData.ResPos pos)> _uiSyncUrls = new();
+    private readonly Dictionary<string, (int version, string root, VerData? rec, string? fileName, string url, VerData.ResPos pos)> _resSyncUrls = new();
 
     /// <summary>Bytes written by the last <see cref="Save"/> (records rewritten × 71).</summary>
     public long LastSaveBytes { get; private set; }
@@ -176,7 +176,7 @@ public sealed class VerMgr
             return false;
         }
         r.idx = verDatas!.Count;
-        tableVersion++;
+        _tableVersion++;
         if (shifted) r.dirty = true;
         verDatas.Add(r);
         dbVer[r.id] = r.idx;
@@ -185,7 +185,7 @@ public sealed class VerMgr
 
     private void EnsureTables()
     {
-        if (dbVer == null) tableVersion++;
+        if (dbVer == null) _tableVersion++;
         dbVer ??= new Dictionary<string, int>();
         verDatas ??= new List<VerData>();
     }
@@ -229,7 +229,7 @@ public sealed class VerMgr
                 dbVer[data.id] = data.idx;
             }
             dirty = true;
-            tableVersion++;
+            _tableVersion++;
             return true;
         }
     }
@@ -275,7 +275,7 @@ public sealed class VerMgr
             }
             dbVer.Remove(id);
             dirty = true;
-            tableVersion++;
+            _tableVersion++;
         }
     }
 
@@ -344,12 +344,12 @@ public sealed class VerMgr
 
     public string GetSyncAssetUrl(string subName, string assetBundleName, out VerData.ResPos pos)
     {
-        var cache = subName == "res" ? resSyncUrls : subName == "ui" ? uiSyncUrls
+        var cache = subName == "res" ? _resSyncUrls : subName == "ui" ? _uiSyncUrls
             : throw new ArgumentException($"'{subName}' is not a bundle family (\"ui\" or \"res\")", nameof(subName));
         lock (lockobj)
         {
             // A record changed in place (its position, or its sub-version and so its file name) is resolved afresh.
-            if (cache.TryGetValue(assetBundleName, out var hit) && hit.version == tableVersion
+            if (cache.TryGetValue(assetBundleName, out var hit) && hit.version == _tableVersion
                 && (hit.rec == null || (hit.rec.pos == hit.pos && ReferenceEquals(hit.rec.filename, hit.fileName)))
                 && ReferenceEquals(hit.root, hit.pos == VerData.ResPos.LOCAL ? FileUtilNew.GetPersisitPath() : FileUtilNew.GetStreamingPath()))
             {
@@ -359,7 +359,7 @@ public sealed class VerMgr
         }
         var key = GetBundleKey(subName, assetBundleName);
         pos = VerData.ResPos.ORIG;
-        int version = tableVersion;
+        int version = _tableVersion;
         var r = GetVerDataById(key);
         string root, url;
         if (r == null)

@@ -206,5 +206,5 @@ public class ErrorReportTests
     [InlineData("a b", "a+b")]
     [InlineData("@&;:<>=?\"'/\\!#%+$,{}|^[]`", "%40%26%3b%3a%3c%3e%3d%3f%22%27%2f%5c%21%23%25%2b%24%2c%7b%7d%7c%5e%5b%5d%60")]
     [InlineData("é\n\t~-_.*()", "%c3%a9%0a%09~-_.*()")]
-    public void EscapeURL(string text, string expected) => Assert.Equal(expected, LoggerHelper.EscapeURL(text));
+    public void Escape_URL(string text, string expected) => Assert.Equal(expected, LoggerHelper.EscapeURL(text));
 }

@@ -9,7 +9,7 @@ public class FileUtilNewTests
     [InlineData("C:/x/a.mp3", "file:///C:/x/a.mp3")]
     [InlineData("http://h/a.mp3", "http://h/a.mp3")]
     [InlineData("jar:file:///a!/b", "jar:file:///a!/b")]
-    public void AdjustWWWUrl(string url, string expected) => Assert.Equal(expected, FileUtilNew.AdjustWWWUrl(url));
+    public void Adjust_WWW_url(string url, string expected) => Assert.Equal(expected, FileUtilNew.AdjustWWWUrl(url));
 
     [Fact]
     public void Persistent_folder_is_LocalFile_beside_the_application_data_folder()
