@@ -27,7 +27,8 @@ public class AdsWindowTests
         using var tmp = new TempFolder();
         var data = tmp.File("data");
         var db = Path.Combine(data, "prefs.db");
-        var r = AppRunner.Run(new[] { "--data-dir", data, "--level", "0:1", "--frames", "1500", "--stats" }, English, p =>
+        // The network's dislike report is an ordinary console line, shown with --verbose.
+        var r = AppRunner.Run(new[] { "--data-dir", data, "--level", "0:1", "--frames", "1500", "--stats", "--verbose" }, English, p =>
         {
             var window = Window(p);
             WaitFor(() => Hints(db) == 2, "the first stock of 2 was never stored");

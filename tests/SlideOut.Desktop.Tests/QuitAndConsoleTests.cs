@@ -55,6 +55,8 @@ public class QuitAndConsoleTests
         // Developer lines of the start-up configuration and of the block pools.
         Assert.Equal(verbose, r.Stderr.Contains("testload", StringComparison.Ordinal));
         Assert.Equal(verbose, r.Stderr.Contains("[log] ", StringComparison.Ordinal));
+        // The ad network's ordinary events (the interstitial's load at start) are not errors either.
+        Assert.Equal(verbose, r.Stderr.Contains("OnExpressInterstitial--CreateAndLoadAd", StringComparison.Ordinal));
         var log = Directory.GetFiles(Path.Combine(data, "LocalFile", "log"), "log_*.txt").Single();
         Assert.Contains("testload  InitConfig start", File.ReadAllText(log));
     }
