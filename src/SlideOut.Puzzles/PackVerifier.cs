@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Text.RegularExpressions;
 
 namespace SlideOut.Puzzles;
@@ -74,11 +75,15 @@ public static partial class PackVerifier
         var jobs = packs.SelectMany(p => p.Pack.Levels.Select((_, i) => (p.Tag, p.Pack, Index: i))).ToArray();
         var results = new LevelResult?[jobs.Length];
         var levelIssues = new List<PackIssue>?[jobs.Length];
-        Parallel.For(0, jobs.Length,
+        // Levels grow harder along a pack and packs along the list: hand them out one at a time from the end,
+        // so the longest checks start first and the short ones fill the gaps, instead of one core finishing the
+        // hardest block alone.
+        Parallel.ForEach(Partitioner.Create(0, jobs.Length, 1),
             new ParallelOptions { MaxDegreeOfParallelism = threads > 0 ? threads : Environment.ProcessorCount },
             () => (new Solver(), new ClusterExplorer()),
-            (j, _, tools) =>
+            (range, _, tools) =>
             {
+                var j = jobs.Length - 1 - range.Item1;
                 var (tag, pack, index) = jobs[j];
                 var found = new List<PackIssue>();
                 results[j] = Check(tag, index + 1, pack.Levels[index], pack.Solutions[index], tools.Item1, tools.Item2, found);
