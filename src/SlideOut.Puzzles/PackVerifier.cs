@@ -78,12 +78,12 @@ public static partial class PackVerifier
         // Levels grow harder along a pack and packs along the list: hand them out one at a time from the end,
         // so the longest checks start first and the short ones fill the gaps, instead of one core finishing the
         // hardest block alone.
-        Parallel.ForEach(Partitioner.Create(0, jobs.Length, 1),
+        Parallel.ForEach(Partitioner.Create(Enumerable.Range(0, jobs.Length), EnumerablePartitionerOptions.NoBuffering),
             new ParallelOptions { MaxDegreeOfParallelism = threads > 0 ? threads : Environment.ProcessorCount },
             () => (new Solver(), new ClusterExplorer()),
-            (range, _, tools) =>
+            (n, _, tools) =>
             {
-                var j = jobs.Length - 1 - range.Item1;
+                var j = jobs.Length - 1 - n;
                 var (tag, pack, index) = jobs[j];
                 var found = new List<PackIssue>();
                 results[j] = Check(tag, index + 1, pack.Levels[index], pack.Solutions[index], tools.Item1, tools.Item2, found);
