@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Microsoft.Data.Sqlite;
+using static SlideOut.Desktop.Tests.WindowInput;
 
 namespace SlideOut.Desktop.Tests;
 
@@ -150,17 +151,6 @@ public class AdsWindowTests
         Assert.Equal("1", stats["hints"]);
     }
 
-    private static string Window(Process p) =>
-        AppRunner.Tool("xdotool", "search", "--sync", "--onlyvisible", "--pid", p.Id.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
-
-    // Press and release a few frames apart, as raylib needs to see the button down for a frame.
-    private static void Click(string window, int x, int y)
-    {
-        AppRunner.Tool("xdotool", "mousemove", "--window", window, x.ToString(), y.ToString(), "mousedown", "1");
-        Thread.Sleep(80);
-        AppRunner.Tool("xdotool", "mouseup", "1");
-    }
-
     private static void ClickUntil(string window, int x, int y, Func<bool> done, string failure)
     {
         for (int attempt = 0; attempt < 10; attempt++)
@@ -192,18 +182,8 @@ public class AdsWindowTests
         Assert.Fail("the key " + key + " never took effect");
     }
 
-    private static void Drag(string window, int x0, int y0, int x1, int y1)
-    {
-        AppRunner.Tool("xdotool", "mousemove", "--window", window, x0.ToString(), y0.ToString(), "mousedown", "1");
-        Thread.Sleep(80);
-        for (int i = 1; i <= 8; i++)
-        {
-            AppRunner.Tool("xdotool", "mousemove", "--window", window, (x0 + (x1 - x0) * i / 8).ToString(), (y0 + (y1 - y0) * i / 8).ToString());
-            Thread.Sleep(30);
-        }
-        Thread.Sleep(80);
-        AppRunner.Tool("xdotool", "mouseup", "1");
-    }
+    private static void Drag(string window, int x0, int y0, int x1, int y1) =>
+        WindowInput.Drag(window, (x0, y0), (x1, y1), steps: 8, stepMs: 30, holdMs: 80);
 
     private static void WaitFor(Func<bool> done, string failure, int timeoutMs = 20_000)
     {
@@ -216,21 +196,5 @@ public class AdsWindowTests
     }
 
     /// <summary>The stored hint stock, or null while the store or the key is not there yet.</summary>
-    private static long? Hints(string db)
-    {
-        if (!File.Exists(db)) return null;
-        try
-        {
-            using var conn = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = db, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
-            conn.Open();
-            using var cmd = conn.CreateCommand();
-            cmd.CommandText = "SELECT value FROM prefs WHERE key = $k";
-            cmd.Parameters.AddWithValue("$k", "Hint");
-            return cmd.ExecuteScalar() is long v ? v : null;
-        }
-        catch (SqliteException)
-        {
-            return null;
-        }
-    }
+    private static long? Hints(string db) => StoredInt(db, "Hint");
 }

@@ -5,6 +5,7 @@ using SlideOut.Engine.Storage;
 using ZXing;
 using ZXing.Common;
 using ZXing.QrCode;
+using static SlideOut.Desktop.Tests.WindowInput;
 
 namespace SlideOut.Desktop.Tests;
 
@@ -17,46 +18,8 @@ public class DailyAndShareWindowTests
 {
     private const string StorePage = "https://store.example.net/slideout/window-test";
 
-    private static long? StoredInt(string db, string key)
-    {
-        if (!File.Exists(db)) return null;
-        try
-        {
-            using var conn = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = db, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
-            conn.Open();
-            using var cmd = conn.CreateCommand();
-            cmd.CommandText = "SELECT value FROM prefs WHERE key = $k";
-            cmd.Parameters.AddWithValue("$k", key);
-            return cmd.ExecuteScalar() is long v ? v : null;
-        }
-        catch (SqliteException)
-        {
-            return null;
-        }
-    }
-
-    private static void Press(string window, int x, int y)
-    {
-        AppRunner.Tool("xdotool", "mousemove", "--window", window, x.ToString(), y.ToString(), "mousedown", "1");
-        Thread.Sleep(80);
-        AppRunner.Tool("xdotool", "mouseup", "1");
-    }
-
-    private static void Drag(string window, (int x, int y) from, (int x, int y) to)
-    {
-        AppRunner.Tool("xdotool", "mousemove", "--window", window, from.x.ToString(), from.y.ToString(), "mousedown", "1");
-        for (int i = 1; i <= 10; i++)
-        {
-            Thread.Sleep(30);
-            int x = from.x + (to.x - from.x) * i / 10, y = from.y + (to.y - from.y) * i / 10;
-            AppRunner.Tool("xdotool", "mousemove", "--window", window, x.ToString(), y.ToString());
-        }
-        Thread.Sleep(100);
-        AppRunner.Tool("xdotool", "mouseup", "1");
-    }
-
-    private static string Window(Process p) =>
-        AppRunner.Tool("xdotool", "search", "--sync", "--onlyvisible", "--pid", p.Id.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
+    private static void Drag(string window, (int x, int y) from, (int x, int y) to) =>
+        WindowInput.Drag(window, from, to, steps: 10, stepMs: 30, holdMs: 100);
 
     private static bool WaitFor(Func<bool> condition, int ms)
     {
@@ -98,9 +61,9 @@ public class DailyAndShareWindowTests
             // collection (a click before the scene is built changes nothing).
             for (int attempt = 0; attempt < 10 && !collected && !p.HasExited; attempt++)
             {
-                Press(window, 470, 60);
+                Click(window, 470, 60);
                 Thread.Sleep(700);
-                Press(window, 162, 840);
+                Click(window, 162, 840);
                 collected = WaitFor(() => StoredInt(db, "GetReward") == 1, 1000);
             }
         });
@@ -121,7 +84,7 @@ public class DailyAndShareWindowTests
             Thread.Sleep(600);
             Drag(window, (115, 440), (530, 440));
             Thread.Sleep(3500);
-            Press(window, 270, 662);
+            Click(window, 270, 662);
             WaitFor(() => Directory.GetFiles(pictures, "*.jpg").Length > 0, 5000);
             picture = Directory.GetFiles(pictures, "*.jpg").FirstOrDefault();
             hintsOnGameScreen = (int)(StoredInt(db, "Hint") ?? -1);

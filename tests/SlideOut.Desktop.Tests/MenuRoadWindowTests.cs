@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using static SlideOut.Desktop.Tests.WindowInput;
 
 namespace SlideOut.Desktop.Tests;
 
@@ -16,49 +17,11 @@ public class MenuRoadWindowTests
     // Beginner level 1: the vertical block in column 4 moves down a cell, then the red block slides out.
     private static (int x, int y) Cell(float wx, float wy) => ((int)(270 + (wx - 3) * 77.5f), (int)(480 - (wy - 3) * 77.5f));
 
-    private static long? StoredInt(string db, string key)
-    {
-        if (!File.Exists(db)) return null;
-        try
-        {
-            using var conn = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = db, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
-            conn.Open();
-            using var cmd = conn.CreateCommand();
-            cmd.CommandText = "SELECT value FROM prefs WHERE key = $k";
-            cmd.Parameters.AddWithValue("$k", key);
-            return cmd.ExecuteScalar() is long v ? v : null;
-        }
-        catch (SqliteException)
-        {
-            return null;
-        }
-    }
-
-    private static string Window(System.Diagnostics.Process p) =>
-        AppRunner.Tool("xdotool", "search", "--sync", "--onlyvisible", "--pid", p.Id.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
-
     /// <summary>A press held for a few frames, as a finger does (raylib misses a press and release between two frames).</summary>
     private static void Click(string window, (int x, int y) at, int settleMs = 900)
     {
-        AppRunner.Tool("xdotool", "mousemove", "--window", window, at.x.ToString(), at.y.ToString(), "mousedown", "1");
-        Thread.Sleep(90);
-        AppRunner.Tool("xdotool", "mouseup", "1");
+        WindowInput.Click(window, at.x, at.y, holdMs: 90);
         Thread.Sleep(settleMs);
-    }
-
-    /// <summary>A drag in <paramref name="steps"/> moves of <paramref name="stepMs"/> each.</summary>
-    private static void Drag(string window, (int x, int y) from, (int x, int y) to, int steps, int stepMs)
-    {
-        AppRunner.Tool("xdotool", "mousemove", "--window", window, from.x.ToString(), from.y.ToString(), "mousedown", "1");
-        Thread.Sleep(60);
-        for (int i = 1; i <= steps; i++)
-        {
-            int x = from.x + (to.x - from.x) * i / steps, y = from.y + (to.y - from.y) * i / steps;
-            AppRunner.Tool("xdotool", "mousemove", "--window", window, x.ToString(), y.ToString());
-            Thread.Sleep(stepMs);
-        }
-        Thread.Sleep(60);
-        AppRunner.Tool("xdotool", "mouseup", "1");
     }
 
     /// <summary>Waits until the stored value of <paramref name="key"/> is <paramref name="value"/>, up to a few seconds.</summary>
@@ -91,14 +54,14 @@ public class MenuRoadWindowTests
             Click(window, Play);
             Click(window, EasyPack); // locked at first: its lock board pulses
             Click(window, BeginnerPack, 1200);
-            Drag(window, (460, 520), (160, 520), 4, 25); // a quick swipe to the next page
+            Drag(window, (460, 520), (160, 520), 4, 25, holdMs: 60); // a quick swipe to the next page
             Thread.Sleep(900);
-            Drag(window, (160, 520), (460, 520), 4, 25); // and back
+            Drag(window, (160, 520), (460, 520), 4, 25, holdMs: 60); // and back
             Thread.Sleep(900);
             Click(window, LevelOne, 2500); // the level slides in
-            Drag(window, Cell(4.5f, 2.5f), Cell(4.5f, 1.4f), 8, 30);
+            Drag(window, Cell(4.5f, 2.5f), Cell(4.5f, 1.4f), 8, 30, holdMs: 60);
             Thread.Sleep(400);
-            Drag(window, Cell(1f, 3.5f), Cell(5.3f, 3.5f), 6, 30);
+            Drag(window, Cell(1f, 3.5f), Cell(5.3f, 3.5f), 6, 30, holdMs: 60);
             won = WaitStored(db, "Star_0_1", 3);
             Thread.Sleep(1500);
             Click(window, NextLevel, 2500);

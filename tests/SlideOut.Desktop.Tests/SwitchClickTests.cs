@@ -1,30 +1,10 @@
-using Microsoft.Data.Sqlite;
+using static SlideOut.Desktop.Tests.WindowInput;
 
 namespace SlideOut.Desktop.Tests;
 
 /// <summary>Real pointer input: xdotool clicks the window's sound and music switches.</summary>
 public class SwitchClickTests
 {
-    /// <summary>The stored value of a preference, or null while it is not there.</summary>
-    private static long? StoredInt(string db, string key)
-    {
-        if (!File.Exists(db)) return null;
-        try
-        {
-            using var conn = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = db, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
-            conn.Open();
-            using var cmd = conn.CreateCommand();
-            cmd.CommandText = "SELECT value FROM prefs WHERE key = $k";
-            cmd.Parameters.AddWithValue("$k", key);
-            return cmd.ExecuteScalar() is long v ? v : null;
-        }
-        catch (SqliteException)
-        {
-            // The game may be creating the store at this moment.
-            return null;
-        }
-    }
-
     [Theory]
     [InlineData(200, 795, "Sound", 1L, "sound_toggle", "off")] // effects start on; a click mutes them
     [InlineData(340, 795, "Music", 0L, "music_toggle", "on")] // music starts muted; a click turns it on
