@@ -29,13 +29,9 @@ public sealed class DailyBonusInstaller : ISceneInstaller
 
     private static DailyBonusScreen Build(Transform layer, SceneContext context)
     {
-        var obj = GameObject.CreateUI("DailyBonusScreen", layer);
-        obj.rectTransform!.Stretch();
-        obj.SetActive(false);
-        var screen = obj.AddComponent<DailyBonusScreen>();
+        var screen = ScreenShell<DailyBonusScreen>("DailyBonusScreen", layer, out var safe);
+        var obj = screen.gameObject;
         screen.id = DailyBonusScreen.ScreenId;
-        screen.transition = ScreenBase.TransitionKind.Fade;
-        screen.transitionDuration = 0.25f;
         screen.gameManager = context.Game;
         screen.boosters = context.Boosters;
         screen.dailyBonusReward = (int[])Rewards.Clone();
@@ -45,8 +41,6 @@ public sealed class DailyBonusInstaller : ISceneInstaller
         screen.ImageButtonCollect = new Sprite?[] { GameArt.Button(ButtonColour.Green), GameArt.Button(ButtonColour.Grey) };
         screen.ImageButtonCollectx2 = new Sprite?[] { GameArt.Button(ButtonColour.Orange), GameArt.Button(ButtonColour.Grey) };
 
-        var safe = GameObject.CreateUI("Safe", obj.transform);
-        safe.AddComponent<SafeArea>();
         var area = safe.transform;
 
         var back = RoundButton("BackButton", area, Top, new Vector2(-400, -125), 150, ButtonColour.Blue, IconKind.Back, out _);

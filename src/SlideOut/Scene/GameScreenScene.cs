@@ -23,18 +23,12 @@ public static class GameScreenScene
     {
         var game = context.Game;
         var board = context.Board;
-        var obj = GameObject.CreateUI("GameScreen", context.ScreenLayer);
-        obj.rectTransform!.Stretch();
-        obj.SetActive(false);
-        var screen = obj.AddComponent<GameScreen>();
-        screen.transition = ScreenBase.TransitionKind.Fade;
-        screen.transitionDuration = 0.25f;
+        var screen = ScreenShell<GameScreen>("GameScreen", context.ScreenLayer, out var safe);
+        var obj = screen.gameObject;
         screen.playingObj = board.gameObject;
         screen.boardLevel = obj.AddComponent<MakeBoardLevel>();
         obj.AddComponent<GameKeys>();
 
-        var safe = GameObject.CreateUI("Safe", obj.transform);
-        safe.AddComponent<SafeArea>();
         // The controls keep clear of the banner strip along the bottom when there are ads.
         var fit = GameObject.CreateUI("BannerFit", safe.transform);
         fit.rectTransform!.Stretch();

@@ -79,4 +79,21 @@ public static class GameUi
         Label(Rect("Label", rt, Centre, new Vector2(icon0 * 0.5f + 10, 8), new Vector2(size.X - icon0 - 90, size.Y * 0.7f)), caption, size.Y * 0.36f, ArtPalette.TextLight, 5);
         return button;
     }
+
+    /// <summary>
+    /// A full-window screen of type <typeparamref name="T"/> under <paramref name="layer"/>: switched off until
+    /// shown, fading in and out, with a child kept inside the window's safe area (<paramref name="safe"/>).
+    /// </summary>
+    public static T ScreenShell<T>(string name, Transform layer, out GameObject safe) where T : ScreenBase, new()
+    {
+        var obj = GameObject.CreateUI(name, layer);
+        obj.rectTransform!.Stretch();
+        obj.SetActive(false);
+        var screen = obj.AddComponent<T>();
+        screen.transition = ScreenBase.TransitionKind.Fade;
+        screen.transitionDuration = 0.25f;
+        safe = GameObject.CreateUI("Safe", obj.transform);
+        safe.AddComponent<SafeArea>();
+        return screen;
+    }
 }

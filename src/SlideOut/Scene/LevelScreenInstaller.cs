@@ -57,15 +57,8 @@ public sealed class LevelScreenInstaller : ISceneInstaller
 
     private static LevelScreen Build(SceneContext context)
     {
-        var obj = GameObject.CreateUI("LevelScreen", context.ScreenLayer);
-        obj.rectTransform!.Stretch();
-        obj.SetActive(false);
-        var screen = obj.AddComponent<LevelScreen>();
-        screen.transition = ScreenBase.TransitionKind.Fade;
-        screen.transitionDuration = 0.25f;
-
-        var safe = GameObject.CreateUI("Safe", obj.transform);
-        safe.AddComponent<SafeArea>();
+        var screen = ScreenShell<LevelScreen>("LevelScreen", context.ScreenLayer, out var safe);
+        var obj = screen.gameObject;
         var area = safe.transform;
 
         var templates = GameObject.CreateUI("Templates", obj.transform);

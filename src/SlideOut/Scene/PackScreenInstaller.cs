@@ -52,15 +52,8 @@ public sealed class PackScreenInstaller : ISceneInstaller
 
     private static PackScreen Build(SceneContext context)
     {
-        var obj = GameObject.CreateUI("PackScreen", context.ScreenLayer);
-        obj.rectTransform!.Stretch();
-        obj.SetActive(false);
-        var screen = obj.AddComponent<PackScreen>();
-        screen.transition = ScreenBase.TransitionKind.Fade;
-        screen.transitionDuration = 0.25f;
-
-        var safe = GameObject.CreateUI("Safe", obj.transform);
-        safe.AddComponent<SafeArea>();
+        var screen = ScreenShell<PackScreen>("PackScreen", context.ScreenLayer, out var safe);
+        var obj = screen.gameObject;
 
         // A column of the header and the list; its margins follow the window's shape.
         var column = GameObject.CreateUI("Column", safe.transform).rectTransform!;
