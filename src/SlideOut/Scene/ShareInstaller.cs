@@ -30,8 +30,7 @@ public sealed class ShareInstaller : ISceneInstaller
         util.AddComponent<iOSUtil>();
 
         BuildStrip(context.Root.transform, settings.StorePageUrl);
-        // The first share should not wait for the encoders' code to be compiled.
-        Task.Run(() => iOSUtil.Prepare(new Texture2D(16, 16), new Texture2D(16, 4), caption: null));
+        iOSUtil.WarmUp();
         context.Stats.Add("share_file", () => iOSUtil.lastShareFile ?? "none");
     }
 

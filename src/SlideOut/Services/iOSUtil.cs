@@ -32,6 +32,12 @@ public class iOSUtil : Component
     /// <summary>Milliseconds from the share press to the picture written by the share sheet, last time.</summary>
     public static double lastShareMs;
 
+    /// <summary>Milliseconds the main thread spent reading the screen for the last share picture.</summary>
+    public static double lastScreenReadMs;
+
+    /// <summary>When the worker started and what each of its steps took, for the last share picture.</summary>
+    public static string lastWorkerSteps = "";
+
     private static long _pressedAt;
 
     private static Task<(byte[] jpeg, string base64, string? file)>? _job;
@@ -102,7 +108,7 @@ public class iOSUtil : Component
                 FlowingTipsScript.Show(error.Message);
                 yield break;
             }
-            EngineConsole.Log($"share picture on disk {lastShareMs:0} ms after the press: {job.Result.file}");
+            EngineConsole.Log($"share picture on disk {lastShareMs:0} ms after the press: {job.Result.file} (main thread: screen read {lastScreenReadMs:0.0} ms, strip read {TextCaptureCameraScaler.Instance.LastReadMs:0.0} ms; {lastWorkerSteps})");
             if (job.Result.file != null) FlowingTipsScript.Show(LocalizationTables.Format("share_saved:{0}", job.Result.file));
         }
         finally
@@ -157,23 +163,57 @@ public class iOSUtil : Component
         }
     }
 
+    private static int _warmedUp;
+
+    /// <summary>
+    /// Runs the worker's part on a small picture, in the background, often enough that the runtime compiles its
+    /// code (the JPEG encoder's above all, which is not precompiled) fully before the first share: measured, the
+    /// first-tier code encodes a full-screen picture five times slower. The runtime counts calls only after a
+    /// tenth of a second without new code being compiled, so the runs are spread over a few seconds after
+    /// start-up rather than made at once. Once a process.
+    /// </summary>
+    public static void WarmUp()
+    {
+        if (Interlocked.Exchange(ref _warmedUp, 1) != 0) return;
+        Task.Run(async () =>
+        {
+            var top = new Texture2D(64, 96);
+            var strip = new Texture2D(64, 16);
+            await Task.Delay(1000);
+            for (int i = 0; i < 80; i++)
+            {
+                Prepare(top, strip, caption: null);
+                await Task.Delay(25);
+            }
+        });
+    }
+
     /// <summary>The worker's part: the screenshot scaled to leave room for the strip, stacked, encoded and shared.</summary>
     public static (byte[] jpeg, string base64, string? file) Prepare(Texture2D top, Texture2D bottom, string? caption, long pressedAt = 0)
     {
+        long t0 = Stopwatch.GetTimestamp();
         float factor = (top.height - bottom.height) / (float)top.height;
-        var scaled = new Texture2D(top.width, top.height, top.pixels) { name = "ScreenshotScaled" };
-        TextureScale.Bilinear(scaled, Math.Max(1, (int)(top.width * factor)), Math.Max(1, (int)(top.height * factor)));
-        var merged = mergeTexture(scaled, bottom);
+        var merged = mergeTexture(top, bottom, Math.Max(1, (int)(top.width * factor)), Math.Max(1, (int)(top.height * factor)));
+        long t1 = Stopwatch.GetTimestamp();
         var jpeg = merged.EncodeToJPG(JpegQuality);
+        long t2 = Stopwatch.GetTimestamp();
         string? file = caption == null ? null : ShareSheet.Active.Share(jpeg, caption);
-        if (pressedAt != 0) lastShareMs = Stopwatch.GetElapsedTime(pressedAt).TotalMilliseconds;
+        if (pressedAt != 0)
+        {
+            lastShareMs = Stopwatch.GetElapsedTime(pressedAt).TotalMilliseconds;
+            lastWorkerSteps = FormattableString.Invariant(
+                $"worker from {Stopwatch.GetElapsedTime(pressedAt, t0).TotalMilliseconds:0} ms: merge {Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds:0.0}, JPEG {Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds:0.0}, file {Stopwatch.GetElapsedTime(t2).TotalMilliseconds:0.0} ms");
+        }
         return (jpeg, Convert.ToBase64String(jpeg), file);
     }
 
     private static IEnumerator CaptureScreen(Action<Texture2D> handler)
     {
         yield return WaitForEndOfFrame.Instance;
-        handler(ScreenCapture.CaptureScreenshotAsTexture());
+        long t0 = Stopwatch.GetTimestamp();
+        var shot = ScreenCapture.CaptureScreenshotAsTexture();
+        lastScreenReadMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        handler(shot);
     }
 
     /// <summary>The screen as a JPEG file in the persistent folder.</summary>
@@ -215,26 +255,60 @@ public class iOSUtil : Component
     /// <paramref name="textureTop"/> centred above <paramref name="textureBottom"/>, on a picture as wide as the
     /// bottom one and as tall as both; what neither covers is white (a JPEG has no transparency).
     /// </summary>
-    public static Texture2D mergeTexture(Texture2D textureTop, Texture2D textureBottom)
+    public static Texture2D mergeTexture(Texture2D textureTop, Texture2D textureBottom) =>
+        mergeTexture(textureTop, textureBottom, textureTop.width, textureTop.height);
+
+    /// <summary>
+    /// As <see cref="mergeTexture(Texture2D, Texture2D)"/> with the top picture scaled (bilinear) to
+    /// <paramref name="topWidth"/> × <paramref name="topHeight"/> as it is placed: one pass over the pixels
+    /// instead of a scaled copy and a merge.
+    /// </summary>
+    public static Texture2D mergeTexture(Texture2D textureTop, Texture2D textureBottom, int topWidth, int topHeight)
     {
-        int w = textureBottom.width, h = textureTop.height + textureBottom.height;
-        var px = new byte[w * h * 4];
-        px.AsSpan().Fill(255);
-        int x0 = (w - textureTop.width) / 2;
-        Blit(textureTop, px, w, x0, 0);
-        Blit(textureBottom, px, w, 0, textureTop.height);
+        if (topWidth <= 0 || topHeight <= 0) throw new ArgumentOutOfRangeException(nameof(topWidth), $"Top picture size {topWidth}x{topHeight} must be positive.");
+        int w = textureBottom.width, h = topHeight + textureBottom.height;
+        // Every byte is written below: the margins white, the rest by the two pictures.
+        var px = GC.AllocateUninitializedArray<byte>(w * h * 4);
+        int x0 = (w - topWidth) / 2;
+        int left = Math.Max(0, x0), right = Math.Max(left, Math.Min(w, x0 + topWidth));
+        FillWhiteMargins(px, w, topHeight, left, right);
+        var spx = textureTop.pixels;
+        bool scaled = topWidth != textureTop.width || topHeight != textureTop.height;
+        if (scaled && x0 >= 0)
+            TextureScale.BilinearInto(spx, textureTop.width, textureTop.height, px, w, x0, 0, topWidth, topHeight);
+        else
+        {
+            // A top picture wider than the bottom one is cut at both sides: scaled whole first, then placed.
+            if (scaled) spx = TextureScale.BilinearPixels(spx, textureTop.width, textureTop.height, topWidth, topHeight);
+            Blit(spx, topWidth, topHeight, px, w, x0, 0);
+        }
+        Blit(textureBottom.pixels, textureBottom.width, textureBottom.height, px, w, 0, topHeight);
         var merged = new Texture2D(w, h, px) { name = "SharePicture" };
         merged.Apply();
         return merged;
     }
 
-    // Rows are top-down: the top picture fills the first rows, the strip the last.
-    private static void Blit(Texture2D src, byte[] dst, int dstW, int x0, int y0)
+    // White left of column x0 and from column x1 on, in the first rows.
+    private static void FillWhiteMargins(byte[] px, int w, int rows, int x0, int x1)
     {
-        int sx0 = Math.Max(0, -x0), sx1 = Math.Min(src.width, dstW - x0);
+        if (x0 <= 0 && x1 >= w) return;
+        for (int y = 0; y < rows; y++)
+        {
+            px.AsSpan(y * w * 4, x0 * 4).Fill(255);
+            px.AsSpan((y * w + x1) * 4, (w - x1) * 4).Fill(255);
+        }
+    }
+
+    // Rows are top-down: the top picture fills the first rows, the strip the last. Large pictures are copied
+    // by rows over the cores.
+    private static void Blit(byte[] spx, int srcW, int srcH, byte[] dst, int dstW, int x0, int y0)
+    {
+        int sx0 = Math.Max(0, -x0), sx1 = Math.Min(srcW, dstW - x0);
         if (sx1 <= sx0) return;
-        var spx = src.pixels;
-        for (int y = 0; y < src.height; y++)
-            Buffer.BlockCopy(spx, (y * src.width + sx0) * 4, dst, ((y0 + y) * dstW + x0 + sx0) * 4, (sx1 - sx0) * 4);
+        void Row(int y) => Buffer.BlockCopy(spx, (y * srcW + sx0) * 4, dst, ((y0 + y) * dstW + x0 + sx0) * 4, (sx1 - sx0) * 4);
+        if ((long)srcW * srcH < 250_000)
+            for (int y = 0; y < srcH; y++) Row(y);
+        else
+            Parallel.For(0, srcH, Row);
     }
 }
