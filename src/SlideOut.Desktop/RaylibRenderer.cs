@@ -199,7 +199,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             sourceHeight = t.surface.Texture.Height;
         }
         if (x < 0 || y < 0 || x + width > sourceWidth || y + height > sourceHeight) return null;
-        var part = new byte[width * height * 4];
+        // GL writes every byte: no need to clear it first.
+        var part = GC.AllocateUninitializedArray<byte>(width * height * 4);
         return GlReadback.TryRead(framebuffer, sourceHeight, x, y, width, height, part) ? part : null;
     }
 

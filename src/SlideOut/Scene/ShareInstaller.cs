@@ -31,6 +31,8 @@ public sealed class ShareInstaller : ISceneInstaller
 
         BuildStrip(context.Root.transform, settings.StorePageUrl);
         iOSUtil.WarmUp();
+        // Made now, so that the desktop's sheet has found the pictures folder before the first share.
+        _ = ShareSheet.Active;
         context.Stats.Add("share_file", () => iOSUtil.lastShareFile ?? "none");
     }
 

@@ -288,15 +288,20 @@ public class iOSUtil : Component
         return merged;
     }
 
-    // White left of column x0 and from column x1 on, in the first rows.
+    // White left of column x0 and from column x1 on, in the first rows. Over the cores for a large picture: these
+    // are the first writes to fresh memory, and the page faults cost more than the filling.
     private static void FillWhiteMargins(byte[] px, int w, int rows, int x0, int x1)
     {
         if (x0 <= 0 && x1 >= w) return;
-        for (int y = 0; y < rows; y++)
+        void Row(int y)
         {
             px.AsSpan(y * w * 4, x0 * 4).Fill(255);
             px.AsSpan((y * w + x1) * 4, (w - x1) * 4).Fill(255);
         }
+        if ((long)w * rows < 250_000)
+            for (int y = 0; y < rows; y++) Row(y);
+        else
+            Parallel.For(0, rows, Row);
     }
 
     // Rows are top-down: the top picture fills the first rows, the strip the last. Large pictures are copied
