@@ -7,10 +7,12 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 data=$(mktemp -d)
 trap 'rm -rf "$data"' EXIT
-app=src/SlideOut.App/bin/Release/net10.0/publish/SlideOut.App.dll
-[ -f "$app" ] || app=src/SlideOut.App/bin/Release/net10.0/SlideOut.App.dll
+# The app as it ships (published, native); the plain build when it is not published.
+app=src/SlideOut.App/bin/Release/net10.0/publish/SlideOut.App
+run=("$app")
+[ -x "$app" ] || run=(dotnet src/SlideOut.App/bin/Release/net10.0/SlideOut.App.dll)
 export XDG_PICTURES_DIR=$data/pics
-dotnet "$app" --data-dir "$data/d" --ads off --size 1080x1920 --level 0:1 --frames 700 --stats --verbose > "$data/out.txt" 2>"$data/err.txt" &
+"${run[@]}" --data-dir "$data/d" --ads off --size 1080x1920 --level 0:1 --frames 700 --stats --verbose > "$data/out.txt" 2>"$data/err.txt" &
 pid=$!
 w=$(xdotool search --sync --onlyvisible --pid "$pid" | head -1)
 sleep 3

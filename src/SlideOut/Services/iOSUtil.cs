@@ -166,26 +166,13 @@ public class iOSUtil : Component
     private static int _warmedUp;
 
     /// <summary>
-    /// Runs the worker's part on a small picture, in the background, often enough that the runtime compiles its
-    /// code (the JPEG encoder's above all, which is not precompiled) fully before the first share: measured, the
-    /// first-tier code encodes a full-screen picture five times slower. The runtime counts calls only after a
-    /// tenth of a second without new code being compiled, so the runs are spread over a few seconds after
-    /// start-up rather than made at once. Once a process.
+    /// Runs the worker's part once on a small picture in the background, so that the first share does not wait
+    /// for the JPEG encoder's native library to be loaded. Once a process.
     /// </summary>
     public static void WarmUp()
     {
         if (Interlocked.Exchange(ref _warmedUp, 1) != 0) return;
-        Task.Run(async () =>
-        {
-            var top = new Texture2D(64, 96);
-            var strip = new Texture2D(64, 16);
-            await Task.Delay(1000);
-            for (int i = 0; i < 80; i++)
-            {
-                Prepare(top, strip, caption: null);
-                await Task.Delay(25);
-            }
-        });
+        Task.Run(() => Prepare(new Texture2D(16, 16), new Texture2D(16, 4), caption: null));
     }
 
     /// <summary>The worker's part: the screenshot scaled to leave room for the strip, stacked, encoded and shared.</summary>
