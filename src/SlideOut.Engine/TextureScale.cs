@@ -1,6 +1,3 @@
-using System.Runtime.CompilerServices;
-using System.Runtime.Intrinsics;
-
 namespace SlideOut.Engine;
 
 /// <summary>Resizes textures in place: bilinear for photographs of the screen, point for pixel art and codes.</summary>
@@ -56,43 +53,39 @@ public static class TextureScale
         if (src.Length != w * h * 4) throw new ArgumentException($"RGBA data of {src.Length} bytes does not match {w}x{h}.", nameof(src));
         if (dstX < 0 || dstY < 0 || dstX + newWidth > dstWidth || (long)(dstY + newHeight) * dstWidth * 4 > dst.Length)
             throw new ArgumentException($"A {newWidth}x{newHeight} picture at ({dstX}, {dstY}) does not fit into {dstWidth} pixels a row and {dst.Length} bytes.", nameof(dst));
-        // Pixel centres map onto pixel centres, so a picture scaled by 1 comes back unchanged.
+        // Pixel centres map onto pixel centres, so a picture scaled by 1 comes back unchanged. Weights are in
+        // 256ths: integer arithmetic, two channels to a 64-bit word, is fast on any processor and in the
+        // ahead-of-time compiled app alike (where vector code is compiled for the oldest processors).
         float kx = w / (float)newWidth, ky = h / (float)newHeight;
         var x0 = new int[newWidth];
-        var fx = new float[newWidth];
+        var wx = new int[newWidth];
         for (int x = 0; x < newWidth; x++)
         {
             float sx = Math.Clamp((x + 0.5f) * kx - 0.5f, 0, w - 1);
             x0[x] = Math.Min((int)sx, w - 1);
-            fx[x] = sx - x0[x];
+            wx[x] = (int)((sx - x0[x]) * 256f + 0.5f);
         }
-        // Compiled optimised at once: the first share picture should not run the slow first-tier code.
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         void Row(int y)
         {
             float sy = Math.Clamp((y + 0.5f) * ky - 0.5f, 0, h - 1);
             int y0 = Math.Min((int)sy, h - 1), y1 = Math.Min(y0 + 1, h - 1);
-            float fy = sy - y0;
-            var wy = Vector128.Create(fy);
-            var half = Vector128.Create(0.5f);
+            uint wy = (uint)((sy - y0) * 256f + 0.5f);
             fixed (byte* s = src, d = dst)
-            fixed (int* xs = x0)
-            fixed (float* fs = fx)
+            fixed (int* xs = x0, ws = wx)
             {
                 byte* r0 = s + (long)y0 * w * 4, r1 = s + (long)y1 * w * 4;
                 uint* o = (uint*)(d + ((long)(dstY + y) * dstWidth + dstX) * 4);
                 for (int x = 0; x < newWidth; x++)
                 {
-                    // The four channels of a pixel at once, with the same arithmetic per channel as one at a time.
                     int a = xs[x] * 4, b = Math.Min(xs[x] + 1, w - 1) * 4;
-                    var t = Vector128.Create(fs[x]);
-                    var p00 = Channels(r0 + a);
-                    var top = p00 + (Channels(r0 + b) - p00) * t;
-                    var p10 = Channels(r1 + a);
-                    var bottom = p10 + (Channels(r1 + b) - p10) * t;
-                    var v = Vector128.ConvertToInt32(top + (bottom - top) * wy + half);
-                    var bytes = Vector128.Narrow(Vector128.Narrow(v, v).AsUInt16(), default(Vector128<ushort>));
-                    o[x] = bytes.AsUInt32().ToScalar();
+                    uint t = (uint)ws[x];
+                    ulong w00 = (256 - t) * (256 - wy), w01 = t * (256 - wy), w10 = (256 - t) * wy, w11 = t * wy;
+                    uint p00 = *(uint*)(r0 + a), p01 = *(uint*)(r0 + b), p10 = *(uint*)(r1 + a), p11 = *(uint*)(r1 + b);
+                    // Red and blue in one word, green and alpha in the other, 32 bits apart: the weights add up
+                    // to 65536, so a channel's sum stays below 2^24 and never reaches its neighbour.
+                    ulong rb = Even(p00) * w00 + Even(p01) * w01 + Even(p10) * w10 + Even(p11) * w11 + Round;
+                    ulong ga = Odd(p00) * w00 + Odd(p01) * w01 + Odd(p10) * w10 + Odd(p11) * w11 + Round;
+                    o[x] = (uint)((rb >> 16) & 0xFF) | (uint)((ga >> 8) & 0xFF00) | (uint)((rb >> 32) & 0xFF0000) | (uint)((ga >> 24) & 0xFF000000);
                 }
             }
         }
@@ -102,9 +95,14 @@ public static class TextureScale
             Parallel.For(0, newHeight, Row);
     }
 
-    // An RGBA pixel as four floats.
-    private static unsafe Vector128<float> Channels(byte* p) =>
-        Vector128.ConvertToSingle(Vector128.WidenLower(Vector128.WidenLower(Vector128.CreateScalarUnsafe(*(uint*)p).AsByte())).AsInt32());
+    // Half of the 65536 the weights add up to, in both halves of a word: rounds each channel to nearest.
+    private const ulong Round = 0x0000_8000_0000_8000;
+
+    // Red (byte 0) and blue (byte 2) of an RGBA pixel, 32 bits apart.
+    private static ulong Even(uint p) => (p & 0xFFu) | ((ulong)(p & 0xFF0000u) << 16);
+
+    // Green (byte 1) and alpha (byte 3), 32 bits apart.
+    private static ulong Odd(uint p) => ((p >> 8) & 0xFFu) | ((ulong)(p & 0xFF000000u) << 8);
 
     private static void Check(int newWidth, int newHeight)
     {
