@@ -47,9 +47,27 @@ public static class TextureScale
     /// picture's top-left corner at (<paramref name="dstX"/>, <paramref name="dstY"/>): a resize and a paste in one
     /// pass. Rows are shared out over the cores for large pictures.
     /// </summary>
-    public static unsafe void BilinearInto(byte[] src, int w, int h, byte[] dst, int dstWidth, int dstX, int dstY, int newWidth, int newHeight)
+    public static void BilinearInto(byte[] src, int w, int h, byte[] dst, int dstWidth, int dstX, int dstY, int newWidth, int newHeight)
+    {
+        if ((long)newWidth * newHeight < 250_000)
+        {
+            BilinearRows(src, w, h, dst, dstWidth, dstX, dstY, newWidth, newHeight, 0, newHeight);
+            return;
+        }
+        // Bands of rows rather than single rows: fewer tables to make, and fewer hand-overs between threads.
+        int bands = Math.Min(newHeight, Environment.ProcessorCount * 2);
+        Parallel.For(0, bands, band =>
+            BilinearRows(src, w, h, dst, dstWidth, dstX, dstY, newWidth, newHeight, newHeight * band / bands, newHeight * (band + 1) / bands));
+    }
+
+    /// <summary>
+    /// Rows <paramref name="fromRow"/> up to <paramref name="toRow"/> (exclusive) of the scaled picture of
+    /// <see cref="BilinearInto"/>, on the calling thread: for callers that share a picture's rows out themselves.
+    /// </summary>
+    public static unsafe void BilinearRows(byte[] src, int w, int h, byte[] dst, int dstWidth, int dstX, int dstY, int newWidth, int newHeight, int fromRow, int toRow)
     {
         Check(newWidth, newHeight);
+        if (fromRow < 0 || toRow > newHeight || fromRow > toRow) throw new ArgumentOutOfRangeException(nameof(fromRow), $"Rows {fromRow} to {toRow} are not within the {newHeight} rows of the scaled picture.");
         if (src.Length != w * h * 4) throw new ArgumentException($"RGBA data of {src.Length} bytes does not match {w}x{h}.", nameof(src));
         if (dstX < 0 || dstY < 0 || dstX + newWidth > dstWidth || (long)(dstY + newHeight) * dstWidth * 4 > dst.Length)
             throw new ArgumentException($"A {newWidth}x{newHeight} picture at ({dstX}, {dstY}) does not fit into {dstWidth} pixels a row and {dst.Length} bytes.", nameof(dst));
@@ -89,10 +107,7 @@ public static class TextureScale
                 }
             }
         }
-        if ((long)newWidth * newHeight < 250_000)
-            for (int y = 0; y < newHeight; y++) Row(y);
-        else
-            Parallel.For(0, newHeight, Row);
+        for (int y = fromRow; y < toRow; y++) Row(y);
     }
 
     // Half of the 65536 the weights add up to, in both halves of a word: rounds each channel to nearest.

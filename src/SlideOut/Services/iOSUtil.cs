@@ -258,49 +258,37 @@ public class iOSUtil : Component
         var px = GC.AllocateUninitializedArray<byte>(w * h * 4);
         int x0 = (w - topWidth) / 2;
         int left = Math.Max(0, x0), right = Math.Max(left, Math.Min(w, x0 + topWidth));
-        FillWhiteMargins(px, w, topHeight, left, right);
         var spx = textureTop.pixels;
         bool scaled = topWidth != textureTop.width || topHeight != textureTop.height;
-        if (scaled && x0 >= 0)
-            TextureScale.BilinearInto(spx, textureTop.width, textureTop.height, px, w, x0, 0, topWidth, topHeight);
+        bool scaleInPlace = scaled && x0 >= 0;
+        // A top picture wider than the bottom one is cut at both sides: scaled whole first, then placed.
+        if (scaled && !scaleInPlace) spx = TextureScale.BilinearPixels(spx, textureTop.width, textureTop.height, topWidth, topHeight);
+        var bpx = textureBottom.pixels;
+        int sx0 = Math.Max(0, -x0), sx1 = Math.Min(topWidth, w - x0);
+        // Each band of rows is whitened, scaled or copied by one thread, start to end: these are the first writes
+        // to fresh memory, and one hand-over between threads costs less than one a step.
+        void Band(int from, int to)
+        {
+            for (int y = from; y < Math.Min(to, topHeight); y++)
+            {
+                px.AsSpan(y * w * 4, left * 4).Fill(255);
+                px.AsSpan((y * w + right) * 4, (w - right) * 4).Fill(255);
+                if (!scaleInPlace && sx1 > sx0)
+                    Buffer.BlockCopy(spx, (y * topWidth + sx0) * 4, px, (y * w + x0 + sx0) * 4, (sx1 - sx0) * 4);
+            }
+            if (scaleInPlace && from < topHeight)
+                TextureScale.BilinearRows(spx, textureTop.width, textureTop.height, px, w, x0, 0, topWidth, topHeight, from, Math.Min(to, topHeight));
+            for (int y = Math.Max(from, topHeight); y < to; y++)
+                Buffer.BlockCopy(bpx, (y - topHeight) * w * 4, px, y * w * 4, w * 4);
+        }
+        if ((long)w * h < 250_000) Band(0, h);
         else
         {
-            // A top picture wider than the bottom one is cut at both sides: scaled whole first, then placed.
-            if (scaled) spx = TextureScale.BilinearPixels(spx, textureTop.width, textureTop.height, topWidth, topHeight);
-            Blit(spx, topWidth, topHeight, px, w, x0, 0);
+            int bands = Math.Min(h, Environment.ProcessorCount * 2);
+            Parallel.For(0, bands, band => Band(h * band / bands, h * (band + 1) / bands));
         }
-        Blit(textureBottom.pixels, textureBottom.width, textureBottom.height, px, w, 0, topHeight);
         var merged = new Texture2D(w, h, px) { name = "SharePicture" };
         merged.Apply();
         return merged;
-    }
-
-    // White left of column x0 and from column x1 on, in the first rows. Over the cores for a large picture: these
-    // are the first writes to fresh memory, and the page faults cost more than the filling.
-    private static void FillWhiteMargins(byte[] px, int w, int rows, int x0, int x1)
-    {
-        if (x0 <= 0 && x1 >= w) return;
-        void Row(int y)
-        {
-            px.AsSpan(y * w * 4, x0 * 4).Fill(255);
-            px.AsSpan((y * w + x1) * 4, (w - x1) * 4).Fill(255);
-        }
-        if ((long)w * rows < 250_000)
-            for (int y = 0; y < rows; y++) Row(y);
-        else
-            Parallel.For(0, rows, Row);
-    }
-
-    // Rows are top-down: the top picture fills the first rows, the strip the last. Large pictures are copied
-    // by rows over the cores.
-    private static void Blit(byte[] spx, int srcW, int srcH, byte[] dst, int dstW, int x0, int y0)
-    {
-        int sx0 = Math.Max(0, -x0), sx1 = Math.Min(srcW, dstW - x0);
-        if (sx1 <= sx0) return;
-        void Row(int y) => Buffer.BlockCopy(spx, (y * srcW + sx0) * 4, dst, ((y0 + y) * dstW + x0 + sx0) * 4, (sx1 - sx0) * 4);
-        if ((long)srcW * srcH < 250_000)
-            for (int y = 0; y < srcH; y++) Row(y);
-        else
-            Parallel.For(0, srcH, Row);
     }
 }
