@@ -17,4 +17,4 @@ for key in Right Left; do
   for _ in $(seq 16); do xdotool key --window "$window" "$key"; sleep 0.3; done
 done
 wait "$pid"
-grep -E '^(frame_cpu_ms_mean|levels_glide_frame_cpu_ms_mean|levels_glide_frame_cpu_ms_p99|levels_glide_frames|level_page_moves)=' "$out"
+grep -E '^(frame_cpu_ms_mean|levels_glide_frame_cpu_ms_mean|levels_glide_frame_cpu_ms_p99|levels_glide_frames|level_page_moves|level_page_pictures)=' "$out"

@@ -263,6 +263,31 @@ public class LevelScreen : ScreenBase
         else if (Input.GetKeyDown(KeyCode.End)) snap.LerpToPage(snap.GetTotalPage - 1);
     }
 
+    protected override void LateUpdate()
+    {
+        // The pages are drawn from their pictures only while they glide: at rest they draw as usual, so that
+        // the pointer's highlight and press look on an item show as they happen.
+        bool glide = PagesGliding;
+        for (int m = 0; m < levelPageContainers.Count; m++)
+        {
+            var pages = levelPageContainers[m].pages;
+            for (int i = 0; i < pages.Count; i++) pages[i].DrawFromPicture(glide && m == currentPositionMode);
+        }
+    }
+
+    /// <summary>Pictures of pages made so far, over all modes.</summary>
+    public int PagePictures
+    {
+        get
+        {
+            int n = 0;
+            foreach (var c in levelPageContainers)
+                foreach (var p in c.pages)
+                    if (p.cache != null) n += p.cache.Renders;
+            return n;
+        }
+    }
+
     private void UpdatePageText()
     {
         if (pageText == null || currentPositionMode >= scrollSnapRects.Count) return;
