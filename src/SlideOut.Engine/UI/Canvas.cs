@@ -42,6 +42,10 @@ public class Canvas : Component, IRenderPass
     private static readonly List<Rect> PendingClips = new();
     private static int _appliedClips;
 
+    // Pictures made ahead (RenderCache.prepare) in this canvas's drawing so far, and at most how many a frame.
+    private static int _prepared;
+    private const int PreparedPerFrame = 1;
+
     /// <summary>A cached subtree larger than this many screens on a side is drawn as usual.</summary>
     private const int MaxCacheScreens = 2;
 
@@ -136,6 +140,7 @@ public class Canvas : Component, IRenderPass
         _intoTexture = ThroughCamera && worldCamera!.targetTexture != null;
         PendingClips.Clear();
         _appliedClips = 0;
+        _prepared = 0;
         try { DrawNode(renderer, gameObject, UiFrame.Of(transform), 1f, default, false); }
         finally
         {
@@ -159,11 +164,23 @@ public class Canvas : Component, IRenderPass
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is CanvasGroup g && g.enabled) alpha *= Math.Clamp(g.alpha, 0f, 1f);
-            else if (comps[i] is RenderCache rc && rc.enabled && rc.useCache) cache = rc;
+            else if (comps[i] is RenderCache rc && rc.enabled && (rc.useCache || rc.prepare)) cache = rc;
         }
         if (alpha <= 0f) return;
         // A picture holds the subtree at full opacity; under a fading group the subtree draws as usual.
-        if (cache != null && alpha >= 1f && !_intoTexture && DrawFromCache(r, go, cache, frame, clipRect, clipped)) return;
+        if (cache != null && alpha >= 1f && !_intoTexture)
+        {
+            if (cache.useCache)
+            {
+                if (DrawFromCache(r, go, cache, frame, clipRect, clipped)) return;
+            }
+            else if (!cache.UpToDate(frame) && _prepared < PreparedPerFrame)
+            {
+                // Made ahead, drawn as usual: spread over frames, so that none makes more than one.
+                _prepared++;
+                MakePicture(r, go, cache, frame, clipRect, clipped: false);
+            }
+        }
         Rect screenRect = frame.ScreenRect;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -214,46 +231,8 @@ public class Canvas : Component, IRenderPass
     /// </summary>
     private static bool DrawFromCache(IRenderer r, GameObject go, RenderCache cache, in UiFrame frame, Rect clipRect, bool clipped)
     {
-        if (!cache.UpToDate(frame))
-        {
-            bool any = false;
-            var bounds = default(Rect);
-            GraphicBounds(go, frame, ref bounds, ref any);
-            if (!any)
-            {
-                cache.Made(frame, default, empty: true);
-                return true;
-            }
-            float pad = MathF.Max(0f, cache.margin);
-            bounds = Rect.MinMax(bounds.xMin - pad, bounds.yMin - pad, bounds.xMax + pad, bounds.yMax + pad);
-            // Not on show: the picture waits until it is.
-            if (clipped && !bounds.Overlaps(clipRect)) return true;
-            int x0 = (int)MathF.Floor(bounds.xMin), y0 = (int)MathF.Floor(bounds.yMin);
-            int x1 = (int)MathF.Ceiling(bounds.xMax), y1 = (int)MathF.Ceiling(bounds.yMax);
-            int w = x1 - x0, h = y1 - y0;
-            if (w <= 0 || h <= 0 || w > MaxCacheScreens * Math.Max(Screen.width, 1) || h > MaxCacheScreens * Math.Max(Screen.height, 1)) return false;
-            var texture = cache.Prepare(w, h);
-            // Screen space moved so that the picture's top-left corner is the renderer's origin.
-            var shift = new Vector2(-x0, Screen.height - y1);
-            _intoTexture = true;
-            // The masks around the subtree are the frame's, not the picture's: the texture's edges bound it.
-            int applied = _appliedClips;
-            _appliedClips = PendingClips.Count;
-            r.BeginTarget(texture);
-            try
-            {
-                r.ClearTarget();
-                DrawNode(r, go, frame.Shifted(shift), 1f, new Rect(0, Screen.height - h, w, h), true);
-            }
-            finally
-            {
-                r.EndTarget();
-                _appliedClips = applied;
-                _intoTexture = false;
-            }
-            cache.Made(frame, new Vector2(x0, y0), empty: false);
-        }
-        if (cache.IsEmpty) return true;
+        if (!cache.UpToDate(frame) && !MakePicture(r, go, cache, frame, clipRect, clipped)) return false;
+        if (!cache.UpToDate(frame) || cache.IsEmpty) return true;
         var dest = ToRenderer(cache.PlaceFor(frame));
         var source = new Rect(0, 0, dest.width, dest.height);
         if (clipped)
@@ -267,6 +246,51 @@ public class Canvas : Component, IRenderPass
             dest = cut;
         }
         r.DrawTarget(cache.texture!, source, dest, Color.White);
+        return true;
+    }
+
+    /// <summary>
+    /// Draws the subtree into its cache's texture at its pixel size, the texture's corner on a whole pixel. A subtree
+    /// outside the masks' rectangle (when <paramref name="clipped"/>) waits until it is on show. False when the
+    /// subtree is too large for a picture.
+    /// </summary>
+    private static bool MakePicture(IRenderer r, GameObject go, RenderCache cache, in UiFrame frame, Rect clipRect, bool clipped)
+    {
+        bool any = false;
+        var bounds = default(Rect);
+        GraphicBounds(go, frame, ref bounds, ref any);
+        if (!any)
+        {
+            cache.Made(frame, default, empty: true);
+            return true;
+        }
+        float pad = MathF.Max(0f, cache.margin);
+        bounds = Rect.MinMax(bounds.xMin - pad, bounds.yMin - pad, bounds.xMax + pad, bounds.yMax + pad);
+        if (clipped && !bounds.Overlaps(clipRect)) return true;
+        int x0 = (int)MathF.Floor(bounds.xMin), y0 = (int)MathF.Floor(bounds.yMin);
+        int x1 = (int)MathF.Ceiling(bounds.xMax), y1 = (int)MathF.Ceiling(bounds.yMax);
+        int w = x1 - x0, h = y1 - y0;
+        if (w <= 0 || h <= 0 || w > MaxCacheScreens * Math.Max(Screen.width, 1) || h > MaxCacheScreens * Math.Max(Screen.height, 1)) return false;
+        var texture = cache.Prepare(w, h);
+        // Screen space moved so that the picture's top-left corner is the renderer's origin.
+        var shift = new Vector2(-x0, Screen.height - y1);
+        _intoTexture = true;
+        // The masks around the subtree are the frame's, not the picture's: the texture's edges bound it.
+        int applied = _appliedClips;
+        _appliedClips = PendingClips.Count;
+        r.BeginTarget(texture);
+        try
+        {
+            r.ClearTarget();
+            DrawNode(r, go, frame.Shifted(shift), 1f, new Rect(0, Screen.height - h, w, h), true);
+        }
+        finally
+        {
+            r.EndTarget();
+            _appliedClips = applied;
+            _intoTexture = false;
+        }
+        cache.Made(frame, new Vector2(x0, y0), empty: false);
         return true;
     }
 

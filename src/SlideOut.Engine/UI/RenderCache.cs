@@ -13,6 +13,10 @@ public class RenderCache : Component
     /// <summary>Draw from the picture instead of the subtree.</summary>
     public bool useCache;
 
+    /// <summary>While the subtree is drawn as usual, make its picture ahead when it is out of date (at most one
+    /// such picture a frame, whether the subtree is on show or not), so that drawing from it can start at once.</summary>
+    public bool prepare;
+
     /// <summary>Screen pixels kept around the subtree's graphics, for what draws past its rectangle (text, shadows).</summary>
     public float margin = 8f;
 

@@ -37,10 +37,11 @@ public class LevelPage : Component
     }
 
     /// <summary>
-    /// Draws the page from its picture (<paramref name="on"/>) or as usual. A new cell size or spacing of its grid
-    /// (a window of another shape) makes the picture out of date, as the items move without changing.
+    /// Draws the page from its picture (<paramref name="on"/>) or as usual, making the picture ahead while it is
+    /// drawn as usual when <paramref name="prepare"/>. A new cell size or spacing of its grid (a window of another
+    /// shape) makes the picture out of date, as the items move without changing.
     /// </summary>
-    public void DrawFromPicture(bool on)
+    public void DrawFromPicture(bool on, bool prepare = false)
     {
         if (cache == null) return;
         if (GetComponent<GridLayoutGroup>() is { } grid && (grid.cellSize != _laidCell || grid.spacing != _laidSpacing))
@@ -50,6 +51,7 @@ public class LevelPage : Component
             cache.Invalidate();
         }
         cache.useCache = on;
+        cache.prepare = prepare;
     }
 
     /// <summary>Shows <paramref name="list"/>; items past its end are hidden (a short last page).</summary>

@@ -33,6 +33,10 @@ public class LevelScreen : ScreenBase
     /// <summary>Moves to a page (swipes, keys, controls) since start-up.</summary>
     public int pageMoves;
 
+    /// <summary>Frames at rest before the pages' pictures are made ahead.</summary>
+    public const int PrepareAfterFrames = 10;
+
+    private int _restFrames;
     private readonly List<Action> _resetPage = new();
     private readonly List<int> _shownPage = new();
 
@@ -266,12 +270,18 @@ public class LevelScreen : ScreenBase
     protected override void LateUpdate()
     {
         // The pages are drawn from their pictures only while they glide: at rest they draw as usual, so that
-        // the pointer's highlight and press look on an item show as they happen.
+        // the pointer's highlight and press look on an item show as they happen, and meanwhile the pictures of
+        // a page just moved (or changed) are made, so that the next glide starts with all of them ready.
         bool glide = PagesGliding;
+        // Once the pages have settled (their boards laid out) and nothing presses them: a picture made under a
+        // held pointer would keep the pressed item's look.
+        _restFrames = glide || !isShowing || Input.GetMouseButton(0) ? 0 : _restFrames + 1;
+        bool rest = _restFrames > PrepareAfterFrames;
         for (int m = 0; m < levelPageContainers.Count; m++)
         {
             var pages = levelPageContainers[m].pages;
-            for (int i = 0; i < pages.Count; i++) pages[i].DrawFromPicture(glide && m == currentPositionMode);
+            bool here = m == currentPositionMode;
+            for (int i = 0; i < pages.Count; i++) pages[i].DrawFromPicture(glide && here, rest && here);
         }
     }
 
