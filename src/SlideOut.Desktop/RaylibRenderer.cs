@@ -30,6 +30,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         public RenderTexture2D surface;
         public int version = -1;
         public RenderTexture? owner;
+
+        /// <summary>Drawings into the surface so far, and which of them <see cref="copy"/> holds.</summary>
+        public int drawings, copied = -1;
+
+        /// <summary>A plain texture holding what the surface held, for drawing the picture (see DrawTarget).</summary>
+        public RTexture copy;
     }
 
     private readonly List<Uploaded> _all = new();
@@ -86,6 +92,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         for (int i = _targets.Count - 1; i >= 0; i--)
         {
             var t = _targets[i];
+            if (t.owner is { released: true } && t.copy.Id != 0)
+            {
+                Raylib.UnloadTexture(t.copy);
+                t.copy = default;
+                t.copied = -1;
+            }
             if (t.owner is { released: true } && t.surface.Id != 0)
             {
                 Raylib.UnloadRenderTexture(t.surface);
@@ -118,6 +130,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _screenScale = Scale;
         Scale = 1f;
         _drawing = t;
+        t.drawings++;
         Raylib.BeginTextureMode(t.surface);
     }
 
@@ -133,6 +146,55 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             foreach (var c in _screenClips.Reverse()) _clips.Push(c);
         _screenClips = null;
         if (_clips.Count > 0) ApplyClip(_clips.Peek());
+    }
+
+    public void ClearTarget()
+    {
+        if (_drawing == null) throw new InvalidOperationException("Only a render texture being drawn can be cleared.");
+        Raylib.ClearBackground(new RColor(0, 0, 0, 0));
+    }
+
+    public void DrawTarget(RenderTexture source, Rect sourceRect, Rect dest, EngineColor tint)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        if (tint.a <= 0f || source.backendHandle is not Target t || t.surface.Id == 0 || t.version != source.version) return;
+        var tex = SampledCopy(t);
+        // GL keeps a render texture's rows bottom-up: the part is found from the bottom, and a negative height
+        // turns it the right way up.
+        var part = new Rectangle(sourceRect.x, tex.Height - sourceRect.y - sourceRect.height, sourceRect.width, -sourceRect.height);
+        Raylib.DrawTexturePro(tex, part, ToWindow(dest), Vector2.Zero, 0, ToRaylib(tint));
+    }
+
+    /// <summary>
+    /// The surface's picture in a plain texture, copied once after each drawing into it: software GL samples a
+    /// texture that is still a framebuffer's attachment many times slower (measured: 2.6 ms against 0.17 ms a
+    /// frame for two pages' pictures), so the picture is drawn from the copy.
+    /// </summary>
+    private static RTexture SampledCopy(Target t)
+    {
+        if (t.copied == t.drawings && t.copy.Id != 0) return t.copy;
+        var image = Raylib.LoadImageFromTexture(t.surface.Texture);
+        try
+        {
+            if (t.copy.Id != 0 && (t.copy.Width != image.Width || t.copy.Height != image.Height || t.copy.Format != image.Format))
+            {
+                Raylib.UnloadTexture(t.copy);
+                t.copy = default;
+            }
+            if (t.copy.Id == 0)
+            {
+                t.copy = Raylib.LoadTextureFromImage(image);
+                Raylib.SetTextureFilter(t.copy, TextureFilter.Point);
+                Raylib.SetTextureWrap(t.copy, TextureWrap.Clamp);
+            }
+            else Raylib.UpdateTexture(t.copy, image.Data);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+        t.copied = t.drawings;
+        return t.copy;
     }
 
     public byte[] ReadPixels(RenderTexture? source, int x, int y, int width, int height)
@@ -222,6 +284,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     internal void EndFrame()
     {
+        // The frame's last batch is drawn here, inside the frame's CPU time, not in the buffer swap after it.
+        Rlgl.DrawRenderBatchActive();
         Raylib.EndBlendMode();
         if (_clips.Count > 0)
         {
@@ -412,7 +476,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public void Dispose()
     {
         foreach (var t in _targets)
+        {
             if (t.surface.Id != 0) Raylib.UnloadRenderTexture(t.surface);
+            if (t.copy.Id != 0) Raylib.UnloadTexture(t.copy);
+        }
         _targets.Clear();
         foreach (var up in _all)
             if (up.texture.Id != 0) Raylib.UnloadTexture(up.texture);
