@@ -89,6 +89,8 @@ public sealed class PackTests : IDisposable
         { "bad-json", "level-text" },
         { "star-request", "star-request" },
         { "mode-id", "file-name" },
+        { "unsolvable", "solvable" },
+        { "trivial", "trivial" },
     };
 
     [Theory]
@@ -138,6 +140,15 @@ public sealed class PackTests : IDisposable
                 break;
             case "mode-id":
                 second.IdGameMode = 4;
+                break;
+            case "unsolvable":
+                // A block across the main block's row, right of it, can never leave that row.
+                second.Levels[2] = LevelTextCodec.WriteLevel(Board.Parse("....../....../AA.BB./....../....../......"));
+                second.Solutions[2] = LevelTextCodec.WriteSolution([]);
+                break;
+            case "trivial":
+                second.Levels[2] = LevelTextCodec.WriteLevel(Board.Parse("....../....../AA..../....B./....B./......"));
+                second.Solutions[2] = LevelTextCodec.WriteSolution([]);
                 break;
         }
         first.Write(Path.Combine(_folder, "0-BEGINNER.json"));
