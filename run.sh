@@ -1,17 +1,18 @@
 #!/usr/bin/env bash
 # Opens SlideOut. On Debian it first installs the GL and font packages the window needs when they are missing
-# (as root or through sudo), then builds in Release, publishes the app compiled ahead of time (ReadyToRun, the
-# fast start-up) and starts it; options are passed on. With --build-only it builds what it would run, without
+# (as root or through sudo), and the C toolchain the native link needs, then builds in Release, publishes the app
+# compiled ahead of time to a native executable (NativeAOT: the fast start-up, the small footprint) and starts it;
+# options are passed on. With --build-only it builds what it would run, without
 # starting it, and prints as its last line the command that starts it (options can be appended to it).
 set -euo pipefail
 cd "$(dirname "$0")"
 
-scripts/ensure-packages.sh run.sh libgl1 libgl1-mesa-dri fontconfig fonts-dejavu-core fonts-droid-fallback libasound2 xdg-user-dirs
+scripts/ensure-packages.sh run.sh clang zlib1g-dev libgl1 libgl1-mesa-dri fontconfig fonts-dejavu-core fonts-droid-fallback libasound2 xdg-user-dirs
 
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 dotnet build src/SlideOut.App/SlideOut.App.csproj -c Release --nologo -v q "-clp:ErrorsOnly;NoSummary" >&2
 dotnet publish src/SlideOut.App/SlideOut.App.csproj -c Release --no-build --nologo -v q "-clp:ErrorsOnly;NoSummary" >&2
-app=(dotnet "$PWD/src/SlideOut.App/bin/Release/net10.0/publish/SlideOut.App.dll")
+app=("$PWD/src/SlideOut.App/bin/Release/net10.0/publish/SlideOut.App")
 if [ "${1:-}" = "--build-only" ]; then
   printf '%q ' "${app[@]}" | sed 's/ $//'
   echo

@@ -5,12 +5,12 @@
 set -euo pipefail
 cd "$(dirname "$0")"
 
-scripts/ensure-packages.sh test.sh xvfb xauth xdotool libgl1 libgl1-mesa-dri fontconfig fonts-dejavu-core fonts-droid-fallback libasound2 xdg-user-dirs
+scripts/ensure-packages.sh test.sh clang zlib1g-dev xvfb xauth xdotool libgl1 libgl1-mesa-dri fontconfig fonts-dejavu-core fonts-droid-fallback libasound2 xdg-user-dirs
 command -v xvfb-run >/dev/null 2>&1 || { echo "test.sh: xvfb-run is required for the window tests" >&2; exit 1; }
 
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 dotnet build SlideOut.sln -c Release --nologo -v q
-# The window tests start the app as it ships: published, compiled ahead of time.
+# The window tests start the app as it ships: published, compiled ahead of time to a native executable.
 dotnet publish src/SlideOut.App/SlideOut.App.csproj -c Release --no-build --nologo -v q
 
 # Every test project of the solution; the window tests open real windows on the virtual display.

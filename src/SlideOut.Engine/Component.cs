@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace SlideOut.Engine;
 
@@ -9,8 +10,19 @@ namespace SlideOut.Engine;
 /// and <see cref="LateUpdate"/> once per frame, <see cref="FixedUpdate"/> at every fixed step,
 /// <see cref="OnDestroy"/> and <see cref="OnApplicationQuit"/>. Inactive objects get no calls.
 /// </summary>
+/// <remarks>
+/// The engine reaches a component's members by reflection: templates copy its fields and create it through its
+/// constructor, the world asks which lifecycle methods it overrides, adapters are called by method name. The
+/// annotation keeps those members on every subclass when the app is compiled ahead of time and trimmed.
+/// </remarks>
+[DynamicallyAccessedMembers(Members)]
 public abstract class Component
 {
+    internal const DynamicallyAccessedMemberTypes Members =
+        DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields |
+        DynamicallyAccessedMemberTypes.PublicParameterlessConstructor | DynamicallyAccessedMemberTypes.NonPublicConstructors |
+        DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     private bool _enabled = true;
     internal GameObject? _gameObject;
     internal bool _awoken;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 namespace SlideOut.Engine;
 
 /// <summary>
@@ -135,7 +136,7 @@ public sealed class GameObject
         return c;
     }
 
-    public Component AddComponent(Type type)
+    public Component AddComponent([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || typeof(Transform).IsAssignableFrom(type))
             throw new ArgumentException($"{type.Name} cannot be added as a component.", nameof(type));

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace SlideOut.Engine;
@@ -28,7 +29,7 @@ internal static class TemplateCloner
         {
             if (src is Transform) continue;
             foreach (var f in FieldsOf(src.GetType()))
-                f.SetValue(dst, MapValue(f.GetValue(src), map));
+                f.SetValue(dst, MapValue(f.GetValue(src), map, f.GetValue(dst)));
             dst.enabled = src.enabled;
         }
 
@@ -96,7 +97,10 @@ internal static class TemplateCloner
         world.OnParentChanged(child);
     }
 
-    private static FieldInfo[] FieldsOf(Type type)
+    // Walking up the base types loses the annotation for the analyzer, but every type on the way up derives from
+    // Component, whose annotation keeps the fields of each of them.
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Every base type walked derives from Component, which keeps its fields.")]
+    private static FieldInfo[] FieldsOf([DynamicallyAccessedMembers(Component.Members)] Type type)
     {
         lock (FieldCache)
         {
@@ -117,7 +121,15 @@ internal static class TemplateCloner
         }
     }
 
-    private static object? MapValue(object? value, Dictionary<object, object> map)
+    // A list is copied into the fresh list the copy's own constructor already put in the field (field initializers).
+    // Other lists (a field that starts out null, lists inside lists) are made through List<T>'s constructor, which
+    // the dependency below keeps for reflection in an ahead-of-time compiled app.
+    // [Serializable] records are made through their constructors; they belong to the game's own assemblies, which
+    // the app keeps whole when it is compiled ahead of time (TrimmerRootAssembly).
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "Types of live lists and of records in the app's rooted assemblies.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Types of live lists and of records in the app's rooted assemblies.")]
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor, typeof(List<>))]
+    private static object? MapValue(object? value, Dictionary<object, object> map, object? fresh = null)
     {
         switch (value)
         {
@@ -135,7 +147,7 @@ internal static class TemplateCloner
         if (map.TryGetValue(value, out var done)) return done;
         if (value is Array array)
         {
-            var copy = Array.CreateInstance(type.GetElementType()!, array.Length);
+            var copy = (Array)array.Clone();
             map[value] = copy;
             for (int i = 0; i < array.Length; i++) copy.SetValue(MapValue(array.GetValue(i), map), i);
             return copy;
@@ -143,7 +155,10 @@ internal static class TemplateCloner
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
             var src = (IList)value;
-            var copy = (IList)Activator.CreateInstance(type, src.Count)!;
+            var copy = fresh is IList own && own.GetType() == type && !ReferenceEquals(own, value)
+                ? own
+                : (IList)(Activator.CreateInstance(type) ?? throw new InvalidOperationException($"Cannot copy a {type.Name}."));
+            copy.Clear();
             map[value] = copy;
             foreach (var item in src) copy.Add(MapValue(item, map));
             return copy;
@@ -152,7 +167,7 @@ internal static class TemplateCloner
         {
             var copy = Activator.CreateInstance(type, nonPublic: true)!;
             map[value] = copy;
-            foreach (var f in SerializableFields(type)) f.SetValue(copy, MapValue(f.GetValue(value), map));
+            foreach (var f in SerializableFields(type)) f.SetValue(copy, MapValue(f.GetValue(value), map, f.GetValue(copy)));
             return copy;
         }
         return value;
@@ -160,7 +175,8 @@ internal static class TemplateCloner
 
     private static readonly Dictionary<Type, FieldInfo[]> PlainCache = new();
 
-    private static FieldInfo[] SerializableFields(Type type)
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Records of the app's rooted assemblies keep the fields of their base types too.")]
+    private static FieldInfo[] SerializableFields([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields)] Type type)
     {
         lock (PlainCache)
         {

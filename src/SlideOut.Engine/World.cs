@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using SlideOut.Engine.Hosting;
 
@@ -98,7 +99,7 @@ public sealed class World
 
     private static readonly Dictionary<Type, (bool update, bool late, bool fixedStep)> Overrides = new();
 
-    private static (bool update, bool late, bool fixedStep) OverridesOf(Type type)
+    private static (bool update, bool late, bool fixedStep) OverridesOf([DynamicallyAccessedMembers(Component.Members)] Type type)
     {
         lock (Overrides)
         {
@@ -108,7 +109,7 @@ public sealed class World
             return o;
         }
 
-        static bool Declares(Type t, string method) =>
+        static bool Declares([DynamicallyAccessedMembers(Component.Members)] Type t, string method) =>
             t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Component);
     }
 

@@ -1,6 +1,7 @@
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace SlideOut.Puzzles;
 
@@ -11,13 +12,11 @@ namespace SlideOut.Puzzles;
 /// </summary>
 public sealed class PackFile
 {
-    private static readonly JsonSerializerOptions Options = new()
+    private static readonly JsonTypeInfo<PackFile> Contract = (JsonTypeInfo<PackFile>)new JsonSerializerOptions(PackFileJsonContext.Default.Options)
     {
-        WriteIndented = true,
         // Keeps the quotes of the embedded texts readable as \" instead of \u0022.
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    };
+    }.GetTypeInfo(typeof(PackFile));
 
     [JsonPropertyName("nameGameMode")]
     public string NameGameMode { get; set; } = string.Empty;
@@ -50,7 +49,7 @@ public sealed class PackFile
         PackFile? pack;
         try
         {
-            pack = JsonSerializer.Deserialize<PackFile>(text, Options);
+            pack = JsonSerializer.Deserialize(text, Contract);
         }
         catch (JsonException e)
         {
@@ -86,7 +85,7 @@ public sealed class PackFile
         var folder = Path.GetDirectoryName(full) ?? throw new PuzzleException($"pack file \"{path}\": no folder");
         Directory.CreateDirectory(folder);
         var temp = Path.Combine(folder, $".{Path.GetFileName(full)}.{Environment.ProcessId}.tmp");
-        File.WriteAllText(temp, JsonSerializer.Serialize(this, Options) + "\n");
+        File.WriteAllText(temp, JsonSerializer.Serialize(this, Contract) + "\n");
         File.Move(temp, full, overwrite: true);
     }
 }

@@ -22,10 +22,10 @@ public static class AppRunner
     }
 
     /// <summary>
-    /// The app as it ships: the published, ahead-of-time compiled app of the same configuration as this test build
-    /// (./test.sh and ./run.sh publish it after the build).
+    /// The app as it ships: the published native executable, compiled ahead of time, of the same configuration as
+    /// this test build (./test.sh and ./run.sh publish it after the build).
     /// </summary>
-    public static string AppDll
+    public static string AppExecutable
     {
         get
         {
@@ -33,9 +33,9 @@ public static class AppRunner
             var config = dir.FullName.Contains($"{Path.DirectorySeparatorChar}Debug{Path.DirectorySeparatorChar}") ? "Debug" : "Release";
             while (dir != null && !File.Exists(Path.Combine(dir.FullName, "SlideOut.sln"))) dir = dir.Parent;
             if (dir == null) throw new InvalidOperationException("Cannot find the repository root (SlideOut.sln) above " + AppContext.BaseDirectory);
-            var dll = Path.Combine(dir.FullName, "src", "SlideOut.App", "bin", config, "net10.0", "publish", "SlideOut.App.dll");
-            if (!File.Exists(dll)) throw new InvalidOperationException($"The app is not published: {dll} is missing (run ./test.sh).");
-            return dll;
+            var exe = Path.Combine(dir.FullName, "src", "SlideOut.App", "bin", config, "net10.0", "publish", OperatingSystem.IsWindows() ? "SlideOut.App.exe" : "SlideOut.App");
+            if (!File.Exists(exe)) throw new InvalidOperationException($"The app is not published: {exe} is missing (run ./test.sh).");
+            return exe;
         }
     }
 
@@ -47,14 +47,13 @@ public static class AppRunner
     /// <summary>Starts the app; <paramref name="whileRunning"/> gets the process while it runs.</summary>
     public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, Action<Process>? whileRunning = null, int timeoutMs = 60_000)
     {
-        var psi = new ProcessStartInfo("dotnet")
+        var psi = new ProcessStartInfo(AppExecutable)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
             WorkingDirectory = Path.GetTempPath(),
         };
-        psi.ArgumentList.Add(AppDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (env != null)
             foreach (var (k, v) in env)

@@ -65,7 +65,7 @@ public sealed class AssetBundleManifest
             var o = new JsonObject { ["name"] = b, ["dependencies"] = new JsonArray(_direct[b].Select(d => (JsonNode)d!).ToArray()) };
             if (_withVariant.Contains(b)) o["variant"] = b.Contains('.') ? b[(b.IndexOf('.') + 1)..] : "";
             if (_hashes[b].Length > 0) o["hash"] = _hashes[b];
-            bundles.Add(o);
+            bundles.Add((JsonNode)o);
         }
         return new JsonObject { ["bundles"] = bundles }.ToJsonString();
     }

@@ -49,9 +49,9 @@ public sealed class AssetBundleWriter
         {
             var assets = new JsonArray();
             foreach (var a in _assets)
-                assets.Add(new JsonObject { ["name"] = a.name, ["type"] = BundleFormat.KindName(a.kind), ["entry"] = a.entry, ["size"] = a.data.LongLength });
+                assets.Add((JsonNode)new JsonObject { ["name"] = a.name, ["type"] = BundleFormat.KindName(a.kind), ["entry"] = a.entry, ["size"] = a.data.LongLength });
             var scenes = new JsonArray();
-            foreach (var s in _scenes) scenes.Add(s);
+            foreach (var s in _scenes) scenes.Add((JsonNode?)JsonValue.Create(s));
             var header = new JsonObject
             {
                 ["format"] = BundleFormat.FormatTag,

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Reflection;
 using System.Text.Json;
@@ -75,7 +76,7 @@ public static class ObjectTemplate
                     foreach (var kv in fields)
                     {
                         var f = FieldOf(type, kv.Key) ?? throw new InvalidDataException($"template '{objName}': {type.Name} has no serialized field '{kv.Key}'");
-                        f.SetValue(c, ReadValue(kv.Value, f.FieldType, $"{type.Name}.{kv.Key}"));
+                        f.SetValue(c, ReadValue(kv.Value, f.FieldType, $"{type.Name}.{kv.Key}", f.GetValue(c)));
                     }
                 }
                 c._gameObject = go;
@@ -92,6 +93,14 @@ public static class ObjectTemplate
         return go;
     }
 
+    // Bundles name component types by their full names. The types live in the game's own assemblies, which the app
+    // keeps whole when it is compiled ahead of time (TrimmerRootAssembly), and Component's annotation keeps their
+    // constructors and fields.
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Component types of the app's rooted assemblies.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2057", Justification = "Component types of the app's rooted assemblies.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2073", Justification = "Component types of the app's rooted assemblies.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Component types of the app's rooted assemblies.")]
+    [return: DynamicallyAccessedMembers(Component.Members)]
     private static Type? ResolveComponentType(string name)
     {
         var type = Type.GetType(name, throwOnError: false);
@@ -102,7 +111,8 @@ public static class ObjectTemplate
         return type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) == null ? null : type;
     }
 
-    private static FieldInfo? FieldOf(Type type, string name)
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Every base type walked derives from Component, which keeps its fields.")]
+    private static FieldInfo? FieldOf([DynamicallyAccessedMembers(Component.Members)] Type type, string name)
     {
         for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
         {
@@ -126,7 +136,13 @@ public static class ObjectTemplate
     private static bool IsScalar(Type t) =>
         t.IsPrimitive || t.IsEnum || t == typeof(string) || t == typeof(Color) || t == typeof(Vector2) || t == typeof(Vector3) || t == typeof(Vector4) || t == typeof(decimal);
 
-    private static object? ReadValue(JsonNode? node, Type type, string what)
+    // Only plain field types get here (IsPlain): scalars, and arrays and lists of scalars, the types of fields that
+    // components of the app's rooted assemblies declare. A list is read into the fresh one the component's own
+    // constructor put in the field; only a field that starts out null gets a list made through List<T>'s
+    // constructor, which the dependency keeps for reflection in an ahead-of-time compiled app.
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "Plain field types of components in the app's rooted assemblies.")]
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor, typeof(List<>))]
+    private static object? ReadValue(JsonNode? node, Type type, string what, object? fresh = null)
     {
         try
         {
@@ -164,7 +180,8 @@ public static class ObjectTemplate
             {
                 var a = (JsonArray)node;
                 var et = type.GetGenericArguments()[0];
-                var list = (IList)Activator.CreateInstance(type)!;
+                var list = fresh is IList own && own.GetType() == type ? own : (IList)Activator.CreateInstance(type)!;
+                list.Clear();
                 foreach (var x in a) list.Add(ReadValue(x, et, what));
                 return list;
             }
@@ -226,13 +243,13 @@ public static class ObjectTemplate
                     if (IsSerialized(f) && IsPlain(f.FieldType) && !fields.ContainsKey(f.Name))
                         fields[f.Name] = WriteValue(f.GetValue(c));
             if (fields.Count > 0) co["fields"] = fields;
-            comps.Add(co);
+            comps.Add((JsonNode)co);
         }
         if (comps.Count > 0) o["components"] = comps;
         if (t.childCount > 0)
         {
             var children = new JsonArray();
-            foreach (var ch in t.children) if (!ch.gameObject.destroyed) children.Add(Write(ch.gameObject));
+            foreach (var ch in t.children) if (!ch.gameObject.destroyed) children.Add((JsonNode)Write(ch.gameObject));
             o["children"] = children;
         }
         return o;

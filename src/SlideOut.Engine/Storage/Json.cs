@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -12,7 +13,11 @@ namespace SlideOut.Engine.Storage;
 /// [NonSerialized] fields are left out. Field values may be numbers, bools, strings, enums, structs, classes
 /// marked [Serializable], and lists or arrays of these. Reading ignores unknown members, and members missing from
 /// the text keep their defaults. Malformed text throws a <see cref="JsonException"/> naming the problem.
+/// The contract of each record type is found by reflection at run time, so this is for tools and tests; the
+/// app's own records have contracts generated at compile time.
 /// </summary>
+[RequiresUnreferencedCode("Finds each record type's fields by reflection at run time.")]
+[RequiresDynamicCode("Builds each record type's JSON contract at run time.")]
 public static class Json
 {
     private static readonly JsonSerializerOptions Compact = CreateOptions(false);

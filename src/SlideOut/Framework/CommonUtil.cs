@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Reflection;
 using System.Security.Cryptography;
@@ -114,6 +115,7 @@ public static class CommonUtil
         return n;
     }
 
+    [RequiresUnreferencedCode("Reads a member by name on the object's runtime type; a trimmed app may have removed it.")]
     public static object? getObjectValue(string id, object obj)
     {
         try
@@ -130,6 +132,7 @@ public static class CommonUtil
         }
     }
 
+    [RequiresUnreferencedCode("Writes a field by name on the object's runtime type; a trimmed app may have removed it.")]
     public static void setObjectValue(string id, object obj, object? data)
     {
         var field = obj.GetType().GetField(id, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using SlideOut.Engine;
 using SlideOut.Engine.Assets;
 using SlideOut.Engine.UI;
@@ -60,7 +61,7 @@ public static class GameObjectUtil
         else GameObject.Destroy(go);
     }
 
-    public static Component GetOrAddComponent(Type tp, GameObject go, bool delExists)
+    public static Component GetOrAddComponent([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type tp, GameObject go, bool delExists)
     {
         var existing = go.GetComponent(tp);
         if (existing != null && delExists)

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace SlideOut.Framework;
@@ -15,9 +16,18 @@ public sealed class InjectorFactory
     private const BindingFlags InstanceMembers = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
     private const BindingFlags StaticMembers = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
+    // What injection reads by reflection: marked properties, an implementation's constructor and its "Instance".
+    private const DynamicallyAccessedMemberTypes Injected =
+        DynamicallyAccessedMemberTypes.PublicProperties | DynamicallyAccessedMemberTypes.NonPublicProperties |
+        DynamicallyAccessedMemberTypes.PublicParameterlessConstructor;
+
+    // The marked properties and implementations belong to the game's own assemblies, which the app keeps whole when
+    // it is compiled ahead of time (TrimmerRootAssembly); Bind's annotation keeps them in any other trimmed host.
+    private const string RootedJustification = "Targets and bound implementations are types of the app's rooted assemblies.";
+
     public Dictionary<Type, Type> BindCache { get; } = new();
 
-    public void Bind(Type interfaceType, Type implementationType)
+    public void Bind(Type interfaceType, [DynamicallyAccessedMembers(Injected)] Type implementationType)
     {
         ArgumentNullException.ThrowIfNull(interfaceType);
         ArgumentNullException.ThrowIfNull(implementationType);
@@ -26,10 +36,11 @@ public sealed class InjectorFactory
         BindCache[interfaceType] = implementationType;
     }
 
-    public void Bind<TInterface, TImplementation>() where TImplementation : TInterface =>
+    public void Bind<TInterface, [DynamicallyAccessedMembers(Injected)] TImplementation>() where TImplementation : TInterface =>
         Bind(typeof(TInterface), typeof(TImplementation));
 
     /// <summary>Fills every marked instance property of <paramref name="target"/>, public or not.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = RootedJustification)]
     public void Inject(object target)
     {
         ArgumentNullException.ThrowIfNull(target);
@@ -44,7 +55,8 @@ public sealed class InjectorFactory
     }
 
     /// <summary>Fills every marked static property of <paramref name="type"/> and of its base classes.</summary>
-    public void InjectStatic(Type type)
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = RootedJustification)]
+    public void InjectStatic([DynamicallyAccessedMembers(Injected)] Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
         for (var t = type; t != null; t = t.BaseType)
@@ -58,7 +70,8 @@ public sealed class InjectorFactory
     }
 
     /// <summary>A new T whose marked properties each get a new instance of their bound implementation.</summary>
-    public T CreateInstance<T>() where T : new()
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = RootedJustification)]
+    public T CreateInstance<[DynamicallyAccessedMembers(Injected)] T>() where T : new()
     {
         var result = new T();
         for (var t = typeof(T); t != null; t = t.BaseType)
@@ -71,6 +84,8 @@ public sealed class InjectorFactory
         return result;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = RootedJustification)]
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = RootedJustification)]
     private object? Resolve(Type service, InjectType how)
     {
         if (!BindCache.TryGetValue(service, out var impl))

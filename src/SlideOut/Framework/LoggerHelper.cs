@@ -97,7 +97,7 @@ public static class LoggerHelper
     {
         if ((CurrentLogLevels & LogLevel.DEBUG) == 0 || DebugFilterStr.Length != 0) return;
         var frame = new StackFrame(stackframeIdx, true);
-        string where = string.Format(CultureInfo.InvariantCulture, "{0}.{1}(): ", Path.GetFileName(frame.GetFileName() ?? ""), frame.GetMethod()?.Name ?? "");
+        string where = string.Format(CultureInfo.InvariantCulture, "{0}.{1}(): ", Path.GetFileName(frame.GetFileName() ?? ""), DiagnosticMethodInfo.Create(frame)?.Name ?? "");
         Log(StringTools.AppendString(" [DEBUG]: ", where, " ", message), LogLevel.DEBUG, true);
     }
 
@@ -231,8 +231,11 @@ public static class LoggerHelper
     private static string CallerText()
     {
         // 0 = this method, 1 = the logging operation, 2 = its caller.
-        var method = new StackFrame(2, false).GetMethod();
-        return string.Format(CultureInfo.InvariantCulture, "{0}.{1}(): ", method?.DeclaringType?.Name ?? "", method?.Name ?? "");
+        // DiagnosticMethodInfo keeps working where reflection metadata is trimmed away (ahead-of-time builds).
+        var method = DiagnosticMethodInfo.Create(new StackFrame(2, false));
+        var type = method?.DeclaringTypeName ?? "";
+        type = type[(type.LastIndexOfAny(['.', '+']) + 1)..];
+        return string.Format(CultureInfo.InvariantCulture, "{0}.{1}(): ", type, method?.Name ?? "");
     }
 
     private static string StackText() => new StackTrace(2, true).ToString();

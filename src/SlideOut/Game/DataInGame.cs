@@ -10,8 +10,6 @@ public class DataInGame
 {
     public const string Key = "DataInGame";
 
-    private static readonly JsonSerializerOptions Options = new() { IncludeFields = true };
-
     public int starInGame;
     public int goldInGame = 100;
     public int sound = 1;
@@ -32,7 +30,7 @@ public class DataInGame
         if (string.IsNullOrEmpty(text)) return SetValueDefault();
         try
         {
-            return JsonSerializer.Deserialize<DataInGame>(text, Options) ?? throw new JsonException("the text is null, not an object");
+            return JsonSerializer.Deserialize(text, DataInGameJsonContext.Default.DataInGame) ?? throw new JsonException("the text is null, not an object");
         }
         catch (JsonException e)
         {
@@ -57,6 +55,6 @@ public class DataInGame
     public static void SaveData(DataInGame data)
     {
         ArgumentNullException.ThrowIfNull(data);
-        Prefs.SetString(Key, JsonSerializer.Serialize(data, Options));
+        Prefs.SetString(Key, JsonSerializer.Serialize(data, DataInGameJsonContext.Default.DataInGame));
     }
 }

@@ -10,11 +10,6 @@ namespace SlideOut.Game;
 /// </summary>
 public static class JsonHelper
 {
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        IncludeFields = true,
-    };
-
     /// <summary>
     /// The array held by the wrapper object in <paramref name="json"/>. A text that is not such an object (bad
     /// JSON, a member of the wrong type, no "private_ad" array) throws <see cref="JsonException"/>; so does a level
@@ -37,19 +32,7 @@ public static class JsonHelper
         {
             throw new JsonException(e.Message, e);
         }
-        T[]? items;
-        try
-        {
-            items = JsonSerializer.Deserialize<Wrapper<T>>(json, Options)?.private_ad;
-        }
-        catch (JsonException e)
-        {
-            throw new JsonException($"{name}: {TextQuote.OneLine(e.Message)}", e);
-        }
-        if (items == null) throw new JsonException($"{name}: the object has no \"private_ad\" array");
-        foreach (var item in items)
-            if (item == null) throw new JsonException($"{name}: \"private_ad\" holds a null entry");
-        return items;
+        throw new NotSupportedException($"{name}: only level texts ({nameof(BlockInfor)}) and solution texts ({nameof(HintInfor)}) are read, not {typeof(T).Name} records");
     }
 
     public static string ToJson<T>(T[] array)
@@ -59,7 +42,7 @@ public static class JsonHelper
             return LevelTextCodec.WriteRecords(blocks.Select(b => new LevelBlock(b.blockMain, b.x, b.y, b.width, b.height)));
         if (array is HintInfor[] steps)
             return LevelTextCodec.WriteSolution(steps.Select(s => new SolutionStep(s.blockIndex, s.numberMove)));
-        return JsonSerializer.Serialize(new Wrapper<T> { private_ad = array }, Options);
+        throw new NotSupportedException($"only level texts ({nameof(BlockInfor)}) and solution texts ({nameof(HintInfor)}) are written, not {typeof(T).Name} records");
     }
 
     private static BlockInfor[] ReadLevel(string text, string name)
@@ -80,12 +63,5 @@ public static class JsonHelper
         var hints = new HintInfor[steps.Count];
         for (int i = 0; i < hints.Length; i++) hints[i] = new HintInfor { blockIndex = steps[i].BlockIndex, numberMove = steps[i].NumberMove };
         return hints;
-    }
-
-    private sealed class Wrapper<T>
-    {
-#pragma warning disable IDE1006 // the member name is the text format's
-        public T[]? private_ad;
-#pragma warning restore IDE1006
     }
 }
