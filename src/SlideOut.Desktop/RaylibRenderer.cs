@@ -120,7 +120,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (t.version != target.version || t.surface.Id == 0)
         {
             if (t.surface.Id != 0) Raylib.UnloadRenderTexture(t.surface);
-            t.surface = Raylib.LoadRenderTexture(target.width, target.height);
+            t.surface = LoadColourTarget(target.width, target.height);
             t.version = target.version;
         }
         // The frame's clip and scale stay behind; the texture is drawn in its own pixels.
@@ -200,6 +200,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public byte[] ReadPixels(RenderTexture? source, int x, int y, int width, int height)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"Read size {width}x{height} must be positive.");
+        if (TryReadDirect(source, x, y, width, height) is { } direct) return direct;
         Image image;
         bool flip;
         if (source == null)
@@ -239,6 +240,30 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             Raylib.UnloadImage(image);
         }
+    }
+
+    // Only the rectangle, in the driver's own pixel order; null when GL cannot be called directly or the
+    // rectangle is not wholly inside the source (raylib's path pads it with transparent black).
+    private byte[]? TryReadDirect(RenderTexture? source, int x, int y, int width, int height)
+    {
+        uint framebuffer = 0;
+        int sourceHeight = Height, sourceWidth = Width;
+        if (source == null)
+        {
+            // What is batched is not in the framebuffer yet.
+            Rlgl.DrawRenderBatchActive();
+        }
+        else
+        {
+            if (source.backendHandle is not Target t || t.surface.Id == 0 || t.version != source.version) return null;
+            framebuffer = t.surface.Id;
+            sourceWidth = t.surface.Texture.Width;
+            sourceHeight = t.surface.Texture.Height;
+        }
+        if (x < 0 || y < 0 || x + width > sourceWidth || y + height > sourceHeight) return null;
+        // GL writes every byte: no need to clear it first.
+        var part = GC.AllocateUninitializedArray<byte>(width * height * 4);
+        return GlReadback.TryRead(framebuffer, sourceHeight, x, y, width, height, part) ? part : null;
     }
 
     // Everything is blended premultiplied; a reader expects straight colour.
@@ -416,6 +441,36 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         int x0 = (int)MathF.Floor(w.X), y0 = (int)MathF.Floor(w.Y);
         int x1 = (int)MathF.Ceiling(w.X + w.Width), y1 = (int)MathF.Ceiling(w.Y + w.Height);
         Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    /// <summary>
+    /// A render target with a colour texture and no depth buffer: everything is drawn in 2D, and under software GL
+    /// the depth buffer of a screen-sized target costs as much to make as its colour (7 ms at 1080 × 1920,
+    /// measured). raylib's own target, with depth, when the framebuffer is refused.
+    /// </summary>
+    private static RenderTexture2D LoadColourTarget(int width, int height)
+    {
+        uint fb = Rlgl.LoadFramebuffer();
+        if (fb != 0)
+        {
+            uint colour = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+            if (colour != 0)
+            {
+                Rlgl.EnableFramebuffer(fb);
+                Rlgl.FramebufferAttach(fb, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+                bool complete = Rlgl.FramebufferComplete(fb);
+                Rlgl.DisableFramebuffer();
+                if (complete)
+                    return new RenderTexture2D
+                    {
+                        Id = fb,
+                        Texture = new RTexture { Id = colour, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+                    };
+                Rlgl.UnloadTexture(colour);
+            }
+            Rlgl.UnloadFramebuffer(fb);
+        }
+        return Raylib.LoadRenderTexture(width, height);
     }
 
     public void Dispose()
