@@ -42,6 +42,10 @@ catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or A
     return 1;
 }
 
+// Asking fontconfig for the fonts takes a few helper processes: they run while the rest is set up, and are done
+// before the window opens (starting processes while the GL stack starts its threads is not safe).
+var fonts = Task.Run(FontFinder.Candidates);
+
 // Pictures and sounds are made on other cores while the window opens.
 var prepared = SlideOutScene.PrepareAsync();
 
@@ -56,7 +60,7 @@ var setUp = Task.Run(() =>
 DesktopHost host;
 try
 {
-    host = DesktopHost.Open(options.Width, options.Height);
+    host = DesktopHost.Open(options.Width, options.Height, fontFiles: fonts.GetAwaiter().GetResult());
 }
 catch (DisplayUnavailableException ex)
 {
@@ -82,7 +86,7 @@ using (host)
 {
     prepared.Wait();
     SlideOutScene.Build(options);
-    FirstFramePictures.Paint(World.Current);
+    FirstFramePictures.Paint(World.Current, host.RaylibRenderer);
 
     int target = options.Frames > 0 ? options.Frames : options.Screenshot != null ? 60 : 0;
     var frames = new FrameStats();
