@@ -7,9 +7,10 @@ cd "$(dirname "$0")/.."
 data=$(mktemp -d)
 trap 'rm -rf "$data"' EXIT
 out="$data/stats.txt"
-app=src/SlideOut.App/bin/Release/net10.0/publish/SlideOut.App.dll
-[ -f "$app" ] || app=src/SlideOut.App/bin/Release/net10.0/SlideOut.App.dll
-dotnet "$app" --data-dir "$data/d" --screen levels:0 --frames 900 --stats > "$out" 2>/dev/null &
+# The app as it ships (the published native executable) when there is one, else the built assembly.
+app=(src/SlideOut.App/bin/Release/net10.0/publish/SlideOut.App)
+[ -x "${app[0]}" ] || app=(dotnet src/SlideOut.App/bin/Release/net10.0/SlideOut.App.dll)
+"${app[@]}" --data-dir "$data/d" --screen levels:0 --frames 900 --stats > "$out" 2>/dev/null &
 pid=$!
 window=$(xdotool search --sync --onlyvisible --pid "$pid" | head -1)
 sleep 2.5
@@ -17,4 +18,4 @@ for key in Right Left; do
   for _ in $(seq 16); do xdotool key --window "$window" "$key"; sleep 0.3; done
 done
 wait "$pid"
-grep -E '^(frame_cpu_ms_mean|levels_glide_frame_cpu_ms_mean|levels_glide_frame_cpu_ms_p99|levels_glide_frames|level_page_moves)=' "$out"
+grep -E '^(frame_cpu_ms_mean|levels_glide_frame_cpu_ms_mean|levels_glide_frame_cpu_ms_p99|levels_glide_frames|level_page_moves|level_page_pictures)=' "$out"

@@ -17,7 +17,10 @@ namespace SlideOut.Bench;
 /// - show: the first showing of a mode's pages (three pages of nine items and their pictures built, three frames
 ///   so the pictures are laid out) and a later showing (the pages filled again), against one game-screen frame;
 /// - swipe: 40 frames of a swipe to the next or previous page with the pointer (eight frames of drag, then the
-///   glide and the page moved across), against 40 game-screen frames; the memory column is what a swipe costs.
+///   glide and the page moved across), against 40 game-screen frames; the memory column is what a swipe costs;
+/// - glide: 40 frames of a glide to the next or previous page (the arrow keys' move), the pages drawn from their
+///   pictures, against the same glide drawn piece by piece (the pictures switched off). Headless, so this is
+///   the engine's side of drawing only: the walk over the pages and the calls handed to the renderer.
 /// Each invocation is measured alone, as a first showing can happen only once per mode and scene.
 /// </summary>
 [MemoryDiagnoser]
@@ -88,6 +91,22 @@ public class MenuBenchmarks
         Host.Advance(1f);
     }
 
+    [IterationSetup(Targets = new[] { nameof(GlideFramesLive) })]
+    public void OnThePagesLive() => PagesAndPictures(false);
+
+    [IterationSetup(Targets = new[] { nameof(GlideFramesFromPictures) })]
+    public void OnThePagesWithPictures() => PagesAndPictures(true);
+
+    private void PagesAndPictures(bool pictures)
+    {
+        OnThePages();
+        foreach (var c in FindLevels().levelPageContainers)
+            foreach (var p in c.pages)
+                if (p.cache != null) p.cache.enabled = pictures;
+    }
+
+    private static LevelScreen FindLevels() => (LevelScreen)ScreenManager.Instance.Find(LevelScreen.ScreenId)!;
+
     [IterationSetup(Targets = new[] { nameof(GameFrame), nameof(GameFrames), nameof(LaterShowing) })]
     public void OnTheGame()
     {
@@ -137,6 +156,23 @@ public class MenuBenchmarks
         }
         Host.Pointer.Release();
         Host.Step(SwipeFrames - 9);
+    }
+
+    [Benchmark(Baseline = true, Description = "40 frames of a glide drawn piece by piece")]
+    [BenchmarkCategory("glide")]
+    public void GlideFramesLive() => Glide();
+
+    [Benchmark(Description = "40 frames of a glide drawn from the pages' pictures")]
+    [BenchmarkCategory("glide")]
+    public void GlideFramesFromPictures() => Glide();
+
+    private void Glide()
+    {
+        var snap = FindLevels().CurrentSnap!;
+        if (_forward) snap.NextScreen();
+        else snap.PreviousScreen();
+        _forward = !_forward;
+        Host.Step(SwipeFrames);
     }
 
     private static string FindContent()

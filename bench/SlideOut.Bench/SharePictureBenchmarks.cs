@@ -55,15 +55,38 @@ public class SharePictureBenchmarks
     [Benchmark(Baseline = true)]
     public int PlainPngWrite() => _merged.EncodeToPNG().Length;
 
+    /// <summary>The screenshot scaled into a copy, then stacked on the strip: two passes.</summary>
     [Benchmark]
-    public int ScaleAndMerge()
+    public int ScaleThenMerge()
     {
-        float factor = (_screen.height - _strip.height) / (float)_screen.height;
         var scaled = new Texture2D(_screen.width, _screen.height, _screen.pixels);
-        TextureScale.Bilinear(scaled, (int)(_screen.width * factor), (int)(_screen.height * factor));
+        TextureScale.Bilinear(scaled, ScaledWidth, ScaledHeight);
         return iOSUtil.mergeTexture(scaled, _strip).height;
     }
 
+    /// <summary>The screenshot scaled as it is placed on the merged picture: one pass.</summary>
+    [Benchmark]
+    public int ScaleAndMerge() => iOSUtil.mergeTexture(_screen, _strip, ScaledWidth, ScaledHeight).height;
+
+    /// <summary>The merged picture through the managed stb port's JPEG encoder.</summary>
+    [Benchmark]
+    public int StbJpeg()
+    {
+        using var ms = new MemoryStream();
+        new StbImageWriteSharp.ImageWriter().WriteJpg(_merged.pixels, _merged.width, _merged.height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, ms, iOSUtil.JpegQuality);
+        return (int)ms.Length;
+    }
+
+    /// <summary>The merged picture through the engine's JPEG encoder.</summary>
+    [Benchmark]
+    public int EngineJpeg() => _merged.EncodeToJPG(iOSUtil.JpegQuality).Length;
+
     [Benchmark]
     public int ScaleMergeAndJpeg() => iOSUtil.Prepare(_screen, _strip, caption: null).base64.Length;
+
+    private float Factor => (_screen.height - _strip.height) / (float)_screen.height;
+
+    private int ScaledWidth => (int)(_screen.width * Factor);
+
+    private int ScaledHeight => (int)(_screen.height * Factor);
 }

@@ -34,6 +34,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         public RenderTexture2D surface;
         public int version = -1;
         public RenderTexture? owner;
+
+        /// <summary>Drawings into the surface so far, and which of them <see cref="copy"/> holds.</summary>
+        public int drawings, copied = -1;
+
+        /// <summary>A plain texture holding what the surface held, for drawing the picture (see DrawTarget).</summary>
+        public RTexture copy;
     }
 
     private readonly List<Uploaded> _all = new();
@@ -90,6 +96,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         for (int i = _targets.Count - 1; i >= 0; i--)
         {
             var t = _targets[i];
+            if (t.owner is { released: true } && t.copy.Id != 0)
+            {
+                Raylib.UnloadTexture(t.copy);
+                t.copy = default;
+                t.copied = -1;
+            }
             if (t.owner is { released: true } && t.surface.Id != 0)
             {
                 Raylib.UnloadRenderTexture(t.surface);
@@ -112,7 +124,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (t.version != target.version || t.surface.Id == 0)
         {
             if (t.surface.Id != 0) Raylib.UnloadRenderTexture(t.surface);
-            t.surface = Raylib.LoadRenderTexture(target.width, target.height);
+            t.surface = LoadColourTarget(target.width, target.height);
             t.version = target.version;
         }
         // The frame's clip and scale stay behind; the texture is drawn in its own pixels.
@@ -122,6 +134,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _screenScale = Scale;
         Scale = 1f;
         _drawing = t;
+        t.drawings++;
         Raylib.BeginTextureMode(t.surface);
     }
 
@@ -139,9 +152,59 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (_clips.Count > 0) ApplyClip(_clips.Peek());
     }
 
+    public void ClearTarget()
+    {
+        if (_drawing == null) throw new InvalidOperationException("Only a render texture being drawn can be cleared.");
+        Raylib.ClearBackground(new RColor(0, 0, 0, 0));
+    }
+
+    public void DrawTarget(RenderTexture source, Rect sourceRect, Rect dest, EngineColor tint)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        if (tint.a <= 0f || source.backendHandle is not Target t || t.surface.Id == 0 || t.version != source.version) return;
+        var tex = SampledCopy(t);
+        // GL keeps a render texture's rows bottom-up: the part is found from the bottom, and a negative height
+        // turns it the right way up.
+        var part = new Rectangle(sourceRect.x, tex.Height - sourceRect.y - sourceRect.height, sourceRect.width, -sourceRect.height);
+        Raylib.DrawTexturePro(tex, part, ToWindow(dest), Vector2.Zero, 0, ToRaylib(tint));
+    }
+
+    /// <summary>
+    /// The surface's picture in a plain texture, copied once after each drawing into it: software GL samples a
+    /// texture that is still a framebuffer's attachment many times slower (measured: 2.6 ms against 0.17 ms a
+    /// frame for two pages' pictures), so the picture is drawn from the copy.
+    /// </summary>
+    private static RTexture SampledCopy(Target t)
+    {
+        if (t.copied == t.drawings && t.copy.Id != 0) return t.copy;
+        var image = Raylib.LoadImageFromTexture(t.surface.Texture);
+        try
+        {
+            if (t.copy.Id != 0 && (t.copy.Width != image.Width || t.copy.Height != image.Height || t.copy.Format != image.Format))
+            {
+                Raylib.UnloadTexture(t.copy);
+                t.copy = default;
+            }
+            if (t.copy.Id == 0)
+            {
+                t.copy = Raylib.LoadTextureFromImage(image);
+                Raylib.SetTextureFilter(t.copy, TextureFilter.Point);
+                Raylib.SetTextureWrap(t.copy, TextureWrap.Clamp);
+            }
+            else Raylib.UpdateTexture(t.copy, image.Data);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+        t.copied = t.drawings;
+        return t.copy;
+    }
+
     public byte[] ReadPixels(RenderTexture? source, int x, int y, int width, int height)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"Read size {width}x{height} must be positive.");
+        if (TryReadDirect(source, x, y, width, height) is { } direct) return direct;
         Image image;
         bool flip;
         if (source == null)
@@ -183,6 +246,30 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
+    // Only the rectangle, in the driver's own pixel order; null when GL cannot be called directly or the
+    // rectangle is not wholly inside the source (raylib's path pads it with transparent black).
+    private byte[]? TryReadDirect(RenderTexture? source, int x, int y, int width, int height)
+    {
+        uint framebuffer = 0;
+        int sourceHeight = Height, sourceWidth = Width;
+        if (source == null)
+        {
+            // What is batched is not in the framebuffer yet.
+            Rlgl.DrawRenderBatchActive();
+        }
+        else
+        {
+            if (source.backendHandle is not Target t || t.surface.Id == 0 || t.version != source.version) return null;
+            framebuffer = t.surface.Id;
+            sourceWidth = t.surface.Texture.Width;
+            sourceHeight = t.surface.Texture.Height;
+        }
+        if (x < 0 || y < 0 || x + width > sourceWidth || y + height > sourceHeight) return null;
+        // GL writes every byte: no need to clear it first.
+        var part = GC.AllocateUninitializedArray<byte>(width * height * 4);
+        return GlReadback.TryRead(framebuffer, sourceHeight, x, y, width, height, part) ? part : null;
+    }
+
     // Everything is blended premultiplied; a reader expects straight colour.
     private static void Unpremultiply(byte[] px)
     {
@@ -201,6 +288,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     internal void EndFrame()
     {
+        // The frame's last batch is drawn here, inside the frame's CPU time, not in the buffer swap after it.
+        Rlgl.DrawRenderBatchActive();
         if (_prepared.Count > 0) DropUnusedPrepared();
         Raylib.EndBlendMode();
         if (_clips.Count > 0)
@@ -407,10 +496,43 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
+    /// <summary>
+    /// A render target with a colour texture and no depth buffer: everything is drawn in 2D, and under software GL
+    /// the depth buffer of a screen-sized target costs as much to make as its colour (7 ms at 1080 × 1920,
+    /// measured). raylib's own target, with depth, when the framebuffer is refused.
+    /// </summary>
+    private static RenderTexture2D LoadColourTarget(int width, int height)
+    {
+        uint fb = Rlgl.LoadFramebuffer();
+        if (fb != 0)
+        {
+            uint colour = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+            if (colour != 0)
+            {
+                Rlgl.EnableFramebuffer(fb);
+                Rlgl.FramebufferAttach(fb, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+                bool complete = Rlgl.FramebufferComplete(fb);
+                Rlgl.DisableFramebuffer();
+                if (complete)
+                    return new RenderTexture2D
+                    {
+                        Id = fb,
+                        Texture = new RTexture { Id = colour, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+                    };
+                Rlgl.UnloadTexture(colour);
+            }
+            Rlgl.UnloadFramebuffer(fb);
+        }
+        return Raylib.LoadRenderTexture(width, height);
+    }
+
     public void Dispose()
     {
         foreach (var t in _targets)
+        {
             if (t.surface.Id != 0) Raylib.UnloadRenderTexture(t.surface);
+            if (t.copy.Id != 0) Raylib.UnloadTexture(t.copy);
+        }
         _targets.Clear();
         foreach (var up in _all)
             if (up.texture.Id != 0) Raylib.UnloadTexture(up.texture);

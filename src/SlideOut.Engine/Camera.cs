@@ -100,7 +100,9 @@ public class Camera : Component, IRenderPass
         var p = pixelRect;
         float top = TargetHeight - p.yMax;
         var viewport = new Rect(p.x, top, p.width, p.height);
-        renderer.PushClip(viewport);
+        // A clip is a break in the backend's batch; one the size of the whole target cuts nothing.
+        bool clip = p.x > 0 || p.y > 0 || p.width < TargetWidth || p.height < TargetHeight;
+        if (clip) renderer.PushClip(viewport);
         if (clearBackground) renderer.DrawRect(viewport, backgroundColor);
         var sprites = gameObject.World.SpriteRenderers;
         sprites.Sort();
@@ -111,6 +113,6 @@ public class Camera : Component, IRenderPass
             if (!s.isActiveAndEnabled || s.sprite == null || (cullingMask & (1 << s.gameObject.layer)) == 0) continue;
             s.DrawThrough(this, renderer, ppu);
         }
-        renderer.PopClip();
+        if (clip) renderer.PopClip();
     }
 }

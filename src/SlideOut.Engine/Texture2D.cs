@@ -207,9 +207,7 @@ public sealed class Texture2D
     {
         EnsurePixels();
         if (quality < 1 || quality > 100) throw new ArgumentOutOfRangeException(nameof(quality), $"JPEG quality {quality} must be between 1 and 100.");
-        using var ms = new MemoryStream(width * height / 4 + 1024);
-        new ImageWriter().WriteJpg(pixels, width, height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, ms, quality);
-        return ms.ToArray();
+        return JpegEncoder.Encode(pixels, width, height, quality);
     }
 
     /// <summary>Gives the texture a new size; the pixels become transparent black.</summary>

@@ -79,6 +79,8 @@ public class MenuRoadWindowTests
         Assert.Equal("27", stats["level_items"]);
         Assert.Equal("1", stats["pack_lock_pulses"]);
         Assert.True(int.Parse(stats["level_page_moves"]) >= 2, "the swipes did not move the pages: " + stats["level_page_moves"]);
+        // The pages glided as pictures of themselves and still landed where the swipes sent them (page 1 above).
+        Assert.True(int.Parse(stats["level_page_pictures"]) >= 2, "no page was drawn from its picture: " + stats["level_page_pictures"]);
         Assert.Equal(2L, StoredInt(db, "Mode_0"));
 
         // Started again over the same data: the pages show level 1 done and level 2 current.

@@ -11,12 +11,17 @@ public class RenderTargetWindowTests
 
     private sealed class Capturer : Component
     {
-        public Texture2D? shot;
+        public Texture2D? shot, box, corner;
 
         public IEnumerator Capture()
         {
             yield return WaitForEndOfFrame.Instance;
             shot = ScreenCapture.CaptureScreenshotAsTexture();
+            // Rectangles of the screen (lower-left origin): on the yellow box, and at the lower left corner.
+            box = new Texture2D(20, 20);
+            box.ReadPixels(new Rect(Screen.width / 4 - 10, Screen.height * 3 / 4 - 10, 20, 20), 0, 0);
+            corner = new Texture2D(20, 20);
+            corner.ReadPixels(new Rect(0, 0, 20, 20), 0, 0);
         }
     }
 
@@ -76,5 +81,10 @@ public class RenderTargetWindowTests
         Assert.True(Near(shot.GetPixel(w / 4, h * 3 / 4), Green), $"the lower left reads {shot.GetPixel(w / 4, h * 3 / 4)}");
         // Nothing of the texture's drawing reached the screen.
         Assert.True(Near(shot.GetPixel(w / 2, h - 10), Green));
+        foreach (var (x, y) in new[] { (0, 0), (19, 19), (10, 10) })
+        {
+            Assert.True(Near(capturer.box!.GetPixel(x, y), Yellow), $"the rectangle on the box reads {capturer.box.GetPixel(x, y)} at ({x}, {y})");
+            Assert.True(Near(capturer.corner!.GetPixel(x, y), Green), $"the corner rectangle reads {capturer.corner.GetPixel(x, y)} at ({x}, {y})");
+        }
     }
 }

@@ -165,6 +165,67 @@ public class RenderTextureTests
         Assert.Equal(new byte[] { 0, 64, 191, 255 }, row);
     }
 
+    // Bilinear scaling one channel at a time, as the arithmetic is defined.
+    private static byte[] ReferenceBilinear(byte[] src, int w, int h, int nw, int nh)
+    {
+        var dst = new byte[nw * nh * 4];
+        float kx = w / (float)nw, ky = h / (float)nh;
+        for (int y = 0; y < nh; y++)
+        {
+            float sy = Math.Clamp((y + 0.5f) * ky - 0.5f, 0, h - 1);
+            int y0 = Math.Min((int)sy, h - 1), y1 = Math.Min(y0 + 1, h - 1);
+            float fy = sy - y0;
+            for (int x = 0; x < nw; x++)
+            {
+                float sx = Math.Clamp((x + 0.5f) * kx - 0.5f, 0, w - 1);
+                int x0 = Math.Min((int)sx, w - 1), x1 = Math.Min(x0 + 1, w - 1);
+                float t = sx - x0;
+                for (int c = 0; c < 4; c++)
+                {
+                    float top = src[(y0 * w + x0) * 4 + c] + (src[(y0 * w + x1) * 4 + c] - src[(y0 * w + x0) * 4 + c]) * t;
+                    float bottom = src[(y1 * w + x0) * 4 + c] + (src[(y1 * w + x1) * 4 + c] - src[(y1 * w + x0) * 4 + c]) * t;
+                    dst[(y * nw + x) * 4 + c] = (byte)(top + (bottom - top) * fy + 0.5f);
+                }
+            }
+        }
+        return dst;
+    }
+
+    [Theory]
+    [InlineData(37, 23, 29, 17)] // small: one thread
+    [InlineData(1080, 1920, 910, 1618)] // a share picture's screenshot: rows over the cores
+    [InlineData(40, 30, 97, 61)] // enlarged
+    public void Bilinear_scaling_gives_every_channel_within_one_of_exact_arithmetic(int w, int h, int nw, int nh)
+    {
+        var src = new byte[w * h * 4];
+        new Random(w * 31 + h).NextBytes(src);
+        var want = ReferenceBilinear(src, w, h, nw, nh);
+        var got = TextureScale.BilinearPixels(src, w, h, nw, nh);
+        Assert.Equal(want.Length, got.Length);
+        int worst = 0;
+        for (int i = 0; i < want.Length; i++) worst = Math.Max(worst, Math.Abs(want[i] - got[i]));
+        Assert.True(worst <= 1, $"a channel is {worst} away from the exact value");
+    }
+
+    [Fact]
+    public void Bilinear_scaling_into_a_larger_picture_writes_only_its_own_rectangle()
+    {
+        var src = new byte[6 * 4 * 4];
+        new Random(3).NextBytes(src);
+        var dst = new byte[10 * 8 * 4];
+        dst.AsSpan().Fill(7);
+        TextureScale.BilinearInto(src, 6, 4, dst, 10, 2, 3, 5, 3);
+        var want = TextureScale.BilinearPixels(src, 6, 4, 5, 3);
+        for (int y = 0; y < 8; y++)
+            for (int x = 0; x < 10; x++)
+                for (int c = 0; c < 4; c++)
+                {
+                    bool inside = x >= 2 && x < 7 && y >= 3 && y < 6;
+                    Assert.Equal(inside ? want[((y - 3) * 5 + x - 2) * 4 + c] : (byte)7, dst[(y * 10 + x) * 4 + c]);
+                }
+        Assert.Throws<ArgumentException>(() => TextureScale.BilinearInto(src, 6, 4, dst, 10, 6, 0, 5, 3));
+    }
+
     [Fact]
     public void A_jpeg_decodes_back_to_the_same_size_and_near_colours()
     {

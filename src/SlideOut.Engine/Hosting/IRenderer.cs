@@ -35,6 +35,15 @@ public interface IRenderer
 
     void EndTarget();
 
+    /// <summary>Empties the render texture being drawn (every pixel transparent black); only between
+    /// <see cref="BeginTarget"/> and <see cref="EndTarget"/>.</summary>
+    void ClearTarget();
+
+    /// <summary>Draws the part <paramref name="sourceRect"/> (texture pixels, y down, as it was drawn) of what was
+    /// last drawn into <paramref name="source"/> into <paramref name="dest"/>, tinted. At the same size on whole
+    /// pixels it copies pixel for pixel.</summary>
+    void DrawTarget(RenderTexture source, Rect sourceRect, Rect dest, Color tint);
+
     /// <summary>
     /// RGBA pixels (4 bytes each, rows top-down) of the rectangle at (<paramref name="x"/>, <paramref name="y"/>)
     /// from the top-left: of what was last drawn into <paramref name="source"/>, or of the frame drawn so far when

@@ -20,6 +20,9 @@ public sealed class RecordingRenderer : IRenderer
     private sealed class TargetOps
     {
         public readonly List<SoftwareRaster.Op> Ops = new();
+
+        /// <summary>The calls drawn into the texture, so that drawing the texture shows them as the frame's.</summary>
+        public readonly List<Call> Calls = new();
         public int Frame = -1;
         public int Version = -1;
     }
@@ -29,6 +32,7 @@ public sealed class RecordingRenderer : IRenderer
     private readonly List<SoftwareRaster.Op> _frameOps = new();
     private List<SoftwareRaster.Op> _ops;
     private RenderTexture? _target;
+    private TargetOps? _targetOps;
     private Stack<Rect>? _frameClips;
     private int _frame;
 
@@ -79,10 +83,12 @@ public sealed class RecordingRenderer : IRenderer
         if (t.Frame != _frame || t.Version != target.version)
         {
             t.Ops.Clear();
+            t.Calls.Clear();
             t.Frame = _frame;
             t.Version = target.version;
         }
         _target = target;
+        _targetOps = t;
         _ops = t.Ops;
         _frameClips = new Stack<Rect>(_clips.Reverse());
         _clips.Clear();
@@ -92,11 +98,39 @@ public sealed class RecordingRenderer : IRenderer
     {
         if (_target == null) return;
         _target = null;
+        _targetOps = null;
         _ops = _frameOps;
         _clips.Clear();
         if (_frameClips != null)
             foreach (var c in _frameClips.Reverse()) _clips.Push(c);
         _frameClips = null;
+    }
+
+    public void ClearTarget()
+    {
+        if (_targetOps == null) throw new InvalidOperationException("Only a render texture being drawn can be cleared.");
+        _targetOps.Ops.Clear();
+        _targetOps.Calls.Clear();
+    }
+
+    /// <summary>Replays what the texture holds into the frame, moved and scaled from <paramref name="sourceRect"/>
+    /// to <paramref name="dest"/> and clipped to it, so that its texts and pictures read back as drawn.</summary>
+    public void DrawTarget(RenderTexture source, Rect sourceRect, Rect dest, Color tint)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        DrawCallCount++;
+        if (!Recording || tint.a <= 0f) return;
+        if (source.backendHandle is not TargetOps t || t.Version != source.version || source.released || ReferenceEquals(t, _targetOps)) return;
+        if (sourceRect.width <= 0 || sourceRect.height <= 0) return;
+        float sx = dest.width / sourceRect.width, sy = dest.height / sourceRect.height;
+        Rect Map(Rect r) => new(dest.x + (r.x - sourceRect.x) * sx, dest.y + (r.y - sourceRect.y) * sy, r.width * sx, r.height * sy);
+        var bounds = Clip(dest);
+        var list = ToFrame ? _calls : _targetOps!.Calls;
+        foreach (var c in t.Calls)
+            list.Add(c with { dest = Map(c.dest).Intersect(bounds), color = c.color * tint, fontSize = c.fontSize * sy });
+        var clip = CurrentClip.Intersect(dest);
+        foreach (var op in t.Ops)
+            _ops.Add(op with { dest = Map(op.dest), clip = Map(op.clip).Intersect(clip), color = op.color * tint, origin = new Vector2(op.origin.X * sx, op.origin.Y * sy) });
     }
 
     public byte[] ReadPixels(RenderTexture? source, int x, int y, int width, int height)
@@ -130,7 +164,7 @@ public sealed class RecordingRenderer : IRenderer
     {
         DrawCallCount++;
         if (!Recording) return;
-        if (ToFrame) _calls.Add(new Call(Kind.Texture, Clip(dest), tint, texture, null, 0, source));
+        (ToFrame ? _calls : _targetOps!.Calls).Add(new Call(Kind.Texture, Clip(dest), tint, texture, null, 0, source));
         _ops.Add(new SoftwareRaster.Op(Kind.Texture, dest, source, CurrentClip, tint, texture, origin, rotation));
     }
 
@@ -138,16 +172,16 @@ public sealed class RecordingRenderer : IRenderer
     {
         DrawCallCount++;
         if (!Recording) return;
-        if (ToFrame) _calls.Add(new Call(Kind.Rect, Clip(dest), color, null, null, 0));
+        (ToFrame ? _calls : _targetOps!.Calls).Add(new Call(Kind.Rect, Clip(dest), color, null, null, 0));
         _ops.Add(new SoftwareRaster.Op(Kind.Rect, dest, default, CurrentClip, color, null, default, 0));
     }
 
     public void DrawText(ReadOnlySpan<char> text, Vector2 position, float fontSize, Color color)
     {
         DrawCallCount++;
-        if (!Recording || !ToFrame) return;
+        if (!Recording) return;
         var size = MeasureText(text, fontSize);
-        _calls.Add(new Call(Kind.Text, Clip(new Rect(position.X, position.Y, size.X, size.Y)), color, null, text.ToString(), fontSize));
+        (ToFrame ? _calls : _targetOps!.Calls).Add(new Call(Kind.Text, Clip(new Rect(position.X, position.Y, size.X, size.Y)), color, null, text.ToString(), fontSize));
     }
 
     public Vector2 MeasureText(ReadOnlySpan<char> text, float fontSize) => new(text.Length * fontSize * 0.55f, fontSize);

@@ -13,11 +13,19 @@ public sealed class DesktopShareSheet : IShareSheet
     private readonly Func<string?> _picturesFolder;
 
     /// <param name="now">The clock that names the files; local time when null.</param>
-    /// <param name="picturesFolder">Where pictures go; the desktop's pictures folder when null.</param>
+    /// <param name="picturesFolder">
+    /// Where pictures go; when null, the desktop's pictures folder, asked once in the background as the sheet is
+    /// made (starting the tool takes milliseconds that a share should not wait for).
+    /// </param>
     public DesktopShareSheet(Func<DateTime>? now = null, Func<string?>? picturesFolder = null)
     {
         _now = now ?? (() => DateTime.Now);
-        _picturesFolder = picturesFolder ?? PicturesFolder;
+        if (picturesFolder == null)
+        {
+            var lookup = Task.Run(PicturesFolder);
+            picturesFolder = () => lookup.Result;
+        }
+        _picturesFolder = picturesFolder;
     }
 
     /// <summary>The last file written, or null before the first share.</summary>

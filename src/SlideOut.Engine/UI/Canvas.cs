@@ -31,6 +31,24 @@ public class Canvas : Component, IRenderPass
     private int _lastW = -1, _lastH = -1;
     private UiState? _state;
 
+    // True while a picture (or a canvas drawn through a camera into its texture) is being drawn: pictures of
+    // subtrees are then drawn as usual, since render textures do not nest.
+    private static bool _intoTexture;
+
+    // Masks' rectangles (renderer space) from the root down, and how many of them the renderer clips to now. A
+    // mask's clip reaches the renderer only when a graphic under it draws: a clip is a break in the backend's
+    // batch (software GL then waits for everything drawn so far), and a subtree drawn as a cropped picture
+    // needs none.
+    private static readonly List<Rect> PendingClips = new();
+    private static int _appliedClips;
+
+    // Pictures made ahead (RenderCache.prepare) in this canvas's drawing so far, and at most how many a frame.
+    private static int _prepared;
+    private const int PreparedPerFrame = 1;
+
+    /// <summary>A cached subtree larger than this many screens on a side is drawn as usual.</summary>
+    private const int MaxCacheScreens = 2;
+
     /// <summary>Draw as a separate layer even when nested in another canvas.</summary>
     public bool overrideSorting;
 
@@ -119,7 +137,17 @@ public class Canvas : Component, IRenderPass
         state.Measurer = renderer;
         if (!isRootCanvas) return;
         if (ThroughCamera && !worldCamera!.isActiveAndEnabled) return;
-        DrawNode(renderer, gameObject, UiFrame.Of(transform), 1f, default, false);
+        _intoTexture = ThroughCamera && worldCamera!.targetTexture != null;
+        PendingClips.Clear();
+        _appliedClips = 0;
+        _prepared = 0;
+        try { DrawNode(renderer, gameObject, UiFrame.Of(transform), 1f, default, false); }
+        finally
+        {
+            _intoTexture = false;
+            for (; _appliedClips > 0; _appliedClips--) renderer.PopClip();
+            PendingClips.Clear();
+        }
     }
 
     /// <summary>
@@ -132,20 +160,42 @@ public class Canvas : Component, IRenderPass
         if (!go.activeInHierarchy) return;
         var comps = go._components;
         bool clip = false;
+        RenderCache? cache = null;
         for (int i = 0; i < comps.Count; i++)
+        {
             if (comps[i] is CanvasGroup g && g.enabled) alpha *= Math.Clamp(g.alpha, 0f, 1f);
+            else if (comps[i] is RenderCache rc && rc.enabled && (rc.useCache || rc.prepare)) cache = rc;
+        }
         if (alpha <= 0f) return;
+        // A picture holds the subtree at full opacity; under a fading group the subtree draws as usual.
+        if (cache != null && alpha >= 1f && !_intoTexture)
+        {
+            if (cache.useCache)
+            {
+                if (DrawFromCache(r, go, cache, frame, clipRect, clipped)) return;
+            }
+            else if (!cache.UpToDate(frame) && _prepared < PreparedPerFrame)
+            {
+                // Made ahead, drawn as usual: spread over frames, so that none makes more than one.
+                _prepared++;
+                MakePicture(r, go, cache, frame, clipRect, clipped: false);
+            }
+        }
         Rect screenRect = frame.ScreenRect;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
             if (c is Graphic gr)
             {
-                if (gr.enabled && (!clipped || screenRect.Overlaps(clipRect))) gr.Draw(r, ToRenderer(screenRect), alpha, frame.PixelsPerUnit);
+                if (gr.enabled && (!clipped || screenRect.Overlaps(clipRect)) && !gr.DrawsNothing(alpha))
+                {
+                    ApplyClips(r);
+                    gr.Draw(r, ToRenderer(screenRect), alpha, frame.PixelsPerUnit);
+                }
             }
             else if (c is RectMask2D m && m.enabled && !clip)
             {
-                r.PushClip(ToRenderer(screenRect));
+                PendingClips.Add(ToRenderer(screenRect));
                 clip = true;
             }
         }
@@ -157,7 +207,113 @@ public class Canvas : Component, IRenderPass
             var child = children[i].gameObject;
             if (InThisCanvas(child)) DrawNode(r, child, frame.Child(children[i]), alpha, childClip, childClipped);
         }
-        if (clip) r.PopClip();
+        if (clip)
+        {
+            if (_appliedClips == PendingClips.Count)
+            {
+                r.PopClip();
+                _appliedClips--;
+            }
+            PendingClips.RemoveAt(PendingClips.Count - 1);
+        }
+    }
+
+    /// <summary>Hands the renderer the masks' clips it does not have yet, before a graphic draws.</summary>
+    private static void ApplyClips(IRenderer r)
+    {
+        for (; _appliedClips < PendingClips.Count; _appliedClips++) r.PushClip(PendingClips[_appliedClips]);
+    }
+
+    /// <summary>
+    /// Draws a cached subtree from its picture, making the picture first when it is out of date and the subtree is
+    /// visible. The picture is made at the subtree's pixel size with its corner on a whole pixel, and drawn on whole
+    /// pixels, so it is neither blurred nor scaled. False when the subtree must be drawn as usual.
+    /// </summary>
+    private static bool DrawFromCache(IRenderer r, GameObject go, RenderCache cache, in UiFrame frame, Rect clipRect, bool clipped)
+    {
+        if (!cache.UpToDate(frame) && !MakePicture(r, go, cache, frame, clipRect, clipped)) return false;
+        if (!cache.UpToDate(frame) || cache.IsEmpty) return true;
+        var dest = ToRenderer(cache.PlaceFor(frame));
+        var source = new Rect(0, 0, dest.width, dest.height);
+        if (clipped)
+        {
+            // Cropped to the masks' rectangle as the renderer's clip would cut it (outward to whole pixels), so
+            // the picture needs no clip of its own.
+            var c = ToRenderer(clipRect);
+            var cut = Rect.MinMax(MathF.Floor(c.xMin), MathF.Floor(c.yMin), MathF.Ceiling(c.xMax), MathF.Ceiling(c.yMax)).Intersect(dest);
+            if (cut.width <= 0 || cut.height <= 0) return true;
+            source = new Rect(cut.x - dest.x, cut.y - dest.y, cut.width, cut.height);
+            dest = cut;
+        }
+        r.DrawTarget(cache.texture!, source, dest, Color.White);
+        return true;
+    }
+
+    /// <summary>
+    /// Draws the subtree into its cache's texture at its pixel size, the texture's corner on a whole pixel. A subtree
+    /// outside the masks' rectangle (when <paramref name="clipped"/>) waits until it is on show. False when the
+    /// subtree is too large for a picture.
+    /// </summary>
+    private static bool MakePicture(IRenderer r, GameObject go, RenderCache cache, in UiFrame frame, Rect clipRect, bool clipped)
+    {
+        bool any = false;
+        var bounds = default(Rect);
+        GraphicBounds(go, frame, ref bounds, ref any);
+        if (!any)
+        {
+            cache.Made(frame, default, empty: true);
+            return true;
+        }
+        float pad = MathF.Max(0f, cache.margin);
+        bounds = Rect.MinMax(bounds.xMin - pad, bounds.yMin - pad, bounds.xMax + pad, bounds.yMax + pad);
+        if (clipped && !bounds.Overlaps(clipRect)) return true;
+        int x0 = (int)MathF.Floor(bounds.xMin), y0 = (int)MathF.Floor(bounds.yMin);
+        int x1 = (int)MathF.Ceiling(bounds.xMax), y1 = (int)MathF.Ceiling(bounds.yMax);
+        int w = x1 - x0, h = y1 - y0;
+        if (w <= 0 || h <= 0 || w > MaxCacheScreens * Math.Max(Screen.width, 1) || h > MaxCacheScreens * Math.Max(Screen.height, 1)) return false;
+        var texture = cache.Prepare(w, h);
+        // Screen space moved so that the picture's top-left corner is the renderer's origin.
+        var shift = new Vector2(-x0, Screen.height - y1);
+        _intoTexture = true;
+        // The masks around the subtree are the frame's, not the picture's: the texture's edges bound it.
+        int applied = _appliedClips;
+        _appliedClips = PendingClips.Count;
+        r.BeginTarget(texture);
+        try
+        {
+            r.ClearTarget();
+            DrawNode(r, go, frame.Shifted(shift), 1f, new Rect(0, Screen.height - h, w, h), true);
+        }
+        finally
+        {
+            r.EndTarget();
+            _appliedClips = applied;
+            _intoTexture = false;
+        }
+        cache.Made(frame, new Vector2(x0, y0), empty: false);
+        return true;
+    }
+
+    /// <summary>Grows <paramref name="bounds"/> by the rectangles of the enabled graphics of a subtree (screen space).</summary>
+    private static void GraphicBounds(GameObject go, in UiFrame frame, ref Rect bounds, ref bool any)
+    {
+        if (!go.activeInHierarchy) return;
+        var comps = go._components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Graphic { enabled: true }) continue;
+            var sr = frame.ScreenRect;
+            if (sr.width <= 0 || sr.height <= 0) continue;
+            bounds = any ? Rect.MinMax(MathF.Min(bounds.xMin, sr.xMin), MathF.Min(bounds.yMin, sr.yMin), MathF.Max(bounds.xMax, sr.xMax), MathF.Max(bounds.yMax, sr.yMax)) : sr;
+            any = true;
+            break;
+        }
+        var children = go.transform._children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].gameObject;
+            if (InThisCanvas(child)) GraphicBounds(child, frame.Child(children[i]), ref bounds, ref any);
+        }
     }
 
     /// <summary>An active child that does not root a nested canvas sorted on its own (that canvas draws and hits it).</summary>

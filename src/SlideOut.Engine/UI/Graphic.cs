@@ -28,6 +28,9 @@ public abstract class Graphic : Component
         return c;
     }
 
+    /// <summary>True when drawing at <paramref name="alpha"/> would put nothing on the screen (a see-through picture or colour).</summary>
+    internal bool DrawsNothing(float alpha) => this is Image && EffectiveColor(alpha).a <= 0f;
+
     /// <summary>
     /// Draws into <paramref name="dest"/> (renderer pixels, top-left origin). <paramref name="alpha"/> is the
     /// product of the canvas groups above; <paramref name="pixelsPerUnit"/> the screen pixels per canvas unit.

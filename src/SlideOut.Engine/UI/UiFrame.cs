@@ -47,6 +47,9 @@ internal readonly struct UiFrame
         return new UiFrame(Origin + Scale * new Vector2(lp.X, lp.Y), scale, Vector2.Zero, Vector2.Zero);
     }
 
+    /// <summary>The same placement moved by <paramref name="by"/> screen pixels.</summary>
+    public UiFrame Shifted(Vector2 by) => new(Origin + by, Scale, Size, Pivot);
+
     /// <summary>The node's rectangle in screen space (lower-left origin).</summary>
     public Rect ScreenRect
     {

@@ -51,6 +51,7 @@ public sealed class LevelScreenInstaller : ISceneInstaller
         context.Stats.Add("levels_pages", () => Showing() && screen.CurrentSnap is { } s ? s.GetTotalPage.ToString(inv) : "none");
         context.Stats.Add("level_items_shown", () => Showing() && screen.CurrentPage is { } p ? p.ShownItems.ToString(inv) : "none");
         context.Stats.Add("level_page_moves", () => screen.pageMoves.ToString(inv));
+        context.Stats.Add("level_page_pictures", () => screen.PagePictures.ToString(inv));
         context.Stats.Add("level_items", () => Showing() && screen.currentPositionMode < screen.levelPageContainers.Count
             ? screen.levelPageContainers[screen.currentPositionMode].pages.Sum(p => p.levelListItems.Count).ToString(inv) : "none");
     }
@@ -157,6 +158,8 @@ public sealed class LevelScreenInstaller : ISceneInstaller
         support.gridLayoutGroupLarge2Ratio = GridValues(new Vector2(300, 420), new Vector2(40, 80));
         support.gridLayoutGroupTabletRatio = GridValues(new Vector2(330, 360), new Vector2(90, 36));
         page.AddComponent<LevelPage>().levelItemPrefab = item;
+        // While the pages glide each is drawn as one picture instead of its hundred-odd pieces.
+        page.AddComponent<RenderCache>();
         return page;
     }
 

@@ -30,8 +30,9 @@ public sealed class ShareInstaller : ISceneInstaller
         util.AddComponent<iOSUtil>();
 
         BuildStrip(context.Root.transform, settings.StorePageUrl);
-        // The first share should not wait for the encoders' code to be compiled.
-        Task.Run(() => iOSUtil.Prepare(new Texture2D(16, 16), new Texture2D(16, 4), caption: null));
+        iOSUtil.WarmUp();
+        // Made now, so that the desktop's sheet has found the pictures folder before the first share.
+        _ = ShareSheet.Active;
         context.Stats.Add("share_file", () => iOSUtil.lastShareFile ?? "none");
     }
 

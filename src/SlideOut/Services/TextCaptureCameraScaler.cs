@@ -36,6 +36,9 @@ public class TextCaptureCameraScaler : Component
     private string? _capturedLine;
     private int _capturedW, _capturedH;
 
+    /// <summary>Milliseconds the last render's read of the strip took on the main thread (0 when reused).</summary>
+    public double LastReadMs { get; private set; }
+
     /// <summary>Strips rendered so far (a reused strip is not rendered again).</summary>
     public int Renders { get; private set; }
 
@@ -142,6 +145,7 @@ public class TextCaptureCameraScaler : Component
             yield return WaitForEndOfFrame.Instance;
             var previous = RenderTexture.active;
             RenderTexture.active = rt;
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             try
             {
                 var shot = new Texture2D(Math.Max(1, (int)r.width), Math.Max(1, (int)r.height)) { name = "TextCapture" };
@@ -155,11 +159,13 @@ public class TextCaptureCameraScaler : Component
             }
             finally
             {
+                LastReadMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                 RenderTexture.active = previous;
                 // The strip is kept as a small texture; the screen-sized surface is given back until the next render.
                 rt?.Release();
             }
         }
+        else LastReadMs = 0;
         onCompletionHandler(screenShot);
         disable();
     }

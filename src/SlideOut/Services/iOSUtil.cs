@@ -32,6 +32,12 @@ public class iOSUtil : Component
     /// <summary>Milliseconds from the share press to the picture written by the share sheet, last time.</summary>
     public static double lastShareMs;
 
+    /// <summary>Milliseconds the main thread spent reading the screen for the last share picture.</summary>
+    public static double lastScreenReadMs;
+
+    /// <summary>When the worker started and what each of its steps took, for the last share picture.</summary>
+    public static string lastWorkerSteps = "";
+
     private static long _pressedAt;
 
     private static Task<(byte[] jpeg, string base64, string? file)>? _job;
@@ -102,7 +108,7 @@ public class iOSUtil : Component
                 FlowingTipsScript.Show(error.Message);
                 yield break;
             }
-            EngineConsole.Log($"share picture on disk {lastShareMs:0} ms after the press: {job.Result.file}");
+            EngineConsole.Log($"share picture on disk {lastShareMs:0} ms after the press: {job.Result.file} (main thread: screen read {lastScreenReadMs:0.0} ms, strip read {TextCaptureCameraScaler.Instance.LastReadMs:0.0} ms; {lastWorkerSteps})");
             if (job.Result.file != null) FlowingTipsScript.Show(LocalizationTables.Format("share_saved:{0}", job.Result.file));
         }
         finally
@@ -157,23 +163,44 @@ public class iOSUtil : Component
         }
     }
 
+    private static int _warmedUp;
+
+    /// <summary>
+    /// Runs the worker's part once on a small picture in the background, so that the first share does not wait
+    /// for the JPEG encoder's native library to be loaded. Once a process.
+    /// </summary>
+    public static void WarmUp()
+    {
+        if (Interlocked.Exchange(ref _warmedUp, 1) != 0) return;
+        Task.Run(() => Prepare(new Texture2D(16, 16), new Texture2D(16, 4), caption: null));
+    }
+
     /// <summary>The worker's part: the screenshot scaled to leave room for the strip, stacked, encoded and shared.</summary>
     public static (byte[] jpeg, string base64, string? file) Prepare(Texture2D top, Texture2D bottom, string? caption, long pressedAt = 0)
     {
+        long t0 = Stopwatch.GetTimestamp();
         float factor = (top.height - bottom.height) / (float)top.height;
-        var scaled = new Texture2D(top.width, top.height, top.pixels) { name = "ScreenshotScaled" };
-        TextureScale.Bilinear(scaled, Math.Max(1, (int)(top.width * factor)), Math.Max(1, (int)(top.height * factor)));
-        var merged = mergeTexture(scaled, bottom);
+        var merged = mergeTexture(top, bottom, Math.Max(1, (int)(top.width * factor)), Math.Max(1, (int)(top.height * factor)));
+        long t1 = Stopwatch.GetTimestamp();
         var jpeg = merged.EncodeToJPG(JpegQuality);
+        long t2 = Stopwatch.GetTimestamp();
         string? file = caption == null ? null : ShareSheet.Active.Share(jpeg, caption);
-        if (pressedAt != 0) lastShareMs = Stopwatch.GetElapsedTime(pressedAt).TotalMilliseconds;
+        if (pressedAt != 0)
+        {
+            lastShareMs = Stopwatch.GetElapsedTime(pressedAt).TotalMilliseconds;
+            lastWorkerSteps = FormattableString.Invariant(
+                $"worker from {Stopwatch.GetElapsedTime(pressedAt, t0).TotalMilliseconds:0} ms: merge {Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds:0.0}, JPEG {Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds:0.0}, file {Stopwatch.GetElapsedTime(t2).TotalMilliseconds:0.0} ms");
+        }
         return (jpeg, Convert.ToBase64String(jpeg), file);
     }
 
     private static IEnumerator CaptureScreen(Action<Texture2D> handler)
     {
         yield return WaitForEndOfFrame.Instance;
-        handler(ScreenCapture.CaptureScreenshotAsTexture());
+        long t0 = Stopwatch.GetTimestamp();
+        var shot = ScreenCapture.CaptureScreenshotAsTexture();
+        lastScreenReadMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        handler(shot);
     }
 
     /// <summary>The screen as a JPEG file in the persistent folder.</summary>
@@ -215,26 +242,53 @@ public class iOSUtil : Component
     /// <paramref name="textureTop"/> centred above <paramref name="textureBottom"/>, on a picture as wide as the
     /// bottom one and as tall as both; what neither covers is white (a JPEG has no transparency).
     /// </summary>
-    public static Texture2D mergeTexture(Texture2D textureTop, Texture2D textureBottom)
+    public static Texture2D mergeTexture(Texture2D textureTop, Texture2D textureBottom) =>
+        mergeTexture(textureTop, textureBottom, textureTop.width, textureTop.height);
+
+    /// <summary>
+    /// As <see cref="mergeTexture(Texture2D, Texture2D)"/> with the top picture scaled (bilinear) to
+    /// <paramref name="topWidth"/> × <paramref name="topHeight"/> as it is placed: one pass over the pixels
+    /// instead of a scaled copy and a merge.
+    /// </summary>
+    public static Texture2D mergeTexture(Texture2D textureTop, Texture2D textureBottom, int topWidth, int topHeight)
     {
-        int w = textureBottom.width, h = textureTop.height + textureBottom.height;
-        var px = new byte[w * h * 4];
-        px.AsSpan().Fill(255);
-        int x0 = (w - textureTop.width) / 2;
-        Blit(textureTop, px, w, x0, 0);
-        Blit(textureBottom, px, w, 0, textureTop.height);
+        if (topWidth <= 0 || topHeight <= 0) throw new ArgumentOutOfRangeException(nameof(topWidth), $"Top picture size {topWidth}x{topHeight} must be positive.");
+        int w = textureBottom.width, h = topHeight + textureBottom.height;
+        // Every byte is written below: the margins white, the rest by the two pictures.
+        var px = GC.AllocateUninitializedArray<byte>(w * h * 4);
+        int x0 = (w - topWidth) / 2;
+        int left = Math.Max(0, x0), right = Math.Max(left, Math.Min(w, x0 + topWidth));
+        var spx = textureTop.pixels;
+        bool scaled = topWidth != textureTop.width || topHeight != textureTop.height;
+        bool scaleInPlace = scaled && x0 >= 0;
+        // A top picture wider than the bottom one is cut at both sides: scaled whole first, then placed.
+        if (scaled && !scaleInPlace) spx = TextureScale.BilinearPixels(spx, textureTop.width, textureTop.height, topWidth, topHeight);
+        var bpx = textureBottom.pixels;
+        int sx0 = Math.Max(0, -x0), sx1 = Math.Min(topWidth, w - x0);
+        // Each band of rows is whitened, scaled or copied by one thread, start to end: these are the first writes
+        // to fresh memory, and one hand-over between threads costs less than one a step.
+        void Band(int from, int to)
+        {
+            for (int y = from; y < Math.Min(to, topHeight); y++)
+            {
+                px.AsSpan(y * w * 4, left * 4).Fill(255);
+                px.AsSpan((y * w + right) * 4, (w - right) * 4).Fill(255);
+                if (!scaleInPlace && sx1 > sx0)
+                    Buffer.BlockCopy(spx, (y * topWidth + sx0) * 4, px, (y * w + x0 + sx0) * 4, (sx1 - sx0) * 4);
+            }
+            if (scaleInPlace && from < topHeight)
+                TextureScale.BilinearRows(spx, textureTop.width, textureTop.height, px, w, x0, 0, topWidth, topHeight, from, Math.Min(to, topHeight));
+            for (int y = Math.Max(from, topHeight); y < to; y++)
+                Buffer.BlockCopy(bpx, (y - topHeight) * w * 4, px, y * w * 4, w * 4);
+        }
+        if ((long)w * h < 250_000) Band(0, h);
+        else
+        {
+            int bands = Math.Min(h, Environment.ProcessorCount * 2);
+            Parallel.For(0, bands, band => Band(h * band / bands, h * (band + 1) / bands));
+        }
         var merged = new Texture2D(w, h, px) { name = "SharePicture" };
         merged.Apply();
         return merged;
-    }
-
-    // Rows are top-down: the top picture fills the first rows, the strip the last.
-    private static void Blit(Texture2D src, byte[] dst, int dstW, int x0, int y0)
-    {
-        int sx0 = Math.Max(0, -x0), sx1 = Math.Min(src.width, dstW - x0);
-        if (sx1 <= sx0) return;
-        var spx = src.pixels;
-        for (int y = 0; y < src.height; y++)
-            Buffer.BlockCopy(spx, (y * src.width + sx0) * 4, dst, ((y0 + y) * dstW + x0 + sx0) * 4, (sx1 - sx0) * 4);
     }
 }

@@ -40,6 +40,10 @@ public class LevelListItem : Component
     public List<BlockLevelShow> blockObjsHeight3 = new();
     public BlockLevelShow? blockSpecial;
 
+    /// <summary>The picture of the page the item stands on; every change of what the item shows makes it out of date.</summary>
+    [NonSerializedCopy]
+    public RenderCache? pageCache;
+
     /// <summary>The item's button; it opens the level.</summary>
     public Button? button;
 
@@ -90,6 +94,7 @@ public class LevelListItem : Component
         ArgumentNullException.ThrowIfNull(level);
         // Showing the same level again (a later showing of its page) keeps its picture: only the marks change.
         bool same = ReferenceEquals(level, dataObject) && _pictured;
+        pageCache?.Invalidate();
         if (!same) VisibleBlocks(false);
         if (levelText != null) levelText.text = NumberText(level.levelShowStage);
         bool readable = true;
@@ -116,6 +121,7 @@ public class LevelListItem : Component
         locked = m < level.levelStage;
         current = m == level.levelStage;
         completed = level.levelStage < m;
+        pageCache?.Invalidate();
         SetActive(lockedObj, locked);
         SetActive(fadeObj, locked);
         SetActive(starObj, completed);
@@ -160,6 +166,7 @@ public class LevelListItem : Component
             }
         }
         _pictured = true;
+        pageCache?.Invalidate();
     }
 
     /// <summary>A free picture of the kind: from its pool, or newly made (inactive).</summary>
@@ -191,6 +198,7 @@ public class LevelListItem : Component
     public void VisibleBlocks(bool visible)
     {
         _pictured = false;
+        pageCache?.Invalidate();
         for (int i = 0; i < blockObjsInLevel.Count; i++) blockObjsInLevel[i].gameObject.SetActive(visible);
         blockObjsInLevel.Clear();
     }

@@ -33,6 +33,10 @@ public class LevelScreen : ScreenBase
     /// <summary>Moves to a page (swipes, keys, controls) since start-up.</summary>
     public int pageMoves;
 
+    /// <summary>Frames at rest before the pages' pictures are made ahead.</summary>
+    public const int PrepareAfterFrames = 10;
+
+    private int _restFrames;
     private readonly List<Action> _resetPage = new();
     private readonly List<int> _shownPage = new();
 
@@ -261,6 +265,37 @@ public class LevelScreen : ScreenBase
         else if (Input.GetKeyDown(KeyCode.LeftArrow) || Input.GetKeyDown(KeyCode.PageUp)) snap.PreviousScreen();
         else if (Input.GetKeyDown(KeyCode.Home)) snap.LerpToPage(0);
         else if (Input.GetKeyDown(KeyCode.End)) snap.LerpToPage(snap.GetTotalPage - 1);
+    }
+
+    protected override void LateUpdate()
+    {
+        // The pages are drawn from their pictures only while they glide: at rest they draw as usual, so that
+        // the pointer's highlight and press look on an item show as they happen, and meanwhile the pictures of
+        // a page just moved (or changed) are made, so that the next glide starts with all of them ready.
+        bool glide = PagesGliding;
+        // Once the pages have settled (their boards laid out) and nothing presses them: a picture made under a
+        // held pointer would keep the pressed item's look.
+        _restFrames = glide || !isShowing || Input.GetMouseButton(0) ? 0 : _restFrames + 1;
+        bool rest = _restFrames > PrepareAfterFrames;
+        for (int m = 0; m < levelPageContainers.Count; m++)
+        {
+            var pages = levelPageContainers[m].pages;
+            bool here = m == currentPositionMode;
+            for (int i = 0; i < pages.Count; i++) pages[i].DrawFromPicture(glide && here, rest && here);
+        }
+    }
+
+    /// <summary>Pictures of pages made so far, over all modes.</summary>
+    public int PagePictures
+    {
+        get
+        {
+            int n = 0;
+            foreach (var c in levelPageContainers)
+                foreach (var p in c.pages)
+                    if (p.cache != null) n += p.cache.Renders;
+            return n;
+        }
     }
 
     private void UpdatePageText()

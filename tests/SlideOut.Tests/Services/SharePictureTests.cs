@@ -57,6 +57,30 @@ public class SharePictureTests
         Assert.Equal(new Color(0, 0, 1, 1), merged.GetPixel(559, 999));
     }
 
+    [Theory]
+    [InlineData(1080, 1920, 1079, 302)] // the share picture of a 1080 × 1920 window
+    [InlineData(300, 200, 240, 50)] // a top picture wider than the strip is cut at both sides
+    public void Merging_with_the_top_scaled_in_place_equals_scaling_first_then_merging(int w, int h, int stripW, int stripH)
+    {
+        var rnd = new Random(w + h);
+        var px = new byte[w * h * 4];
+        rnd.NextBytes(px);
+        var strip = new byte[stripW * stripH * 4];
+        rnd.NextBytes(strip);
+        var top = new Texture2D(w, h, px);
+        var bottom = new Texture2D(stripW, stripH, strip);
+        float factor = (h - stripH) / (float)h;
+        int sw = (int)(w * factor), sh = (int)(h * factor);
+
+        var scaled = new Texture2D(w, h, (byte[])px.Clone());
+        TextureScale.Bilinear(scaled, sw, sh);
+        var twoPasses = iOSUtil.mergeTexture(scaled, bottom);
+        var onePass = iOSUtil.mergeTexture(top, bottom, sw, sh);
+
+        Assert.Equal((twoPasses.width, twoPasses.height), (onePass.width, onePass.height));
+        Assert.Equal(twoPasses.pixels, onePass.pixels);
+    }
+
     /// <summary>Presses Share on the running scene and steps until the picture is in the share sheet.</summary>
     private static string ShareAndWait(SceneRig rig, string line)
     {

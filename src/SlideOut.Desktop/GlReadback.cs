@@ -1,0 +1,137 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace SlideOut.Desktop;
+
+/// <summary>
+/// Reads a rectangle of the bound framebuffer with glReadPixels, straight from the GL library of raylib's context.
+/// raylib reads the whole screen as RGBA and flips it in C; a software GL driver keeps its window buffer as BGRA
+/// and converts every pixel to RGBA on the slow path. Here only the rectangle asked for is read, in the driver's
+/// own BGRA order, and the swizzle and flip are done in managed code, shared out over the cores. When the GL
+/// library or its functions cannot be found, or GL reports an error, <see cref="TryRead"/> says so and the caller
+/// takes raylib's path.
+/// </summary>
+internal static unsafe class GlReadback
+{
+    private const uint GlBgra = 0x80E1;
+    private const uint GlUnsignedByte = 0x1401;
+    private const uint GlPackAlignment = 0x0D05;
+    private const uint GlNoError = 0;
+
+    private static bool _loaded;
+    private static delegate* unmanaged<int, int, int, int, uint, uint, void*, void> _readPixels;
+    private static delegate* unmanaged<uint, int, void> _pixelStorei;
+    private static delegate* unmanaged<uint> _getError;
+
+    /// <summary>Names of the GL library, by platform, in lookup order.</summary>
+    private static readonly string[] LibraryNames = OperatingSystem.IsWindows()
+        ? ["opengl32.dll"]
+        : OperatingSystem.IsMacOS()
+            ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
+            : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
+
+    /// <summary>True when glReadPixels can be called (looked up once).</summary>
+    public static bool Available
+    {
+        get
+        {
+            if (!_loaded) Load();
+            return _readPixels != null;
+        }
+    }
+
+    private static void Load()
+    {
+        _loaded = true;
+        foreach (var name in LibraryNames)
+        {
+            if (!NativeLibrary.TryLoad(name, out var lib)) continue;
+            if (NativeLibrary.TryGetExport(lib, "glReadPixels", out var read)
+                && NativeLibrary.TryGetExport(lib, "glPixelStorei", out var store)
+                && NativeLibrary.TryGetExport(lib, "glGetError", out var error))
+            {
+                _readPixels = (delegate* unmanaged<int, int, int, int, uint, uint, void*, void>)read;
+                _pixelStorei = (delegate* unmanaged<uint, int, void>)store;
+                _getError = (delegate* unmanaged<uint>)error;
+                return;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Reads <paramref name="width"/> × <paramref name="height"/> pixels whose top row is <paramref name="yTop"/>
+    /// rows below the top of the framebuffer <paramref name="framebuffer"/> (0: the window's back buffer) of
+    /// <paramref name="fbHeight"/> rows, into <paramref name="rgba"/> as straight RGBA, rows top-down. False when
+    /// the read could not be made; <paramref name="rgba"/> is then undefined.
+    /// </summary>
+    public static bool TryRead(uint framebuffer, int fbHeight, int x, int yTop, int width, int height, byte[] rgba)
+    {
+        if (!Available) return false;
+        if (rgba.Length < width * height * 4) throw new ArgumentException($"Buffer of {rgba.Length} bytes is too small for {width}x{height}.", nameof(rgba));
+        // Errors left by earlier calls would be taken for this read's.
+        for (int i = 0; i < 16 && _getError() != GlNoError; i++)
+        {
+        }
+        uint previous = Rlgl.GetActiveFramebuffer();
+        try
+        {
+            if (previous != framebuffer) Rlgl.EnableFramebuffer(framebuffer);
+            _pixelStorei(GlPackAlignment, 4);
+            fixed (byte* p = rgba)
+                _readPixels(x, fbHeight - yTop - height, width, height, GlBgra, GlUnsignedByte, p);
+            if (_getError() != GlNoError) return false;
+        }
+        finally
+        {
+            if (previous != framebuffer)
+            {
+                if (previous == 0) Rlgl.DisableFramebuffer();
+                else Rlgl.EnableFramebuffer(previous);
+            }
+        }
+        SwizzleAndFlip(rgba, width, height);
+        return true;
+    }
+
+    /// <summary>
+    /// GL's bottom-up premultiplied BGRA rows → top-down straight RGBA rows, in place: row pairs from both ends
+    /// are converted and swapped, shared out over the cores for a large picture.
+    /// </summary>
+    internal static void SwizzleAndFlip(byte[] pixels, int width, int height)
+    {
+        void Pair(int top)
+        {
+            int bottom = height - 1 - top;
+            var a = MemoryMarshal.Cast<byte, uint>(pixels.AsSpan(top * width * 4, width * 4));
+            if (bottom == top)
+            {
+                for (int i = 0; i < a.Length; i++) a[i] = ToRgba(a[i]);
+                return;
+            }
+            var b = MemoryMarshal.Cast<byte, uint>(pixels.AsSpan(bottom * width * 4, width * 4));
+            for (int i = 0; i < a.Length; i++)
+            {
+                uint t = a[i];
+                a[i] = ToRgba(b[i]);
+                b[i] = ToRgba(t);
+            }
+        }
+        int pairs = (height + 1) / 2;
+        if ((long)width * height < 200_000)
+            for (int row = 0; row < pairs; row++) Pair(row);
+        else
+            Parallel.For(0, pairs, Pair);
+    }
+
+    // Little-endian: B G R A in memory reads as 0xAARRGGBB; RGBA is 0xAABBGGRR. Colour is blended premultiplied,
+    // a reader expects it straight.
+    private static uint ToRgba(uint v)
+    {
+        uint a = v >> 24;
+        if (a == 255 || a == 0) return (v & 0xFF00FF00u) | ((v >> 16) & 0xFFu) | ((v & 0xFFu) << 16);
+        uint r = Math.Min(255u, ((v >> 16) & 0xFF) * 255 / a);
+        uint g = Math.Min(255u, ((v >> 8) & 0xFF) * 255 / a);
+        uint b = Math.Min(255u, (v & 0xFF) * 255 / a);
+        return (a << 24) | (b << 16) | (g << 8) | r;
+    }
+}
