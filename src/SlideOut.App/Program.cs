@@ -42,10 +42,6 @@ catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or A
     return 1;
 }
 
-// Asking fontconfig for the fonts takes a few helper processes: they run while the rest is set up, and are done
-// before the window opens (starting processes while the GL stack starts its threads is not safe).
-var fonts = Task.Run(FontFinder.Candidates);
-
 // Pictures and sounds are made on other cores while the window opens.
 var prepared = SlideOutScene.PrepareAsync();
 
@@ -60,7 +56,7 @@ var setUp = Task.Run(() =>
 DesktopHost host;
 try
 {
-    host = DesktopHost.Open(options.Width, options.Height, fontFiles: fonts.GetAwaiter().GetResult());
+    host = DesktopHost.Open(options.Width, options.Height);
 }
 catch (DisplayUnavailableException ex)
 {
