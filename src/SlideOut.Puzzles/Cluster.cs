@@ -4,24 +4,26 @@ namespace SlideOut.Puzzles;
 /// The connected set of a position: all states reachable from it, with each state's distance (in moves) from
 /// the goal. State 0 is the position explored.
 /// </summary>
+/// <remarks>
+/// The key and the farthest boards are worked out on first use (each in time proportional to the set), so that
+/// an exploration that needs only distances costs no more than its search. Concurrent first uses may both work
+/// them out; they get the same result.
+/// </remarks>
 public sealed class Cluster
 {
-    private readonly BoardLayout _layout;
+    private readonly Board _board;
     private readonly ulong[] _states;
     private readonly int[] _distances;
-    private readonly int _farthestIndex;
+    private BoardLayout? _layout;
+    private Derived? _derived;
 
-    internal Cluster(BoardLayout layout, ulong[] states, int[] distances, int goalCount, int maxDistance,
-        IReadOnlyList<Board> farthest, int farthestIndex, UInt128 key)
+    internal Cluster(Board board, ulong[] states, int[] distances, int goalCount, int maxDistance)
     {
-        this._layout = layout;
+        this._board = board;
         this._states = states;
         this._distances = distances;
-        this._farthestIndex = farthestIndex;
         GoalCount = goalCount;
         MaxDistance = maxDistance;
-        FarthestStates = farthest;
-        Key = key;
     }
 
     public int StateCount => _states.Length;
@@ -38,19 +40,53 @@ public sealed class Cluster
     public int MaxDistance { get; }
 
     /// <summary>Every state whose distance is <see cref="MaxDistance"/>.</summary>
-    public IReadOnlyList<Board> FarthestStates { get; }
+    public IReadOnlyList<Board> FarthestStates => Derive().Farthest;
 
     /// <summary>One farthest state, chosen independently of block order and of the position explored; null when unsolvable.</summary>
-    public Board? Farthest => _farthestIndex < 0 ? null : _layout.Unpack(_states[_farthestIndex]);
+    public Board? Farthest
+    {
+        get
+        {
+            var index = Derive().FarthestIndex;
+            return index < 0 ? null : StateAt(index);
+        }
+    }
 
     /// <summary>
     /// Identifies the set whatever its state or record order: two positions have the same key exactly when one
     /// can be reached from the other.
     /// </summary>
-    public UInt128 Key { get; }
+    public UInt128 Key => Derive().Key;
 
-    public Board StateAt(int index) => _layout.Unpack(_states[index]);
+    public Board StateAt(int index) => Layout.Unpack(_states[index]);
 
     /// <summary>Distance of state <paramref name="index"/> from the goal, −1 when it cannot reach it.</summary>
     public int DistanceAt(int index) => _distances[index];
+
+    private BoardLayout Layout => _layout ??= new BoardLayout(_board);
+
+    private Derived Derive()
+    {
+        if (_derived is { } done)
+        {
+            return done;
+        }
+        var layout = Layout;
+        var farthest = new List<Board>();
+        var farthestIndex = -1;
+        if (MaxDistance >= 0)
+        {
+            for (var i = 0; i < _states.Length; i++)
+            {
+                if (_distances[i] == MaxDistance)
+                {
+                    farthest.Add(layout.Unpack(_states[i]));
+                }
+            }
+            farthestIndex = ClusterExplorer.FarthestIndexOf(layout, _states, _distances, MaxDistance);
+        }
+        return _derived = new Derived(ClusterExplorer.KeyOf(layout, _states), farthest, farthestIndex);
+    }
+
+    private sealed record Derived(UInt128 Key, IReadOnlyList<Board> Farthest, int FarthestIndex);
 }

@@ -8,13 +8,29 @@ namespace SlideOut.Puzzles;
 /// hardest starts the set offers. An instance keeps its buffers between explorations and is not thread-safe.
 /// </summary>
 /// <remarks>
-/// The hot loops are compiled fully optimised at once: the counters that tiered compilation's profiling writes
-/// from every thread would otherwise make parallel explorations (generator, verifier) contend for cache lines.
+/// A set is enumerated breadth-first from the position; each state's index is found in a hash table, or, for
+/// boards whose blocks have few positions in all, directly by the state's rank (the positions read as one
+/// mixed-radix number), which spares small sets the hashing. The hot loops are compiled fully optimised at once:
+/// the counters that tiered compilation's profiling writes from every thread would otherwise make parallel
+/// explorations (generator, verifier) contend for cache lines.
 /// </remarks>
 public sealed class ClusterExplorer
 {
+    // Boards with at most this many rankings of their block positions are indexed directly.
+    private const int DenseLimit = 1 << 15;
+
+    // The main block at x = p has a free way out when these cells (from its right-hand end to the exit) are empty.
+    private static readonly ulong[] ExitRun = MakeExitRuns();
+
     private readonly StateTable _seen = new();
+    private readonly BoardLayout _layout = new();
+    private readonly int[] _strides = new int[Board.MaxBlocks];
+    private uint[] _dense = [];
+    private uint _denseStamp;
     private ulong[] _states = new ulong[1 << 12];
+    private ulong[] _occupancy = new ulong[1 << 12];
+    private int[] _ranks = new int[1 << 12];
+    private int[] _moved = new int[1 << 12];
     private int[] _distance = new int[1 << 12];
     private int[] _edgeStart = new int[(1 << 12) + 1];
     private int[] _edges = new int[1 << 15];
@@ -31,87 +47,49 @@ public sealed class ClusterExplorer
 
     internal ReadOnlySpan<int> Distances => _distance.AsSpan(0, Count);
 
-    /// <summary>Explores the set of <paramref name="board"/> and returns a self-contained description of it.</summary>
+    /// <summary>
+    /// Explores the set of <paramref name="board"/> and returns a self-contained description of it. Its key and
+    /// farthest boards are worked out when first asked for, so that a caller who needs only distances does not pay
+    /// for them.
+    /// </summary>
     public Cluster Explore(Board board)
     {
         ArgumentNullException.ThrowIfNull(board);
-        var layout = new BoardLayout(board);
-        Run(layout, layout.Pack(board));
-        var farthest = new List<Board>();
-        var farthestIndex = -1;
-        if (MaxDistance >= 0)
-        {
-            for (var i = 0; i < Count; i++)
-            {
-                if (_distance[i] == MaxDistance)
-                {
-                    farthest.Add(layout.Unpack(_states[i]));
-                }
-            }
-            farthestIndex = FarthestIndex(layout);
-        }
-        return new Cluster(
-            layout,
-            _states.AsSpan(0, Count).ToArray(),
-            _distance.AsSpan(0, Count).ToArray(),
-            GoalCount,
-            MaxDistance,
-            farthest,
-            farthestIndex,
-            Key(layout));
+        _layout.Load(board);
+        Run(_layout, _layout.Pack(board));
+        return new Cluster(board, _states.AsSpan(0, Count).ToArray(), _distance.AsSpan(0, Count).ToArray(), GoalCount, MaxDistance);
     }
 
     /// <summary>
-    /// Size and key of the set of <paramref name="board"/> without distances: a plain enumeration, for checks
-    /// that need only to tell sets apart.
+    /// Size and key of the set of <paramref name="board"/>, and the optimal moves to the exit cell from the board
+    /// (−1 when none): one breadth-first enumeration from the board, without distances from the goal, for checks
+    /// that need only to tell sets apart and to know the optimum of their starts.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    internal (int States, UInt128 Key, UInt128 Start) Measure(Board board)
+    internal (int States, UInt128 Key, UInt128 Start, int Optimum) Measure(Board board)
     {
-        var layout = new BoardLayout(board);
-        var start = layout.Pack(board);
-        _seen.Clear();
-        _seen.AddOrGet(start, 0);
-        _states[0] = start;
-        var tail = 1;
-        Span<ulong> next = stackalloc ulong[BoardLayout.MaxSuccessors];
-        Span<int> moves = stackalloc int[BoardLayout.MaxSuccessors];
-        var best = UInt128.MaxValue;
-        for (var head = 0; head < tail; head++)
-        {
-            var state = _states[head];
-            var d = layout.Describe(state);
-            if (d < best)
-            {
-                best = d;
-            }
-            var n = layout.Successors(state, next, moves);
-            for (var k = 0; k < n; k++)
-            {
-                if (_seen.AddOrGet(next[k], tail) < 0)
-                {
-                    if (tail == _states.Length)
-                    {
-                        GrowStates();
-                    }
-                    _states[tail++] = next[k];
-                }
-            }
-        }
-        Count = tail;
+        _layout.Load(board);
+        var start = _layout.Pack(board);
+        var freeDepth = Enumerate(_layout, start, edges: false);
         MaxDistance = -1;
         GoalCount = 0;
-        return (tail, best, layout.Describe(start));
+        var optimum = freeDepth < 0 ? -1 : BoardLayout.Position(start, 0) == Board.GoalX ? 0 : freeDepth + 1;
+        return (Count, KeyOf(_layout, States), _layout.Describe(start), optimum);
     }
 
     /// <summary>The order-free key of the explored set: the smallest description over its states.</summary>
+    internal UInt128 Key(BoardLayout layout) => KeyOf(layout, States);
+
+    /// <summary>Among the farthest states, the one with the smallest description, so the choice does not depend on record order.</summary>
+    internal int FarthestIndex(BoardLayout layout) => FarthestIndexOf(layout, States, Distances, MaxDistance);
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    internal UInt128 Key(BoardLayout layout)
+    internal static UInt128 KeyOf(BoardLayout layout, ReadOnlySpan<ulong> states)
     {
         var best = UInt128.MaxValue;
-        for (var i = 0; i < Count; i++)
+        foreach (var state in states)
         {
-            var d = layout.Describe(_states[i]);
+            var d = layout.Describe(state);
             if (d < best)
             {
                 best = d;
@@ -120,19 +98,18 @@ public sealed class ClusterExplorer
         return best;
     }
 
-    /// <summary>Among the farthest states, the one with the smallest description, so the choice does not depend on record order.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    internal int FarthestIndex(BoardLayout layout)
+    internal static int FarthestIndexOf(BoardLayout layout, ReadOnlySpan<ulong> states, ReadOnlySpan<int> distances, int maxDistance)
     {
         var best = UInt128.MaxValue;
         var index = -1;
-        for (var i = 0; i < Count; i++)
+        for (var i = 0; i < states.Length; i++)
         {
-            if (_distance[i] != MaxDistance)
+            if (distances[i] != maxDistance)
             {
                 continue;
             }
-            var d = layout.Describe(_states[i]);
+            var d = layout.Describe(states[i]);
             if (d < best)
             {
                 best = d;
@@ -146,39 +123,8 @@ public sealed class ClusterExplorer
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Run(BoardLayout layout, ulong start)
     {
-        _seen.Clear();
-        _seen.AddOrGet(start, 0);
-        _states[0] = start;
-        var tail = 1;
-        var edgeCount = 0;
-        Span<ulong> next = stackalloc ulong[BoardLayout.MaxSuccessors];
-        Span<int> moves = stackalloc int[BoardLayout.MaxSuccessors];
-        for (var head = 0; head < tail; head++)
-        {
-            var n = layout.Successors(_states[head], next, moves);
-            if (edgeCount + n > _edges.Length)
-            {
-                Array.Resize(ref _edges, _edges.Length * 2);
-            }
-            _edgeStart[head] = edgeCount;
-            for (var k = 0; k < n; k++)
-            {
-                var index = _seen.AddOrGet(next[k], tail);
-                if (index < 0)
-                {
-                    if (tail == _states.Length)
-                    {
-                        GrowStates();
-                    }
-                    index = tail;
-                    _states[tail++] = next[k];
-                }
-                _edges[edgeCount++] = index;
-            }
-        }
-        _edgeStart[tail] = edgeCount;
-        Count = tail;
-
+        Enumerate(layout, start, edges: true);
+        var tail = Count;
         var frontierCount = 0;
         for (var i = 0; i < tail; i++)
         {
@@ -211,12 +157,235 @@ public sealed class ClusterExplorer
         }
     }
 
+    /// <summary>
+    /// Lists the set breadth-first from <paramref name="start"/> into the state buffers (and, with
+    /// <paramref name="edges"/>, each state's neighbours); returns the depth of the first state whose main block
+    /// has a free way out, −1 when none has.
+    /// </summary>
+    private int Enumerate(BoardLayout layout, ulong start, bool edges)
+    {
+        long rankings = 1;
+        for (var i = 0; i < layout.Count && rankings <= DenseLimit; i++)
+        {
+            _strides[i] = (int)rankings;
+            rankings *= layout.MaxPosition[i] + 1;
+        }
+        if (rankings <= DenseLimit)
+        {
+            if (_dense.Length < rankings)
+            {
+                _dense = new uint[DenseLimit];
+                _denseStamp = 0;
+            }
+            if (++_denseStamp > ushort.MaxValue)
+            {
+                Array.Clear(_dense);
+                _denseStamp = 1;
+            }
+            var dense = new DenseIndex(_dense, _denseStamp << 16);
+            return Enumerate(layout, start, edges, ref dense);
+        }
+        _seen.Clear();
+        var hashed = new HashedIndex(_seen, this);
+        return Enumerate(layout, start, edges, ref hashed);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private int Enumerate<TIndex>(BoardLayout layout, ulong start, bool withEdges, ref TIndex index)
+        where TIndex : struct, IStateIndex
+    {
+        var count = layout.Count;
+        var strides = _strides;
+        var startRank = 0;
+        if (TIndex.UsesRank)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                startRank += BoardLayout.Position(start, i) * strides[i];
+            }
+        }
+        index.AddOrGet(start, startRank, 0);
+        _states[0] = start;
+        _occupancy[0] = layout.Occupancy(start);
+        _ranks[0] = startRank;
+        _moved[0] = -1;
+        var exitRun = ExitRun;
+        var freeDepth = (_occupancy[0] & exitRun[BoardLayout.Position(start, 0)]) == 0 ? 0 : -1;
+        var tail = 1;
+        var edgeCount = 0;
+        var masks = layout.Masks;
+        var laneCells = layout.LaneCells;
+        var lengths = layout.Length;
+        var maxPositions = layout.MaxPosition;
+        var depth = 0;
+        var layerEnd = 1;
+        // Successors are made inline with the occupancy carried along: this loop is nearly all of an exploration.
+        for (var head = 0; head < tail; head++)
+        {
+            if (head == layerEnd)
+            {
+                depth++;
+                layerEnd = tail;
+            }
+            if (withEdges && edgeCount + BoardLayout.MaxSuccessors > _edges.Length)
+            {
+                Array.Resize(ref _edges, _edges.Length * 2);
+            }
+            if (tail + BoardLayout.MaxSuccessors > _states.Length)
+            {
+                GrowStates();
+            }
+            var state = _states[head];
+            var occupied = _occupancy[head];
+            var rank = TIndex.UsesRank ? _ranks[head] : 0;
+            var edges = _edges;
+            var states = _states;
+            var occupancy = _occupancy;
+            var ranks = _ranks;
+            var moved = _moved;
+            // Without edges, the block that made a state can be passed over: its parent already met every
+            // position that block reaches, as the other blocks are where they were.
+            var skip = withEdges ? -1 : moved[head];
+            if (withEdges)
+            {
+                _edgeStart[head] = edgeCount;
+            }
+            var tailBefore = tail;
+            for (var i = 0; i < count; i++)
+            {
+                if (i == skip)
+                {
+                    continue;
+                }
+                var shift = 3 * i;
+                var p = (int)(state >> shift) & 7;
+                var b = i * 8;
+                var cleared = state & ~(7UL << shift);
+                var others = occupied & ~masks[b + p];
+                var stride = TIndex.UsesRank ? strides[i] : 0;
+                for (var q = p - 1; q >= 0 && (occupied & laneCells[b + q]) == 0; q--)
+                {
+                    var next = cleared | ((ulong)q << shift);
+                    var nextRank = rank + (q - p) * stride;
+                    var found = index.AddOrGet(next, nextRank, tail);
+                    if (found < 0)
+                    {
+                        found = tail;
+                        states[tail] = next;
+                        if (TIndex.UsesRank)
+                        {
+                            ranks[tail] = nextRank;
+                        }
+                        moved[tail] = i;
+                        occupancy[tail++] = others | masks[b + q];
+                    }
+                    if (withEdges)
+                    {
+                        edges[edgeCount++] = found;
+                    }
+                }
+                var length = lengths[i];
+                var max = maxPositions[i];
+                for (var q = p + 1; q <= max && (occupied & laneCells[b + q + length - 1]) == 0; q++)
+                {
+                    var next = cleared | ((ulong)q << shift);
+                    var nextRank = rank + (q - p) * stride;
+                    var found = index.AddOrGet(next, nextRank, tail);
+                    if (found < 0)
+                    {
+                        found = tail;
+                        states[tail] = next;
+                        if (TIndex.UsesRank)
+                        {
+                            ranks[tail] = nextRank;
+                        }
+                        moved[tail] = i;
+                        occupancy[tail++] = others | masks[b + q];
+                    }
+                    if (withEdges)
+                    {
+                        edges[edgeCount++] = found;
+                    }
+                }
+            }
+            if (freeDepth < 0)
+            {
+                for (var k = tailBefore; k < tail; k++)
+                {
+                    if ((occupancy[k] & exitRun[(int)states[k] & 7]) == 0)
+                    {
+                        freeDepth = depth + 1;
+                        break;
+                    }
+                }
+            }
+        }
+        if (withEdges)
+        {
+            _edgeStart[tail] = edgeCount;
+        }
+        Count = tail;
+        return freeDepth;
+    }
+
+    private static ulong[] MakeExitRuns()
+    {
+        var runs = new ulong[8];
+        for (var p = 0; p < Board.GoalX; p++)
+        {
+            for (var x = p + 2; x < Board.Size; x++)
+            {
+                runs[p] |= 1UL << (Board.MainRow * Board.Size + x);
+            }
+        }
+        return runs;
+    }
+
     private void GrowStates()
     {
         var size = _states.Length * 2;
         Array.Resize(ref _states, size);
+        Array.Resize(ref _occupancy, size);
+        Array.Resize(ref _ranks, size);
+        Array.Resize(ref _moved, size);
         Array.Resize(ref _distance, size);
         Array.Resize(ref _frontier, size);
         Array.Resize(ref _edgeStart, size + 1);
+    }
+
+    /// <summary>How the enumeration finds a state's index: by its packed form or by its rank.</summary>
+    private interface IStateIndex
+    {
+        static abstract bool UsesRank { get; }
+
+        /// <summary>Stores <paramref name="value"/> for the state and returns −1, or returns the index it already has.</summary>
+        int AddOrGet(ulong state, int rank, int value);
+    }
+
+    private readonly struct HashedIndex(StateTable table, ClusterExplorer owner) : IStateIndex
+    {
+        public static bool UsesRank => false;
+
+        // The states are read from the owner's list, which grows (to a new array) as the search goes.
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public int AddOrGet(ulong state, int rank, int value) => table.AddOrGet(state, value, owner._states);
+    }
+
+    /// <summary>Slot per rank: the search's stamp in the high 16 bits, the index in the low 16 (a dense set has fewer states than rankings).</summary>
+    private readonly struct DenseIndex(uint[] slots, uint stamp) : IStateIndex
+    {
+        public static bool UsesRank => true;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public int AddOrGet(ulong state, int rank, int value)
+        {
+            var slot = slots[rank];
+            if ((slot & 0xFFFF0000u) == stamp)
+            {
+                return (int)(slot & 0xFFFF);
+            }
+            slots[rank] = stamp | (uint)value;
+            return -1;
+        }
     }
 }

@@ -177,7 +177,26 @@ public static class Generator
             {
                 break;
             }
-            var trials = batch.Select(c => Trials(options, c.Farthest)).ToArray();
+            if (options.Reach >= 3)
+            {
+                var merged = ExpandWhole(options, batch);
+                foreach (var c in batch)
+                {
+                    expanded.Add(c.Key);
+                }
+                foreach (var c in merged)
+                {
+                    if (found.TryAdd(c.Key, c))
+                    {
+                        order.Add(c);
+                    }
+                }
+                done += batch.Length;
+                progress?.Invoke($"expansions={done} candidates={order.Count} hardest={Hardest(order)} elapsed_s={started.Elapsed.TotalSeconds:F0}");
+                continue;
+            }
+            var explorer = new ClusterExplorer();
+            var trials = batch.Select(c => Neighbourhood(options, c.Farthest, explorer)).ToArray();
             var flat = trials.SelectMany(t => t).ToArray();
             var evaluations = new Evaluation[flat.Length];
             Parallel.For(0, flat.Length, new ParallelOptions { MaxDegreeOfParallelism = options.Threads },
@@ -215,21 +234,214 @@ public static class Generator
                 }
             }
             done += batch.Length;
-            progress?.Invoke($"expansions={done} candidates={order.Count} best={order.Max(c => c.Moves)} elapsed_s={started.Elapsed.TotalSeconds:F0}");
+            progress?.Invoke($"expansions={done} trials={flat.Length} candidates={order.Count} hardest={Hardest(order)} elapsed_s={started.Elapsed.TotalSeconds:F0}");
         }
     }
 
-    /// <summary>Every board one block removed, added or lifted over another block away from <paramref name="board"/>, in a fixed order.</summary>
-    private static List<List<PuzzleBlock>> Trials(GeneratorOptions o, Board board)
+    // Sets larger than this are sparse boards whose neighbours are easy; their whole neighbourhoods are not searched.
+    private const int WholeSearchLimit = 400_000;
+
+    /// <summary>
+    /// The whole neighbourhoods of a batch of sets, one job per set and per block taken out of it, run on every core
+    /// and merged in job order.
+    /// </summary>
+    private static List<Candidate> ExpandWhole(GeneratorOptions options, Candidate[] batch)
+    {
+        var jobs = batch.SelectMany(c => Enumerable.Range(0, c.Farthest.Count).Select(i => (c.Farthest, Removed: i))).ToArray();
+        var results = new List<Candidate>[jobs.Length];
+        Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(Enumerable.Range(0, jobs.Length), System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering),
+            new ParallelOptions { MaxDegreeOfParallelism = options.Threads },
+            () => (new ClusterExplorer(), new StateSet()),
+            (k, _, tools) =>
+            {
+                results[k] = WholeNeighbourhood(options, jobs[k].Farthest, jobs[k].Removed, tools.Item1, tools.Item2);
+                return tools;
+            },
+            _ => { });
+        return results.SelectMany(r => r).ToList();
+    }
+
+    /// <summary>
+    /// Every set one change away from any state of the set of <paramref name="board"/> (not only from its hardest
+    /// start). <paramref name="removed"/> 0: every set with one block more, placed in any state, and every set the
+    /// main block reaches when lifted along its row. <paramref name="removed"/> i &gt; 0: the set with block i taken
+    /// out, and every set with one block put back anywhere in any of its states (block i moved elsewhere, or made
+    /// longer, shorter or turned). Each set is explored once: the states of the sets explored are marked.
+    /// </summary>
+    private static List<Candidate> WholeNeighbourhood(GeneratorOptions o, Board board, int removed, ClusterExplorer explorer, StateSet visited)
+    {
+        var result = new List<Candidate>();
+        var seen = new HashSet<UInt128>();
+        var start = board;
+        if (removed > 0)
+        {
+            var blocks = board.Blocks.ToList();
+            blocks.RemoveAt(removed);
+            start = Board.Create(blocks);
+        }
+        var layout = new BoardLayout(start);
+        explorer.Run(layout, layout.Pack(start));
+        if (removed > 0 && start.Count >= o.MinBlocks)
+        {
+            Record(o, Measured(layout, explorer, o), result, seen);
+        }
+        if (explorer.Count > WholeSearchLimit)
+        {
+            return result;
+        }
+        var states = explorer.States.ToArray();
+        if (removed == 0)
+        {
+            // The main block lifted over the blocks in its way: other sets of the same blocks.
+            visited.Clear();
+            foreach (var state in states)
+            {
+                visited.Add(state);
+            }
+            foreach (var state in states)
+            {
+                var others = layout.Occupancy(state) & ~layout.Masks[BoardLayout.Position(state, 0)];
+                for (var p = 0; p <= Board.GoalX; p++)
+                {
+                    var next = (state & ~7UL) | (uint)p;
+                    if ((others & layout.Masks[p]) == 0 && !visited.Contains(next))
+                    {
+                        ExploreMarked(o, layout, next, explorer, visited, result, seen);
+                    }
+                }
+            }
+        }
+        if (start.Count >= o.MaxBlocks)
+        {
+            return result;
+        }
+        foreach (var horizontal in new[] { true, false })
+        {
+            for (var length = 2; length <= 3; length++)
+            {
+                for (var lane = 0; lane < Board.Size; lane++)
+                {
+                    AddEverywhere(o, start, layout, states, new PuzzleBlock(horizontal ? 0 : lane, horizontal ? lane : 0, length, horizontal), explorer, visited, result, seen);
+                }
+            }
+        }
+        return result;
+    }
+
+    /// <summary>
+    /// Every set of the blocks of <paramref name="layout"/> and one more block in the lane of <paramref name="lane"/>,
+    /// placed wherever it fits in any of <paramref name="states"/>; on the main block's row only to its left.
+    /// </summary>
+    private static void AddEverywhere(GeneratorOptions o, Board start, BoardLayout layout, ulong[] states, PuzzleBlock lane,
+        ClusterExplorer explorer, StateSet visited, List<Candidate> result, HashSet<UInt128> seen)
+    {
+        var onMainRow = lane.Horizontal && lane.Y == Board.MainRow;
+        var last = Board.Size - lane.Length;
+        var cells = new ulong[last + 1];
+        for (var p = 0; p <= last; p++)
+        {
+            cells[p] = Cells(lane.Horizontal ? lane with { X = p } : lane with { Y = p });
+        }
+        var shift = 3 * start.Count;
+        BoardLayout? wider = null;
+        foreach (var state in states)
+        {
+            var occupied = layout.Occupancy(state);
+            var mainX = BoardLayout.Position(state, 0);
+            for (var p = 0; p <= last; p++)
+            {
+                if ((occupied & cells[p]) != 0 || onMainRow && p + lane.Length > mainX)
+                {
+                    continue;
+                }
+                var next = state | ((ulong)p << shift);
+                if (wider is null)
+                {
+                    var template = layout.Unpack(state).Blocks.Append(lane.Horizontal ? lane with { X = p } : lane with { Y = p });
+                    wider = new BoardLayout(Board.Create(template));
+                    visited.Clear();
+                }
+                else if (visited.Contains(next))
+                {
+                    continue;
+                }
+                ExploreMarked(o, wider, next, explorer, visited, result, seen);
+            }
+        }
+    }
+
+    private static void ExploreMarked(GeneratorOptions o, BoardLayout layout, ulong start, ClusterExplorer explorer, StateSet visited,
+        List<Candidate> result, HashSet<UInt128> seen)
+    {
+        explorer.Run(layout, start);
+        foreach (var state in explorer.States)
+        {
+            visited.Add(state);
+        }
+        Record(o, Measured(layout, explorer, o), result, seen);
+    }
+
+    /// <summary>The evaluation of the set the explorer has just run.</summary>
+    private static Evaluation Measured(BoardLayout layout, ClusterExplorer explorer, GeneratorOptions o)
+    {
+        if (explorer.MaxDistance < 0)
+        {
+            return new Evaluation(-1, explorer.Count, default, null);
+        }
+        var farthest = layout.Unpack(explorer.States[explorer.FarthestIndex(layout)]);
+        var inRange = explorer.MaxDistance >= o.MinMoves && explorer.MaxDistance <= o.MaxMoves;
+        return new Evaluation(explorer.MaxDistance, explorer.Count, inRange ? explorer.Key(layout) : default, farthest);
+    }
+
+    /// <summary>
+    /// The boards of the neighbourhood of a set, in a fixed order: those around each of its <see cref="GeneratorOptions.Spread"/>
+    /// chosen states, each position once.
+    /// </summary>
+    private static List<List<PuzzleBlock>> Neighbourhood(GeneratorOptions o, Board farthest, ClusterExplorer explorer)
     {
         var result = new List<List<PuzzleBlock>>();
+        var tried = new HashSet<UInt128>();
+        foreach (var board in SpreadStates(o, farthest, explorer))
+        {
+            Trials(o, board, result, tried);
+        }
+        return result;
+    }
+
+    /// <summary>The hardest start, then states spaced evenly through the set in the order a search from it meets them.</summary>
+    private static IEnumerable<Board> SpreadStates(GeneratorOptions o, Board farthest, ClusterExplorer explorer)
+    {
+        if (o.Spread == 1)
+        {
+            return [farthest];
+        }
+        var cluster = explorer.Explore(farthest);
+        var n = Math.Min(o.Spread, cluster.StateCount);
+        return Enumerable.Range(0, n).Select(k => cluster.StateAt((int)((long)k * cluster.StateCount / n))).ToList();
+    }
+
+    /// <summary>
+    /// Adds every board one block removed, added or lifted over another block away from <paramref name="board"/>,
+    /// and with reach 2 the wider changes, in a fixed order, skipping positions already in <paramref name="tried"/>.
+    /// </summary>
+    private static void Trials(GeneratorOptions o, Board board, List<List<PuzzleBlock>> result, HashSet<UInt128> tried)
+    {
         var blocks = board.Blocks.ToList();
         ulong occupied = 0;
         foreach (var b in blocks)
         {
             occupied |= Cells(b);
         }
-        void Try(List<PuzzleBlock> trial) => result.Add(trial);
+        // With the wider reach, horizontal blocks may stand on the main block's row to its left, where they narrow
+        // its way without closing the exit.
+        var leftOfMain = o.Reach >= 2 ? blocks[0].X : 0;
+        void Try(List<PuzzleBlock> trial)
+        {
+            if (tried.Add(Describe(trial)))
+            {
+                result.Add(trial);
+            }
+        }
 
         if (blocks.Count - 1 >= o.MinBlocks)
         {
@@ -242,30 +454,13 @@ public static class Generator
         }
         if (blocks.Count < o.MaxBlocks)
         {
-            foreach (var horizontal in new[] { true, false })
+            foreach (var block in Placements(occupied, leftOfMain))
             {
-                for (var length = 2; length <= 3; length++)
-                {
-                    for (var lane = 0; lane < Board.Size; lane++)
-                    {
-                        if (horizontal && lane == Board.MainRow)
-                        {
-                            continue;
-                        }
-                        for (var along = 0; along + length <= Board.Size; along++)
-                        {
-                            var block = horizontal ? new PuzzleBlock(along, lane, length, true) : new PuzzleBlock(lane, along, length, false);
-                            if ((Cells(block) & occupied) == 0)
-                            {
-                                Try([.. blocks, block]);
-                            }
-                        }
-                    }
-                }
+                Try([.. blocks, block]);
             }
         }
         // Lifting a block over another to a free spot of its lane; spots it could slide to give the same set.
-        for (var i = 1; i < blocks.Count; i++)
+        for (var i = o.Reach >= 2 ? 0 : 1; i < blocks.Count; i++)
         {
             var b = blocks[i];
             var (back, forward) = board.FreeRange(i);
@@ -284,8 +479,106 @@ public static class Generator
                 }
             }
         }
-        return result;
+        if (o.Reach < 2)
+        {
+            return;
+        }
+        // Any block put anywhere else: another place, length or direction.
+        for (var i = 1; i < blocks.Count; i++)
+        {
+            var b = blocks[i];
+            var (back, forward) = board.FreeRange(i);
+            foreach (var moved in Placements(occupied & ~Cells(b), leftOfMain))
+            {
+                var slides = moved.Horizontal == b.Horizontal && moved.Lane == b.Lane && moved.Length == b.Length
+                    && moved.Position >= b.Position + back && moved.Position <= b.Position + forward;
+                if (!slides)
+                {
+                    Try(new List<PuzzleBlock>(blocks) { [i] = moved });
+                }
+            }
+        }
+        if (blocks.Count - 2 >= o.MinBlocks)
+        {
+            for (var i = 1; i < blocks.Count; i++)
+            {
+                for (var j = i + 1; j < blocks.Count; j++)
+                {
+                    var trial = new List<PuzzleBlock>(blocks);
+                    trial.RemoveAt(j);
+                    trial.RemoveAt(i);
+                    Try(trial);
+                }
+            }
+        }
+        if (blocks.Count + 2 <= o.MaxBlocks)
+        {
+            var places = Placements(occupied, leftOfMain).ToList();
+            for (var i = 0; i < places.Count; i++)
+            {
+                for (var j = i + 1; j < places.Count; j++)
+                {
+                    if ((Cells(places[i]) & Cells(places[j])) == 0)
+                    {
+                        Try([.. blocks, places[i], places[j]]);
+                    }
+                }
+            }
+        }
     }
+
+    /// <summary>
+    /// Every block that fits on the free cells, in a fixed order; on the main block's row only horizontal blocks
+    /// that end before x = <paramref name="leftOfMain"/>.
+    /// </summary>
+    private static IEnumerable<PuzzleBlock> Placements(ulong occupied, int leftOfMain)
+    {
+        foreach (var horizontal in new[] { true, false })
+        {
+            for (var length = 2; length <= 3; length++)
+            {
+                for (var lane = 0; lane < Board.Size; lane++)
+                {
+                    var end = horizontal && lane == Board.MainRow ? leftOfMain : Board.Size;
+                    for (var along = 0; along + length <= end; along++)
+                    {
+                        var block = horizontal ? new PuzzleBlock(along, lane, length, true) : new PuzzleBlock(lane, along, length, false);
+                        if ((Cells(block) & occupied) == 0)
+                        {
+                            yield return block;
+                        }
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>The position without block order (first cells by direction and length, and the main block's x): equal for the same position.</summary>
+    private static UInt128 Describe(List<PuzzleBlock> blocks)
+    {
+        ulong horizontalStarts = 0, verticalStarts = 0, longStarts = 0;
+        foreach (var b in blocks)
+        {
+            var start = 1UL << (b.Y * Board.Size + b.X);
+            if (b.Horizontal)
+            {
+                horizontalStarts |= start;
+            }
+            else
+            {
+                verticalStarts |= start;
+            }
+            if (b.Length == 3)
+            {
+                longStarts |= start;
+            }
+        }
+        return horizontalStarts | (UInt128)verticalStarts << 36 | (UInt128)longStarts << 72 | (UInt128)(ulong)blocks[0].X << 108;
+    }
+
+    /// <summary>The candidates of the eight hardest move counts, "moves:count" from the hardest, for progress lines.</summary>
+    private static string Hardest(List<Candidate> order) =>
+        string.Join(',', order.GroupBy(c => c.Moves).OrderByDescending(g => g.Key).Take(8).Select(g => $"{g.Key}:{g.Count()}"));
 
     private static bool Enough(GeneratorOptions o, List<Candidate> order)
     {
@@ -415,13 +708,7 @@ public static class Generator
         var board = Board.Create(blocks);
         var layout = new BoardLayout(board);
         explorer.Run(layout, layout.Pack(board));
-        if (explorer.MaxDistance < 0)
-        {
-            return new Evaluation(-1, explorer.Count, default, null);
-        }
-        var farthest = layout.Unpack(explorer.States[explorer.FarthestIndex(layout)]);
-        var inRange = explorer.MaxDistance >= o.MinMoves && explorer.MaxDistance <= o.MaxMoves;
-        return new Evaluation(explorer.MaxDistance, explorer.Count, inRange ? explorer.Key(layout) : default, farthest);
+        return Measured(layout, explorer, o);
     }
 
     private static List<PuzzleBlock> RandomBoard(GeneratorOptions o, SplitMix rng)

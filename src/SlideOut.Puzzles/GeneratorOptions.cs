@@ -41,6 +41,22 @@ public sealed record GeneratorOptions
     /// </summary>
     public int Expansions { get; init; }
 
+    /// <summary>
+    /// How far a neighbourhood reaches. 1: one block removed, added or lifted over another. 2: also any block
+    /// moved anywhere (which changes its place, length or direction), the main block lifted along its row, and
+    /// two blocks removed or added at once. 3: the whole neighbourhood of the set rather than of a few of its
+    /// states: every set with one block more placed in any of its states, and for each block, every set with that
+    /// block taken out and one block put back anywhere in any state; <see cref="Spread"/> does not apply.
+    /// </summary>
+    public int Reach { get; init; } = 1;
+
+    /// <summary>
+    /// How many states of each expanded set have their neighbourhoods searched: its hardest start, then states
+    /// spread evenly over the set. One block more placed in the middle of a set's path can lengthen it where the
+    /// same block at its start cannot.
+    /// </summary>
+    public int Spread { get; init; } = 1;
+
     /// <summary>Boards that the first climbs start from (one each) instead of random boards, to carry on from earlier levels.</summary>
     public IReadOnlyList<Board> StartBoards { get; init; } = [];
 
@@ -79,6 +95,10 @@ public sealed record GeneratorOptions
         if (ClimbSteps < 0 || BatchSize < 1 || MaxClimbs < 1 || Threads < 1 || Expansions < 0)
         {
             throw new PuzzleException("generator: climb steps and expansions must be ≥ 0, batch size, climbs and threads ≥ 1");
+        }
+        if (Reach is < 1 or > 3 || Spread < 1)
+        {
+            throw new PuzzleException($"generator: reach {Reach} and spread {Spread}; reach is 1, 2 or 3, spread at least 1");
         }
     }
 }

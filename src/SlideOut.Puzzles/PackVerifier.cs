@@ -80,15 +80,15 @@ public static partial class PackVerifier
         // hardest block alone.
         Parallel.ForEach(Partitioner.Create(Enumerable.Range(0, jobs.Length), EnumerablePartitionerOptions.NoBuffering),
             new ParallelOptions { MaxDegreeOfParallelism = threads > 0 ? threads : Environment.ProcessorCount },
-            () => (new Solver(), new ClusterExplorer()),
-            (n, _, tools) =>
+            () => new ClusterExplorer(),
+            (n, _, explorer) =>
             {
                 var j = jobs.Length - 1 - n;
                 var (tag, pack, index) = jobs[j];
                 var found = new List<PackIssue>();
-                results[j] = Check(tag, index + 1, pack.Levels[index], pack.Solutions[index], tools.Item1, tools.Item2, found);
+                results[j] = Check(tag, index + 1, pack.Levels[index], pack.Solutions[index], explorer, found);
                 levelIssues[j] = found;
-                return tools;
+                return explorer;
             },
             _ => { });
         foreach (var list in levelIssues)
@@ -136,7 +136,7 @@ public static partial class PackVerifier
         return new PackReport(summaries, issues);
     }
 
-    private static LevelResult? Check(string tag, int level, string levelText, string solutionText, Solver solver, ClusterExplorer explorer, List<PackIssue> issues)
+    private static LevelResult? Check(string tag, int level, string levelText, string solutionText, ClusterExplorer explorer, List<PackIssue> issues)
     {
         Board board;
         try
@@ -186,21 +186,23 @@ public static partial class PackVerifier
         {
             issues.Add(new PackIssue(tag, level, "solution-goal", $"after {steps.Count} steps the main block at x = {replay.Main.X} has no free way out"));
         }
-        var optimal = solver.Solve(board);
-        if (optimal is null)
+        // One breadth-first enumeration of the level's set gives its size and key and, from the depth at which
+        // the main block first has a free way out, the optimum to check the stored solution against.
+        var (states, key, start, optimum) = explorer.Measure(board);
+        if (optimum < 0)
         {
             issues.Add(new PackIssue(tag, level, "solvable", "the position has no solution"));
             return null;
         }
-        if (optimal.MovesToFree == 0)
+        var movesToFree = Math.Max(0, optimum - 1);
+        if (movesToFree == 0)
         {
             issues.Add(new PackIssue(tag, level, "trivial", "the main block already has a free way out"));
         }
-        if (steps.Count != optimal.MovesToFree)
+        if (steps.Count != movesToFree)
         {
-            issues.Add(new PackIssue(tag, level, "optimal", $"the stored solution has {steps.Count} moves, the optimum until the main block has a free way out is {optimal.MovesToFree}"));
+            issues.Add(new PackIssue(tag, level, "optimal", $"the stored solution has {steps.Count} moves, the optimum until the main block has a free way out is {movesToFree}"));
         }
-        var (states, key, start) = explorer.Measure(board);
-        return new LevelResult(optimal.MoveCount, states, key, start);
+        return new LevelResult(optimum, states, key, start);
     }
 }

@@ -80,6 +80,26 @@ internal sealed class StateSet
         }
     }
 
+    public bool Contains(ulong state)
+    {
+        var current = _stamp;
+        var key = state | current;
+        var slot = Slot(state);
+        while (true)
+        {
+            var k = _keys[slot];
+            if (k == key)
+            {
+                return true;
+            }
+            if ((k & StampBits) != current)
+            {
+                return false;
+            }
+            slot = (slot + 1) & _mask;
+        }
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int Slot(ulong state) => (int)((state * 0x9E3779B97F4A7C15UL) >> _shift);
 

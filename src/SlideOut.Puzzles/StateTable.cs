@@ -4,130 +4,137 @@ using System.Runtime.CompilerServices;
 namespace SlideOut.Puzzles;
 
 /// <summary>
-/// Open-addressing map from packed state to an index, reused across searches so that a search allocates only
-/// when it meets a larger set than any before it.
+/// Open-addressing map from packed state to its index in the caller's list of states, reused across searches so
+/// that a search allocates only when it meets a larger set than any before it.
 /// </summary>
 /// <remarks>
-/// As in <see cref="StateSet"/>, the bits above the 54 of a packed state hold the stamp of the search that stored
-/// the entry, so that starting a search costs nothing in proportion to the table's size.
+/// A slot holds only the index (low 24 bits, plus one) and the stamp of the search that stored it (high 8 bits);
+/// the state itself is read back from the caller's list, which holds the indices 0, 1, 2 … in order. A search
+/// uses only the front of the buffer, as much as it needs: it starts small and, when it fills it, takes four
+/// times as much under a new stamp and stores its states there again from the list. So a small search touches a
+/// few cache lines, and searches on many threads do not crowd each other out of the shared cache with tables
+/// sized for the largest set any of them met. Entries of earlier searches and views read as empty by their stamp;
+/// when the stamps run out the part of the buffer used since the last wipe is wiped, so every cost stays in
+/// proportion to the searches made.
 /// </remarks>
 internal sealed class StateTable
 {
-    private const int StampShift = 54;
-    private const ulong StampUnit = 1UL << StampShift;
-    private const ulong StampBits = ~(StampUnit - 1);
+    /// <summary>Most states one search can hold: what the 24 bits of a slot's index can name.</summary>
+    public const int MaxStates = (1 << 24) - 2;
 
-    private ulong[] _keys;
-    private int[] _values;
-    private ulong _stamp = StampUnit;
+    private const int IndexBits = 24;
+    private const uint IndexMask = (1u << IndexBits) - 1;
+    private const uint FirstStamp = 1u << IndexBits;
+    private const int FirstView = 1 << 10;
+
+    private uint[] _slots = new uint[FirstView];
+    private uint _stamp = FirstStamp;
+    private int _used;
     private int _mask;
     private int _shift;
     private int _count;
     private int _limit;
 
-    public StateTable(int capacity = 1 << 12)
+    public StateTable()
     {
-        var size = (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(16, capacity));
-        _keys = new ulong[size];
-        _values = new int[size];
-        _mask = size - 1;
-        _shift = 64 - BitOperations.Log2((uint)size);
-        _limit = size / 2;
+        View(FirstView);
     }
 
     public int Count => _count;
 
-    public long Bytes => _keys.LongLength * sizeof(ulong) + _values.LongLength * sizeof(int);
+    public long Bytes => _slots.LongLength * sizeof(uint);
 
-    /// <summary>Empties the table in constant time (amortised): the next stamp makes every stored entry stale.</summary>
+    /// <summary>Starts a new search on a small view, in constant time (amortised).</summary>
     public void Clear()
     {
         _count = 0;
-        if ((_stamp & StampBits) == StampBits)
-        {
-            Array.Clear(_keys);
-            _stamp = StampUnit;
-        }
-        else
-        {
-            _stamp += StampUnit;
-        }
+        NextStamp();
+        View(FirstView);
     }
 
-    /// <summary>Adds the state with <paramref name="value"/> and returns −1, or returns the value it already has.</summary>
+    /// <summary>
+    /// Adds <paramref name="state"/> as <paramref name="states"/>[<paramref name="value"/>], where
+    /// <paramref name="value"/> is the number of states added so far (the caller stores it there), and returns −1;
+    /// or returns the index it already has.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public int AddOrGet(ulong state, int value)
+    public int AddOrGet(ulong state, int value, ulong[] states)
     {
         if (_count >= _limit)
         {
-            Grow();
+            Widen(states);
         }
         var current = _stamp;
-        var key = state | current;
+        var slots = _slots;
+        var mask = _mask;
         var slot = Slot(state);
         while (true)
         {
-            var k = _keys[slot];
-            if (k == key)
+            var k = slots[slot];
+            if ((k & ~IndexMask) != current)
             {
-                return _values[slot];
-            }
-            if ((k & StampBits) != current)
-            {
-                _keys[slot] = key;
-                _values[slot] = value;
+                slots[slot] = current | (uint)(value + 1);
                 _count++;
                 return -1;
             }
-            slot = (slot + 1) & _mask;
-        }
-    }
-
-    public int Get(ulong state)
-    {
-        var key = state | _stamp;
-        var slot = Slot(state);
-        while (true)
-        {
-            var k = _keys[slot];
-            if (k == key)
+            var index = (int)(k & IndexMask) - 1;
+            if (states[index] == state)
             {
-                return _values[slot];
+                return index;
             }
-            if ((k & StampBits) != _stamp)
-            {
-                return -1;
-            }
-            slot = (slot + 1) & _mask;
+            slot = (slot + 1) & mask;
         }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int Slot(ulong state) => (int)((state * 0x9E3779B97F4A7C15UL) >> _shift);
 
-    private void Grow()
+    private void View(int size)
     {
-        var oldKeys = _keys;
-        var oldValues = _values;
-        _keys = new ulong[oldKeys.Length * 2];
-        _values = new int[oldKeys.Length * 2];
-        _mask = _keys.Length - 1;
-        _shift = 64 - BitOperations.Log2((uint)_keys.Length);
-        _limit = _keys.Length / 2;
-        for (var i = 0; i < oldKeys.Length; i++)
+        if (size > _slots.Length)
         {
-            var key = oldKeys[i];
-            if ((key & StampBits) != _stamp)
-            {
-                continue;
-            }
-            var slot = Slot(key & ~StampBits);
-            while (_keys[slot] != 0)
+            // A fresh buffer holds no stamps: start them again.
+            _slots = new uint[size];
+            _stamp = FirstStamp;
+            _used = 0;
+        }
+        _used = Math.Max(_used, size);
+        _mask = size - 1;
+        _shift = 64 - BitOperations.Log2((uint)size);
+        _limit = size / 2;
+    }
+
+    private void NextStamp()
+    {
+        if (_stamp == ~IndexMask)
+        {
+            Array.Clear(_slots, 0, _used);
+            _stamp = FirstStamp;
+            _used = 0;
+        }
+        else
+        {
+            _stamp += FirstStamp;
+        }
+    }
+
+    /// <summary>Moves the search to a view four times as large and stores its states there again.</summary>
+    private void Widen(ulong[] states)
+    {
+        if (_count >= MaxStates)
+        {
+            throw new PuzzleException($"a set of more than {MaxStates} states is too large to explore");
+        }
+        NextStamp();
+        View((int)Math.Min(4L * (_mask + 1), 1 << 30));
+        for (var i = 0; i < _count; i++)
+        {
+            var slot = Slot(states[i]);
+            while ((_slots[slot] & ~IndexMask) == _stamp)
             {
                 slot = (slot + 1) & _mask;
             }
-            _keys[slot] = key;
-            _values[slot] = oldValues[i];
+            _slots[slot] = _stamp | (uint)(i + 1);
         }
     }
 }

@@ -50,12 +50,16 @@ public class GeneratorTests
         }
     }
 
-    [Fact]
-    public void The_same_seed_gives_the_same_levels_on_any_number_of_threads()
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(2, 3)]
+    [InlineData(3, 1)]
+    public void The_same_seed_gives_the_same_levels_on_any_number_of_threads(int reach, int spread)
     {
-        var one = Generator.Generate(Options(1)).Select(l => l.Board.ToText());
-        var many = Generator.Generate(Options(6)).Select(l => l.Board.ToText());
-        var other = Generator.Generate(Options(6) with { Seed = 100 }).Select(l => l.Board.ToText());
+        GeneratorOptions With(int threads) => Options(threads) with { Reach = reach, Spread = spread, Expansions = reach == 1 ? 0 : 6 };
+        var one = Generator.Generate(With(1)).Select(l => l.Board.ToText());
+        var many = Generator.Generate(With(6)).Select(l => l.Board.ToText());
+        var other = Generator.Generate(With(6) with { Seed = 100 }).Select(l => l.Board.ToText());
 
         Assert.Equal(one, many);
         Assert.NotEqual(one, other);
@@ -76,6 +80,94 @@ public class GeneratorTests
         Assert.Equal(hardest.Key, Assert.Single(levels).Key);
         Assert.Equal(hardest.MaxDistance, levels[0].Moves);
     }
+
+    [Fact]
+    public void The_whole_neighbourhood_holds_every_set_one_change_from_any_state()
+    {
+        var start = Board.Parse("..BCC./..B..D/AAB..D/.EE..D/...F../...F..");
+        var explorer = new ClusterExplorer();
+        var expected = new HashSet<UInt128>();
+        void Add(IEnumerable<PuzzleBlock> blocks)
+        {
+            var c = explorer.Explore(Board.Create(blocks));
+            if (c.MaxDistance >= 1)
+            {
+                expected.Add(c.Key);
+            }
+        }
+        void AddEachBlockMore(Cluster set)
+        {
+            for (var i = 0; i < set.StateCount; i++)
+            {
+                var state = set.StateAt(i);
+                foreach (var block in Fitting(state))
+                {
+                    Add(state.Blocks.Append(block));
+                }
+            }
+        }
+        var own = explorer.Explore(start);
+        expected.Add(own.Key);
+        AddEachBlockMore(own);
+        for (var i = 0; i < own.StateCount; i++)
+        {
+            // The main block lifted anywhere along its row.
+            var state = own.StateAt(i);
+            for (var x = 0; x <= Board.GoalX; x++)
+            {
+                var main = state.Main with { X = x };
+                if (x != state.Main.X && state.Blocks.Skip(1).All(b => !Overlap(b, main)))
+                {
+                    Add(state.Blocks.Skip(1).Prepend(main));
+                }
+            }
+        }
+        for (var i = 1; i < start.Count; i++)
+        {
+            var without = explorer.Explore(Board.Create(start.Blocks.Where((_, k) => k != i)));
+            if (without.MaxDistance >= 1)
+            {
+                expected.Add(without.Key);
+            }
+            AddEachBlockMore(without);
+        }
+
+        var levels = Generator.Generate(new GeneratorOptions
+        {
+            MinMoves = 1, MaxMoves = 99, Count = expected.Count, MinBlocks = 2, MaxBlocks = 15, ClimbSteps = 0,
+            MaxClimbs = 1, StartBoards = [start], KeepHardest = true, Reach = 3, Expansions = 1, Threads = 3,
+        });
+
+        Assert.True(expected.Count > 50, $"{expected.Count} sets");
+        Assert.Equal(expected.Order(), levels.Select(l => l.Key).Order());
+    }
+
+    /// <summary>Every block that fits on the free cells; on the main block's row only to its left.</summary>
+    private static IEnumerable<PuzzleBlock> Fitting(Board board)
+    {
+        for (var length = 2; length <= 3; length++)
+        {
+            for (var lane = 0; lane < Board.Size; lane++)
+            {
+                for (var along = 0; along + length <= Board.Size; along++)
+                {
+                    var vertical = new PuzzleBlock(lane, along, length, false);
+                    var horizontal = new PuzzleBlock(along, lane, length, true);
+                    if (board.Blocks.All(b => !Overlap(b, vertical)))
+                    {
+                        yield return vertical;
+                    }
+                    if ((lane != Board.MainRow || along + length <= board.Main.X) && board.Blocks.All(b => !Overlap(b, horizontal)))
+                    {
+                        yield return horizontal;
+                    }
+                }
+            }
+        }
+    }
+
+    private static bool Overlap(PuzzleBlock a, PuzzleBlock b) =>
+        Enumerable.Range(0, a.Length).Any(k => b.Covers(a.Horizontal ? a.X + k : a.X, a.Horizontal ? a.Y : a.Y + k));
 
     [Fact]
     public void Too_few_climbs_is_a_clear_error()

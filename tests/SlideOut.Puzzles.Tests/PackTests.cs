@@ -48,14 +48,18 @@ public sealed class PackTests : IDisposable
     {
         var modes = Path.Combine(TestBoards.RepoRoot(), "content", "modes");
 
-        var (code, output, error) = Forge("verify", modes);
+        var (code, output, error) = Forge("verify", modes, "--at-least", "45");
 
         Assert.True(code == 0, error);
         var lines = output.Trim().Split('\n');
         Assert.Equal(["BEGINNER", "EASY", "MEDIUM", "HARD", "IMPOSSIBLE"], lines.SkipLast(1).Select(l => l.Split(' ')[0]["pack=".Length..]));
         Assert.All(lines.SkipLast(1), l => Assert.True(int.Parse(l.Split(' ')[1]["levels=".Length..]) >= 300, l));
-        var hardest = int.Parse(lines[^2].Split(' ')[4]["max=".Length..]);
-        Assert.True(hardest >= 45, lines[^2]);
+        // The hardest pack: the optimum of the board, many levels near it, and no easy ones.
+        var impossible = lines[^2].Split(' ').Skip(1).Select(f => f.Split('=')).ToDictionary(f => f[0], f => f[1]);
+        Assert.Equal("51", impossible["max"]);
+        Assert.True(int.Parse(impossible["at_least_45"]) >= 30, lines[^2]);
+        Assert.True(int.Parse(impossible["median"]) >= 38, lines[^2]);
+        Assert.True(int.Parse(impossible["min"]) >= 35, lines[^2]);
         Assert.EndsWith("errors=0", lines[^1]);
     }
 
@@ -89,6 +93,8 @@ public sealed class PackTests : IDisposable
         { "bad-json", "level-text" },
         { "star-request", "star-request" },
         { "mode-id", "file-name" },
+        { "unsolvable", "solvable" },
+        { "trivial", "trivial" },
     };
 
     [Theory]
@@ -138,6 +144,15 @@ public sealed class PackTests : IDisposable
                 break;
             case "mode-id":
                 second.IdGameMode = 4;
+                break;
+            case "unsolvable":
+                // A block across the main block's row, right of it, can never leave that row.
+                second.Levels[2] = LevelTextCodec.WriteLevel(Board.Parse("....../....../AA.BB./....../....../......"));
+                second.Solutions[2] = LevelTextCodec.WriteSolution([]);
+                break;
+            case "trivial":
+                second.Levels[2] = LevelTextCodec.WriteLevel(Board.Parse("....../....../AA..../....B./....B./......"));
+                second.Solutions[2] = LevelTextCodec.WriteSolution([]);
                 break;
         }
         first.Write(Path.Combine(_folder, "0-BEGINNER.json"));

@@ -14,7 +14,7 @@ public static class ForgeCli
     private const string Usage = """
         usage:
           solve BOARD [--repeat N]
-          generate --pack TAG --count N --seed S [--min M --max M] [--threads T] [--climbs C] [--steps K] [--dir DIR | --out FILE] [--star-request R] [--from PACKFILE] [--expansions E] [--time-limit SECONDS]
+          generate --pack TAG --count N --seed S [--min M --max M] [--threads T] [--climbs C] [--steps K] [--dir DIR | --out FILE] [--star-request R] [--from PACKFILE] [--expansions E] [--reach 1|2|3] [--spread S] [--time-limit SECONDS]
           verify [DIR] [--threads T] [--at-least M]
           resolve [DIR]
           render PACK LEVEL [--dir DIR]
@@ -37,7 +37,7 @@ public static class ForgeCli
             return args[0] switch
             {
                 "solve" => SolveCommand.Run(new ArgReader("solve", rest, "repeat"), output),
-                "generate" => GenerateCommand.Run(new ArgReader("generate", rest, "pack", "count", "seed", "min", "max", "threads", "climbs", "steps", "dir", "out", "star-request", "time-limit", "expansions", "from"), output, error),
+                "generate" => GenerateCommand.Run(new ArgReader("generate", rest, "pack", "count", "seed", "min", "max", "threads", "climbs", "steps", "dir", "out", "star-request", "time-limit", "expansions", "from", "reach", "spread"), output, error),
                 "verify" => VerifyCommand.Run(new ArgReader("verify", rest, "threads", "at-least"), output, error),
                 "resolve" => ResolveCommand.Run(new ArgReader("resolve", rest), output),
                 "render" => RenderCommand.Run(new ArgReader("render", rest, "dir"), output),

@@ -23,6 +23,8 @@ internal static class GenerateCommand
             MaxClimbs = args.Int("climbs", 1, 100_000_000) ?? 4096,
             ClimbSteps = args.Int("steps", 0, 1_000_000) ?? profile.ClimbSteps,
             Expansions = args.Int("expansions", 0, 100_000_000) ?? 0,
+            Reach = args.Int("reach", 1, 3) ?? 1,
+            Spread = args.Int("spread", 1, 100_000) ?? 1,
             StartBoards = args.Text("from") is string from ? StartBoards(from) : [],
             TimeLimit = args.Int("time-limit", 1, 1_000_000) is int seconds ? TimeSpan.FromSeconds(seconds) : null,
         };

@@ -29,6 +29,11 @@ public class RenderCache : Component
     // Where the picture's lower-left corner lay from the subtree's origin when it was made (screen pixels), and
     // what it was made for.
     private Vector2 _offset;
+    private int _width, _height;
+
+    /// <summary>Texture sides are whole multiples of this: the software rasterizer's tile, and room for a picture
+    /// that grows or shrinks a little (a highlight more or less) without a new texture.</summary>
+    private const int TextureStep = 64;
     private Vector2 _madeSize, _madeScale;
     private int _madeScreenW, _madeScreenH;
 
@@ -63,15 +68,19 @@ public class RenderCache : Component
 
     /// <summary>Where the picture goes for the subtree at <paramref name="frame"/>: whole screen pixels, lower-left origin.</summary>
     internal Rect PlaceFor(in UiFrame frame) =>
-        _empty || _texture == null ? default : new Rect(MathF.Round(frame.Origin.X + _offset.X), MathF.Round(frame.Origin.Y + _offset.Y), _texture.width, _texture.height);
+        _empty || _texture == null ? default : new Rect(MathF.Round(frame.Origin.X + _offset.X), MathF.Round(frame.Origin.Y + _offset.Y), _width, _height);
 
     internal bool IsEmpty => _empty;
 
-    /// <summary>The texture for a picture of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
+    /// <summary>The texture for a picture of <paramref name="width"/> × <paramref name="height"/> pixels, drawn
+    /// into its top-left corner.</summary>
     internal RenderTexture Prepare(int width, int height)
     {
-        if (_texture == null) _texture = new RenderTexture(width, height) { name = "cache of " + name };
-        else _texture.Resize(width, height);
+        int w = (width + TextureStep - 1) / TextureStep * TextureStep, h = (height + TextureStep - 1) / TextureStep * TextureStep;
+        if (_texture == null) _texture = new RenderTexture(w, h) { name = "cache of " + name };
+        else _texture.Resize(w, h);
+        _width = width;
+        _height = height;
         _texture.MarkInUse();
         return _texture;
     }

@@ -85,7 +85,7 @@ public class RenderCacheTests
         Assert.Same(first, f.Cache.texture);
         // The picture holds the page's graphics (the 300 units wide card) at the new scale, with the margin around.
         float scale = f.Ui.Canvas.scaleFactor;
-        Assert.InRange(first.width, 300 * scale + 2 * f.Cache.margin, 300 * scale + 2 * f.Cache.margin + 2);
+        Assert.InRange(first.width, 300 * scale + 2 * f.Cache.margin, 300 * scale + 2 * f.Cache.margin + 64);
         f.Page.gameObject.SetActive(false);
         Assert.True(first.released);
         f.Page.gameObject.SetActive(true);
