@@ -82,7 +82,7 @@ using (host)
 {
     prepared.Wait();
     SlideOutScene.Build(options);
-    FirstFramePictures.Paint(World.Current);
+    FirstFramePictures.Paint(World.Current, host.RaylibRenderer);
 
     int target = options.Frames > 0 ? options.Frames : options.Screenshot != null ? 60 : 0;
     var frames = new FrameStats();

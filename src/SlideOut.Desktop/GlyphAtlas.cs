@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
 using Raylib_cs;
@@ -32,6 +33,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
     private sealed class FontFile(string path)
     {
         public readonly string path = path;
+        public byte[]? bytes;
         public byte* data;
         public int length;
         public FontCmap? cmap;
@@ -106,15 +108,19 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         f.loaded = true;
         try
         {
-            var bytes = File.ReadAllBytes(f.path);
+            // One copy of the file serves both the character map and raylib's rasterizer: it lives on the pinned
+            // heap, so raylib may keep its address.
+            using var file = File.OpenRead(f.path);
+            var bytes = GC.AllocateUninitializedArray<byte>(checked((int)file.Length), pinned: true);
+            file.ReadExactly(bytes);
             f.cmap = FontCmap.Read(bytes);
             if (f.cmap == null)
             {
                 f.broken = true;
                 return;
             }
-            f.data = (byte*)NativeMemory.Alloc((nuint)bytes.Length);
-            bytes.AsSpan().CopyTo(new Span<byte>(f.data, bytes.Length));
+            f.bytes = bytes;
+            f.data = (byte*)Unsafe.AsPointer(ref MemoryMarshal.GetArrayDataReference(bytes));
             f.length = bytes.Length;
         }
         catch (IOException)
@@ -204,8 +210,8 @@ internal sealed unsafe class GlyphAtlas : IDisposable
     {
         foreach (var f in _fonts)
         {
-            if (f.data != null) NativeMemory.Free(f.data);
             f.data = null;
+            f.bytes = null;
         }
     }
 }

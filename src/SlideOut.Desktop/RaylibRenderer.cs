@@ -23,6 +23,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         public RTexture texture;
         public int version = -1;
         public long bytes;
+        // A mipmap chain built ahead on another core (PrepareUploads) for this version of the pixels.
+        public byte[]? readyChain;
+        public int readyVersion = -1;
+        public int readyLevels;
     }
 
     private sealed class Target
@@ -286,6 +290,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         // The frame's last batch is drawn here, inside the frame's CPU time, not in the buffer swap after it.
         Rlgl.DrawRenderBatchActive();
+        if (_prepared.Count > 0) DropUnusedPrepared();
         Raylib.EndBlendMode();
         if (_clips.Count > 0)
         {
@@ -305,7 +310,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     private Rectangle ToWindow(Rect r) => new(r.x / Scale, r.y / Scale, r.width / Scale, r.height / Scale);
 
-    private RTexture Upload(EngineTexture tex)
+    private Uploaded HandleOf(EngineTexture tex)
     {
         if (tex.backendHandle is not Uploaded up)
         {
@@ -313,10 +318,58 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             tex.backendHandle = up;
             _all.Add(up);
         }
+        return up;
+    }
+
+    /// <summary>
+    /// Gets the first frame ready before it is drawn: the glyphs of <paramref name="texts"/> go into the atlas
+    /// at once (one atlas upload instead of one per new text), and the upload-ready pixels (premultiplied, with
+    /// their mipmaps) of <paramref name="textures"/> and of the atlas are built on every core. The uploads
+    /// themselves stay on the drawing thread, at first use.
+    /// </summary>
+    public void PrepareUploads(IEnumerable<EngineTexture> textures, IEnumerable<string> texts)
+    {
+        foreach (var t in texts)
+            if (!string.IsNullOrEmpty(t)) _glyphs.Ensure(t);
+        var work = new List<(EngineTexture tex, Uploaded up)>();
+        foreach (var tex in textures.Append(_glyphs.Atlas).Distinct())
+        {
+            var up = HandleOf(tex);
+            if (up.version != tex.version && !tex.pixelsReleased) work.Add((tex, up));
+        }
+        Parallel.ForEach(work, w =>
+        {
+            w.up.readyChain = TextureChain.Build(w.tex.pixels, w.tex.width, w.tex.height, WantsMips(w.tex), out w.up.readyLevels);
+            w.up.readyVersion = w.tex.version;
+        });
+        _prepared.AddRange(work.Select(w => w.up));
+    }
+
+    // Uploads made ready ahead; whatever the next frame did not draw is given back after it.
+    private readonly List<Uploaded> _prepared = new();
+
+    private void DropUnusedPrepared()
+    {
+        foreach (var up in _prepared) up.readyChain = null;
+        _prepared.Clear();
+    }
+
+    private static bool WantsMips(EngineTexture tex) => tex.filterSmooth && (tex.width > 1 || tex.height > 1);
+
+    private RTexture Upload(EngineTexture tex)
+    {
+        var up = HandleOf(tex);
         if (up.version == tex.version || tex.pixelsReleased) return up.texture;
         if (up.texture.Id != 0) Raylib.UnloadTexture(up.texture);
-        bool mips = tex.filterSmooth && (tex.width > 1 || tex.height > 1);
-        var chain = TextureChain.Build(tex.pixels, tex.width, tex.height, mips, out int levels);
+        byte[] chain;
+        int levels;
+        if (up.readyChain != null && up.readyVersion == tex.version)
+        {
+            chain = up.readyChain;
+            levels = up.readyLevels;
+        }
+        else chain = TextureChain.Build(tex.pixels, tex.width, tex.height, WantsMips(tex), out levels);
+        up.readyChain = null;
         fixed (byte* px = chain)
         {
             var img = new Image { Data = px, Width = tex.width, Height = tex.height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };

@@ -138,6 +138,35 @@ public sealed class Texture2D
     }
 
     /// <summary>Decodes a PNG or JPEG into a new texture; a clear error when the bytes are not an image.</summary>
+    /// <summary>
+    /// A texture of a PNG or JPEG image whose size is read from its header now and whose pixels are decoded on
+    /// the first read, so an image no screen has shown yet costs neither the decoding nor its memory. A header
+    /// that does not read throws <see cref="InvalidDataException"/> here; image data that then fails to decode
+    /// is logged and gives a transparent picture of the size.
+    /// </summary>
+    public static Texture2D DecodeWhenRead(byte[] data, string name = "")
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        ImageInfo? info = null;
+        try
+        {
+            if (data.Length >= 8) info = ImageInfo.FromStream(new MemoryStream(data, writable: false));
+        }
+        catch (Exception)
+        {
+            info = null;
+        }
+        if (info is not { Width: > 0, Height: > 0 } size)
+            throw new InvalidDataException($"'{name}' is not a PNG or JPEG image.");
+        int w = size.Width, h = size.Height;
+        return new Texture2D(w, h, () =>
+        {
+            if (TryDecode(data, out var dw, out var dh, out var rgba) && dw == w && dh == h) return rgba;
+            EngineConsole.LogError($"Texture '{name}': the image data does not decode; it is drawn transparent.");
+            return new byte[w * h * 4];
+        }) { name = name };
+    }
+
     public static Texture2D Decode(byte[] data, string name = "")
     {
         if (!TryDecode(data, out var w, out var h, out var rgba))

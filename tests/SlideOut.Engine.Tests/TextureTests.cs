@@ -35,6 +35,45 @@ public class TextureTests
     }
 
     [Fact]
+    public void An_image_decoded_when_read_has_its_size_at_once_and_the_same_pixels_on_the_first_read()
+    {
+        var source = new Texture2D(3, 5);
+        source.SetPixel(2, 4, new Color(1f, 0f, 0f, 1f));
+        var png = source.EncodeToPNG();
+
+        var lazy = Texture2D.DecodeWhenRead(png, "banner");
+        Assert.Equal((3, 5, "banner"), (lazy.width, lazy.height, lazy.name));
+        Assert.True(lazy.isPending);
+        Assert.Equal(Texture2D.Decode(png).pixels, lazy.pixels);
+        Assert.False(lazy.isPending);
+    }
+
+    [Fact]
+    public void An_image_decoded_when_read_refuses_a_bad_header_at_once_and_draws_a_bad_body_transparent()
+    {
+        EngineConsole.WriteToStandardError = false;
+        Assert.Throws<InvalidDataException>(() => Texture2D.DecodeWhenRead(new byte[16], "junk"));
+
+        // A PNG whose header reads but whose image data is cut off.
+        var png = new Texture2D(16, 16).EncodeToPNG();
+        var cut = png[..(png.Length - 20)];
+        var lazy = Texture2D.DecodeWhenRead(cut, "cut");
+        Assert.Equal((16, 16), (lazy.width, lazy.height));
+        var errors = new List<string>();
+        EngineConsole.LogCallback log = (message, _, type) => { if (type == LogType.Error) errors.Add(message); };
+        EngineConsole.logMessageReceived += log;
+        try
+        {
+            Assert.Equal(new byte[16 * 16 * 4], lazy.pixels);
+        }
+        finally
+        {
+            EngineConsole.logMessageReceived -= log;
+        }
+        Assert.Contains(errors, e => e.Contains("'cut'") && e.Contains("does not decode"));
+    }
+
+    [Fact]
     public void A_painted_texture_is_painted_once_on_the_first_read_of_its_pixels()
     {
         int calls = 0;

@@ -330,7 +330,8 @@ public sealed class AssetBundle
             switch (e.Kind)
             {
                 case BundleAssetKind.Texture:
-                    return Texture2D.Decode(bytes, e.Name);
+                    // Decoded when first drawn or read: bundles hand out pictures long before a screen shows them.
+                    return Texture2D.DecodeWhenRead(bytes, e.Name);
                 case BundleAssetKind.Text:
                     return new TextAsset(e.Name, bytes);
                 case BundleAssetKind.Audio:

@@ -22,6 +22,19 @@ public sealed class MainScreenInstaller : ISceneInstaller
         (140, -980, 38), (-420, 620, 28), (260, 80, 24), (40, -260, 32), (-470, -140, 36),
     };
 
+    /// <summary>
+    /// The pictures the main screen shows, so that start-up can paint them on other cores while the window opens
+    /// instead of after the scene is built.
+    /// </summary>
+    public static IEnumerable<Sprite> Pictures()
+    {
+        foreach (var (kind, colour) in DriftBlocks) yield return GameArt.Block(kind, colour);
+        yield return GameArt.Logo;
+        yield return GameArt.Button(ButtonColour.Green);
+        foreach (var colour in new[] { ButtonColour.Orange, ButtonColour.Red, ButtonColour.Blue, ButtonColour.Purple }) yield return GameArt.RoundButton(colour);
+        foreach (var icon in new[] { IconKind.Gift, IconKind.Play, IconKind.SoundOn, IconKind.SoundOff, IconKind.MusicOn, IconKind.MusicOff }) yield return GameArt.Icon(icon);
+    }
+
     public void Install(SceneContext context)
     {
         var main = Build(context.ScreenLayer);

@@ -25,9 +25,9 @@ public static class SlideOutScene
     /// subsystems it installs find them ready; start it before opening the window.
     /// </summary>
     public static Task PrepareAsync() => Task.WhenAll(
-        // Pictures are painted when first read: these two, the largest of the main screen, are painted now.
+        // Pictures are painted when first read: the backdrop and the main screen's are painted now.
         Task.Run(() => _ = GameArt.Background.texture.pixels),
-        Task.Run(() => _ = GameArt.Logo.texture.pixels),
+        Task.Run(() => Parallel.ForEach(MainScreenInstaller.Pictures(), s => _ = s.texture.pixels)),
         Task.Run(() => _ = MenuArt.LevelCard),
         GameArt.PreloadAsync(),
         GameSounds.PreloadAsync());

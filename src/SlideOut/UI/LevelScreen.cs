@@ -33,8 +33,11 @@ public class LevelScreen : ScreenBase
     /// <summary>Moves to a page (swipes, keys, controls) since start-up.</summary>
     public int pageMoves;
 
-    /// <summary>Frames at rest before the pages' pictures are made ahead.</summary>
-    public const int PrepareAfterFrames = 10;
+    /// <summary>
+    /// Frames at rest before the pages' pictures are made ahead: the frame after a glide lands, so that a page
+    /// turned a moment later already glides from its picture instead of making it mid-glide.
+    /// </summary>
+    public const int PrepareAfterFrames = 1;
 
     private int _restFrames;
     private readonly List<Action> _resetPage = new();
