@@ -94,7 +94,10 @@ public sealed class LogWriter
                 var write = m_logWriter;
                 if (write != null) write(item.msg, item.level, item.echo);
             }
-            Volatile.Write(ref _draining, 0);
+            // A full fence, not a release store: the emptiness check below must not be read before the flag is
+            // seen cleared, or a line queued meanwhile (whose own claim saw the flag still set) would wait for
+            // ever, and Flush with it.
+            Interlocked.Exchange(ref _draining, 0);
             // A line queued after the last TryDequeue but before the flag was cleared would otherwise wait.
             if (_pending.IsEmpty || Interlocked.CompareExchange(ref _draining, 1, 0) != 0) return;
         }
