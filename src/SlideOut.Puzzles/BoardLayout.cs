@@ -12,6 +12,10 @@ internal sealed class BoardLayout
     /// <summary>Up to this many successors per state: each block reaches at most 4 other positions.</summary>
     public const int MaxSuccessors = Board.MaxBlocks * 4;
 
+    /// <summary>[p]: the cells from the main block's right-hand end to the exit when it stands at x = p; the main
+    /// block has a free way out when they are all empty.</summary>
+    public static readonly ulong[] ExitRuns = MakeExitRuns();
+
     public int Count;
     public readonly bool[] Horizontal;
     public readonly int[] Lane;
@@ -85,6 +89,19 @@ internal sealed class BoardLayout
                 StartCells[i * 8 + p] = LaneCells[i * 8 + p];
             }
         }
+    }
+
+    private static ulong[] MakeExitRuns()
+    {
+        var runs = new ulong[8];
+        for (var p = 0; p < Board.GoalX; p++)
+        {
+            for (var x = p + 2; x < Board.Size; x++)
+            {
+                runs[p] |= 1UL << (Board.MainRow * Board.Size + x);
+            }
+        }
+        return runs;
     }
 
     private static ulong Cell(bool horizontal, int lane, int along) =>

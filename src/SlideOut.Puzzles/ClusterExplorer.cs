@@ -19,9 +19,6 @@ public sealed class ClusterExplorer
     // Boards with at most this many rankings of their block positions are indexed directly.
     private const int DenseLimit = 1 << 15;
 
-    // The main block at x = p has a free way out when these cells (from its right-hand end to the exit) are empty.
-    private static readonly ulong[] ExitRun = MakeExitRuns();
-
     private readonly StateTable _seen = new();
     private readonly BoardLayout _layout = new();
     private readonly int[] _strides = new int[Board.MaxBlocks];
@@ -209,7 +206,7 @@ public sealed class ClusterExplorer
         _occupancy[0] = layout.Occupancy(start);
         _ranks[0] = startRank;
         _moved[0] = -1;
-        var exitRun = ExitRun;
+        var exitRun = BoardLayout.ExitRuns;
         var freeDepth = (_occupancy[0] & exitRun[BoardLayout.Position(start, 0)]) == 0 ? 0 : -1;
         var tail = 1;
         var edgeCount = 0;
@@ -328,18 +325,6 @@ public sealed class ClusterExplorer
         return freeDepth;
     }
 
-    private static ulong[] MakeExitRuns()
-    {
-        var runs = new ulong[8];
-        for (var p = 0; p < Board.GoalX; p++)
-        {
-            for (var x = p + 2; x < Board.Size; x++)
-            {
-                runs[p] |= 1UL << (Board.MainRow * Board.Size + x);
-            }
-        }
-        return runs;
-    }
 
     private void GrowStates()
     {

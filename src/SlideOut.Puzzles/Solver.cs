@@ -18,9 +18,6 @@ public sealed class Solver
     // Sized for the hardest positions (some 20,000 states searched), so that a new solver rarely grows its buffers.
     private const int InitialStates = 1 << 15;
 
-    // The main block at x = p has a free way out when these cells (from its right-hand end to the exit) are empty.
-    private static readonly ulong[] ExitRun = MakeExitRuns();
-
     private readonly StateSet _seen = new(2 * InitialStates);
     private readonly BoardLayout _layout = new();
     private ulong[] _queue = new ulong[InitialStates];
@@ -53,7 +50,7 @@ public sealed class Solver
         // A state whose main block has a free run to the exit is one move from the goal. Testing states as they
         // are found, rather than when they are expanded, ends the search a whole layer earlier; it stays optimal
         // because every state nearer the start was found, and tested, before.
-        var exitRun = ExitRun;
+        var exitRun = BoardLayout.ExitRuns;
         var startOccupied = _layout.Occupancy(start);
         var startMain = BoardLayout.Position(start, 0);
         if ((startOccupied & exitRun[startMain]) == 0)
@@ -129,18 +126,6 @@ public sealed class Solver
         return null;
     }
 
-    private static ulong[] MakeExitRuns()
-    {
-        var runs = new ulong[8];
-        for (var p = 0; p < Board.GoalX; p++)
-        {
-            for (var x = p + 2; x < Board.Size; x++)
-            {
-                runs[p] |= 1UL << (Board.MainRow * Board.Size + x);
-            }
-        }
-        return runs;
-    }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Push(ref int tail, ulong state, ulong occupied, int from, int code)
