@@ -49,15 +49,24 @@ public static class TextureScale
     /// </summary>
     public static void BilinearInto(byte[] src, int w, int h, byte[] dst, int dstWidth, int dstX, int dstY, int newWidth, int newHeight)
     {
-        if ((long)newWidth * newHeight < 250_000)
+        InBands(newHeight, (long)newWidth * newHeight, (from, to) =>
+            BilinearRows(src, w, h, dst, dstWidth, dstX, dstY, newWidth, newHeight, from, to));
+    }
+
+    /// <summary>
+    /// Runs <paramref name="band"/> over rows [from, to) that together cover <paramref name="rows"/> rows: on the
+    /// calling thread for a picture of fewer than 250,000 <paramref name="pixels"/>, else in bands shared out over
+    /// the cores. Bands rather than single rows: fewer tables to make, and fewer hand-overs between threads.
+    /// </summary>
+    public static void InBands(int rows, long pixels, Action<int, int> band)
+    {
+        if (pixels < 250_000)
         {
-            BilinearRows(src, w, h, dst, dstWidth, dstX, dstY, newWidth, newHeight, 0, newHeight);
+            band(0, rows);
             return;
         }
-        // Bands of rows rather than single rows: fewer tables to make, and fewer hand-overs between threads.
-        int bands = Math.Min(newHeight, Environment.ProcessorCount * 2);
-        Parallel.For(0, bands, band =>
-            BilinearRows(src, w, h, dst, dstWidth, dstX, dstY, newWidth, newHeight, newHeight * band / bands, newHeight * (band + 1) / bands));
+        int bands = Math.Min(rows, Environment.ProcessorCount * 2);
+        Parallel.For(0, bands, b => band(rows * b / bands, rows * (b + 1) / bands));
     }
 
     /// <summary>

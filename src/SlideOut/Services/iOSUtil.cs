@@ -281,12 +281,7 @@ public class iOSUtil : Component
             for (int y = Math.Max(from, topHeight); y < to; y++)
                 Buffer.BlockCopy(bpx, (y - topHeight) * w * 4, px, y * w * 4, w * 4);
         }
-        if ((long)w * h < 250_000) Band(0, h);
-        else
-        {
-            int bands = Math.Min(h, Environment.ProcessorCount * 2);
-            Parallel.For(0, bands, band => Band(h * band / bands, h * (band + 1) / bands));
-        }
+        TextureScale.InBands(h, (long)w * h, Band);
         var merged = new Texture2D(w, h, px) { name = "SharePicture" };
         merged.Apply();
         return merged;
