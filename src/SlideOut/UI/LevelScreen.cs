@@ -48,7 +48,9 @@ public class LevelScreen : ScreenBase
     public LevelScreen() => id = ScreenId;
 
     /// <summary>True while the level pages are on show and their page-snapping view glides to a page.</summary>
-    public static bool PagesGliding => _instance is { destroyed: false } s && s.isShowing && s.CurrentSnap is { IsGliding: true };
+    public static bool PagesGliding => _instance is { destroyed: false } s && s.Gliding;
+
+    private bool Gliding => isShowing && CurrentSnap is { IsGliding: true };
 
     protected override void OnDestroy()
     {
@@ -275,7 +277,7 @@ public class LevelScreen : ScreenBase
         // The pages are drawn from their pictures only while they glide: at rest they draw as usual, so that
         // the pointer's highlight and press look on an item show as they happen, and meanwhile the pictures of
         // a page just moved (or changed) are made, so that the next glide starts with all of them ready.
-        bool glide = PagesGliding;
+        bool glide = Gliding;
         // Once the pages have settled (their boards laid out) and nothing presses them: a picture made under a
         // held pointer would keep the pressed item's look.
         _restFrames = glide || !isShowing || Input.GetMouseButton(0) ? 0 : _restFrames + 1;
