@@ -31,6 +31,15 @@ internal sealed class BoardLayout
     /// <summary>[i · 8 + p]: the block's first cell at position p, for the order-free description of a position.</summary>
     public readonly ulong[] StartCells;
 
+    /// <summary>
+    /// [i · 8 + q + 1]: the cell block i takes on when it moves back to q; at q = −1 a wall (every cell), so a
+    /// scan back stops at the edge on the occupancy test alone.
+    /// </summary>
+    public readonly ulong[] EnteredBack;
+
+    /// <summary>[i · 8 + q]: the cell block i takes on when it moves forward to q; a wall past its last position.</summary>
+    public readonly ulong[] EnteredForward;
+
     private Board _template;
 
     public BoardLayout(Board board)
@@ -55,6 +64,8 @@ internal sealed class BoardLayout
         Masks = new ulong[capacity * 8];
         LaneCells = new ulong[capacity * 8];
         StartCells = new ulong[capacity * 8];
+        EnteredBack = new ulong[capacity * 8];
+        EnteredForward = new ulong[capacity * 8];
     }
 
     /// <summary>Takes the fixed part of <paramref name="board"/>, reusing this layout's tables.</summary>
@@ -70,23 +81,37 @@ internal sealed class BoardLayout
         for (var i = 0; i < Count; i++)
         {
             var b = blocks[i];
+            var length = b.Length;
+            var max = Board.Size - length;
+            var o = i * 8;
             Horizontal[i] = b.Horizontal;
             Lane[i] = b.Lane;
-            Length[i] = b.Length;
-            MaxPosition[i] = Board.Size - b.Length;
+            Length[i] = length;
+            MaxPosition[i] = max;
+            // Cell k of the lane is bit first + k · step.
+            var first = b.Horizontal ? b.Lane * Board.Size : b.Lane;
+            var step = b.Horizontal ? 1 : Board.Size;
+            var run = 0UL;
+            for (var k = 0; k < length; k++)
+            {
+                run |= 1UL << (first + k * step);
+            }
+            EnteredBack[o] = ulong.MaxValue;
             for (var k = 0; k < Board.Size; k++)
             {
-                LaneCells[i * 8 + k] = Cell(b.Horizontal, b.Lane, k);
-            }
-            for (var p = 0; p <= MaxPosition[i]; p++)
-            {
-                ulong mask = 0;
-                for (var k = 0; k < b.Length; k++)
+                var cell = 1UL << (first + k * step);
+                LaneCells[o + k] = cell;
+                EnteredBack[o + k + 1] = k <= max ? cell : ulong.MaxValue;
+                if (k <= max)
                 {
-                    mask |= LaneCells[i * 8 + p + k];
+                    Masks[o + k] = run << (k * step);
+                    StartCells[o + k] = cell;
+                    EnteredForward[o + k] = cell << ((length - 1) * step);
                 }
-                Masks[i * 8 + p] = mask;
-                StartCells[i * 8 + p] = LaneCells[i * 8 + p];
+                else
+                {
+                    EnteredForward[o + k] = ulong.MaxValue;
+                }
             }
         }
     }
@@ -103,9 +128,6 @@ internal sealed class BoardLayout
         }
         return runs;
     }
-
-    private static ulong Cell(bool horizontal, int lane, int along) =>
-        1UL << (horizontal ? lane * Board.Size + along : along * Board.Size + lane);
 
     public ulong Pack(Board board)
     {

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace SlideOut.Puzzles;
 
@@ -122,36 +123,43 @@ public sealed class ClusterExplorer
     {
         Enumerate(layout, start, edges: true);
         var tail = Count;
+        var states = _states;
+        var distance = _distance;
+        var frontier = _frontier;
+        var edgeStart = _edgeStart;
+        var edges = _edges;
         var frontierCount = 0;
         for (var i = 0; i < tail; i++)
         {
-            if (BoardLayout.Position(_states[i], 0) == Board.GoalX)
+            if (BoardLayout.Position(states[i], 0) == Board.GoalX)
             {
-                _distance[i] = 0;
-                _frontier[frontierCount++] = i;
+                distance[i] = 0;
+                frontier[frontierCount++] = i;
             }
             else
             {
-                _distance[i] = -1;
+                distance[i] = -1;
             }
         }
         GoalCount = frontierCount;
-        MaxDistance = frontierCount > 0 ? 0 : -1;
+        var maxDistance = frontierCount > 0 ? 0 : -1;
         for (var head = 0; head < frontierCount; head++)
         {
-            var i = _frontier[head];
-            var d = _distance[i] + 1;
-            for (var e = _edgeStart[i]; e < _edgeStart[i + 1]; e++)
+            var i = frontier[head];
+            var d = distance[i] + 1;
+            var end = edgeStart[i + 1];
+            for (var e = edgeStart[i]; e < end; e++)
             {
-                var j = _edges[e];
-                if (_distance[j] < 0)
+                var j = edges[e];
+                if (distance[j] < 0)
                 {
-                    _distance[j] = d;
-                    _frontier[frontierCount++] = j;
-                    MaxDistance = d;
+                    distance[j] = d;
+                    frontier[frontierCount++] = j;
+                    maxDistance = d;
                 }
             }
         }
+        MaxDistance = maxDistance;
     }
 
     /// <summary>
@@ -180,16 +188,17 @@ public sealed class ClusterExplorer
                 _denseStamp = 1;
             }
             var dense = new DenseIndex(_dense, _denseStamp << 16);
-            return Enumerate(layout, start, edges, ref dense);
+            return edges ? Enumerate<DenseIndex, WithEdges>(layout, start, dense) : Enumerate<DenseIndex, WithoutEdges>(layout, start, dense);
         }
         _seen.Clear();
         var hashed = new HashedIndex(_seen, this);
-        return Enumerate(layout, start, edges, ref hashed);
+        return edges ? Enumerate<HashedIndex, WithEdges>(layout, start, hashed) : Enumerate<HashedIndex, WithoutEdges>(layout, start, hashed);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private int Enumerate<TIndex>(BoardLayout layout, ulong start, bool withEdges, ref TIndex index)
+    private int Enumerate<TIndex, TEdges>(BoardLayout layout, ulong start, TIndex index)
         where TIndex : struct, IStateIndex
+        where TEdges : struct, IEdgeMode
     {
         var count = layout.Count;
         var strides = _strides;
@@ -210,13 +219,13 @@ public sealed class ClusterExplorer
         var freeDepth = (_occupancy[0] & exitRun[BoardLayout.Position(start, 0)]) == 0 ? 0 : -1;
         var tail = 1;
         var edgeCount = 0;
-        var masks = layout.Masks;
-        var laneCells = layout.LaneCells;
-        var lengths = layout.Length;
-        var maxPositions = layout.MaxPosition;
+        ref var masks = ref MemoryMarshal.GetArrayDataReference(layout.Masks);
+        ref var back = ref MemoryMarshal.GetArrayDataReference(layout.EnteredBack);
+        ref var forward = ref MemoryMarshal.GetArrayDataReference(layout.EnteredForward);
         var depth = 0;
         var layerEnd = 1;
         // Successors are made inline with the occupancy carried along: this loop is nearly all of an exploration.
+        // The scans stop at the walls of the entered-cell tables, so they test nothing but the occupancy.
         for (var head = 0; head < tail; head++)
         {
             if (head == layerEnd)
@@ -224,7 +233,7 @@ public sealed class ClusterExplorer
                 depth++;
                 layerEnd = tail;
             }
-            if (withEdges && edgeCount + BoardLayout.MaxSuccessors > _edges.Length)
+            if (TEdges.Listed && edgeCount + BoardLayout.MaxSuccessors > _edges.Length)
             {
                 Array.Resize(ref _edges, _edges.Length * 2);
             }
@@ -232,25 +241,27 @@ public sealed class ClusterExplorer
             {
                 GrowStates();
             }
-            var state = _states[head];
-            var occupied = _occupancy[head];
-            var rank = TIndex.UsesRank ? _ranks[head] : 0;
-            var edges = _edges;
-            var states = _states;
-            var occupancy = _occupancy;
-            var ranks = _ranks;
-            var moved = _moved;
+            // The buffers have room for every successor of this state (checked above), and the tables cover every
+            // position a scan reaches before its wall: the loop indexes without bounds checks.
+            ref var states = ref MemoryMarshal.GetArrayDataReference(_states);
+            ref var occupancy = ref MemoryMarshal.GetArrayDataReference(_occupancy);
+            ref var ranks = ref MemoryMarshal.GetArrayDataReference(_ranks);
+            ref var moved = ref MemoryMarshal.GetArrayDataReference(_moved);
+            ref var edges = ref MemoryMarshal.GetArrayDataReference(_edges);
+            var state = Unsafe.Add(ref states, head);
+            var occupied = Unsafe.Add(ref occupancy, head);
+            var rank = TIndex.UsesRank ? Unsafe.Add(ref ranks, head) : 0;
             // Without edges, the block that made a state can be passed over: its parent already met every
             // position that block reaches, as the other blocks are where they were.
-            var skip = withEdges ? -1 : moved[head];
-            if (withEdges)
+            var skip = TEdges.Listed ? -1 : Unsafe.Add(ref moved, head);
+            if (TEdges.Listed)
             {
                 _edgeStart[head] = edgeCount;
             }
             var tailBefore = tail;
             for (var i = 0; i < count; i++)
             {
-                if (i == skip)
+                if (!TEdges.Listed && i == skip)
                 {
                     continue;
                 }
@@ -258,9 +269,9 @@ public sealed class ClusterExplorer
                 var p = (int)(state >> shift) & 7;
                 var b = i * 8;
                 var cleared = state & ~(7UL << shift);
-                var others = occupied & ~masks[b + p];
+                var others = occupied & ~Unsafe.Add(ref masks, b + p);
                 var stride = TIndex.UsesRank ? strides[i] : 0;
-                for (var q = p - 1; q >= 0 && (occupied & laneCells[b + q]) == 0; q--)
+                for (var q = p - 1; (occupied & Unsafe.Add(ref back, b + q + 1)) == 0; q--)
                 {
                     var next = cleared | ((ulong)q << shift);
                     var nextRank = rank + (q - p) * stride;
@@ -268,22 +279,23 @@ public sealed class ClusterExplorer
                     if (found < 0)
                     {
                         found = tail;
-                        states[tail] = next;
+                        Unsafe.Add(ref states, tail) = next;
                         if (TIndex.UsesRank)
                         {
-                            ranks[tail] = nextRank;
+                            Unsafe.Add(ref ranks, tail) = nextRank;
                         }
-                        moved[tail] = i;
-                        occupancy[tail++] = others | masks[b + q];
+                        if (!TEdges.Listed)
+                        {
+                            Unsafe.Add(ref moved, tail) = i;
+                        }
+                        Unsafe.Add(ref occupancy, tail++) = others | Unsafe.Add(ref masks, b + q);
                     }
-                    if (withEdges)
+                    if (TEdges.Listed)
                     {
-                        edges[edgeCount++] = found;
+                        Unsafe.Add(ref edges, edgeCount++) = found;
                     }
                 }
-                var length = lengths[i];
-                var max = maxPositions[i];
-                for (var q = p + 1; q <= max && (occupied & laneCells[b + q + length - 1]) == 0; q++)
+                for (var q = p + 1; (occupied & Unsafe.Add(ref forward, b + q)) == 0; q++)
                 {
                     var next = cleared | ((ulong)q << shift);
                     var nextRank = rank + (q - p) * stride;
@@ -291,17 +303,20 @@ public sealed class ClusterExplorer
                     if (found < 0)
                     {
                         found = tail;
-                        states[tail] = next;
+                        Unsafe.Add(ref states, tail) = next;
                         if (TIndex.UsesRank)
                         {
-                            ranks[tail] = nextRank;
+                            Unsafe.Add(ref ranks, tail) = nextRank;
                         }
-                        moved[tail] = i;
-                        occupancy[tail++] = others | masks[b + q];
+                        if (!TEdges.Listed)
+                        {
+                            Unsafe.Add(ref moved, tail) = i;
+                        }
+                        Unsafe.Add(ref occupancy, tail++) = others | Unsafe.Add(ref masks, b + q);
                     }
-                    if (withEdges)
+                    if (TEdges.Listed)
                     {
-                        edges[edgeCount++] = found;
+                        Unsafe.Add(ref edges, edgeCount++) = found;
                     }
                 }
             }
@@ -309,7 +324,7 @@ public sealed class ClusterExplorer
             {
                 for (var k = tailBefore; k < tail; k++)
                 {
-                    if ((occupancy[k] & exitRun[(int)states[k] & 7]) == 0)
+                    if ((Unsafe.Add(ref occupancy, k) & exitRun[(int)Unsafe.Add(ref states, k) & 7]) == 0)
                     {
                         freeDepth = depth + 1;
                         break;
@@ -317,14 +332,13 @@ public sealed class ClusterExplorer
                 }
             }
         }
-        if (withEdges)
+        if (TEdges.Listed)
         {
             _edgeStart[tail] = edgeCount;
         }
         Count = tail;
         return freeDepth;
     }
-
 
     private void GrowStates()
     {
@@ -345,6 +359,22 @@ public sealed class ClusterExplorer
 
         /// <summary>Stores <paramref name="value"/> for the state and returns −1, or returns the index it already has.</summary>
         int AddOrGet(ulong state, int rank, int value);
+    }
+
+    /// <summary>Whether the enumeration lists each state's neighbours, fixed per compiled loop.</summary>
+    private interface IEdgeMode
+    {
+        static abstract bool Listed { get; }
+    }
+
+    private readonly struct WithEdges : IEdgeMode
+    {
+        public static bool Listed => true;
+    }
+
+    private readonly struct WithoutEdges : IEdgeMode
+    {
+        public static bool Listed => false;
     }
 
     private readonly struct HashedIndex(StateTable table, ClusterExplorer owner) : IStateIndex
