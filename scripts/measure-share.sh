@@ -26,4 +26,4 @@ drag 230 880 1060 880; sleep 3.5
 xdotool mousemove --window "$w" 540 1324 mousedown 1; sleep 0.1; xdotool mouseup 1
 wait "$pid"
 grep -ah "share picture on disk" "$data/err.txt" "$data/out.txt" || tail -5 "$data/err.txt"
-grep -E "^(share_file|frame_cpu_ms_p99|frame_cpu_ms_max|frame_cpu_ms_mean)=" "$data/out.txt" || true
+grep -E "^(share_file|share_frame[a-z_]*|frame_cpu_ms_p99|frame_cpu_ms_mean)=" "$data/out.txt" || true

@@ -11,7 +11,14 @@ public sealed class FrameStats(int capacity = 1 << 13)
 
     public long Count => _count;
 
-    public void Add(double ms) => _ms[_count++ % _ms.Length] = ms;
+    /// <summary>The longest frame recorded, 0 before the first.</summary>
+    public double Max { get; private set; }
+
+    public void Add(double ms)
+    {
+        _ms[_count++ % _ms.Length] = ms;
+        Max = Math.Max(Max, ms);
+    }
 
     /// <summary>Mean and 99th percentile of the frames recorded, skipping the first <paramref name="skip"/> (start-up) when there are enough.</summary>
     public (double mean, double p99, int measured) Summary(int skip)

@@ -7,6 +7,7 @@ using SlideOut.Desktop;
 using SlideOut.Engine;
 using SlideOut.Engine.Storage;
 using SlideOut.Scene;
+using SlideOut.Services;
 using SlideOut.UI;
 
 SceneOptions options;
@@ -88,6 +89,8 @@ using (host)
     var frames = new FrameStats();
     var adFrames = new FrameStats();
     var glideFrames = new FrameStats();
+    var shareFrames = new FrameStats();
+    var shareFrameList = new List<string>();
     double startupMs = 0;
     int gcBaseline = -1, idleFrom = 0;
 
@@ -98,6 +101,11 @@ using (host)
         frames.Add(host.LastFrameCpuMs);
         if (DemoAdPresenter.FullWindowAdUp) adFrames.Add(host.LastFrameCpuMs);
         if (LevelScreen.PagesGliding) glideFrames.Add(host.LastFrameCpuMs);
+        if (iOSUtil.IsSharing)
+        {
+            shareFrames.Add(host.LastFrameCpuMs);
+            if (shareFrameList.Count < 60) shareFrameList.Add(host.LastFrameCpuMs.ToString("0.0", CultureInfo.InvariantCulture));
+        }
         if (host.Frames == 1)
         {
             startupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
@@ -135,6 +143,10 @@ using (host)
         Console.WriteLine("levels_glide_frame_cpu_ms_mean=" + glideMean.ToString("0.000", inv));
         Console.WriteLine("levels_glide_frame_cpu_ms_p99=" + glideP99.ToString("0.000", inv));
         Console.WriteLine("levels_glide_frames=" + glideMeasured.ToString(inv));
+        // From the Share press to the picture on disk.
+        Console.WriteLine("share_frame_cpu_ms_max=" + shareFrames.Max.ToString("0.000", inv));
+        Console.WriteLine("share_frames=" + shareFrames.Count.ToString(inv));
+        Console.WriteLine("share_frame_cpu_ms=" + string.Join(',', shareFrameList));
         Console.WriteLine("rss_mb=" + (proc.WorkingSet64 / (1024.0 * 1024.0)).ToString("0.0", inv));
         Console.WriteLine("heap_mb=" + (GC.GetGCMemoryInfo().HeapSizeBytes / (1024.0 * 1024.0)).ToString("0.0", inv));
         Console.WriteLine("texture_mb=" + (host.RaylibRenderer.TextureBytes / (1024.0 * 1024.0)).ToString("0.0", inv));

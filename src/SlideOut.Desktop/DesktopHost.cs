@@ -148,7 +148,7 @@ public sealed class DesktopHost : EngineHost
         }
         long t0 = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
-        WaitMsInLastDraw = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        WaitMsInLastDraw = Stopwatch.GetElapsedTime(t0).TotalMilliseconds + _renderer.FinishWaitMs;
     }
 
     private void Capture(string path)

@@ -14,6 +14,8 @@ namespace SlideOut.Desktop;
 internal static unsafe class GlReadback
 {
     private const uint GlBgra = 0x80E1;
+    private const uint GlRgba = 0x1908;
+
     private const uint GlUnsignedByte = 0x1401;
     private const uint GlPackAlignment = 0x0D05;
     private const uint GlNoError = 0;
@@ -22,6 +24,7 @@ internal static unsafe class GlReadback
     private static delegate* unmanaged<int, int, int, int, uint, uint, void*, void> _readPixels;
     private static delegate* unmanaged<uint, int, void> _pixelStorei;
     private static delegate* unmanaged<uint> _getError;
+    private static delegate* unmanaged<void> _finish;
 
     /// <summary>Names of the GL library, by platform, in lookup order.</summary>
     private static readonly string[] LibraryNames = OperatingSystem.IsWindows()
@@ -53,9 +56,22 @@ internal static unsafe class GlReadback
                 _readPixels = (delegate* unmanaged<int, int, int, int, uint, uint, void*, void>)read;
                 _pixelStorei = (delegate* unmanaged<uint, int, void>)store;
                 _getError = (delegate* unmanaged<uint>)error;
+                if (NativeLibrary.TryGetExport(lib, "glFinish", out var finish)) _finish = (delegate* unmanaged<void>)finish;
                 return;
             }
         }
+    }
+
+    /// <summary>
+    /// Waits until everything drawn so far is in its framebuffer: the wait the buffer swap would otherwise make.
+    /// Returns the milliseconds waited.
+    /// </summary>
+    public static double Finish()
+    {
+        if (!Available || _finish == null) return 0;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        _finish();
+        return System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 
     /// <summary>
@@ -77,8 +93,9 @@ internal static unsafe class GlReadback
         {
             if (previous != framebuffer) Rlgl.EnableFramebuffer(framebuffer);
             _pixelStorei(GlPackAlignment, 4);
+            // The window's buffer is kept as BGRA, a render texture as RGBA: each is read in its own order.
             fixed (byte* p = rgba)
-                _readPixels(x, fbHeight - yTop - height, width, height, GlBgra, GlUnsignedByte, p);
+                _readPixels(x, fbHeight - yTop - height, width, height, framebuffer == 0 ? GlBgra : GlRgba, GlUnsignedByte, p);
             if (_getError() != GlNoError) return false;
         }
         finally
@@ -89,15 +106,16 @@ internal static unsafe class GlReadback
                 else Rlgl.EnableFramebuffer(previous);
             }
         }
-        SwizzleAndFlip(rgba, width, height);
+        SwizzleAndFlip(rgba, width, height, swizzle: framebuffer == 0);
         return true;
     }
 
     /// <summary>
-    /// GL's bottom-up premultiplied BGRA rows → top-down straight RGBA rows, in place: row pairs from both ends
-    /// are converted and swapped, shared out over the cores for a large picture.
+    /// GL's bottom-up premultiplied rows (BGRA with <paramref name="swizzle"/>, else RGBA) → top-down straight RGBA
+    /// rows, in place: row pairs from both ends are converted and swapped, shared out over the cores for a large
+    /// picture.
     /// </summary>
-    internal static void SwizzleAndFlip(byte[] pixels, int width, int height)
+    internal static void SwizzleAndFlip(byte[] pixels, int width, int height, bool swizzle = true)
     {
         void Pair(int top)
         {
@@ -105,15 +123,15 @@ internal static unsafe class GlReadback
             var a = MemoryMarshal.Cast<byte, uint>(pixels.AsSpan(top * width * 4, width * 4));
             if (bottom == top)
             {
-                for (int i = 0; i < a.Length; i++) a[i] = ToRgba(a[i]);
+                for (int i = 0; i < a.Length; i++) a[i] = ToStraight(a[i], swizzle);
                 return;
             }
             var b = MemoryMarshal.Cast<byte, uint>(pixels.AsSpan(bottom * width * 4, width * 4));
             for (int i = 0; i < a.Length; i++)
             {
                 uint t = a[i];
-                a[i] = ToRgba(b[i]);
-                b[i] = ToRgba(t);
+                a[i] = ToStraight(b[i], swizzle);
+                b[i] = ToStraight(t, swizzle);
             }
         }
         int pairs = (height + 1) / 2;
@@ -125,13 +143,14 @@ internal static unsafe class GlReadback
 
     // Little-endian: B G R A in memory reads as 0xAARRGGBB; RGBA is 0xAABBGGRR. Colour is blended premultiplied,
     // a reader expects it straight.
-    private static uint ToRgba(uint v)
+    private static uint ToStraight(uint v, bool swizzle)
     {
+        if (swizzle) v = (v & 0xFF00FF00u) | ((v >> 16) & 0xFFu) | ((v & 0xFFu) << 16);
         uint a = v >> 24;
-        if (a == 255 || a == 0) return (v & 0xFF00FF00u) | ((v >> 16) & 0xFFu) | ((v & 0xFFu) << 16);
-        uint r = Math.Min(255u, ((v >> 16) & 0xFF) * 255 / a);
+        if (a == 255 || a == 0) return v;
+        uint r = Math.Min(255u, (v & 0xFF) * 255 / a);
         uint g = Math.Min(255u, ((v >> 8) & 0xFF) * 255 / a);
-        uint b = Math.Min(255u, (v & 0xFF) * 255 / a);
+        uint b = Math.Min(255u, ((v >> 16) & 0xFF) * 255 / a);
         return (a << 24) | (b << 16) | (g << 8) | r;
     }
 }

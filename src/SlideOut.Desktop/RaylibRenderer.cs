@@ -88,6 +88,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Height = renderHeight;
         Scale = scale <= 0 ? 1f : scale;
         _clips.Clear();
+        FinishWaitMs = 0;
         FreeReleasedTargets();
     }
 
@@ -201,10 +202,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         return t.copy;
     }
 
-    public byte[] ReadPixels(RenderTexture? source, int x, int y, int width, int height)
+    public byte[] ReadPixels(RenderTexture? source, int x, int y, int width, int height, byte[]? into = null)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"Read size {width}x{height} must be positive.");
-        if (TryReadDirect(source, x, y, width, height) is { } direct) return direct;
+        RecordingRenderer.CheckInto(into, width, height);
+        if (TryReadDirect(source, x, y, width, height, into) is { } direct) return direct;
         Image image;
         bool flip;
         if (source == null)
@@ -226,7 +228,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
             int w = image.Width, h = image.Height;
-            var part = new byte[width * height * 4];
+            var part = into ?? new byte[width * height * 4];
+            if (into != null) Array.Clear(into);
             var data = (byte*)image.Data;
             for (int row = 0; row < height; row++)
             {
@@ -248,14 +251,16 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     // Only the rectangle, in the driver's own pixel order; null when GL cannot be called directly or the
     // rectangle is not wholly inside the source (raylib's path pads it with transparent black).
-    private byte[]? TryReadDirect(RenderTexture? source, int x, int y, int width, int height)
+    private byte[]? TryReadDirect(RenderTexture? source, int x, int y, int width, int height, byte[]? into)
     {
         uint framebuffer = 0;
         int sourceHeight = Height, sourceWidth = Width;
         if (source == null)
         {
-            // What is batched is not in the framebuffer yet.
+            // What is batched is not in the framebuffer yet; the read would wait for the frame's drawing, and that
+            // wait is timed apart, as the buffer swap's is.
             Rlgl.DrawRenderBatchActive();
+            FinishWaitMs += GlReadback.Finish();
         }
         else
         {
@@ -266,7 +271,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         if (x < 0 || y < 0 || x + width > sourceWidth || y + height > sourceHeight) return null;
         // GL writes every byte: no need to clear it first.
-        var part = GC.AllocateUninitializedArray<byte>(width * height * 4);
+        var part = into ?? GC.AllocateUninitializedArray<byte>(width * height * 4);
         return GlReadback.TryRead(framebuffer, sourceHeight, x, y, width, height, part) ? part : null;
     }
 
@@ -285,6 +290,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>Called after BeginDrawing: every draw of the frame blends premultiplied colour.</summary>
     internal void BeginBlending() => Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+
+    /// <summary>
+    /// Milliseconds of this frame spent waiting for GL to finish drawing before a read of the screen: a frame that
+    /// reads nothing makes that wait in the buffer swap, so the host counts it as waiting, not as the frame's work.
+    /// </summary>
+    internal double FinishWaitMs { get; private set; }
 
     internal void EndFrame()
     {

@@ -1,3 +1,5 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
 using SlideOut.Engine.Hosting;
 
 namespace SlideOut.Engine;
@@ -29,9 +31,44 @@ public static class ScreenCapture
     {
         var r = FrameSource ?? throw new InvalidOperationException("The screen can only be captured at the end of a frame: wait for WaitForEndOfFrame first.");
         int w = Math.Max(1, r.Width), h = Math.Max(1, r.Height);
-        var px = r.ReadPixels(null, 0, 0, w, h);
+        var px = r.ReadPixels(null, 0, 0, w, h, TakePrepared(w * h * 4));
         MakeOpaque(px);
         return new Texture2D(w, h, px) { name = "Screenshot" };
+    }
+
+    private static Task<byte[]>? _prepared;
+
+    /// <summary>
+    /// Makes ready, on another core, the memory the next capture of a screen of this size is read into. Memory
+    /// fresh from the system costs the thread that first writes it a page fault every 4 KB (measured: 7 ms of a
+    /// 1080 × 1920 read on the main thread), memory already written costs none. Held until a capture takes it or
+    /// <see cref="ReleasePrepared"/>.
+    /// </summary>
+    public static void PrepareCapture()
+    {
+        int bytes = Math.Max(1, Screen.width) * Math.Max(1, Screen.height) * 4;
+        if (_prepared is { } p && (!p.IsCompleted || (p.IsCompletedSuccessfully && p.Result.Length == bytes))) return;
+        _prepared = Task.Run(() =>
+        {
+            var buffer = GC.AllocateUninitializedArray<byte>(bytes);
+            for (int i = 0; i < buffer.Length; i += 4096) buffer[i] = 0;
+            return buffer;
+        });
+    }
+
+    /// <summary>True when memory made ready by <see cref="PrepareCapture"/> is waiting for a capture.</summary>
+    internal static bool HasPrepared => _prepared is { IsCompletedSuccessfully: true };
+
+    /// <summary>Gives back the memory <see cref="PrepareCapture"/> made ready, when no capture is coming.</summary>
+    public static void ReleasePrepared() => _prepared = null;
+
+    /// <summary>The prepared memory when it is ready and of <paramref name="bytes"/>; it is used once.</summary>
+    private static byte[]? TakePrepared(int bytes)
+    {
+        var p = _prepared;
+        if (p is not { IsCompletedSuccessfully: true } || p.Result.Length != bytes) return null;
+        _prepared = null;
+        return p.Result;
     }
 
     /// <summary>Writes a PNG of the current frame to exactly <paramref name="path"/> once it is drawn.</summary>
@@ -84,6 +121,13 @@ public static class ScreenCapture
     /// <summary>A framebuffer's alpha is what blending left there, not a picture's; a capture is opaque.</summary>
     internal static void MakeOpaque(byte[] rgba)
     {
-        for (int i = 3; i < rgba.Length; i += 4) rgba[i] = 255;
+        // Whole pixels at a time, in vector registers: an 8 MB screen is read on the frame's thread. RGBA bytes read
+        // as a little-endian word put alpha in the top byte.
+        var pixels = MemoryMarshal.Cast<byte, uint>(rgba.AsSpan(0, rgba.Length & ~3));
+        var alpha = new Vector<uint>(0xFF000000u);
+        int i = 0;
+        for (; i <= pixels.Length - Vector<uint>.Count; i += Vector<uint>.Count)
+            (new Vector<uint>(pixels.Slice(i)) | alpha).CopyTo(pixels.Slice(i));
+        for (; i < pixels.Length; i++) pixels[i] |= 0xFF000000u;
     }
 }

@@ -130,6 +130,61 @@ public class RenderTextureTests
     }
 
     [Fact]
+    public void A_prepared_capture_reads_into_memory_no_earlier_shot_holds_and_only_at_its_size()
+    {
+        using var host = new HeadlessHost(120, 80);
+        var canvasObj = GameObject.CreateUI("Canvas");
+        canvasObj.AddComponent<Canvas>();
+        var box = GameObject.CreateUI("Box", canvasObj.transform).rectTransform!;
+        box.anchorMin = box.anchorMax = new Vector2(0.5f, 0.5f);
+        box.sizeDelta = new Vector2(20, 20);
+        var image = box.gameObject.AddComponent<Image>();
+        image.color = Green;
+        var capturer = new GameObject("Capturer").AddComponent<Capturer>();
+        Texture2D Shoot()
+        {
+            capturer.StartCoroutine(capturer.Capture());
+            host.Step();
+            return capturer.shot!;
+        }
+
+        ScreenCapture.PrepareCapture();
+        SpinWait.SpinUntil(() => ScreenCapture.HasPrepared, 5000);
+        var first = Shoot();
+        image.color = Blue;
+        ScreenCapture.PrepareCapture();
+        SpinWait.SpinUntil(() => ScreenCapture.HasPrepared, 5000);
+        var second = Shoot();
+        Assert.Equal(Green, first.GetPixel(60, 40));
+        Assert.Equal(Blue, second.GetPixel(60, 40));
+        Assert.Equal(new Color(0, 0, 0, 1), second.GetPixel(2, 2));
+
+        // Made ready for another screen size, the memory is left alone.
+        ScreenCapture.PrepareCapture();
+        SpinWait.SpinUntil(() => ScreenCapture.HasPrepared, 5000);
+        host.Resize(60, 40);
+        var third = Shoot();
+        Assert.Equal((60, 40, 60 * 40 * 4), (third.width, third.height, third.pixels.Length));
+        Assert.True(ScreenCapture.HasPrepared);
+        ScreenCapture.ReleasePrepared();
+        Assert.False(ScreenCapture.HasPrepared);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(37)]
+    [InlineData(1024)]
+    public void Every_pixel_of_a_capture_is_made_opaque_and_keeps_its_colour(int pixels)
+    {
+        var rgba = new byte[pixels * 4];
+        new Random(pixels).NextBytes(rgba);
+        var before = (byte[])rgba.Clone();
+        ScreenCapture.MakeOpaque(rgba);
+        for (int i = 0; i < rgba.Length; i++) Assert.Equal(i % 4 == 3 ? (byte)255 : before[i], rgba[i]);
+    }
+
+    [Fact]
     public void CaptureScreenshot_writes_a_png_of_the_frame_to_the_path_given()
     {
         using var host = new HeadlessHost(64, 32);

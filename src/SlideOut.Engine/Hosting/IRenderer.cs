@@ -47,7 +47,8 @@ public interface IRenderer
     /// <summary>
     /// RGBA pixels (4 bytes each, rows top-down) of the rectangle at (<paramref name="x"/>, <paramref name="y"/>)
     /// from the top-left: of what was last drawn into <paramref name="source"/>, or of the frame drawn so far when
-    /// it is null. Parts outside the picture read as transparent black.
+    /// it is null. Parts outside the picture read as transparent black. With <paramref name="into"/> (exactly
+    /// width × height × 4 bytes) the pixels are written there and it is returned, instead of a new array.
     /// </summary>
-    byte[] ReadPixels(RenderTexture? source, int x, int y, int width, int height);
+    byte[] ReadPixels(RenderTexture? source, int x, int y, int width, int height, byte[]? into = null);
 }

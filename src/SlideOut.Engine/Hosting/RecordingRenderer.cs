@@ -133,9 +133,10 @@ public sealed class RecordingRenderer : IRenderer
             _ops.Add(op with { dest = Map(op.dest), clip = Map(op.clip).Intersect(clip), color = op.color * tint, origin = new Vector2(op.origin.X * sx, op.origin.Y * sy) });
     }
 
-    public byte[] ReadPixels(RenderTexture? source, int x, int y, int width, int height)
+    public byte[] ReadPixels(RenderTexture? source, int x, int y, int width, int height, byte[]? into = null)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"Read size {width}x{height} must be positive.");
+        CheckInto(into, width, height);
         int w, h;
         IReadOnlyList<SoftwareRaster.Op> ops;
         if (source == null)
@@ -148,7 +149,8 @@ public sealed class RecordingRenderer : IRenderer
             ops = source.backendHandle is TargetOps t && t.Version == source.version && !source.released ? t.Ops : Array.Empty<SoftwareRaster.Op>();
         }
         var whole = SoftwareRaster.Paint(ops, w, h);
-        var part = new byte[width * height * 4];
+        var part = into ?? new byte[width * height * 4];
+        if (into != null) Array.Clear(into);
         for (int row = 0; row < height; row++)
         {
             int sy = y + row;
@@ -158,6 +160,13 @@ public sealed class RecordingRenderer : IRenderer
             Buffer.BlockCopy(whole, (sy * w + sx0) * 4, part, (row * width + (sx0 - x)) * 4, (sx1 - sx0) * 4);
         }
         return part;
+    }
+
+    /// <summary>A buffer to read into must hold the rectangle exactly.</summary>
+    public static void CheckInto(byte[]? into, int width, int height)
+    {
+        if (into != null && into.Length != width * height * 4)
+            throw new ArgumentException($"The buffer of {into.Length} bytes does not hold {width}x{height} pixels ({width * height * 4} bytes).", nameof(into));
     }
 
     public void DrawTexture(Texture2D texture, Rect source, Rect dest, Vector2 origin, float rotation, Color tint)

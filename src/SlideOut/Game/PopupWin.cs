@@ -28,6 +28,14 @@ public class PopupWin : PopupBase
     /// <summary>Raised when the popup asks for an interstitial ad; the advertising side serves it.</summary>
     public static event Action? InterstitialRequested;
 
+    /// <summary>Seconds after the popup shows when <see cref="shareAhead"/> is called: after its first frames.</summary>
+    public const float ShareAheadDelay = 0.25f;
+
+    /// <summary>Gets a share of this win ready while the player looks at the popup; <see cref="shareForgotten"/> lets it go.</summary>
+    public Action? shareAhead;
+
+    public Action? shareForgotten;
+
     public override void OnShowing(object[] inData)
     {
         ArgumentNullException.ThrowIfNull(inData);
@@ -35,6 +43,14 @@ public class PopupWin : PopupBase
         StartCoroutine(ShowStar(Convert.ToInt32(inData[0])));
         if (moveText != null) moveText.text = LocalizationTables.Format("move:{0}", inData[1]);
         if (bestMoveText != null) bestMoveText.text = LocalizationTables.Format("best:{0}", inData[2]);
+        if (shareAhead != null) Timer.Schedule(this, ShareAheadDelay, ShareAhead);
+    }
+
+    public override void OnHiding() => shareForgotten?.Invoke();
+
+    private void ShareAhead()
+    {
+        if (isShowing) shareAhead?.Invoke();
     }
 
     public void HideAllStar()

@@ -3,6 +3,7 @@ using SlideOut.Engine;
 using SlideOut.Engine.Localization;
 using SlideOut.Engine.UI;
 using SlideOut.Game;
+using SlideOut.Services;
 using SlideOut.UI;
 using static SlideOut.Scene.GameUi;
 
@@ -55,6 +56,8 @@ public static class GamePopupsScene
         var menu = RoundButton("MenuButton", panel, Centre, new Vector2(230, -405), 160, ButtonColour.Blue, IconKind.Home, out _);
         var share = RoundButton("ShareButton", panel, Centre, new Vector2(0, -405), 160, ButtonColour.Purple, IconKind.Share, out _);
         share.onClick.AddListener(() => ShareInstaller.ShareWin(context));
+        popup.shareAhead = () => ShareInstaller.PrepareShareWin(context);
+        popup.shareForgotten = iOSUtil.ForgetPreparedShare;
 
         popup.mainControl = next;
         next.onClick.AddListener(() =>

@@ -37,10 +37,15 @@ public sealed class ShareInstaller : ISceneInstaller
     }
 
     /// <summary>The Share control of the win popup: the level and moves on the strip under the screen.</summary>
-    public static void ShareWin(SceneContext context)
+    public static void ShareWin(SceneContext context) => iOSUtil.Share(WinLine(context));
+
+    /// <summary>Gets the share of the win on show ready before its control is pressed.</summary>
+    public static void PrepareShareWin(SceneContext context) => iOSUtil.PrepareShare(WinLine(context));
+
+    private static string WinLine(SceneContext context)
     {
         var level = context.Game.CurrentLevel?.levelShowStage ?? 0;
-        iOSUtil.Share(LocalizationTables.Format("share_line:{0}:{1}", level.ToString(CultureInfo.InvariantCulture), context.Game.move.ToString(CultureInfo.InvariantCulture)));
+        return LocalizationTables.Format("share_line:{0}:{1}", level.ToString(CultureInfo.InvariantCulture), context.Game.move.ToString(CultureInfo.InvariantCulture));
     }
 
     private static TextCaptureCameraScaler BuildStrip(Transform root, string url)

@@ -141,8 +141,11 @@ public class TextCaptureCameraScaler : Component
         {
             if (rt == null || rt.width != Screen.width || rt.height != Screen.height) FitToScreen();
             var r = getCaptureMainRect();
-            // The strip's camera draws into the texture with this frame; read it once the frame is drawn.
+            // The strip's camera draws into the texture with this frame, once; it is read in the next frame, when
+            // that drawing has finished, so that neither frame waits for it.
             yield return WaitForEndOfFrame.Instance;
+            if (captureCamera != null) captureCamera.enabled = false;
+            yield return null;
             var previous = RenderTexture.active;
             RenderTexture.active = rt;
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();

@@ -78,6 +78,28 @@ public class iOSUtil : Component
 
     public static void ShareTest() => initSetting.Instance.StartCoroutine(captureScreenToShare());
 
+    private static Coroutine? _stripAhead;
+
+    /// <summary>
+    /// Gets a share with <paramref name="line"/> ready before it is asked for: the strip is rendered (and read
+    /// a frame later) now, and the memory the screen is read into is made ready on another core, so that the
+    /// frame of the Share press has only the screen to read. Nothing is shared.
+    /// </summary>
+    public static void PrepareShare(string line)
+    {
+        if (IsSharing || _stripAhead is { IsRunning: true }) return;
+        ScreenCapture.PrepareCapture();
+        var strip = TextCaptureCameraScaler.Instance;
+        strip.SetLine(line);
+        _stripAhead = initSetting.Instance.StartCoroutine(strip.captureTextCoroutine(_ => { }));
+    }
+
+    /// <summary>Gives back what <see cref="PrepareShare"/> held, when no share is coming.</summary>
+    public static void ForgetPreparedShare()
+    {
+        if (!IsSharing) ScreenCapture.ReleasePrepared();
+    }
+
     /// <summary>
     /// The Share control: prepares the share picture with <paramref name="line"/> on its strip and hands it to the
     /// platform's share sheet (a file on the desktop), then tells the player where it went. A press while a
@@ -108,7 +130,7 @@ public class iOSUtil : Component
                 FlowingTipsScript.Show(error.Message);
                 yield break;
             }
-            EngineConsole.Log($"share picture on disk {lastShareMs:0} ms after the press: {job.Result.file} (main thread: screen read {lastScreenReadMs:0.0} ms, strip read {TextCaptureCameraScaler.Instance.LastReadMs:0.0} ms; {lastWorkerSteps})");
+            EngineConsole.Log($"share picture on disk {lastShareMs:0} ms after the press: {job.Result.file} (main thread: screen read {lastScreenReadMs:0.0} ms, strip {(TextCaptureCameraScaler.Instance.LastReadMs > 0 ? $"read {TextCaptureCameraScaler.Instance.LastReadMs:0.0} ms" : "made before the press")}; {lastWorkerSteps})");
             if (job.Result.file != null) FlowingTipsScript.Show(LocalizationTables.Format("share_saved:{0}", job.Result.file));
         }
         finally
@@ -143,13 +165,20 @@ public class iOSUtil : Component
             top = t;
             Join();
         }));
-        m_takeCaptureTextCoroutine = host.StartCoroutine(TextCaptureCameraScaler.Instance.captureTextCoroutine(strip =>
+        m_takeCaptureTextCoroutine = host.StartCoroutine(StripAfterPrepared(strip =>
         {
             bottom = strip;
             stripDone = true;
             Join();
         }));
         yield return m_takeScreenShotCoroutine;
+    }
+
+    /// <summary>The strip, once one being rendered ahead is done (it is then reused, when its line is the same).</summary>
+    private static IEnumerator StripAfterPrepared(Action<Texture2D?> handler)
+    {
+        while (_stripAhead is { IsRunning: true }) yield return null;
+        yield return TextCaptureCameraScaler.Instance.captureTextCoroutine(handler);
     }
 
     private static IEnumerator Publish(Task<(byte[] jpeg, string base64, string? file)> job)

@@ -138,6 +138,36 @@ public class SharePictureTests
     }
 
     [Fact]
+    public void The_win_popup_renders_the_strip_before_the_press_and_the_share_reuses_it()
+    {
+        using var rig = Rig();
+        var folder = Path.Combine(rig.Store.Folder, "Pictures");
+        ShareSheet.Active = new DesktopShareSheet(picturesFolder: () => folder);
+        var strip = TextCaptureCameraScaler.Instance;
+        rig.Popups.Show(SlideOut.Game.PopupWin.PopupId, 3, 5, 5);
+        rig.Host.Step();
+        Assert.Equal(0, strip.Renders);
+
+        rig.Host.Advance(SlideOut.Game.PopupWin.ShareAheadDelay + 0.1f);
+        Assert.Equal(1, strip.Renders);
+        Assert.False(strip.gameObject.activeSelf);
+
+        string? before = iOSUtil.lastShareFile;
+        rig.Click(rig.Find<SlideOut.Engine.UI.Button>("ShareButton"));
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while ((iOSUtil.IsSharing || iOSUtil.lastShareFile == before) && watch.Elapsed.TotalSeconds < 20)
+        {
+            rig.Host.Step();
+            Thread.Sleep(1);
+        }
+        Assert.True(File.Exists(iOSUtil.lastShareFile));
+        // The press rendered nothing: the strip made on show carries the same line.
+        Assert.Equal(1, strip.Renders);
+        Assert.Equal(0, strip.LastReadMs);
+        Assert.Equal(StorePage, QrReader.Read(Texture2D.Decode(File.ReadAllBytes(iOSUtil.lastShareFile!))));
+    }
+
+    [Fact]
     public void ShareScreenShot_reads_the_saved_png_back_into_base64()
     {
         using var rig = Rig(300, 500);
