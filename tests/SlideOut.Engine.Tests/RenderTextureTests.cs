@@ -104,16 +104,24 @@ public class RenderTextureTests
         }
     }
 
-    [Fact]
-    public void The_screen_is_captured_at_the_end_of_the_frame_and_refused_before()
+    /// <summary>A 20 × 20 box of <paramref name="color"/> in the middle of the screen.</summary>
+    private static Image CentredBox(Color color)
     {
-        using var host = new HeadlessHost(120, 80);
         var canvasObj = GameObject.CreateUI("Canvas");
         canvasObj.AddComponent<Canvas>();
         var box = GameObject.CreateUI("Box", canvasObj.transform).rectTransform!;
         box.anchorMin = box.anchorMax = new Vector2(0.5f, 0.5f);
         box.sizeDelta = new Vector2(20, 20);
-        box.gameObject.AddComponent<Image>().color = Green;
+        var image = box.gameObject.AddComponent<Image>();
+        image.color = color;
+        return image;
+    }
+
+    [Fact]
+    public void The_screen_is_captured_at_the_end_of_the_frame_and_refused_before()
+    {
+        using var host = new HeadlessHost(120, 80);
+        CentredBox(Green);
         var capturer = new GameObject("Capturer").AddComponent<Capturer>();
 
         var early = Assert.Throws<InvalidOperationException>(() => ScreenCapture.CaptureScreenshotAsTexture());
@@ -133,13 +141,7 @@ public class RenderTextureTests
     public void A_prepared_capture_reads_into_memory_no_earlier_shot_holds_and_only_at_its_size()
     {
         using var host = new HeadlessHost(120, 80);
-        var canvasObj = GameObject.CreateUI("Canvas");
-        canvasObj.AddComponent<Canvas>();
-        var box = GameObject.CreateUI("Box", canvasObj.transform).rectTransform!;
-        box.anchorMin = box.anchorMax = new Vector2(0.5f, 0.5f);
-        box.sizeDelta = new Vector2(20, 20);
-        var image = box.gameObject.AddComponent<Image>();
-        image.color = Green;
+        var image = CentredBox(Green);
         var capturer = new GameObject("Capturer").AddComponent<Capturer>();
         Texture2D Shoot()
         {

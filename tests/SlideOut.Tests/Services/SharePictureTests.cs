@@ -84,8 +84,14 @@ public class SharePictureTests
     /// <summary>Presses Share on the running scene and steps until the picture is in the share sheet.</summary>
     private static string ShareAndWait(SceneRig rig, string line)
     {
+        return WaitForShare(rig, () => iOSUtil.Share(line));
+    }
+
+    /// <summary>Starts a share with <paramref name="press"/> and runs frames until its picture is written; its file.</summary>
+    private static string WaitForShare(SceneRig rig, Action press)
+    {
         string? before = iOSUtil.lastShareFile;
-        iOSUtil.Share(line);
+        press();
         // The picture is made on a worker thread: frames go on until it is handed over.
         var watch = System.Diagnostics.Stopwatch.StartNew();
         while ((iOSUtil.IsSharing || iOSUtil.lastShareFile == before) && watch.Elapsed.TotalSeconds < 20)
@@ -152,19 +158,11 @@ public class SharePictureTests
         Assert.Equal(1, strip.Renders);
         Assert.False(strip.gameObject.activeSelf);
 
-        string? before = iOSUtil.lastShareFile;
-        rig.Click(rig.Find<SlideOut.Engine.UI.Button>("ShareButton"));
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while ((iOSUtil.IsSharing || iOSUtil.lastShareFile == before) && watch.Elapsed.TotalSeconds < 20)
-        {
-            rig.Host.Step();
-            Thread.Sleep(1);
-        }
-        Assert.True(File.Exists(iOSUtil.lastShareFile));
+        var file = WaitForShare(rig, () => rig.Click(rig.Find<SlideOut.Engine.UI.Button>("ShareButton")));
         // The press rendered nothing: the strip made on show carries the same line.
         Assert.Equal(1, strip.Renders);
         Assert.Equal(0, strip.LastReadMs);
-        Assert.Equal(StorePage, QrReader.Read(Texture2D.Decode(File.ReadAllBytes(iOSUtil.lastShareFile!))));
+        Assert.Equal(StorePage, QrReader.Read(Texture2D.Decode(File.ReadAllBytes(file))));
     }
 
     [Fact]
