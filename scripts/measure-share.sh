@@ -1,12 +1,12 @@
 #!/usr/bin/env bash
-# Time from the Share press on the win popup to the JPEG on disk, in a 1080 x 1920 window: solves level 1 with
+# KEEP_SHARE=FILE keeps a copy of the picture written. Time from the Share press on the win popup to the JPEG on disk, in a 1080 x 1920 window: solves level 1 with
 # two drags (xdotool), presses Share and prints the app's own "share picture on disk" line and the frame lines
 # of --stats. Needs a display at least 1200 x 2000, e.g.:
 #   xvfb-run -a -s "-screen 0 1200x2000x24" scripts/measure-share.sh
 set -euo pipefail
 cd "$(dirname "$0")/.."
 data=$(mktemp -d)
-trap 'rm -rf "$data"' EXIT
+trap '[ -n "${KEEP_SHARE:-}" ] && cp "$data"/pics/*.jpg "$KEEP_SHARE" 2>/dev/null; rm -rf "$data"' EXIT
 # The app as it ships (published, native); the plain build when it is not published.
 app=src/SlideOut.App/bin/Release/net10.0/publish/SlideOut.App
 run=("$app")
