@@ -96,6 +96,37 @@ public class TextureTests
     }
 
     [Fact]
+    public async Task Painting_ahead_paints_every_pending_picture_under_a_root_once_shown_or_not()
+    {
+        using var host = new SlideOut.Engine.Hosting.HeadlessHost(100, 100);
+        int calls = 0;
+        Texture2D Art(string name) => new(2, 1, () =>
+        {
+            Interlocked.Increment(ref calls);
+            return new byte[8];
+        }) { name = name };
+        var shared = Art("shared");
+        var root = GameObject.CreateUI("Popup");
+        var hidden = GameObject.CreateUI("Hidden", root.transform);
+        hidden.SetActive(false);
+        hidden.AddComponent<SlideOut.Engine.UI.Image>().sprite = Sprite.Create(shared);
+        GameObject.CreateUI("Shown", root.transform).AddComponent<SlideOut.Engine.UI.Image>().sprite = Sprite.Create(shared);
+        var sprite = new GameObject("Sprite");
+        sprite.transform.SetParent(hidden.transform, false);
+        var own = Art("own");
+        sprite.AddComponent<SpriteRenderer>().sprite = Sprite.Create(own);
+        var elsewhere = Art("elsewhere");
+        GameObject.CreateUI("Elsewhere").AddComponent<SlideOut.Engine.UI.Image>().sprite = Sprite.Create(elsewhere);
+
+        await PaintAhead.Pictures(root).WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.False(shared.isPending);
+        Assert.False(own.isPending);
+        Assert.True(elsewhere.isPending);
+        Assert.Equal(2, calls);
+        Assert.True(PaintAhead.Pictures(root).IsCompleted);
+    }
+
+    [Fact]
     public void A_painter_that_gives_the_wrong_number_of_bytes_is_a_clear_error()
     {
         var tex = new Texture2D(2, 2, () => new byte[3]) { name = "art" };

@@ -42,6 +42,8 @@ public static class GameEntry
             screens.Show(GameScreen.ScreenId);
             game.PlayGame();
         }
+        // The win popup will show at the end: its pictures are painted meanwhile, not in its first frame.
+        if (PopupManager.instance?.Find(PopupWin.PopupId) is { } win) _ = PaintAhead.Pictures(win.gameObject);
         return true;
     }
 

@@ -14,6 +14,20 @@ public class GameSceneTests
     private static Vector2 Grip(BlockObj b) => new(b.transform.position.X + 0.5f, b.transform.position.Y + 0.5f);
 
     [Fact]
+    public void Opening_a_level_paints_the_win_popups_pictures_before_it_shows()
+    {
+        using var rig = new SceneRig();
+        var win = rig.Popups.Find(PopupWin.PopupId)!;
+        var pictures = win.gameObject.GetComponentsInChildren<Image>(includeInactive: true)
+            .Select(i => i.sprite?.texture).OfType<Texture2D>().Distinct().ToList();
+        Assert.Contains(pictures, t => t.isPending);
+
+        Assert.True(GameEntry.OpenLevel(0, 0));
+        Assert.True(SpinWait.SpinUntil(() => pictures.All(t => !t.isPending), TimeSpan.FromSeconds(10)));
+        Assert.False(rig.Popups.IsShowing(PopupWin.PopupId));
+    }
+
+    [Fact]
     public void Play_leads_through_the_packs_and_the_level_pages_to_the_current_level_and_back_returns_to_the_pages()
     {
         using var rig = new SceneRig();
