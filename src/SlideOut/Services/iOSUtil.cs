@@ -89,6 +89,8 @@ public class iOSUtil : Component
     {
         if (IsSharing || _stripAhead is { IsRunning: true }) return;
         ScreenCapture.PrepareCapture();
+        // The toast that names the file is painted too: it first shows right after the share.
+        if (FlowingTipsScript.Instance is { } toast) _ = PaintAhead.Pictures(toast.gameObject);
         var strip = TextCaptureCameraScaler.Instance;
         strip.SetLine(line);
         _stripAhead = initSetting.Instance.StartCoroutine(strip.captureTextCoroutine(_ => { }));

@@ -17,13 +17,17 @@ public class GameSceneTests
     public void Opening_a_level_paints_the_win_popups_pictures_before_it_shows()
     {
         using var rig = new SceneRig();
-        var win = rig.Popups.Find(PopupWin.PopupId)!;
-        var pictures = win.gameObject.GetComponentsInChildren<Image>(includeInactive: true)
-            .Select(i => i.sprite?.texture).OfType<Texture2D>().Distinct().ToList();
-        Assert.Contains(pictures, t => t.isPending);
+        // The game's art is shared by every scene of the process, so earlier tests may have painted it: one of the
+        // popup's pictures is made fresh here.
+        var star = rig.Popups.Find(PopupWin.PopupId)!.gameObject.GetComponentsInChildren<Image>(includeInactive: true)
+            .First(i => i.gameObject.name.StartsWith("Star", StringComparison.Ordinal) && i.sprite != null);
+        var fresh = new Texture2D(4, 4, () => new byte[64]) { name = "fresh star" };
+        star.sprite = Sprite.Create(fresh);
+        rig.Host.Step(5);
+        Assert.True(fresh.isPending);
 
         Assert.True(GameEntry.OpenLevel(0, 0));
-        Assert.True(SpinWait.SpinUntil(() => pictures.All(t => !t.isPending), TimeSpan.FromSeconds(10)));
+        Assert.True(SpinWait.SpinUntil(() => !fresh.isPending, TimeSpan.FromSeconds(10)));
         Assert.False(rig.Popups.IsShowing(PopupWin.PopupId));
     }
 
