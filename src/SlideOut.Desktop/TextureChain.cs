@@ -1,3 +1,5 @@
+using SlideOut.Engine;
+
 namespace SlideOut.Desktop;
 
 /// <summary>
@@ -6,7 +8,14 @@ namespace SlideOut.Desktop;
 /// </summary>
 internal static class TextureChain
 {
-    public static byte[] Build(byte[] rgba, int width, int height, bool mipmaps, out int levels)
+    public static byte[] Build(byte[] rgba, int width, int height, bool mipmaps, out int levels) =>
+        Build(rgba, width, height, mipmaps, out levels, inBands: true);
+
+    /// <summary>
+    /// As <see cref="Build(byte[], int, int, bool, out int)"/>; with <paramref name="inBands"/> the rows of a large
+    /// level are shared out over the cores (each row depends only on the level before), else all on this thread.
+    /// </summary>
+    internal static byte[] Build(byte[] rgba, int width, int height, bool mipmaps, out int levels, bool inBands)
     {
         levels = 1;
         long total = (long)width * height * 4;
@@ -21,32 +30,46 @@ internal static class TextureChain
                 levels++;
             }
         }
-        var chain = new byte[total];
-        for (int i = 0; i < width * height * 4; i += 4)
+        // Every byte is written below, level by level.
+        var chain = GC.AllocateUninitializedArray<byte>((int)total);
+        void Rows(int rows, long pixels, Action<int, int> band)
         {
-            int a = rgba[i + 3];
-            chain[i] = (byte)((rgba[i] * a + 127) / 255);
-            chain[i + 1] = (byte)((rgba[i + 1] * a + 127) / 255);
-            chain[i + 2] = (byte)((rgba[i + 2] * a + 127) / 255);
-            chain[i + 3] = (byte)a;
+            if (inBands) TextureScale.InBands(rows, pixels, band);
+            else band(0, rows);
         }
+        Rows(height, (long)width * height, (from, to) =>
+        {
+            for (int i = from * width * 4; i < to * width * 4; i += 4)
+            {
+                int a = rgba[i + 3];
+                chain[i] = (byte)((rgba[i] * a + 127) / 255);
+                chain[i + 1] = (byte)((rgba[i + 1] * a + 127) / 255);
+                chain[i + 2] = (byte)((rgba[i + 2] * a + 127) / 255);
+                chain[i + 3] = (byte)a;
+            }
+        });
         int srcOff = 0, sw = width, sh = height, dstOff = width * height * 4;
         for (int level = 1; level < levels; level++)
         {
             int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
-            for (int y = 0; y < dh; y++)
+            int from0 = srcOff, to0 = dstOff, w0 = sw, h0 = sh;
+            // Each pixel of a level reads four of the one before.
+            Rows(dh, 4L * dw * dh, (from, to) =>
             {
-                int y0 = Math.Min(y * 2, sh - 1), y1 = Math.Min(y * 2 + 1, sh - 1);
-                for (int x = 0; x < dw; x++)
+                for (int y = from; y < to; y++)
                 {
-                    int x0 = Math.Min(x * 2, sw - 1), x1 = Math.Min(x * 2 + 1, sw - 1);
-                    int a = srcOff + (y0 * sw + x0) * 4, b = srcOff + (y0 * sw + x1) * 4;
-                    int c = srcOff + (y1 * sw + x0) * 4, d = srcOff + (y1 * sw + x1) * 4;
-                    int o = dstOff + (y * dw + x) * 4;
-                    for (int k = 0; k < 4; k++)
-                        chain[o + k] = (byte)((chain[a + k] + chain[b + k] + chain[c + k] + chain[d + k] + 2) >> 2);
+                    int y0 = Math.Min(y * 2, h0 - 1), y1 = Math.Min(y * 2 + 1, h0 - 1);
+                    for (int x = 0; x < dw; x++)
+                    {
+                        int x0 = Math.Min(x * 2, w0 - 1), x1 = Math.Min(x * 2 + 1, w0 - 1);
+                        int a = from0 + (y0 * w0 + x0) * 4, b = from0 + (y0 * w0 + x1) * 4;
+                        int c = from0 + (y1 * w0 + x0) * 4, d = from0 + (y1 * w0 + x1) * 4;
+                        int o = to0 + (y * dw + x) * 4;
+                        for (int k = 0; k < 4; k++)
+                            chain[o + k] = (byte)((chain[a + k] + chain[b + k] + chain[c + k] + chain[d + k] + 2) >> 2);
+                    }
                 }
-            }
+            });
             srcOff = dstOff;
             dstOff += dw * dh * 4;
             sw = dw;
