@@ -350,7 +350,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         Parallel.ForEach(work, w =>
         {
-            w.up.readyChain = TextureChain.Build(w.tex.pixels, w.tex.width, w.tex.height, WantsMips(w.tex), out w.up.readyLevels);
+            // The textures are already shared out over the cores: each is built on its own.
+            w.up.readyChain = TextureChain.Build(w.tex.pixels, w.tex.width, w.tex.height, WantsMips(w.tex), out w.up.readyLevels, inBands: false);
             w.up.readyVersion = w.tex.version;
         });
         _prepared.AddRange(work.Select(w => w.up));
