@@ -121,6 +121,18 @@ public class LevelScreen : ScreenBase
             UpdatePageText();
         }
         base.Show(back, immediate);
+        PaintGameAhead();
+    }
+
+    /// <summary>
+    /// A level is one tap away: the game screen's and the board's pictures are painted on other cores meanwhile,
+    /// so the level's first frame only uploads them.
+    /// </summary>
+    private void PaintGameAhead()
+    {
+        if (ScreenManager.instance?.Find(GameScreen.ScreenId) is { } game) _ = PaintAhead.Pictures(game.gameObject);
+        // Found among the inactive: the board wakes only when the game screen first shows.
+        if (gameObject.World.FindObjectOfType<PlayingManager>(true) is { } playing) _ = PaintAhead.Pictures(playing.gameObject);
     }
 
     /// <summary>Jumps to the page of the mode's current level and lays the pages around it.</summary>

@@ -32,6 +32,27 @@ public class GameSceneTests
     }
 
     [Fact]
+    public void The_level_pages_paint_the_boards_pictures_before_a_level_opens()
+    {
+        using var rig = new SceneRig();
+        // A picture of its own: the game's art is shared by every scene of the process.
+        var board = rig.Root.GetComponentInChildren<PlayingManager>(true)!.gameObject.GetComponentsInChildren<SpriteRenderer>(includeInactive: true)
+            .First(r => r.gameObject.name == "BoardBG");
+        var fresh = new Texture2D(4, 4, () => new byte[64]) { name = "fresh board" };
+        board.sprite = Sprite.Create(fresh);
+        var main = rig.Root.GetComponentInChildren<MainScreen>(true)!;
+        rig.Click(main.playButton!);
+        rig.Host.Step(20);
+        Assert.True(fresh.isPending);
+
+        var packs = (PackScreen)rig.Screens.Find(PackScreen.ScreenId)!;
+        rig.Click((PackListItem)packs.expandableListHandler!.Items[0]);
+        rig.Host.Step(2);
+        Assert.Equal(LevelScreen.ScreenId, rig.Screens.CurrentId);
+        Assert.True(SpinWait.SpinUntil(() => !fresh.isPending, TimeSpan.FromSeconds(10)));
+    }
+
+    [Fact]
     public void Play_leads_through_the_packs_and_the_level_pages_to_the_current_level_and_back_returns_to_the_pages()
     {
         using var rig = new SceneRig();
