@@ -9,24 +9,9 @@ namespace SlideOut.Tests.UI;
 /// <summary>While the level pages glide they are drawn from pictures of themselves, which follow every change of their items.</summary>
 public class LevelPagePictureTests
 {
-    private static SceneRig Rig(int levels) => new(editPacks: packs =>
-    {
-        packs[0].Levels.Clear();
-        packs[0].Solutions.Clear();
-        for (int i = 0; i < levels; i++)
-        {
-            packs[0].Levels.Add(SceneRig.Easy);
-            packs[0].Solutions.Add(SceneRig.EasySolution);
-        }
-    });
+    private static SceneRig Rig(int levels) => SceneRig.WithLevels(levels);
 
-    private static LevelScreen OpenLevels(SceneRig rig, int current)
-    {
-        rig.Game.gameModeInfors[0].currentLevel = current;
-        LevelScreen.ShowMode(0);
-        rig.Host.Step(30);
-        return (LevelScreen)rig.Screens.Find(LevelScreen.ScreenId)!;
-    }
+    private static LevelScreen OpenLevels(SceneRig rig, int current) => rig.OpenLevels(current);
 
     /// <summary>Steps until the glide has gone <paramref name="frames"/> frames, drawing from the pictures.</summary>
     private static void GlideFor(SceneRig rig, int frames)

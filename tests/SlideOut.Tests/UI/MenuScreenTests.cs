@@ -13,17 +13,7 @@ namespace SlideOut.Tests.UI;
 public class MenuScreenTests
 {
     /// <summary>Mode 0 with <paramref name="levels"/> levels (pages of nine), mode 1 as the rig makes it.</summary>
-    private static SceneRig Rig(int levels = 30, SceneOptions? options = null, Action<List<PackFile>>? more = null) => new(options, editPacks: packs =>
-    {
-        packs[0].Levels.Clear();
-        packs[0].Solutions.Clear();
-        for (int i = 0; i < levels; i++)
-        {
-            packs[0].Levels.Add(SceneRig.Easy);
-            packs[0].Solutions.Add(SceneRig.EasySolution);
-        }
-        more?.Invoke(packs);
-    });
+    private static SceneRig Rig(int levels = 30, SceneOptions? options = null, Action<List<PackFile>>? more = null) => SceneRig.WithLevels(levels, options, more);
 
     private static PackScreen Packs(SceneRig rig) => (PackScreen)rig.Screens.Find(PackScreen.ScreenId)!;
 
@@ -31,14 +21,7 @@ public class MenuScreenTests
 
     private static PackListItem Row(SceneRig rig, int mode) => (PackListItem)Packs(rig).expandableListHandler!.Items[mode];
 
-    /// <summary>Opens the level pages of mode 0 with <paramref name="current"/> as its current level.</summary>
-    private static LevelScreen OpenLevels(SceneRig rig, int current = 1)
-    {
-        rig.Game.gameModeInfors[0].currentLevel = current;
-        LevelScreen.ShowMode(0);
-        rig.Host.Step(30);
-        return Levels(rig);
-    }
+    private static LevelScreen OpenLevels(SceneRig rig, int current = 1) => rig.OpenLevels(current);
 
     /// <summary>The slots that hold a page, in slot order.</summary>
     private static int[] Filled(LevelScreen screen) =>

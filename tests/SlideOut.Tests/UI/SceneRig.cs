@@ -43,6 +43,28 @@ public sealed class SceneRig : IDisposable
         Host.Step(2);
     }
 
+    /// <summary>A rig whose mode 0 has <paramref name="levels"/> easy levels (pages of nine); mode 1 as the rig makes it.</summary>
+    public static SceneRig WithLevels(int levels, SceneOptions? options = null, Action<List<PackFile>>? more = null) => new(options, editPacks: packs =>
+    {
+        packs[0].Levels.Clear();
+        packs[0].Solutions.Clear();
+        for (int i = 0; i < levels; i++)
+        {
+            packs[0].Levels.Add(Easy);
+            packs[0].Solutions.Add(EasySolution);
+        }
+        more?.Invoke(packs);
+    });
+
+    /// <summary>Opens the level pages of mode 0 with <paramref name="current"/> as its current level.</summary>
+    public LevelScreen OpenLevels(int current = 1)
+    {
+        Game.gameModeInfors[0].currentLevel = current;
+        LevelScreen.ShowMode(0);
+        Host.Step(30);
+        return (LevelScreen)Screens.Find(LevelScreen.ScreenId)!;
+    }
+
     public TestStore Store { get; }
     public HeadlessHost Host { get; }
     public SceneContext Context { get; }
