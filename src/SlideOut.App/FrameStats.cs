@@ -20,6 +20,9 @@ public sealed class FrameStats(int capacity = 1 << 13)
         Max = Math.Max(Max, ms);
     }
 
+    /// <summary>The first frames recorded, in order, at most <paramref name="count"/> (while the buffer has not wrapped).</summary>
+    public IEnumerable<double> First(int count) => _ms.Take((int)Math.Min(Math.Min(_count, _ms.Length), count));
+
     /// <summary>Mean and 99th percentile of the frames recorded, skipping the first <paramref name="skip"/> (start-up) when there are enough.</summary>
     public (double mean, double p99, int measured) Summary(int skip)
     {

@@ -90,7 +90,6 @@ using (host)
     var adFrames = new FrameStats();
     var glideFrames = new FrameStats();
     var shareFrames = new FrameStats();
-    var shareFrameList = new List<string>();
     double startupMs = 0;
     int gcBaseline = -1, idleFrom = 0;
 
@@ -101,11 +100,7 @@ using (host)
         frames.Add(host.LastFrameCpuMs);
         if (DemoAdPresenter.FullWindowAdUp) adFrames.Add(host.LastFrameCpuMs);
         if (LevelScreen.PagesGliding) glideFrames.Add(host.LastFrameCpuMs);
-        if (iOSUtil.IsSharing)
-        {
-            shareFrames.Add(host.LastFrameCpuMs);
-            if (shareFrameList.Count < 60) shareFrameList.Add(host.LastFrameCpuMs.ToString("0.0", CultureInfo.InvariantCulture));
-        }
+        if (iOSUtil.IsSharing) shareFrames.Add(host.LastFrameCpuMs);
         if (host.Frames == 1)
         {
             startupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
@@ -146,7 +141,7 @@ using (host)
         // From the Share press to the picture on disk.
         Console.WriteLine("share_frame_cpu_ms_max=" + shareFrames.Max.ToString("0.000", inv));
         Console.WriteLine("share_frames=" + shareFrames.Count.ToString(inv));
-        Console.WriteLine("share_frame_cpu_ms=" + string.Join(',', shareFrameList));
+        Console.WriteLine("share_frame_cpu_ms=" + string.Join(',', shareFrames.First(60).Select(ms => ms.ToString("0.0", inv))));
         Console.WriteLine("rss_mb=" + (proc.WorkingSet64 / (1024.0 * 1024.0)).ToString("0.0", inv));
         Console.WriteLine("heap_mb=" + (GC.GetGCMemoryInfo().HeapSizeBytes / (1024.0 * 1024.0)).ToString("0.0", inv));
         Console.WriteLine("texture_mb=" + (host.RaylibRenderer.TextureBytes / (1024.0 * 1024.0)).ToString("0.0", inv));

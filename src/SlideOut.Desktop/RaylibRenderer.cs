@@ -205,7 +205,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public byte[] ReadPixels(RenderTexture? source, int x, int y, int width, int height, byte[]? into = null)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"Read size {width}x{height} must be positive.");
-        RecordingRenderer.CheckInto(into, width, height);
+        IRenderer.CheckInto(into, width, height);
         if (TryReadDirect(source, x, y, width, height, into) is { } direct) return direct;
         Image image;
         bool flip;

@@ -126,7 +126,6 @@ public sealed class Solver
         return null;
     }
 
-
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Push(ref int tail, ulong state, ulong occupied, int from, int code)
     {

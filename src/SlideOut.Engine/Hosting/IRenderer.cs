@@ -51,4 +51,11 @@ public interface IRenderer
     /// width × height × 4 bytes) the pixels are written there and it is returned, instead of a new array.
     /// </summary>
     byte[] ReadPixels(RenderTexture? source, int x, int y, int width, int height, byte[]? into = null);
+
+    /// <summary>For implementations: a buffer to read into must hold the rectangle exactly.</summary>
+    static void CheckInto(byte[]? into, int width, int height)
+    {
+        if (into != null && into.Length != width * height * 4)
+            throw new ArgumentException($"The buffer of {into.Length} bytes does not hold {width}x{height} pixels ({width * height * 4} bytes).", nameof(into));
+    }
 }

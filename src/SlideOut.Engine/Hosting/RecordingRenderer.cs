@@ -136,7 +136,7 @@ public sealed class RecordingRenderer : IRenderer
     public byte[] ReadPixels(RenderTexture? source, int x, int y, int width, int height, byte[]? into = null)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"Read size {width}x{height} must be positive.");
-        CheckInto(into, width, height);
+        IRenderer.CheckInto(into, width, height);
         int w, h;
         IReadOnlyList<SoftwareRaster.Op> ops;
         if (source == null)
@@ -160,13 +160,6 @@ public sealed class RecordingRenderer : IRenderer
             Buffer.BlockCopy(whole, (sy * w + sx0) * 4, part, (row * width + (sx0 - x)) * 4, (sx1 - sx0) * 4);
         }
         return part;
-    }
-
-    /// <summary>A buffer to read into must hold the rectangle exactly.</summary>
-    public static void CheckInto(byte[]? into, int width, int height)
-    {
-        if (into != null && into.Length != width * height * 4)
-            throw new ArgumentException($"The buffer of {into.Length} bytes does not hold {width}x{height} pixels ({width * height * 4} bytes).", nameof(into));
     }
 
     public void DrawTexture(Texture2D texture, Rect source, Rect dest, Vector2 origin, float rotation, Color tint)
