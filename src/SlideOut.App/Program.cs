@@ -59,6 +59,8 @@ DesktopHost host;
 try
 {
     host = DesktopHost.Open(options.Width, options.Height);
+    host.Placement = new WindowPlacement(Path.Combine(dataRoot, "window.ini"));
+    host.Placement.Restore(keepSize: options.SizeGiven);
 }
 catch (DisplayUnavailableException ex)
 {
