@@ -13,6 +13,7 @@ using SlideOut.UI;
 SceneOptions options;
 try
 {
+    if (DesktopCommands.TryRun(args) is int done) return done;
     var parsed = CommandLine.Parse(args);
     if (parsed == null)
     {
