@@ -186,7 +186,8 @@ public class HostileFolderTests
         var store = Path.Combine(root.Root, "store");
         Directory.CreateDirectory(store);
         File.CreateSymbolicLink(Path.Combine(store, "prefs.db-wal"), outside["victim.txt"]);
-        Assert.Throws<RefusedWriteException>(() => Prefs.Open(store));
+        var refused = Assert.Throws<IOException>(() => Prefs.Open(store));
+        Assert.Contains("symbolic link", refused.Message);
 
         Assert.Equal(before, Tree(outside.Folder));
     }
