@@ -209,14 +209,30 @@ public class GameManager : Component
     }
 
     /// <summary>
-    /// The position of the level's mode in the mode list. Ids equal positions while every pack is present; a pack
-    /// left out (unreadable) leaves a gap, and the modes after it keep their ids for their stored progress.
+    /// The position in the mode list of the mode whose id is <paramref name="id"/>, or -1. Ids equal positions
+    /// while every pack is present; a pack left out (unreadable) leaves a gap, and the modes after it keep their
+    /// ids for their stored progress, so the menus find a mode by its id.
     /// </summary>
-    private int PositionOf(Level level)
+    public int PositionOfMode(int id)
     {
-        if (level.gameMode >= 0 && level.gameMode < gameModeInfors.Count && gameModeInfors[level.gameMode].idGameMode == level.gameMode)
-            return level.gameMode;
-        int position = gameModeInfors.FindIndex(m => m.idGameMode == level.gameMode);
+        if (id >= 0 && id < gameModeInfors.Count && gameModeInfors[id].idGameMode == id) return id;
+        for (int i = 0; i < gameModeInfors.Count; i++)
+            if (gameModeInfors[i].idGameMode == id) return i;
+        return -1;
+    }
+
+    /// <summary>The mode whose id is <paramref name="id"/>, or null.</summary>
+    public GameModeInfor? ModeById(int id)
+    {
+        int position = PositionOfMode(id);
+        return position >= 0 ? gameModeInfors[position] : null;
+    }
+
+    /// <summary>The position in the mode list of <paramref name="level"/>'s mode.</summary>
+    public int PositionOf(Level level)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        int position = PositionOfMode(level.gameMode);
         return position >= 0 ? position : throw new InvalidOperationException($"level {level.levelStage} belongs to mode {level.gameMode}, which is not in the mode list");
     }
 

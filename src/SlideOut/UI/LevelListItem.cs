@@ -116,7 +116,7 @@ public class LevelListItem : Component
 
     public void SetUpLevel(Level level)
     {
-        int m = GameManager.instance?.GetLevelCompleteMode(level.gameMode) ?? 1;
+        int m = GameManager.instance?.ModeById(level.gameMode)?.currentLevel ?? 1;
         int s = level.GetStar();
         locked = m < level.levelStage;
         current = m == level.levelStage;
@@ -206,7 +206,8 @@ public class LevelListItem : Component
     public void OnEventClicked()
     {
         if (locked || dataObject == null) return;
-        GameEntry.OpenLevel(dataObject.gameMode, dataObject.levelStage - 1);
+        int position = GameManager.instance?.PositionOfMode(dataObject.gameMode) ?? -1;
+        if (position >= 0) GameEntry.OpenLevel(position, dataObject.levelStage - 1);
     }
 
     private static string[] _numbers = Array.Empty<string>();

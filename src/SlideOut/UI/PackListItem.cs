@@ -58,7 +58,7 @@ public class PackListItem : ExpandableListItem<GameModeInfor>
         if (showLevel != null && showLevel.activeSelf != unlock) showLevel.SetActive(unlock);
         if (banner != null) banner.color = unlock ? Color.White : lockedTint;
         if (levelText != null)
-            levelText.text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", game.GetLevelCompleteMode(mode.idGameMode), mode.datas.Count);
+            levelText.text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", mode.currentLevel, mode.datas.Count);
         if (starRequestText != null) starRequestText.text = mode.starRequest.ToString(CultureInfo.InvariantCulture);
         dataObject = mode;
     }
@@ -81,7 +81,9 @@ public class PackListItem : ExpandableListItem<GameModeInfor>
             StartCoroutine(ScaleBoardLocked());
             return;
         }
-        LevelScreen.ShowMode(dataObject.idGameMode);
+        var game = GameManager.instance;
+        int position = game?.PositionOfMode(dataObject.idGameMode) ?? -1;
+        if (position >= 0) LevelScreen.ShowMode(position);
     }
 
     /// <summary>Grows the lock board to 1.2 times its size and back, 0.3 s each way.</summary>
