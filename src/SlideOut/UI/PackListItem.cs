@@ -4,6 +4,7 @@ using SlideOut.Engine;
 using SlideOut.Engine.Localization;
 using SlideOut.Engine.UI;
 using SlideOut.Game;
+using SlideOut.Services;
 
 namespace SlideOut.UI;
 
@@ -74,14 +75,17 @@ public class PackListItem : ExpandableListItem<GameModeInfor>
     public void OnEventClicked()
     {
         if (dataObject == null) return;
+        var game = GameManager.instance;
         if (!unlock)
         {
             var screen = GetComponentInParent<PackScreen>();
             if (screen != null) screen.lockPulses++;
+            // Say why: the stars the pack asks for beside the stars the player has.
+            string name = LocalizationTables.Has(dataObject.nameGameMode) ? LocalizationTables.Get(dataObject.nameGameMode) : dataObject.nameGameMode;
+            FlowingTipsScript.Show(LocalizationTables.Format(GameManager.PackLockedTag, name, dataObject.starRequest, game?.totalStarEarnAllMode ?? 0));
             StartCoroutine(ScaleBoardLocked());
             return;
         }
-        var game = GameManager.instance;
         int position = game?.PositionOfMode(dataObject.idGameMode) ?? -1;
         if (position >= 0) LevelScreen.ShowMode(position);
     }
