@@ -87,13 +87,15 @@ public class AdsWindowTests
     }
 
     [Fact]
-    public void Offline_a_hint_on_AD_shows_the_waiting_toast_then_the_load_failure()
+    public void Offline_a_hint_on_AD_says_the_network_is_off_and_that_line_is_on_show()
     {
         AppRunner.RequireDisplay();
         using var tmp = new TempFolder();
         var data = tmp.File("data");
         var db = Path.Combine(data, "prefs.db");
-        var r = AppRunner.Run(new[] { "--data-dir", data, "--level", "0:1", "--ads", "offline", "--verbose", "--frames", "700", "--stats" }, English, p =>
+        // No frame limit: the run ends when the line has come (a toast lasts seconds of game time, however slow
+        // the frames), by the terminate signal.
+        var r = AppRunner.Run(new[] { "--data-dir", data, "--level", "0:1", "--ads", "offline", "--verbose", "--stats" }, English, (p, stderr) =>
         {
             var window = Window(p);
             WaitFor(() => Hints(db) == 2, "the scene never started");
@@ -102,19 +104,24 @@ public class AdsWindowTests
             Thread.Sleep(ControlsBack);
             KeyUntil(window, "h", () => Hints(db) == 0);
             Thread.Sleep(ControlsBack);
+            int before = Messages(stderr()).Count;
             Key(window, "h");
+            WaitFor(() => Messages(stderr()).Count > before, "the press on AD told the player nothing", 5_000);
+            AppRunner.Tool("kill", "-TERM", p.Id.ToString());
         });
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
         var stats = r.Stats();
-        var messages = r.Stderr.Split('\n').Where(l => l.Contains("message to the player: ")).Select(l => l[(l.IndexOf("message to the player: ") + 23)..].Trim()).ToList();
-        int waiting = messages.FindIndex(m => m.Contains("loading", StringComparison.OrdinalIgnoreCase));
-        int failed = messages.FindLastIndex(m => m.Contains("No video", StringComparison.OrdinalIgnoreCase));
-        Assert.True(waiting >= 0 && failed > waiting, "toasts in this order: waiting, then the failure; got: " + string.Join(" | ", messages));
+        var messages = Messages(r.Stderr);
+        Assert.True(messages.Count == 1, "one line, no \"loading\" first: " + string.Join(" | ", messages));
+        Assert.Contains("offline", messages[0], StringComparison.OrdinalIgnoreCase);
         Assert.Equal(messages[^1], stats["toast"]);
         Assert.Equal("0", stats["hints"]);
         Assert.Equal("0", stats["ads_shown_rewarded"]);
     }
+
+    private static List<string> Messages(string stderr) =>
+        stderr.Split('\n').Where(l => l.Contains("message to the player: ")).Select(l => l[(l.IndexOf("message to the player: ") + 23)..].Trim()).ToList();
 
     [Fact]
     public void With_ads_off_no_banner_or_interstitial_shows_but_an_asked_for_video_plays()
