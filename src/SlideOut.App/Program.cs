@@ -13,6 +13,7 @@ using SlideOut.UI;
 SceneOptions options;
 try
 {
+    if (DesktopCommands.TryRun(args) is int done) return done;
     var parsed = CommandLine.Parse(args);
     if (parsed == null)
     {
@@ -58,6 +59,8 @@ DesktopHost host;
 try
 {
     host = DesktopHost.Open(options.Width, options.Height);
+    host.Placement = new WindowPlacement(Path.Combine(dataRoot, "window.ini"));
+    host.Placement.Restore(keepSize: options.SizeGiven);
 }
 catch (DisplayUnavailableException ex)
 {
