@@ -104,6 +104,7 @@ public sealed class LevelScreenInstaller : ISceneInstaller
         var next = RoundButton("NextPage", area, Bottom, new Vector2(290, 150), 150, ButtonColour.Purple, IconKind.Next, out _);
         prev.onClick.AddListener(() => screen.CurrentSnap?.PreviousScreen());
         next.onClick.AddListener(() => screen.CurrentSnap?.NextScreen());
+        (screen.previousPage, screen.nextPage) = (prev, next);
         return screen;
     }
 
