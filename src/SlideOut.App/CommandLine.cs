@@ -23,7 +23,12 @@ public static class CommandLine
                                level pages), daily, settings, game[:MODE], main
           --ads MODE           on (default), off (no banner or interstitial), or the demo
                                ad network's fill: nofill, silent (loads never answer), offline
+          --version            print the version and exit
+          --write-icons DIR    write the desktop icons (PNG at the hicolor sizes, SVG) into DIR and exit
           --help               show this help
+
+        ./run.sh --install puts the game in the desktop's menu (under your home); ./run.sh --uninstall
+        takes it off again and keeps your progress.
         """;
 
     /// <summary>The options, or null when help was asked for. Throws <see cref="OptionsException"/> naming the bad option.</summary>
@@ -70,7 +75,7 @@ public static class CommandLine
                 {
                     var v = Value();
                     var (w, h) = ParseSize(v);
-                    o = o with { Width = w, Height = h };
+                    o = o with { Width = w, Height = h, SizeGiven = true };
                     break;
                 }
                 case "--lang":

@@ -1,3 +1,4 @@
+using SlideOut.Content;
 using SlideOut.Engine;
 using SlideOut.Engine.UI;
 using SlideOut.Game;
@@ -63,6 +64,9 @@ public sealed class SceneContext
 
     /// <summary>The hint stock and the hint, undo and replay controls' actions.</summary>
     public BoosterManager Boosters => Services.Get<BoosterManager>();
+
+    /// <summary>The block pictures in the player's colour set (board and previews share them).</summary>
+    public BlockLook Look => Services.Get<BlockLook>();
 
     public AssetLoader2 Loader => Services.Get<AssetLoader2>();
 

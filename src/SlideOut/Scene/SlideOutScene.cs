@@ -106,7 +106,8 @@ public static class SlideOutScene
         services.Set(ResScene.Install(root, stats));
         services.Set(GameManagerScene.CreateSoundManager(root.transform));
         services.Set(GameManagerScene.CreateGameManager(root.transform, GameModesData.LoadPackaged()));
-        var board = services.Set(GameBoardScene.Build(root.transform));
+        var look = services.Set(new BlockLook(ColourSet.Find(Prefs.IsOpen ? Prefs.GetString(BlockLook.ColourSetKey) : null)));
+        var board = services.Set(GameBoardScene.Build(root.transform, look));
         services.Set(BoostersScene.Create(root.transform, board, options));
 
         var context = services.Set(new SceneContext(services));

@@ -30,6 +30,11 @@ public class LevelScreen : ScreenBase
     public Text? starInGameMode;
     public int currentPositionMode;
 
+    /// <summary>The page arrows; each is on only while there is a page on its side.</summary>
+    public Button? previousPage;
+
+    public Button? nextPage;
+
     /// <summary>Moves to a page (swipes, keys, controls) since start-up.</summary>
     public int pageMoves;
 
@@ -276,6 +281,12 @@ public class LevelScreen : ScreenBase
         }
     }
 
+    protected override void Update()
+    {
+        // Every way of turning a page (a swipe, a key, a jump) leaves the arrows agreeing with the page.
+        if (isShowing && CurrentSnap is { } snap) UpdateArrows(snap);
+    }
+
     protected override void LateUpdate()
     {
         // The pages are drawn from their pictures only while they glide: at rest they draw as usual, so that
@@ -309,9 +320,18 @@ public class LevelScreen : ScreenBase
 
     private void UpdatePageText()
     {
-        if (pageText == null || currentPositionMode >= scrollSnapRects.Count) return;
+        if (currentPositionMode >= scrollSnapRects.Count) return;
         var snap = scrollSnapRects[currentPositionMode];
+        UpdateArrows(snap);
+        if (pageText == null) return;
         pageText.text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", snap.GetCurrentPage + 1, snap.GetTotalPage);
+    }
+
+    private void UpdateArrows(ScrollSnapRect snap)
+    {
+        int c = snap.GetCurrentPage, n = snap.GetTotalPage;
+        if (previousPage != null && previousPage.interactable != c > 0) previousPage.interactable = c > 0;
+        if (nextPage != null && nextPage.interactable != c < n - 1) nextPage.interactable = c < n - 1;
     }
 
     private static GameManager Game => GameManager.instance ?? throw new InvalidOperationException("There is no game manager in the scene.");
