@@ -14,7 +14,7 @@ public sealed record SceneOptions
     /// <summary>True when the size was asked for on the command line, so the remembered window size does not apply.</summary>
     public bool SizeGiven { get; init; }
 
-    /// <summary>"en" or "zh" to override the system language; null follows the machine.</summary>
+    /// <summary>A language code of the tables ("en", "zh", "es", …) to override the system language; null follows the machine.</summary>
     public string? Language { get; init; }
 
     /// <summary>Quit after this many frames; 0 runs until the window closes.</summary>
