@@ -1,5 +1,5 @@
-using SlideOut.Engine;
-using SlideOut.Engine.Localization;
+using System.Globalization;
+using System.Text.Json;
 using SlideOut.Game;
 using SlideOut.UI;
 
@@ -8,24 +8,15 @@ namespace SlideOut.Tests.UI;
 /// <summary>The texts that explain the score and the locks, as the shipped tables give them in both languages.</summary>
 public class ScoringTextTests
 {
-    private static string Shipped(string language, Func<string> text)
+    /// <summary>The shipped table of <paramref name="language"/>, read as the file is, so no test changes the game's current language.</summary>
+    private static Dictionary<string, string> Table(string language)
     {
-        var before = Platform.contentPath;
-        var languageBefore = LocalizationTables.LanguageOverride;
-        try
-        {
-            Platform.contentPath = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../../content"));
-            LocalizationTables.LanguageOverride = language;
-            LocalizationTables.Reload();
-            return text();
-        }
-        finally
-        {
-            Platform.contentPath = before;
-            LocalizationTables.LanguageOverride = languageBefore;
-            LocalizationTables.Reload();
-        }
+        var path = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../../content/localization", language + ".json"));
+        return JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(path))!;
     }
+
+    private static string Format(Dictionary<string, string> table, string tag, params object[] args) =>
+        string.Format(CultureInfo.InvariantCulture, table[tag], args);
 
     public static TheoryData<string, string, string> Texts => new()
     {
@@ -47,15 +38,16 @@ public class ScoringTextTests
     [MemberData(nameof(Texts))]
     public void Score_and_lock_texts_read_in_words(string language, string what, string expected)
     {
-        var text = Shipped(language, () => what switch
+        var t = Table(language);
+        var text = what switch
         {
-            "best-none" => GameManager.BestAndPar(0, 4),
-            "best" => GameManager.BestAndPar(7, 4),
-            "rule" => LocalizationTables.Format(PopupWin.StarRuleTag, GameManager.ThreeStarMoves(4)),
-            "progress" => LocalizationTables.Format(PackListItem.ProgressTag, 0, 300),
-            "pack" => LocalizationTables.Format(GameManager.PackLockedTag, LocalizationTables.Get("EASY"), 180, 42),
-            _ => LocalizationTables.Format(LevelListItem.LockedTag, 13),
-        });
+            "best-none" => Format(t, GameManager.BestParTag, GameManager.NoBest, 4),
+            "best" => Format(t, GameManager.BestParTag, 7, 4),
+            "rule" => Format(t, PopupWin.StarRuleTag, GameManager.ThreeStarMoves(4)),
+            "progress" => Format(t, PackListItem.ProgressTag, 0, 300),
+            "pack" => Format(t, GameManager.PackLockedTag, t["EASY"], 180, 42),
+            _ => Format(t, LevelListItem.LockedTag, 13),
+        };
         Assert.Equal(expected, text);
     }
 }
