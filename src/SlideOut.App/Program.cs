@@ -87,7 +87,7 @@ int exitCode = 0;
 using (host)
 {
     prepared.Wait();
-    SlideOutScene.Build(options);
+    SlideOutScene.Build(options with { ResumeFile = StateFileOrNull(folders, "resume.txt") });
     FirstFramePictures.Paint(World.Current, host.RaylibRenderer);
 
     int target = options.Frames > 0 ? options.Frames : options.Screenshot != null ? 60 : 0;

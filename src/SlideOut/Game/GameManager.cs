@@ -127,6 +127,13 @@ public class GameManager : Component
             bestMove == 0 ? "--" : bestMove.ToString(CultureInfo.InvariantCulture), level.hintContainer.hints.Count));
     }
 
+    /// <summary>Sets the move counter (a level laid out again as it was left).</summary>
+    public void SetMoves(int moves)
+    {
+        move = Math.Max(0, moves);
+        SetText(moveText, move.ToString(CultureInfo.InvariantCulture));
+    }
+
     public void UpdateMove()
     {
         move++;

@@ -98,6 +98,7 @@ public static class SlideOutScene
         var game = GameManagerScene.CreateGameManager(root.transform, GameModesData.LoadPackaged());
         var look = new BlockLook(ColourSet.Find(Prefs.IsOpen ? Prefs.GetString(BlockLook.ColourSetKey) : null));
         var board = GameBoardScene.Build(root.transform, look);
+        if (options.ResumeFile != null) board.resume = new Game.BoardResume(options.ResumeFile);
         var boosters = BoostersScene.Create(root.transform, board, options);
 
         var context = new SceneContext
