@@ -1,5 +1,6 @@
 using System.Globalization;
 using SlideOut.Scene;
+using SlideOut.Engine.Localization;
 
 namespace SlideOut.App;
 
@@ -13,7 +14,8 @@ public static class CommandLine
           --data-dir DIR       keep all saved state (preferences, logs, files) in DIR
                                (default: $XDG_DATA_HOME/slideout or ~/.local/share/slideout)
           --size WxH           window size, e.g. 540x960 (at least 360x640)
-          --lang en|zh         language of the texts (default: the system language)
+          --lang CODE          language of the texts: en, zh, es, pt, fr, de, it, ru, ja or ko
+                               (default: the one chosen in the settings, else the system language)
           --frames N           quit after N frames
           --screenshot FILE    write a PNG of the last frame to FILE, then quit
           --stats              print key=value statistics at exit
@@ -81,7 +83,8 @@ public static class CommandLine
                 case "--lang":
                 {
                     var v = Value().Trim().ToLowerInvariant();
-                    if (v != "en" && v != "zh") throw new OptionsException($"--lang '{v}' is not supported; use en or zh");
+                    if (!LocalizationTables.SupportedLanguages.Contains(v))
+                        throw new OptionsException($"--lang '{v}' is not supported; use one of {string.Join(", ", LocalizationTables.SupportedLanguages)}");
                     o = o with { Language = v };
                     break;
                 }

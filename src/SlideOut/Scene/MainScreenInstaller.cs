@@ -105,7 +105,8 @@ public sealed class MainScreenInstaller : ISceneInstaller
         screen.playButton.targetGraphic = playFace;
         screen.playPulse = play;
         Picture(Rect("Icon", play, Centre, new Vector2(-150, 8), new Vector2(128, 128)), GameArt.Icon(IconKind.Play));
-        Label(Rect("Label", play, Centre, new Vector2(55, 10), new Vector2(360, 160)), Localized("play", "PLAY"), 104, ArtPalette.TextLight, 7, bestFit: false);
+        // Beside the icon, never over it: longer words than "PLAY" get smaller, not wider.
+        Label(Rect("Label", play, Centre, new Vector2(75, 10), new Vector2(330, 160)), Localized("play", "PLAY"), 104, ArtPalette.TextLight, 7);
 
         screen.soundOn = GameArt.Icon(IconKind.SoundOn);
         screen.soundOff = GameArt.Icon(IconKind.SoundOff);

@@ -17,7 +17,7 @@ public sealed record SceneOptions
     /// <summary>Where the level in play is kept across restarts (the state folder); null keeps nothing.</summary>
     public string? ResumeFile { get; init; }
 
-    /// <summary>"en" or "zh" to override the system language; null follows the machine.</summary>
+    /// <summary>A language code of the tables ("en", "zh", "es", …) to override the system language; null follows the machine.</summary>
     public string? Language { get; init; }
 
     /// <summary>Quit after this many frames; 0 runs until the window closes.</summary>
