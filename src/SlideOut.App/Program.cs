@@ -84,10 +84,7 @@ int exitCode = 0;
 using (host)
 {
     prepared.Wait();
-<<<<<<< HEAD
-    SlideOutScene.Build(options with { ResumeFile = StateFileOrNull(folders, "resume.txt") });
-=======
-    var scene = SlideOutScene.Build(options);
+    var scene = SlideOutScene.Build(options with { ResumeFile = StateFileOrNull(folders, "resume.txt") });
     if (options.StartScreen != null && scene.StartScreens.Check(options.StartScreen, options.StartMode) is { } problem)
     {
         Console.Error.WriteLine($"slideout: {problem}");
@@ -96,7 +93,6 @@ using (host)
         DataFolderLock.Release();
         return 2;
     }
->>>>>>> main
     FirstFramePictures.Paint(World.Current, host.RaylibRenderer);
 
     int target = options.Frames > 0 ? options.Frames : options.Screenshot != null ? 60 : 0;
