@@ -187,6 +187,42 @@ public class InterstitialAndBannerTests
         Assert.Equal(0, rig.Network.BannerLoads);
     }
 
+    [Theory]
+    [InlineData(SceneOptions.AdsNoFill)]
+    [InlineData(SceneOptions.AdsOffline)]
+    [InlineData(SceneOptions.AdsSilent)]
+    public void An_ad_that_does_not_come_is_never_logged_as_an_error(string mode)
+    {
+        var errors = new List<string>();
+        EngineConsole.LogCallback listen = (message, _, type) =>
+        {
+            if (type is LogType.Error or LogType.Exception or LogType.Assert) lock (errors) errors.Add(message);
+        };
+        // The scene is built first: only what the ad side says from then on is heard.
+        using var rig = new AdsRig(mode);
+        EngineConsole.logMessageReceived += listen;
+        try
+        {
+            // Banners asked for and refreshed, interstitials asked for and checked, a rewarded ad asked for.
+            rig.Scene.Host.Advance(BoosterManager.BannerDelay + 1f);
+            rig.Settle();
+            AdsMediation.ShowInterstitial();
+            AdsMediation.IsInterstitialAvailable();
+            rig.Boosters.AddHint(-rig.Boosters.hintNumber);
+            rig.Boosters.OnEventHint();
+            rig.Settle();
+            rig.Scene.Host.Advance(BannerAdAdManagement.RefreshSeconds);
+            rig.Settle();
+            AdsMediation.IsInterstitialAvailable();
+            rig.Settle();
+        }
+        finally
+        {
+            EngineConsole.logMessageReceived -= listen;
+        }
+        Assert.Empty(errors);
+    }
+
     [Fact]
     public void Winning_asks_for_an_interstitial_that_covers_the_win_popup_until_closed()
     {
