@@ -21,8 +21,8 @@ public static class CommandLine
           --stats              print key=value statistics at exit
           --verbose            show every console line, not only warnings and errors
           --level MODE:LEVEL   open straight into a level of a game mode
-          --screen packs|levels:MODE
-                               open straight into the pack list or a mode's level pages
+          --screen ID[:ARG]    open straight into a screen: packs, levels:MODE (a mode's
+                               level pages), daily, settings, game[:MODE], main
           --ads MODE           on (default), off (no banner or interstitial), or the demo
                                ad network's fill: nofill, silent (loads never answer), offline
           --version            print the version and exit
@@ -130,15 +130,15 @@ public static class CommandLine
                 }
                 case "--screen":
                 {
+                    // Which ids exist is the scene's to say: the application checks them once it is built.
                     var v = Value().Trim();
-                    if (v == "packs")
-                    {
-                        o = o with { StartScreen = "packs", StartMode = null };
-                        break;
-                    }
-                    if (!v.StartsWith("levels:", StringComparison.Ordinal) || v.Length == "levels:".Length || v["levels:".Length..].Trim().Length == 0)
-                        throw new OptionsException($"--screen '{v}' must be packs or levels:MODE, e.g. levels:0");
-                    o = o with { StartScreen = "levels", StartMode = v["levels:".Length..].Trim() };
+                    int colon = v.IndexOf(':');
+                    var id = (colon < 0 ? v : v[..colon]).Trim();
+                    string? argument = colon < 0 ? null : v[(colon + 1)..].Trim();
+                    if (id.Length == 0 || !id.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-'))
+                        throw new OptionsException($"--screen '{v}' must name a screen, e.g. packs or levels:0");
+                    if (argument is { Length: 0 }) throw new OptionsException($"--screen '{v}': nothing follows ':'");
+                    o = o with { StartScreen = id, StartMode = argument };
                     break;
                 }
                 case "--ads":
