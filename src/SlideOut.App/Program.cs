@@ -155,7 +155,7 @@ using (host)
         Console.WriteLine("gc0_idle_frames=" + (gcBaseline < 0 ? 0 : host.Frames - idleFrom).ToString(inv));
         Console.WriteLine("window=" + Screen.width.ToString(inv) + "x" + Screen.height.ToString(inv));
         Console.WriteLine("audio=" + (host.Audio.IsReady ? "device" : "silent"));
-        Console.WriteLine("fonts=" + string.Join(',', host.RaylibRenderer.FontsInUse.Select(Path.GetFileName)));
+        Console.WriteLine("fonts=" + string.Join(',', host.RaylibRenderer.FontsInUse.Select(f => f.Name)));
         foreach (var line in StatsReport.Lines()) Console.WriteLine(line);
     }
 }
