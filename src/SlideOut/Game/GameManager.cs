@@ -143,6 +143,13 @@ public class GameManager : Component
         SetText(bestMoveText, BestAndPar(bestMove, level.hintContainer.hints.Count));
     }
 
+    /// <summary>Sets the move counter (a level laid out again as it was left).</summary>
+    public void SetMoves(int moves)
+    {
+        move = Math.Max(0, moves);
+        SetText(moveText, move.ToString(CultureInfo.InvariantCulture));
+    }
+
     /// <summary>The player's best (a dash before the first win) and the level's par, in words.</summary>
     public static string BestAndPar(int best, int par) =>
         LocalizationTables.Format(BestParTag, best == 0 ? NoBest : best.ToString(CultureInfo.InvariantCulture), par);
