@@ -60,7 +60,7 @@ public sealed class DesktopHost : EngineHost
     /// Opens the window (<paramref name="width"/> × <paramref name="height"/> window units) and the audio
     /// device. Throws <see cref="DisplayUnavailableException"/> when there is no display to open it on.
     /// </summary>
-    public static DesktopHost Open(int width = DefaultWidth, int height = DefaultHeight, string title = "SlideOut", IReadOnlyList<string>? fontFiles = null)
+    public static DesktopHost Open(int width = DefaultWidth, int height = DefaultHeight, string title = "SlideOut", IReadOnlyList<FontFace>? fontFiles = null)
     {
         // The window goes through X11 (XWayland on a Wayland desktop), so an X display must answer.
         if (!DisplayProbe.CanOpenDisplay())

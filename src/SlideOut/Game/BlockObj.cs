@@ -20,6 +20,9 @@ public class BlockObj : Component
     public bool blockSpecial;
     public GameObject? fadeObj;
     public GameObject? hintObj;
+
+    /// <summary>The mark around the block while the keyboard's focus is on it.</summary>
+    public GameObject? focusObj;
     public GameObject? boxsObj;
     public List<GameObject> boxs = new();
     public Vector3 winTarget = new(8f, 3f, 0f);
@@ -58,7 +61,13 @@ public class BlockObj : Component
         if (image != null && pictures.Count > 0) image.sprite = pictures[index % pictures.Count];
         // A block reused while still sliding must not be pulled back by its old tween.
         Tween.Kill(transform);
-        if (move)
+        if (move && Accessibility.Of(gameObject.World).ReducedMotion)
+        {
+            // Reduced motion: the block is in its place at once, as when its slide ends.
+            transform.position = originPosition;
+            UpdateBoxGrid();
+        }
+        else if (move)
         {
             transform.position = position + SlideInOffset;
             Tween.Move(transform, originPosition, GameManager.speedMoveBlock, index * SlideInDelayStep, _arrived);
@@ -154,6 +163,8 @@ public class BlockObj : Component
     }
 
     public void VisibleHintObj(bool visible) => hintObj?.SetActive(visible);
+
+    public void VisibleFocus(bool visible) => focusObj?.SetActive(visible);
 
     /// <summary>The dimming overlay; a dimmed block has no boxes, so it cannot be taken.</summary>
     public void VisibleFade(bool visible)

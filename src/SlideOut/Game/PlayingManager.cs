@@ -126,6 +126,7 @@ public partial class PlayingManager : MonoHandler
             blockObjsInGame.Add(block);
             listStartPosition.Add(position);
         }
+        RestoreBoard();
     }
 
     /// <summary>Clears the per-level play state; <paramref name="move"/> says whether input is accepted at once.</summary>
@@ -136,6 +137,7 @@ public partial class PlayingManager : MonoHandler
         isMoveBeginGame = move;
         if (!move) VisibleButton(false);
         undoActions.Clear();
+        ResetKeys();
         SetInteractable(UndoControl, false);
         isHint = false;
         countHint = 0;
@@ -163,6 +165,7 @@ public partial class PlayingManager : MonoHandler
     /// <summary>Puts every block back at its start; with <paramref name="move"/> they slide in again.</summary>
     public void ReplayGame(bool move)
     {
+        resume?.Clear();
         Reset(!move);
         ClearAllGrid();
         for (int i = 0; i < blockObjsInGame.Count; i++)
@@ -202,7 +205,11 @@ public partial class PlayingManager : MonoHandler
     {
         if (visible && isWinGame) return;
         for (int i = 0; i < buttonsInGame.Count; i++) buttonsInGame[i].interactable = visible;
-        if (visible && GameManager.instance?.CurrentLevel is { CanHint: false }) SetInteractable(HintControl, false);
+        if (!visible) return;
+        // A control looks available only when a press does something: undo with a move to take back, the hint
+        // when the level has one and none is running already (a press then would cost a hint for nothing).
+        if (GameManager.instance?.CurrentLevel is { CanHint: false } || isHint) SetInteractable(HintControl, false);
+        if (undoActions.Count == 0) SetInteractable(UndoControl, false);
     }
 
     private void SetInteractable(int index, bool interactable)

@@ -9,7 +9,7 @@ namespace SlideOut.Game;
 
 /// <summary>
 /// The win popup: counts the stars up one by one with a chime each, shows the moves and the best, and asks for an
-/// interstitial ad once every <see cref="GameManager.maxWatchInterstitial"/> wins.
+/// interstitial ad once every <see cref="GameManager.maxWatchInterstitial"/> wins, as the player leaves it.
 /// </summary>
 public class PopupWin : PopupBase
 {
@@ -20,6 +20,11 @@ public class PopupWin : PopupBase
 
     public Text? moveText;
     public Text? bestMoveText;
+
+    /// <summary>How many moves give three stars on this level, so the player knows what to aim for on a replay.</summary>
+    public Text? starRuleText;
+
+    public const string StarRuleTag = "stars_rule:{0}";
     public List<UIAnimation> stars = new();
     public int countInterstitial;
 
@@ -43,10 +48,23 @@ public class PopupWin : PopupBase
         StartCoroutine(ShowStar(Convert.ToInt32(inData[0])));
         if (moveText != null) moveText.text = LocalizationTables.Format("move:{0}", inData[1]);
         if (bestMoveText != null) bestMoveText.text = LocalizationTables.Format("best:{0}", inData[2]);
+        if (starRuleText != null && GameManager.instance?.CurrentLevel is { } level)
+            starRuleText.text = LocalizationTables.Format(StarRuleTag, GameManager.ThreeStarMoves(level.hintContainer.hints.Count));
         if (shareAhead != null) Timer.Schedule(this, ShareAheadDelay, ShareAhead);
     }
 
-    public override void OnHiding() => shareForgotten?.Invoke();
+    public override void OnHiding()
+    {
+        shareForgotten?.Invoke();
+        // The interstitial comes as the player leaves, so the stars and the moves are seen first.
+        countInterstitial += 1;
+        if (countInterstitial >= GameManager.maxWatchInterstitial)
+        {
+            countInterstitial = 0;
+            InterstitialRequested?.Invoke();
+            AdsMediation.ShowInterstitial();
+        }
+    }
 
     private void ShareAhead()
     {
@@ -72,13 +90,6 @@ public class PopupWin : PopupBase
             stars[i].Play(StarClip);
             Timer.Schedule(this, (i + 1) * StarSoundStep, StarSound);
             yield return new WaitForSeconds(StarInterval);
-        }
-        countInterstitial += 1;
-        if (countInterstitial >= GameManager.maxWatchInterstitial)
-        {
-            countInterstitial = 0;
-            InterstitialRequested?.Invoke();
-            AdsMediation.ShowInterstitial();
         }
     }
 }

@@ -33,15 +33,15 @@ public sealed class LevelScreenInstaller : ISceneInstaller
         watcherObj.AddComponent<MultipleWindow>();
 
         var screen = Build(context);
+        screen.board = context.Board;
         context.AddScreen(screen);
-
-        if (context.Options.StartScreen == LevelScreen.ScreenId)
+        context.Stats.AddFrames("levels_glide", () => screen.PagesGliding);
+        context.StartScreens.Add(LevelScreen.ScreenId, mode =>
         {
-            var hook = new GameObject("LevelPagesStart").AddComponent<MenuStartHook>();
-            hook.transform.SetParent(context.Root.transform, false);
-            hook.openScreen = LevelScreen.ScreenId;
-            hook.openMode = context.Options.StartMode;
-        }
+            int? position = GameEntry.FindMode(mode!);
+            if (position == null) EngineConsole.LogError($"--screen levels:{mode}: there is no game mode '{mode}'");
+            else LevelScreen.ShowMode(position.Value);
+        }, "MODE", required: true);
 
         var game = context.Game;
         bool Showing() => context.Screens.CurrentId == LevelScreen.ScreenId;
@@ -64,13 +64,13 @@ public sealed class LevelScreenInstaller : ISceneInstaller
 
         var templates = GameObject.CreateUI("Templates", obj.transform);
         templates.SetActive(false);
-        var blockTemplates = BlockTemplates(templates.transform);
+        var blockTemplates = BlockTemplates(templates.transform, context.Look);
         var colours = new List<List<Sprite>>();
         for (int kind = 0; kind < GameArt.KindCount; kind++)
         {
             var list = new List<Sprite>();
-            if (kind == 4) list.Add(GameArt.Block(4));
-            else for (int c = 0; c < GameArt.BlockColourCount; c++) list.Add(GameArt.Block(kind, c));
+            if (kind == 4) list.Add(context.Look.Block(4));
+            else for (int c = 0; c < GameArt.BlockColourCount; c++) list.Add(context.Look.Block(kind, c));
             colours.Add(list);
         }
         var item = ItemTemplate(templates.transform, blockTemplates, colours);
@@ -104,6 +104,7 @@ public sealed class LevelScreenInstaller : ISceneInstaller
         var next = RoundButton("NextPage", area, Bottom, new Vector2(290, 150), 150, ButtonColour.Purple, IconKind.Next, out _);
         prev.onClick.AddListener(() => screen.CurrentSnap?.PreviousScreen());
         next.onClick.AddListener(() => screen.CurrentSnap?.NextScreen());
+        (screen.previousPage, screen.nextPage) = (prev, next);
         return screen;
     }
 
@@ -166,7 +167,7 @@ public sealed class LevelScreenInstaller : ISceneInstaller
     private static GridLayoutGroupValue GridValues(Vector2 cell, Vector2 spacing) => new() { cellsize = cell, spacing = spacing, useDefaultValue = false };
 
     /// <summary>Block picture templates by kind, sized in preview cells, pivot at the lower-left cell.</summary>
-    private static List<GameObject> BlockTemplates(Transform parent)
+    private static List<GameObject> BlockTemplates(Transform parent, BlockLook look)
     {
         var list = new List<GameObject>();
         for (int kind = 0; kind < GameArt.KindCount; kind++)
@@ -177,7 +178,7 @@ public sealed class LevelScreenInstaller : ISceneInstaller
             rt.anchorMin = rt.anchorMax = Vector2.Zero;
             rt.pivot = Vector2.Zero;
             rt.sizeDelta = horizontal ? new Vector2(length * PreviewCell, PreviewCell) : new Vector2(PreviewCell, length * PreviewCell);
-            Picture(rt, GameArt.Block(kind, 0));
+            Picture(rt, look.Block(kind, 0));
             var show = obj.AddComponent<BlockLevelShow>();
             show.rect = rt;
             show.image = obj.GetComponent<Image>();

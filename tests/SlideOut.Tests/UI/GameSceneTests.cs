@@ -72,15 +72,15 @@ public class GameSceneTests
         rig.WaitForInput();
         Assert.Equal(2, rig.Board.blockObjsInGame.Count);
         Assert.Equal("2", rig.Game.levelText!.text);
-        Assert.Equal("--/1", rig.Game.bestMoveText!.text);
-        Assert.Contains("level=2", StatsReport.Lines());
-        Assert.Contains("blocks=2", StatsReport.Lines());
+        Assert.Equal("best_par:—:1", rig.Game.bestMoveText!.text);
+        Assert.Contains("level=2", StatsReport.Current.Lines());
+        Assert.Contains("blocks=2", StatsReport.Current.Lines());
 
         rig.Click(rig.Board.buttonsInGame[GameScreenScene.BackControl]);
         Assert.Equal(LevelScreen.ScreenId, rig.Screens.CurrentId);
         rig.Host.Step(30);
         Assert.False(rig.Board.gameObject.activeSelf);
-        Assert.Contains("level=none", StatsReport.Lines());
+        Assert.Contains("level=none", StatsReport.Current.Lines());
     }
 
     [Fact]
@@ -90,8 +90,8 @@ public class GameSceneTests
         Assert.Equal(GameScreen.ScreenId, rig.Screens.CurrentId);
         Assert.Same(rig.Game.AllLevels[1][2], rig.Game.CurrentLevel);
         rig.WaitForInput();
-        Assert.Contains("level=6", StatsReport.Lines());
-        Assert.Contains("moves=0", StatsReport.Lines());
+        Assert.Contains("level=6", StatsReport.Current.Lines());
+        Assert.Contains("moves=0", StatsReport.Current.Lines());
     }
 
     [Fact]
@@ -164,7 +164,7 @@ public class GameSceneTests
     }
 
     [Fact]
-    public void The_win_popup_counts_the_stars_with_their_sounds_and_then_asks_for_an_interstitial()
+    public void The_win_popup_counts_the_stars_with_their_sounds_and_asks_for_an_interstitial_as_the_player_leaves()
     {
         using var rig = new SceneRig(new SceneOptions { LevelMode = "0", Level = 1 });
         rig.WaitForInput();
@@ -205,12 +205,17 @@ public class GameSceneTests
             for (int i = 0; i < 3; i++) Assert.InRange(lit[i], litAt[i] - 0.001f, litAt[i] + 0.011f * (i + 1));
             Assert.Equal(3, chimes.Count);
             for (int i = 0; i < 3; i++) Assert.InRange(chimes[i], chimeAt[i] - 0.001f, chimeAt[i] + 0.011f * (i + 2));
-            Assert.Equal(1, asked);
+            // The stars are the player's to see: the interstitial waits until the popup is left.
+            rig.Host.Advance(3f);
+            Assert.Equal(0, asked);
             Assert.Equal("move:0", popup.moveText!.text);
             Assert.Equal("best:0", popup.bestMoveText!.text);
+            // Three stars on this one-move level take two moves or fewer.
+            Assert.Equal("stars_rule:2", popup.starRuleText!.text);
             Assert.Equal(3, Prefs.GetInt("Star_0_1"));
 
             rig.Click(rig.Find<Button>("NextButton"));
+            Assert.Equal(1, asked);
             Assert.Same(rig.Game.AllLevels[0][1], rig.Game.CurrentLevel);
             rig.Host.Step(30);
             Assert.False(rig.Popups.IsShowing(PopupWin.PopupId));
