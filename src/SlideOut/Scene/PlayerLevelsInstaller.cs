@@ -37,6 +37,18 @@ public sealed class PlayerLevelsInstaller : ISceneInstaller
         watcher.game = game;
         watcher.clock = clock;
         watcher.Begin();
+
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        ImportedLevel? OnGame() => context.Screens.CurrentId == GameScreen.ScreenId && game.CurrentLevel is { } level ? LevelCodes.Of(level) : null;
+        context.Stats.Add("par", () => OnGame()?.Par.ToString(inv) ?? "none");
+        context.Stats.Add("level_code", () => OnGame()?.Code ?? "none");
+        context.Stats.Add("today_code", () =>
+        {
+            int position = game.PositionOfMode(TodayPuzzle.ModeId);
+            return position >= 0 && game.AllLevels[position] is { Count: > 0 } today && LevelCodes.Of(today[0]) is { } known ? known.Code : "none";
+        });
+        context.Stats.Add("today_streak", () => watcher.Streak.ToString(inv));
+        context.Stats.Add("my_levels", () => PlayerPack.Position(game) is var p && p >= 0 ? game.AllLevels[p].Count.ToString(inv) : "none");
     }
 
     /// <summary>Adds <paramref name="mode"/> after the modes there, as the game manager makes its own when it wakes, outside the star totals.</summary>
