@@ -7,6 +7,7 @@ using SlideOut.Engine.UI;
 using SlideOut.Game;
 using SlideOut.Puzzles;
 using SlideOut.Services;
+using SlideOut.UI;
 using static SlideOut.Scene.GameUi;
 
 namespace SlideOut.Scene;
@@ -78,7 +79,7 @@ public sealed class ShareInstaller : ISceneInstaller
         var code = Sprite.Create(picture, 100, default, "levelQr");
         foreach (var holder in new[] { strip.googlePlayQRCodeObject, strip.androidQRCodeObject, strip.iOSQRCodeObject })
             if (holder?.GetComponentInChildren<Image>(true) is { } image) image.sprite = code;
-        if (ScanLabels.TryGetValue(strip, out var scan)) scan.text = LocalizationTables.Get("share_scan_level");
+        if (ScanLabels.TryGetValue(strip, out var scan)) LocalizedText.Keep(scan, "share_scan_level");
     }
 
     private static TextCaptureCameraScaler BuildStrip(Transform root, string url)
@@ -112,7 +113,7 @@ public sealed class ShareInstaller : ISceneInstaller
         Picture(Rect("Logo", strip, Centre, new Vector2(-300, -4), new Vector2(120, 94)), GameArt.Logo);
         // Two lines: the win, and the level's code to play it.
         scalerComp.lineText = Label(Rect("Line", strip, Centre, new Vector2(-33, 28), new Vector2(400, 110)), "", 30, ArtPalette.Ink);
-        var scan = Label(Rect("Scan", strip, Centre, new Vector2(-33, -62), new Vector2(400, 44)), LocalizationTables.Get("share_scan"), 24, new Color(ArtPalette.Ink.r, ArtPalette.Ink.g, ArtPalette.Ink.b, 0.7f));
+        var scan = LocalLabel(Rect("Scan", strip, Centre, new Vector2(-33, -62), new Vector2(400, 44)), "share_scan", null, 24, new Color(ArtPalette.Ink.r, ArtPalette.Ink.g, ArtPalette.Ink.b, 0.7f));
         ScanLabels.AddOrUpdate(scalerComp, scan);
 
         // A share of a level shows the level's code (set with its line); the store page is only what a share of
