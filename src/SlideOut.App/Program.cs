@@ -91,6 +91,7 @@ using (host)
     var adFrames = new FrameStats();
     var glideFrames = new FrameStats();
     var shareFrames = new FrameStats();
+    var drawing = new FrameDrawStats();
     double startupMs = 0;
     int gcBaseline = -1, idleFrom = 0;
 
@@ -99,6 +100,7 @@ using (host)
         if (options.Screenshot != null && host.Frames == target - 1) host.RequestScreenshot(options.Screenshot);
         host.Frame();
         frames.Add(host.LastFrameCpuMs);
+        drawing.Add(host);
         if (DemoAdPresenter.FullWindowAdUp) adFrames.Add(host.LastFrameCpuMs);
         if (LevelScreen.PagesGliding) glideFrames.Add(host.LastFrameCpuMs);
         if (iOSUtil.IsSharing) shareFrames.Add(host.LastFrameCpuMs);
@@ -131,6 +133,7 @@ using (host)
         Console.WriteLine("frame_cpu_ms_mean=" + mean.ToString("0.000", inv));
         Console.WriteLine("frame_cpu_ms_p99=" + p99.ToString("0.000", inv));
         Console.WriteLine("frames_measured=" + measured.ToString(inv));
+        foreach (var line in drawing.Lines()) Console.WriteLine(line);
         var (adMean, adP99, adMeasured) = adFrames.Summary(0);
         Console.WriteLine("ad_frame_cpu_ms_mean=" + adMean.ToString("0.000", inv));
         Console.WriteLine("ad_frame_cpu_ms_p99=" + adP99.ToString("0.000", inv));
