@@ -9,7 +9,7 @@ set -euo pipefail
 cd "$(dirname "$0")"
 [ "${1:-}" = "--uninstall" ] && exec scripts/desktop-install.sh uninstall
 
-scripts/ensure-packages.sh run.sh clang zlib1g-dev libgl1 libgl1-mesa-dri fontconfig fonts-dejavu-core fonts-droid-fallback libasound2 xdg-user-dirs
+scripts/ensure-packages.sh run.sh clang zlib1g-dev libgl1 libgl1-mesa-dri fontconfig fonts-dejavu-core fonts-droid-fallback fonts-noto-cjk libasound2 xdg-user-dirs
 
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 dotnet build src/SlideOut.App/SlideOut.App.csproj -c Release --nologo -v q "-clp:ErrorsOnly;NoSummary" >&2

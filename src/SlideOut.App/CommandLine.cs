@@ -75,7 +75,7 @@ public static class CommandLine
                 {
                     var v = Value();
                     var (w, h) = ParseSize(v);
-                    o = o with { Width = w, Height = h };
+                    o = o with { Width = w, Height = h, SizeGiven = true };
                     break;
                 }
                 case "--lang":

@@ -32,9 +32,11 @@ catch (OptionsException ex)
 if (options.Verbose) EngineConsole.StandardErrorLevel = LogType.Log;
 
 string dataRoot;
+UserFolders folders;
 try
 {
-    dataRoot = options.DataDir != null ? Path.GetFullPath(options.DataDir) : PlatformFacts.DefaultDataRoot();
+    folders = options.DataDir != null ? UserFolders.OneFolder(Path.GetFullPath(options.DataDir)) : UserFolders.ForUser();
+    dataRoot = folders.Data;
     // One copy per data folder: a second one stops here, before it opens a window or touches any file.
     DataFolderLock.Acquire(dataRoot);
 }
@@ -59,6 +61,8 @@ DesktopHost host;
 try
 {
     host = DesktopHost.Open(options.Width, options.Height);
+    host.Placement = new WindowPlacement(StateFileOrNull(folders, "window.ini"));
+    host.Placement.Restore(keepSize: options.SizeGiven);
 }
 catch (DisplayUnavailableException ex)
 {
@@ -154,7 +158,7 @@ using (host)
         Console.WriteLine("gc0_idle_frames=" + (gcBaseline < 0 ? 0 : host.Frames - idleFrom).ToString(inv));
         Console.WriteLine("window=" + Screen.width.ToString(inv) + "x" + Screen.height.ToString(inv));
         Console.WriteLine("audio=" + (host.Audio.IsReady ? "device" : "silent"));
-        Console.WriteLine("fonts=" + string.Join(',', host.RaylibRenderer.FontsInUse.Select(Path.GetFileName)));
+        Console.WriteLine("fonts=" + string.Join(',', host.RaylibRenderer.FontsInUse.Select(f => f.Name)));
         foreach (var line in StatsReport.Lines()) Console.WriteLine(line);
     }
 }
@@ -166,4 +170,15 @@ static void WaitQuietly(Task t)
 {
     try { t.Wait(); }
     catch (AggregateException) { }
+}
+
+// The window's place is a comfort: a state folder that cannot be made only means it is not remembered.
+static string? StateFileOrNull(UserFolders folders, string name)
+{
+    try { return folders.StateFile(name); }
+    catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+    {
+        EngineConsole.LogWarning($"cannot use the state folder {folders.State}: {ex.Message}");
+        return null;
+    }
 }

@@ -69,7 +69,7 @@ public sealed class DesktopHost : EngineHost
     /// Opens the window (<paramref name="width"/> × <paramref name="height"/> window units) and the audio
     /// device. Throws <see cref="DisplayUnavailableException"/> when there is no display to open it on.
     /// </summary>
-    public static DesktopHost Open(int width = DefaultWidth, int height = DefaultHeight, string title = "SlideOut", IReadOnlyList<string>? fontFiles = null)
+    public static DesktopHost Open(int width = DefaultWidth, int height = DefaultHeight, string title = "SlideOut", IReadOnlyList<FontFace>? fontFiles = null)
     {
         // The window goes through X11 (XWayland on a Wayland desktop), so an X display must answer.
         if (!DisplayProbe.CanOpenDisplay())
@@ -98,6 +98,9 @@ public sealed class DesktopHost : EngineHost
 
     public override IRenderer Renderer => _renderer;
 
+    /// <summary>The window's remembered place and its fullscreen keys; null remembers nothing.</summary>
+    public WindowPlacement? Placement { get; set; }
+
     public RaylibRenderer RaylibRenderer => _renderer;
 
     public override IInputSource InputSource => _input;
@@ -116,6 +119,7 @@ public sealed class DesktopHost : EngineHost
     {
         float dt = _frameClock.IsRunning ? (float)_frameClock.Elapsed.TotalSeconds : 1f / Math.Max(1, Platform.targetFrameRate);
         _frameClock.Restart();
+        Placement?.Update();
         UpdateSize();
         RunFrame(dt);
     }
@@ -195,6 +199,7 @@ public sealed class DesktopHost : EngineHost
             // Quit-time work may still want the window and the device, so it runs before they close.
             Quit();
             _closed = true;
+            Placement?.Save();
             if (_audio is IDisposable d) d.Dispose();
             AudioOutput.Device = new SilentAudioDevice();
             _renderer.Dispose();

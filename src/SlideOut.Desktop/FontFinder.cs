@@ -1,82 +1,72 @@
-using System.Diagnostics;
-
 namespace SlideOut.Desktop;
 
 /// <summary>
-/// Finds font files on the machine through fontconfig, Latin first and then fonts with Chinese glyphs. Only
-/// TrueType and OpenType files qualify: raylib cannot read TTC collections.
+/// Finds the font faces text is drawn from, in the order glyphs are looked up: a bold Latin face (Latin,
+/// Latin-extended, Greek, Cyrillic), bold faces of the CJK languages (Han, kana, hangul), the regular faces of
+/// both, then whatever else fontconfig falls back through, so a character any installed font has is never
+/// drawn as a box. fontconfig is asked through its library, never through a program; faces inside TTC
+/// collections (Debian's Noto CJK) are used as well.
 /// </summary>
 public static class FontFinder
 {
-    private static readonly string[] KnownFiles =
+    /// <summary>The script queries, bold before regular, in lookup order.</summary>
+    private static readonly string[] Queries =
     {
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
-        "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf",
-        "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
-        "C:\\Windows\\Fonts\\arialbd.ttf",
-        "C:\\Windows\\Fonts\\msyh.ttf",
-        "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
+        "sans-serif:bold:lang=en",
+        "sans-serif:bold:lang=ru",
+        "sans-serif:bold:lang=zh-cn",
+        "sans-serif:bold:lang=ja",
+        "sans-serif:bold:lang=ko",
+        "sans-serif:lang=en",
+        "sans-serif:lang=zh-cn",
+        "sans-serif:lang=ja",
+        "sans-serif:lang=ko",
     };
 
-    /// <summary>Usable font files in the order glyphs are looked up: bold Latin, regular Latin, then CJK.</summary>
-    public static IReadOnlyList<string> Candidates()
+    /// <summary>Where the usual faces live when fontconfig cannot be asked (absolute paths of this system only).</summary>
+    private static IEnumerable<FontFace> KnownFaces()
     {
-        var list = new List<string>();
-        void Add(string? path)
+        if (OperatingSystem.IsWindows())
         {
-            if (string.IsNullOrWhiteSpace(path)) return;
-            path = path.Trim();
-            if (!IsLoadable(path) || list.Contains(path)) return;
-            list.Add(path);
+            var fonts = Environment.GetFolderPath(Environment.SpecialFolder.Fonts);
+            if (fonts.Length == 0) yield break;
+            yield return new FontFace(Path.Combine(fonts, "arialbd.ttf"));
+            yield return new FontFace(Path.Combine(fonts, "msyhbd.ttc"));
+            yield return new FontFace(Path.Combine(fonts, "msyh.ttc"));
+            yield return new FontFace(Path.Combine(fonts, "YuGothB.ttc"));
+            yield return new FontFace(Path.Combine(fonts, "malgunbd.ttf"));
+            yield break;
         }
-        // The four questions run at once; their answers are taken in this order.
-        var bold = Task.Run(() => FcMatch("sans-serif:bold:lang=en"));
-        var regular = Task.Run(() => FcMatch("sans-serif:lang=en"));
-        var chinese = Task.Run(() => FcMatch("sans-serif:lang=zh-cn"));
-        var withHan = Task.Run(() => FcList(":charset=4e2d").ToList());
-        Add(bold.GetAwaiter().GetResult());
-        Add(regular.GetAwaiter().GetResult());
-        Add(chinese.GetAwaiter().GetResult());
-        foreach (var f in withHan.GetAwaiter().GetResult()) Add(f);
-        foreach (var f in KnownFiles) Add(f);
+        if (OperatingSystem.IsMacOS())
+        {
+            yield return new FontFace("/System/Library/Fonts/Supplemental/Arial Bold.ttf");
+            yield break;
+        }
+        yield return new FontFace("/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf");
+        // The collection's faces: 2 simplified Chinese, 0 Japanese, 1 Korean.
+        yield return new FontFace("/usr/share/fonts/opentype/noto/NotoSansCJK-Bold.ttc", 2);
+        yield return new FontFace("/usr/share/fonts/opentype/noto/NotoSansCJK-Bold.ttc", 0);
+        yield return new FontFace("/usr/share/fonts/opentype/noto/NotoSansCJK-Bold.ttc", 1);
+        yield return new FontFace("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf");
+        yield return new FontFace("/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf");
+        yield return new FontFace("/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf");
+        yield return new FontFace("/usr/share/fonts/TTF/DejaVuSans-Bold.ttf");
+    }
+
+    /// <summary>Usable font faces in lookup order.</summary>
+    public static IReadOnlyList<FontFace> Candidates()
+    {
+        var list = new List<FontFace>();
+        void Add(FontFace? face)
+        {
+            if (face is not { } f || list.Contains(f) || !IsLoadable(f.Path)) return;
+            list.Add(f);
+        }
+        foreach (var q in Queries) Add(Fontconfig.Match(q));
+        foreach (var f in Fontconfig.Sort("sans-serif:bold")) Add(f);
+        foreach (var f in KnownFaces()) Add(f);
         return list;
     }
 
-    private static bool IsLoadable(string path)
-    {
-        var ext = Path.GetExtension(path).ToLowerInvariant();
-        return (ext == ".ttf" || ext == ".otf") && File.Exists(path);
-    }
-
-    private static string? FcMatch(string pattern) => Run("fc-match", "-f", "%{file}", pattern);
-
-    private static IEnumerable<string> FcList(string pattern)
-    {
-        var output = Run("fc-list", pattern, "file");
-        if (output == null) return Array.Empty<string>();
-        return output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
-            .Select(l => l.TrimEnd(':').Trim())
-            .OrderBy(f => f.Contains("Fallback", StringComparison.OrdinalIgnoreCase) ? 1 : 0);
-    }
-
-    private static string? Run(string tool, params string[] args)
-    {
-        try
-        {
-            var psi = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in args) psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi);
-            if (p == null) return null;
-            var text = p.StandardOutput.ReadToEnd();
-            p.WaitForExit(3000);
-            return p.ExitCode == 0 ? text : null;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            // No fontconfig on this machine: the known paths are tried instead.
-            return null;
-        }
-    }
+    private static bool IsLoadable(string path) => Path.IsPathFullyQualified(path) && FontFace.IsFontFile(path) && File.Exists(path);
 }

@@ -30,9 +30,9 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         public readonly bool hasImage = hasImage;
     }
 
-    private sealed class FontFile(string path)
+    private sealed class FontFile(FontFace face)
     {
-        public readonly string path = path;
+        public readonly FontFace face = face;
         public byte[]? bytes;
         public byte* data;
         public int length;
@@ -43,10 +43,11 @@ internal sealed unsafe class GlyphAtlas : IDisposable
 
     private readonly List<FontFile> _fonts;
     private readonly Dictionary<int, Glyph> _glyphs = new();
+    private readonly Dictionary<int, FontFace> _faceOf = new();
     private readonly List<int> _pending = new();
     private int _penX = Padding, _penY = Padding, _rowHeight;
 
-    public GlyphAtlas(IReadOnlyList<string> fontFiles)
+    public GlyphAtlas(IReadOnlyList<FontFace> fontFiles)
     {
         _fonts = fontFiles.Select(f => new FontFile(f)).ToList();
         Atlas = new EngineTexture(AtlasWidth, 256) { name = "glyphs", filterSmooth = true };
@@ -55,13 +56,16 @@ internal sealed unsafe class GlyphAtlas : IDisposable
     /// <summary>The glyph images, white with coverage in alpha.</summary>
     public EngineTexture Atlas { get; private set; }
 
-    /// <summary>Files glyphs were actually read from.</summary>
-    public IEnumerable<string> FontsInUse => _fonts.Where(f => f.loaded && !f.broken).Select(f => f.path);
+    /// <summary>Faces glyphs were actually read from.</summary>
+    public IEnumerable<FontFace> FontsInUse => _fonts.Where(f => f.loaded && !f.broken).Select(f => f.face);
 
     /// <summary>True when no font file could be used at all (the renderer then falls back to raylib's font).</summary>
     public bool Unusable => _fonts.All(f => f.broken);
 
     public bool TryGet(int codepoint, out Glyph glyph) => _glyphs.TryGetValue(codepoint, out glyph);
+
+    /// <summary>The face a looked-up character was drawn from; null when no font has it.</summary>
+    public FontFace? FaceOf(int codepoint) => _faceOf.TryGetValue(codepoint, out var face) ? face : null;
 
     /// <summary>Makes sure every character of <paramref name="text"/> has been looked up.</summary>
     public void Ensure(ReadOnlySpan<char> text)
@@ -90,6 +94,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
                 _glyphs[cp] = new Glyph(default, 0, 0, cp < 0x2E80 ? BaseSize * 0.5f : BaseSize, false);
                 continue;
             }
+            _faceOf[cp] = font.face;
             if (!byFont.TryGetValue(font, out var list)) byFont[font] = list = new List<int>();
             list.Add(cp);
         }
@@ -108,11 +113,14 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         f.loaded = true;
         try
         {
-            // One copy of the file serves both the character map and raylib's rasterizer: it lives on the pinned
+            // One copy of the face serves both the character map and raylib's rasterizer: it lives on the pinned
             // heap, so raylib may keep its address.
-            using var file = File.OpenRead(f.path);
-            var bytes = GC.AllocateUninitializedArray<byte>(checked((int)file.Length), pinned: true);
-            file.ReadExactly(bytes);
+            var bytes = SfntFace.Read(f.face);
+            if (bytes == null)
+            {
+                f.broken = true;
+                return;
+            }
             f.cmap = FontCmap.Read(bytes);
             if (f.cmap == null)
             {
@@ -128,6 +136,10 @@ internal sealed unsafe class GlyphAtlas : IDisposable
             f.broken = true;
         }
         catch (UnauthorizedAccessException)
+        {
+            f.broken = true;
+        }
+        catch (ArgumentOutOfRangeException)
         {
             f.broken = true;
         }

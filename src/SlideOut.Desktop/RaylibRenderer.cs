@@ -113,18 +113,20 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// costs a frame re-uploading the atlas.</summary>
     private const string CommonGlyphs = "0123456789 :/-+%.,!?×";
 
-    public RaylibRenderer(IReadOnlyList<string> fontFiles)
+    public RaylibRenderer(IReadOnlyList<FontFace> fontFiles)
     {
         _glyphs = new GlyphAtlas(fontFiles);
         FontFiles = fontFiles;
         _glyphs.Ensure(CommonGlyphs);
     }
 
-    /// <summary>Candidate font files, in lookup order.</summary>
-    public IReadOnlyList<string> FontFiles { get; }
+    /// <summary>Candidate font faces, in lookup order.</summary>
+    public IReadOnlyList<FontFace> FontFiles { get; }
 
-    /// <summary>Font files glyphs were read from so far.</summary>
-    public IEnumerable<string> FontsInUse => _glyphs.FontsInUse;
+    internal GlyphAtlas Glyphs => _glyphs;
+
+    /// <summary>Font faces glyphs were read from so far.</summary>
+    public IEnumerable<FontFace> FontsInUse => _glyphs.FontsInUse;
 
     public int Width { get; private set; } = 1;
 

@@ -45,14 +45,14 @@ public static class AppRunner
             "The window tests need a display: run them through ./test.sh, which starts a virtual X server.");
 
     /// <summary>Starts the app; <paramref name="whileRunning"/> gets the process while it runs.</summary>
-    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, Action<Process>? whileRunning = null, int timeoutMs = 60_000)
+    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, Action<Process>? whileRunning = null, int timeoutMs = 60_000, string? workingDirectory = null)
     {
         var psi = new ProcessStartInfo(AppExecutable)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
-            WorkingDirectory = Path.GetTempPath(),
+            WorkingDirectory = workingDirectory ?? Path.GetTempPath(),
         };
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (env != null)

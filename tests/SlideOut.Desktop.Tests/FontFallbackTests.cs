@@ -21,9 +21,9 @@ public class FontFallbackTests
         Assert.InRange(chinese.X, 40 * 1.2, 40 * 2.4);
         Assert.True(mixed.X > latin.X + chinese.X, "the space and both scripts should add up");
         Assert.Equal(40f, mixed.Y);
-        var used = r.FontsInUse.Select(Path.GetFileName).ToList();
+        var used = r.FontsInUse.Select(f => f.Name).ToList();
         Assert.True(used.Count >= 2, "Chinese should come from a second font: " + string.Join(", ", used));
-        Assert.All(used, f => Assert.True(f!.EndsWith(".ttf") || f.EndsWith(".otf"), f));
+        Assert.All(r.FontsInUse, f => Assert.True(FontFace.IsFontFile(f.Path) && File.Exists(f.Path), f.ToString()));
     }
 
     [Fact]

@@ -82,9 +82,10 @@ public sealed class AssetBundleWriter
     {
         var bytes = ToBytes();
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        if (!string.IsNullOrEmpty(dir)) Storage.SafeFile.CreateFolder(dir);
         var tmp = path + ".tmp";
-        File.WriteAllBytes(tmp, bytes);
+        if (File.Exists(tmp) || Storage.SafeFile.IsLink(tmp)) File.Delete(tmp);
+        Storage.SafeFile.WriteNew(tmp, bytes);
         File.Move(tmp, path, overwrite: true);
         return bytes;
     }

@@ -56,13 +56,16 @@ public sealed class DesktopShareSheet : IShareSheet
 
     /// <summary>
     /// The user's pictures folder from <c>xdg-user-dir PICTURES</c>; null when the tool is missing, answers
-    /// nothing, or answers the home folder itself (its answer when no pictures folder is set up).
+    /// nothing, or answers the home folder itself (its answer when no pictures folder is set up). The tool is
+    /// started from its absolute place in <c>PATH</c>, never from the working directory.
     /// </summary>
     public static string? PicturesFolder()
     {
+        var tool = HelperProgram.Find("xdg-user-dir");
+        if (tool == null) return null;
         try
         {
-            var psi = new ProcessStartInfo("xdg-user-dir") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            var psi = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             psi.ArgumentList.Add("PICTURES");
             using var p = Process.Start(psi);
             if (p == null) return null;

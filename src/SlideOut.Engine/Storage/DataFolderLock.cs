@@ -38,8 +38,10 @@ public sealed class DataFolderLock : IDisposable
         lock (Gate)
         {
             if (_held != null && _held.Folder == full) return _held;
-            Directory.CreateDirectory(full);
+            SafeFile.CreateFolder(full);
             var path = Path.Combine(full, FileName);
+            // The lock file is opened like every file the game writes: never through a link.
+            if (SafeFile.IsLink(path)) throw new RefusedWriteException(path, "it is a symbolic link");
             FileStream file;
             try
             {

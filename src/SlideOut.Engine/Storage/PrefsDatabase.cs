@@ -66,8 +66,11 @@ internal sealed class PrefsDatabase : IDisposable
     /// </summary>
     public static PrefsDatabase Open(string folder)
     {
-        Directory.CreateDirectory(folder);
+        SafeFile.CreateFolder(folder);
         var path = System.IO.Path.Combine(System.IO.Path.GetFullPath(folder), FileName);
+        // SQLite opens its files through links; a link in the place of the store or its journals is refused here.
+        foreach (var suffix in new[] { "", "-wal", "-shm", "-journal" })
+            if (SafeFile.IsLink(path + suffix)) throw new IOException($"Cannot open the preferences store '{path}': '{path + suffix}' is a symbolic link, and the store is never written through one");
         // A folder in the store's place is no store: SQLite cannot open it, and it is not ours to set aside.
         if (Directory.Exists(path)) throw new IOException($"Cannot open the preferences store '{path}': it is a folder, not a file");
         if (File.Exists(path))

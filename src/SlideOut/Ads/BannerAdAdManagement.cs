@@ -40,7 +40,9 @@ public sealed class BannerAdAdManagement
         while (true)
         {
             yield return new WaitForSeconds(RefreshSeconds);
-            showBanner();
+            // The refresh is the managers' own, not a request through the façade, so it honours the façade's
+            // switch itself: with ads off no banner ever comes.
+            if (AdsMediation.AdsEnabled) showBanner();
         }
     }
 

@@ -14,20 +14,23 @@ internal static class ArtPieces
 
     // ---- blocks -------------------------------------------------------------------------------------------
 
-    public static Sprite Block(int kind, int colourIndex)
+    public static Sprite Block(int kind, int slot, ColourSet set)
     {
         var (len, horizontal) = GameArt.KindShape(kind);
         int w = (int)(horizontal ? len * C : C), h = (int)(horizontal ? C : len * C);
         var p = new Painter(w, h);
-        var colour = colourIndex < 0 ? ArtPalette.MainBlock : ArtPalette.Blocks[colourIndex];
+        bool main = kind == 4;
+        var colour = main ? set.Main : set.Blocks[slot];
         float m = C * 0.065f;
-        DrawBlock(p, new Rect(m, m, w - 2 * m, h - 2 * m), colour, kind == 4, C / 160f);
+        var r = new Rect(m, m, w - 2 * m, h - 2 * m);
+        DrawBlock(p, r, colour, main, C / 160f, set.DarkRim);
+        if (!main) DrawMarks(p, r, len, horizontal, slot, colour, set, C / 160f);
         var tex = p.ToTexture($"block{kind}");
-        return new Sprite(tex, new Rect(0, 0, w, h), Vector2.Zero, C, default, $"block{kind}.{colourIndex}");
+        return new Sprite(tex, new Rect(0, 0, w, h), Vector2.Zero, C, default, $"block{kind}.{slot}.{set.Id}");
     }
 
     /// <summary>One raised block tile in <paramref name="r"/>; <paramref name="s"/> scales the details.</summary>
-    public static void DrawBlock(Painter p, Rect r, Color colour, bool main, float s)
+    public static void DrawBlock(Painter p, Rect r, Color colour, bool main, float s, bool darkRim = false)
     {
         float radius = 30 * s, lip = 12 * s;
         var body = Shape.RoundedRect(r, radius);
@@ -41,6 +44,7 @@ internal static class ArtPieces
         // A soft gloss over the upper part of the face.
         var gloss = face.Grow(-7 * s).Intersect(Shape.Rectangle(r.x, r.y, r.width, faceRect.height * 0.46f + 7 * s));
         p.Fill(gloss, Brush.Vertical(r.y, White(0.30f), r.y + faceRect.height * 0.46f + 7 * s, White(0.05f)));
+        if (darkRim) p.Stroke(body.Grow(-3 * s), 6 * s, Black(0.9f));
         if (main)
         {
             // A pair of chevrons says which way the main block leaves.
@@ -53,7 +57,7 @@ internal static class ArtPieces
                 p.Fill(chevron, White(0.92f));
             }
         }
-        else
+        else if (!darkRim)
         {
             // An engraved inner line, like a moulded plastic tile.
             var inner = Shape.RoundedRect(faceRect.x + 17 * s, faceRect.y + 17 * s, faceRect.width - 34 * s, faceRect.height - 34 * s, radius * 0.55f);
@@ -61,6 +65,39 @@ internal static class ArtPieces
             p.Stroke(inner, 3 * s, ArtPalette.Shade(colour, 0.78f), 0.55f);
         }
     }
+
+    /// <summary>
+    /// The mark of an ordinary block's slot, once in every cell: what tells two blocks apart when their colours
+    /// look alike. Bold and simple shapes, so they read in the small board previews too.
+    /// </summary>
+    private static void DrawMarks(Painter p, Rect r, int len, bool horizontal, int slot, Color colour, ColourSet set, float s)
+    {
+        float lip = 12 * s;
+        var faceRect = new Rect(r.x, r.y, r.width, r.height - lip);
+        var ink = set.Mark.a > 0 ? set.Mark : ArtPalette.Shade(colour, 0.6f);
+        float inkOpacity = set.Mark.a > 0 ? 0.9f : 0.8f;
+        float cellW = horizontal ? faceRect.width / len : faceRect.width, cellH = horizontal ? faceRect.height : faceRect.height / len;
+        for (int i = 0; i < len; i++)
+        {
+            float cx = horizontal ? faceRect.x + cellW * (i + 0.5f) : faceRect.center.X;
+            float cy = horizontal ? faceRect.center.Y : faceRect.y + cellH * (i + 0.5f);
+            var mark = Mark(slot, cx, cy, Math.Min(cellW, cellH) * 0.2f, s);
+            // Engraved: a light edge below, the mark itself in a darker tone of the face.
+            p.Fill(mark.Translate(0, 2.5f * s), White(0.35f));
+            p.Fill(mark, ink, inkOpacity);
+        }
+    }
+
+    private static Shape Mark(int slot, float cx, float cy, float a, float s) => slot switch
+    {
+        0 => Shape.Circle(cx, cy, a * 0.95f),
+        1 => Shape.RegularPolygon(cx, cy, a * 1.3f, 4),
+        2 => Shape.RegularPolygon(cx, cy + a * 0.2f, a * 1.25f, 3),
+        3 => Shape.Rectangle(cx - a * 1.05f, cy - a * 0.34f, a * 2.1f, a * 0.68f).Union(Shape.Rectangle(cx - a * 0.34f, cy - a * 1.05f, a * 0.68f, a * 2.1f)),
+        4 => Shape.Circle(cx, cy, a * 1.05f).Subtract(Shape.Circle(cx, cy, a * 0.5f)),
+        5 => Shape.RoundedRect(cx - a * 0.85f, cy - a * 0.85f, a * 1.7f, a * 1.7f, a * 0.25f),
+        _ => Shape.Star(cx, cy + a * 0.1f, a * 1.3f, a * 0.58f),
+    };
 
     public static Sprite BlockOutline(int kind)
     {

@@ -32,20 +32,36 @@ public static class GameArt
     private static Sprite Get(string key, Func<Sprite> make) =>
         Cache.GetOrAdd(key, _ => new Lazy<Sprite>(make, LazyThreadSafetyMode.ExecutionAndPublication)).Value;
 
-    /// <summary>Number of colours of the ordinary blocks.</summary>
-    public static int BlockColourCount => ArtPalette.Blocks.Length;
+    /// <summary>Number of colours (and marks) of the ordinary blocks.</summary>
+    public static int BlockColourCount => ColourSet.SlotCount;
 
     /// <summary>
     /// A block of <paramref name="kind"/> (0 horizontal 2, 1 horizontal 3, 2 vertical 2, 3 vertical 3, 4 the main
-    /// block) in colour <paramref name="colourIndex"/> (any integer; wraps round the palette; ignored for the
-    /// main block, which is always red). Pivot at the lower-left cell's lower-left corner.
+    /// block) in slot <paramref name="colourIndex"/> of <paramref name="set"/> (the default set when null): the
+    /// slot's colour and mark (any integer; wraps round the slots; ignored for the main block, which has its
+    /// arrows instead). Pivot at the lower-left cell's lower-left corner.
     /// </summary>
-    public static Sprite Block(int kind, int colourIndex = 0)
+    public static Sprite Block(int kind, int colourIndex = 0, ColourSet? set = null)
     {
         if ((uint)kind >= KindCount) throw new ArgumentOutOfRangeException(nameof(kind), kind, "Block kinds are 0 to 4.");
-        int n = ArtPalette.Blocks.Length;
+        set ??= ColourSet.Default;
+        int n = ColourSet.SlotCount;
         int ci = kind == 4 ? -1 : ((colourIndex % n) + n) % n;
-        return Get($"block{kind}.{ci}", () => ArtPieces.Block(kind, ci));
+        return Get($"block{kind}.{ci}.{set.Id}", () => ArtPieces.Block(kind, ci, set));
+    }
+
+    private static readonly ConcurrentDictionary<string, Lazy<byte[]>> PixelCache = new();
+
+    /// <summary>
+    /// The pixels of <see cref="Block"/>, kept for pictures that are repainted in place (<see cref="BlockLook"/>);
+    /// shared: copy before handing them to a texture.
+    /// </summary>
+    internal static byte[] BlockPixels(int kind, int colourIndex, ColourSet set)
+    {
+        int n = ColourSet.SlotCount;
+        int ci = kind == 4 ? -1 : ((colourIndex % n) + n) % n;
+        return PixelCache.GetOrAdd($"block{kind}.{ci}.{set.Id}", _ => new Lazy<byte[]>(
+            () => ArtPieces.Block(kind, ci, set).texture.pixels, LazyThreadSafetyMode.ExecutionAndPublication)).Value;
     }
 
     /// <summary>Length in cells and orientation of a block kind.</summary>

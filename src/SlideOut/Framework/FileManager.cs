@@ -1,4 +1,5 @@
 using System.Text;
+using SlideOut.Engine.Storage;
 
 namespace SlideOut.Framework;
 
@@ -27,11 +28,15 @@ public static class FileManager
     {
         if (string.IsNullOrEmpty(path)) throw new ArgumentException("the file path is empty", nameof(path));
         string folder = GetFolder(path);
-        if (folder.Length > 0 && !Directory.Exists(folder)) Directory.CreateDirectory(folder);
+        if (folder.Length > 0) SafeFile.CreateFolder(folder);
         string temp = path + ".tmp" + Environment.ProcessId;
+        // A stale temporary file (or a link planted in its name) is removed, never written through.
+        if (File.Exists(temp) || SafeFile.IsLink(temp)) File.Delete(temp);
         try
         {
-            File.WriteAllText(temp, content ?? "", needUtf8 ? Utf8NoBom : Encoding.Default);
+            var bytes = (needUtf8 ? Utf8NoBom : Encoding.Default).GetBytes(content ?? "");
+            SafeFile.WriteNew(temp, bytes);
+            // A rename replaces a link in the file's place; it never writes through it.
             File.Move(temp, path, true);
         }
         finally

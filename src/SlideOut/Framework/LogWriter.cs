@@ -54,7 +54,8 @@ public sealed class LogWriter
         m_logWriter ??= Write;
         try
         {
-            if (!Directory.Exists(folder)) Directory.CreateDirectory(folder);
+            // A folder linked out of the data folder is refused, like a linked file: nothing is written through it.
+            SlideOut.Engine.Storage.SafeFile.CreateFolder(folder);
             m_logFilePath = folder + fileName;
             // Appended at the system level, so another writer of the same file loses none of its lines or ours.
             fs = AppendOnlyFile.Open(m_logFilePath);

@@ -4,6 +4,7 @@ using System.Net.Http.Headers;
 using System.Runtime.CompilerServices;
 using System.Text;
 using SlideOut.Engine;
+using SlideOut.Engine.Storage;
 using SlideOut.Res;
 
 namespace SlideOut.Framework;
@@ -242,38 +243,73 @@ public static class LoggerHelper
 
     // ---- files ----------------------------------------------------------------------------------------------
 
-    /// <summary>Deletes day-old log files, and stale cache and download files (not on iOS).</summary>
+    /// <summary>
+    /// Deletes day-old log files, and stale cache and download files (not on iOS). Only what the game wrote itself
+    /// goes: in the log folders the day files by their name ("log_yyyyMMdd.txt", "runlog_yyyyMMdd.txt"), in the
+    /// cache and download folders only when the game made the folder (its marker is in it). Links are never
+    /// followed or deleted, and a folder that resolves outside the data folder is left alone.
+    /// </summary>
     public static void DeleteLogs()
     {
         string root = FileUtilNew.GetPersisitPath();
-        DeleteOld(root + "/log/", 1.0, null);
-        DeleteOld(root + "/runlog/", 1.0, null);
+        if (root.Length == 0) return;
+        DeleteOld(root + "/log/", 1.0, null, DayFile("log_"), owned: false);
+        DeleteOld(root + "/runlog/", 1.0, null, DayFile("runlog_"), owned: false);
         if (Platform.platform == RuntimePlatform.IPhonePlayer) return;
-        string cache = Path.GetFullPath(Path.Combine(root.Length == 0 ? "." : root, "..", "cache"));
-        if (Directory.Exists(cache)) DeleteOld(cache, 1.0, "DeleteCache:");
+        string cache = Path.GetFullPath(Path.Combine(root, "..", "cache"));
+        if (Directory.Exists(cache)) DeleteOld(cache, 1.0, "DeleteCache:", _ => true, owned: true);
         string download = root + "/Download/";
-        if (Directory.Exists(download)) DeleteOld(download, 0.5, "DeleteDownload:");
+        if (Directory.Exists(download)) DeleteOld(download, 0.5, "DeleteDownload:", _ => true, owned: true);
     }
 
-    private static void DeleteOld(string folder, double days, string? consoleText)
+    private static Func<string, bool> DayFile(string prefix) => name =>
+        name.Length == prefix.Length + 12 && name.StartsWith(prefix, StringComparison.Ordinal) && name.EndsWith(".txt", StringComparison.Ordinal)
+        && name.AsSpan(prefix.Length, 8).IndexOfAnyExceptInRange('0', '9') < 0;
+
+    private static void DeleteOld(string folder, double days, string? consoleText, Func<string, bool> isOurs, bool owned)
     {
         try
         {
-            var now = DateTime.Now;
-            string pattern = consoleText == null ? "*.txt" : "*";
-            foreach (var file in Directory.GetFiles(folder, pattern, SearchOption.AllDirectories))
-            {
-                double age = (now - File.GetLastWriteTime(file)).TotalDays;
-                if (age < days) continue;
-                if (consoleText != null)
-                    EngineConsole.Log(consoleText + Path.GetFullPath(file) + " TotalDays:" + age.ToString(CultureInfo.InvariantCulture));
-                File.Delete(file);
-            }
+            var full = Path.GetFullPath(folder);
+            if (!Directory.Exists(full) || !IsOursToClean(full, owned)) return;
+            DeleteOldIn(new DirectoryInfo(full), DateTime.Now, days, consoleText, isOurs, owned);
         }
         catch (Exception e)
         {
             Error(e.Message, true);
         }
+    }
+
+    private static void DeleteOldIn(DirectoryInfo folder, DateTime now, double days, string? consoleText, Func<string, bool> isOurs, bool owned)
+    {
+        foreach (var entry in folder.EnumerateFileSystemInfos())
+        {
+            // A link is never ours: neither it nor what it points at is deleted.
+            if (entry.LinkTarget != null) continue;
+            if (entry is DirectoryInfo sub)
+            {
+                // Only folders the game made itself, below one it made.
+                if (owned && OwnedFolder.IsOwned(sub.FullName)) DeleteOldIn(sub, now, days, consoleText, isOurs, owned);
+                continue;
+            }
+            if (entry.Name == OwnedFolder.MarkerName || !isOurs(entry.Name)) continue;
+            double age = (now - entry.LastWriteTime).TotalDays;
+            if (age < days) continue;
+            if (consoleText != null)
+                EngineConsole.Log(consoleText + entry.FullName + " TotalDays:" + age.ToString(CultureInfo.InvariantCulture));
+            entry.Delete();
+        }
+    }
+
+    /// <summary>A real folder (not a link) inside the data folder; for the cache and downloads also one the game made.</summary>
+    private static bool IsOursToClean(string folder, bool owned)
+    {
+        var dataRoot = SafeFile.DataRoot;
+        if (dataRoot == null || !SafeFile.IsUnder(folder, Path.GetFullPath(dataRoot))) return false;
+        if (SafeFile.IsLink(folder.TrimEnd('/'))) return false;
+        if (owned) return OwnedFolder.IsOwned(folder);
+        SafeFile.CheckFolder(folder);
+        return true;
     }
 
     public static void Release() => m_logWriter?.Release();

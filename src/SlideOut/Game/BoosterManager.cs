@@ -74,6 +74,8 @@ public class BoosterManager : MonoHandler
 
     public void OnEventHint()
     {
+        // A hint already running is on show: a press gives nothing more and so costs nothing.
+        if ((board ?? PlayingManager.instance)?.isHint == true) return;
         if (hintNumber >= 1)
         {
             // A level without a usable solution has no hint to give, so it costs nothing.

@@ -23,6 +23,9 @@ public class GameManager : Component
 
     public const string PopupWinId = "win";
 
+    /// <summary>Why a pack does not open: its name, the stars it asks for, the stars the player has.</summary>
+    public const string PackLockedTag = "pack_locked:{0}:{1}:{2}";
+
     public List<GameModeInfor> gameModeInfors = new();
     public Text? levelText;
     public Text? moveText;
@@ -161,16 +164,40 @@ public class GameManager : Component
         mode.totalStarInMode += level.valueAddTotalStar;
         totalStarEarnAllMode += level.valueAddTotalStar;
         mode.SaveTotalStar();
+        // The win opens the level after this one and records this one; it completes nothing else. A level won
+        // ahead of the mode's current one (opened directly) leaves the current one where it is: the levels
+        // between stay locked, and the won level and the one after it open by themselves (IsUnlocked).
         int next = level.levelStage + 1;
-        if (next > mode.datas.Count) next = mode.datas.Count - 1;
-        if (mode.currentLevel < next)
+        if (level.levelStage == Math.Max(1, mode.currentLevel) && next <= mode.datas.Count)
         {
             mode.currentLevel = next;
             mode.SaveLevel();
         }
     }
 
-    /// <summary>Starts the level after the current one: the next of its mode, or the first of the next mode.</summary>
+    /// <summary>
+    /// True when <paramref name="level"/> can be played: up to its mode's current level, once won, or when the
+    /// level before it is won.
+    /// </summary>
+    public bool IsUnlocked(Level level)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        var mode = ModeById(level.gameMode);
+        if (mode != null && level.levelStage <= Math.Max(1, mode.currentLevel)) return true;
+        if (level.IsWon()) return true;
+        int position = PositionOfMode(level.gameMode);
+        if (position < 0 || level.levelStage < 2 || !AllLevels.TryGetValue(position, out var levels) || level.levelStage - 2 >= levels.Count) return false;
+        return levels[level.levelStage - 2].IsWon();
+    }
+
+    /// <summary>True when the mode at <paramref name="position"/> is open: the stars earned reach its requirement.</summary>
+    public bool IsModeOpen(int position) =>
+        position >= 0 && position < gameModeInfors.Count && totalStarEarnAllMode >= gameModeInfors[position].starRequest;
+
+    /// <summary>
+    /// Starts the level after the current one: the next of its mode; at the end of a mode, the first of the next
+    /// mode when that one is open, else the pack list.
+    /// </summary>
     public void NextLevel() => TryNextLevel();
 
     /// <summary><see cref="NextLevel"/>; false when the following level cannot be read and so did not start.</summary>
@@ -183,6 +210,14 @@ public class GameManager : Component
         {
             key = key + 1 < AllLevels.Count ? key + 1 : 0;
             stage = 0;
+            if (!IsModeOpen(key))
+            {
+                // The next pack still asks for stars: the pack list shows what it asks, and the player chooses.
+                var mode = gameModeInfors[key];
+                FlowingTipsScript.Show(LocalizationTables.Format(PackLockedTag, Localized(mode.nameGameMode), mode.starRequest, totalStarEarnAllMode));
+                if (ScreenManager.instance is { } screens) screens.Show(PackScreen.ScreenId, back: true);
+                return true;
+            }
         }
         // A level whose texts cannot be read is not started: the player stays where they are.
         return GameEntry.OpenLevel(key, stage);
@@ -209,18 +244,34 @@ public class GameManager : Component
     }
 
     /// <summary>
-    /// The position of the level's mode in the mode list. Ids equal positions while every pack is present; a pack
-    /// left out (unreadable) leaves a gap, and the modes after it keep their ids for their stored progress.
+    /// The position in the mode list of the mode whose id is <paramref name="id"/>, or -1. Ids equal positions
+    /// while every pack is present; a pack left out (unreadable) leaves a gap, and the modes after it keep their
+    /// ids for their stored progress, so the menus find a mode by its id.
     /// </summary>
-    private int PositionOf(Level level)
+    public int PositionOfMode(int id)
     {
-        if (level.gameMode >= 0 && level.gameMode < gameModeInfors.Count && gameModeInfors[level.gameMode].idGameMode == level.gameMode)
-            return level.gameMode;
-        int position = gameModeInfors.FindIndex(m => m.idGameMode == level.gameMode);
+        if (id >= 0 && id < gameModeInfors.Count && gameModeInfors[id].idGameMode == id) return id;
+        for (int i = 0; i < gameModeInfors.Count; i++)
+            if (gameModeInfors[i].idGameMode == id) return i;
+        return -1;
+    }
+
+    /// <summary>The mode whose id is <paramref name="id"/>, or null.</summary>
+    public GameModeInfor? ModeById(int id)
+    {
+        int position = PositionOfMode(id);
+        return position >= 0 ? gameModeInfors[position] : null;
+    }
+
+    /// <summary>The position in the mode list of <paramref name="level"/>'s mode.</summary>
+    public int PositionOf(Level level)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        int position = PositionOfMode(level.gameMode);
         return position >= 0 ? position : throw new InvalidOperationException($"level {level.levelStage} belongs to mode {level.gameMode}, which is not in the mode list");
     }
 
-    private static string Localized(string tag) => LocalizationTables.Get(tag);
+    private static string Localized(string tag) => tag.Length > 0 && LocalizationTables.Has(tag) ? LocalizationTables.Get(tag) : tag;
 
     private static void SetText(Text? label, string value)
     {

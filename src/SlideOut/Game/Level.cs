@@ -19,9 +19,39 @@ public class Level
     public LevelData levelData = new();
     public HintContainer hintContainer = new();
 
-    private string StarKey => string.Format(CultureInfo.InvariantCulture, "Star_{0}_{1}", gameMode, levelStage);
+    // Made once per level (the pages read them for every item they show), again only if the level is renumbered.
+    private string? _starKey, _moveKey;
+    private int _keyMode = -1, _keyStage = -1;
 
-    private string MoveKey => string.Format(CultureInfo.InvariantCulture, "Move_{0}_{1}", gameMode, levelStage);
+    private string StarKey
+    {
+        get
+        {
+            MakeKeys();
+            return _starKey!;
+        }
+    }
+
+    private string MoveKey
+    {
+        get
+        {
+            MakeKeys();
+            return _moveKey!;
+        }
+    }
+
+    private void MakeKeys()
+    {
+        if (_starKey != null && _keyMode == gameMode && _keyStage == levelStage) return;
+        _keyMode = gameMode;
+        _keyStage = levelStage;
+        _starKey = string.Format(CultureInfo.InvariantCulture, "Star_{0}_{1}", gameMode, levelStage);
+        _moveKey = string.Format(CultureInfo.InvariantCulture, "Move_{0}_{1}", gameMode, levelStage);
+    }
+
+    /// <summary>True once the level has been won: a win always stores its stars and its move count.</summary>
+    public bool IsWon() => GetStar() > 0 || LoadBestMove() > 0;
 
     /// <summary>
     /// Why the stored solution cannot be shown as a hint (a step moves a block the level does not place), or null.

@@ -135,8 +135,9 @@ public partial class PlayingManager
         var target = new Vector3(cellX, cellY, 0);
         if (cellX != (int)Mathf.Round(originPositionBlock.X) || cellY != (int)Mathf.Round(originPositionBlock.Y))
         {
-            undoActions.Add(new UndoAction { block = selectedBlock, prevPosition = originPositionBlock });
-            if (!isHint) SetInteractable(UndoControl, true);
+            undoActions.Add(new UndoAction { block = selectedBlock, prevPosition = originPositionBlock, hintStep = isHint ? countHint : -1 });
+            // Also during a hint: a move taken back takes its hint step back with it.
+            SetInteractable(UndoControl, true);
             Game.UpdateMove();
         }
         if (isHint && shadowBlock != null)
@@ -151,6 +152,7 @@ public partial class PlayingManager
                 _selected = null;
                 return;
             }
+            if (undoActions.Count > 0 && undoActions[^1].block == selectedBlock && undoActions[^1].hintStep == countHint) undoActions[^1].hintAdvanced = true;
             countHint++;
             var hints = Game.CurrentLevel!.hintContainer.hints;
             if (countHint < hints.Count) ShowHintGame(hints[countHint].blockIndex, countHint);

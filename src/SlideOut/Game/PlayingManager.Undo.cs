@@ -3,18 +3,32 @@ namespace SlideOut.Game;
 // Undo: each counted move records where its block came from.
 public partial class PlayingManager
 {
-    /// <summary>Takes back the last recorded move; the undo itself counts as a move. It ends a running hint, whose next step would no longer fit the board.</summary>
+    /// <summary>
+    /// Takes back the last recorded move; the undo itself counts as a move. A move a hint asked for is taken back
+    /// with its hint step, so the hint shows that step again (the hint paid for goes on).
+    /// </summary>
     public void UndoGame()
     {
-        if (isHint) FinishHintGame();
         if (undoActions.Count > 0)
         {
             int last = undoActions.Count - 1;
-            undoActions[last].Action();
+            var record = undoActions[last];
+            record.Action();
             undoActions.RemoveAt(last);
             UpdateAllGrid();
             Game.UpdateMove();
+            if (record.hintStep >= 0 && (isHint || record.hintAdvanced)) BackToHintStep(record.hintAdvanced ? record.hintStep : countHint);
         }
-        if (undoActions.Count == 0) SetInteractable(UndoControl, false);
+        SetInteractable(UndoControl, undoActions.Count > 0);
+    }
+
+    private void BackToHintStep(int step)
+    {
+        var hints = Game.CurrentLevel?.hintContainer.hints;
+        if (hints == null || step < 0 || step >= hints.Count) return;
+        isHint = true;
+        countHint = step;
+        SetInteractable(HintControl, false);
+        ShowHintGame(hints[step].blockIndex, step);
     }
 }

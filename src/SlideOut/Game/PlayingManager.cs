@@ -202,7 +202,11 @@ public partial class PlayingManager : MonoHandler
     {
         if (visible && isWinGame) return;
         for (int i = 0; i < buttonsInGame.Count; i++) buttonsInGame[i].interactable = visible;
-        if (visible && GameManager.instance?.CurrentLevel is { CanHint: false }) SetInteractable(HintControl, false);
+        if (!visible) return;
+        // A control looks available only when a press does something: undo with a move to take back, the hint
+        // when the level has one and none is running already (a press then would cost a hint for nothing).
+        if (GameManager.instance?.CurrentLevel is { CanHint: false } || isHint) SetInteractable(HintControl, false);
+        if (undoActions.Count == 0) SetInteractable(UndoControl, false);
     }
 
     private void SetInteractable(int index, bool interactable)

@@ -1,3 +1,4 @@
+using SlideOut.Engine.Storage;
 using SlideOut.Framework;
 
 namespace SlideOut.Res;
@@ -248,6 +249,11 @@ public sealed class VerMgr
     private void OnWriteTimer()
     {
         try { Save(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The records stay in memory, marked changed: the next save tries again.
+            LoggerHelper.Error(StringTools.AppendString("could not save the version file '", VerFilePath, "': ", e.Message));
+        }
         finally
         {
             lock (lockobj) writeTimer = -1;
@@ -290,9 +296,9 @@ public sealed class VerMgr
             if (!dirty) return;
             var path = VerFilePath;
             var dir = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (!string.IsNullOrEmpty(dir)) SafeFile.CreateFolder(dir);
             long written = 0;
-            using (var fs = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read))
+            using (var fs = SafeFile.Open(path, SafeFile.Mode.OpenOrCreate, 4096))
             using (var writer = new BinaryWriter(fs))
             {
                 var list = verDatas ?? new List<VerData>();

@@ -30,8 +30,9 @@ public static class GameBoardScene
     private static readonly Color FadeTint = new(0.08f, 0.08f, 0.2f, 0.62f);
 
     /// <summary>Builds the board area under <paramref name="parent"/>; it starts inactive, as the game screen shows it.</summary>
-    public static PlayingManager Build(Transform? parent)
+    public static PlayingManager Build(Transform? parent, BlockLook? look = null)
     {
+        look ??= new BlockLook();
         var playing = new GameObject("PlayingObj");
         if (parent != null) playing.transform.SetParent(parent, false);
         playing.SetActive(false);
@@ -70,7 +71,7 @@ public static class GameBoardScene
             manager.gridInGame.Add(row);
         }
         for (int kind = 0; kind < GameArt.KindCount; kind++)
-            manager.blocksPrefab.Add(BuildBlockTemplate(kind, templates.transform));
+            manager.blocksPrefab.Add(BuildBlockTemplate(kind, templates.transform, look));
         return manager;
     }
 
@@ -78,8 +79,9 @@ public static class GameBoardScene
     /// A block template: the block object with its picture, its boxes (one touch box per cell, tagged "Block"),
     /// the dimming overlay and the hint outline.
     /// </summary>
-    public static GameObject BuildBlockTemplate(int kind, Transform parent)
+    public static GameObject BuildBlockTemplate(int kind, Transform parent, BlockLook? look = null)
     {
+        look ??= new BlockLook();
         var (length, horizontal) = GameArt.KindShape(kind);
         var block = new GameObject("Block" + kind);
         block.transform.SetParent(parent, false);
@@ -88,9 +90,9 @@ public static class GameBoardScene
         view.horizontal = horizontal;
         view.blockSpecial = kind == 4;
 
-        view.image = SpriteChild("Image", block.transform, GameArt.Block(kind, 0), BlockOrder);
+        view.image = SpriteChild("Image", block.transform, look.Block(kind, 0), BlockOrder);
         if (kind != 4)
-            for (int c = 0; c < GameArt.BlockColourCount; c++) view.pictures.Add(GameArt.Block(kind, c));
+            for (int c = 0; c < GameArt.BlockColourCount; c++) view.pictures.Add(look.Block(kind, c));
 
         var boxes = new GameObject("Boxs");
         boxes.transform.SetParent(block.transform, false);
@@ -106,7 +108,7 @@ public static class GameBoardScene
             view.boxs.Add(box);
         }
 
-        var fade = SpriteChild("Fade", block.transform, GameArt.Block(kind, 0), FadeOrder);
+        var fade = SpriteChild("Fade", block.transform, look.Block(kind, 0), FadeOrder);
         fade.color = FadeTint;
         fade.gameObject.SetActive(false);
         view.fadeObj = fade.gameObject;

@@ -64,13 +64,13 @@ public sealed class LevelScreenInstaller : ISceneInstaller
 
         var templates = GameObject.CreateUI("Templates", obj.transform);
         templates.SetActive(false);
-        var blockTemplates = BlockTemplates(templates.transform);
+        var blockTemplates = BlockTemplates(templates.transform, context.Look);
         var colours = new List<List<Sprite>>();
         for (int kind = 0; kind < GameArt.KindCount; kind++)
         {
             var list = new List<Sprite>();
-            if (kind == 4) list.Add(GameArt.Block(4));
-            else for (int c = 0; c < GameArt.BlockColourCount; c++) list.Add(GameArt.Block(kind, c));
+            if (kind == 4) list.Add(context.Look.Block(4));
+            else for (int c = 0; c < GameArt.BlockColourCount; c++) list.Add(context.Look.Block(kind, c));
             colours.Add(list);
         }
         var item = ItemTemplate(templates.transform, blockTemplates, colours);
@@ -104,6 +104,7 @@ public sealed class LevelScreenInstaller : ISceneInstaller
         var next = RoundButton("NextPage", area, Bottom, new Vector2(290, 150), 150, ButtonColour.Purple, IconKind.Next, out _);
         prev.onClick.AddListener(() => screen.CurrentSnap?.PreviousScreen());
         next.onClick.AddListener(() => screen.CurrentSnap?.NextScreen());
+        (screen.previousPage, screen.nextPage) = (prev, next);
         return screen;
     }
 
@@ -166,7 +167,7 @@ public sealed class LevelScreenInstaller : ISceneInstaller
     private static GridLayoutGroupValue GridValues(Vector2 cell, Vector2 spacing) => new() { cellsize = cell, spacing = spacing, useDefaultValue = false };
 
     /// <summary>Block picture templates by kind, sized in preview cells, pivot at the lower-left cell.</summary>
-    private static List<GameObject> BlockTemplates(Transform parent)
+    private static List<GameObject> BlockTemplates(Transform parent, BlockLook look)
     {
         var list = new List<GameObject>();
         for (int kind = 0; kind < GameArt.KindCount; kind++)
@@ -177,7 +178,7 @@ public sealed class LevelScreenInstaller : ISceneInstaller
             rt.anchorMin = rt.anchorMax = Vector2.Zero;
             rt.pivot = Vector2.Zero;
             rt.sizeDelta = horizontal ? new Vector2(length * PreviewCell, PreviewCell) : new Vector2(PreviewCell, length * PreviewCell);
-            Picture(rt, GameArt.Block(kind, 0));
+            Picture(rt, look.Block(kind, 0));
             var show = obj.AddComponent<BlockLevelShow>();
             show.rect = rt;
             show.image = obj.GetComponent<Image>();

@@ -2,6 +2,7 @@ using SlideOut.Content;
 using SlideOut.Engine;
 using SlideOut.Engine.Localization;
 using SlideOut.Engine.UI;
+using SlideOut.Game;
 using SlideOut.Services;
 using SlideOut.UI;
 using static SlideOut.Scene.GameUi;
@@ -36,18 +37,24 @@ public sealed class PackScreenInstaller : ISceneInstaller
         context.Stats.Add("pack_lock_pulses", () => screen.lockPulses.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
-    /// <summary>Each mode's banner, from the bundle of its place in the list; none when the family has no such bundle.</summary>
+    /// <summary>Each mode's banner, from the bundle drawn for its id; none when the family has no such bundle.</summary>
     private static void LoadBanners(SceneContext context)
     {
         var ui = context.Loader.uiLoader;
         if (ui?.m_Manifest == null) return;
         var bundles = new HashSet<string>(ui.m_Manifest.GetAllAssetBundles(), StringComparer.OrdinalIgnoreCase);
-        var modes = context.Game.gameModeInfors;
-        for (int i = 0; i < modes.Count && i < PackBannerArt.Count; i++)
-        {
-            var name = PackBannerArt.BundleName(i + 1);
-            if (bundles.Contains(name)) modes[i].bannerGameMode = context.Loader.LoadUISprite(name);
-        }
+        foreach (var mode in context.Game.gameModeInfors)
+            if (BannerBundle(mode) is { } name && bundles.Contains(name)) mode.bannerGameMode = context.Loader.LoadUISprite(name);
+    }
+
+    /// <summary>
+    /// The bundle of the banner drawn for <paramref name="mode"/>: by its id, not its place in the list, so that a
+    /// pack left out does not hand its banner to the next one. Null for an id no banner is drawn for.
+    /// </summary>
+    public static string? BannerBundle(GameModeInfor mode)
+    {
+        ArgumentNullException.ThrowIfNull(mode);
+        return mode.idGameMode >= 0 && mode.idGameMode < PackBannerArt.Count ? PackBannerArt.BundleName(mode.idGameMode + 1) : null;
     }
 
     private static PackScreen Build(SceneContext context)

@@ -1,3 +1,4 @@
+using SlideOut.Content;
 using SlideOut.Engine;
 using SlideOut.Engine.UI;
 using SlideOut.Game;
@@ -50,6 +51,9 @@ public sealed class SceneContext
 
     /// <summary>The hint stock and the hint, undo and replay controls' actions.</summary>
     public required BoosterManager Boosters { get; init; }
+
+    /// <summary>The block pictures in the player's colour set (board and previews share them).</summary>
+    public required BlockLook Look { get; init; }
 
     public required AssetLoader2 Loader { get; init; }
 

@@ -11,6 +11,9 @@ public sealed record SceneOptions
 
     public int Height { get; init; } = 960;
 
+    /// <summary>True when the size was asked for on the command line, so the remembered window size does not apply.</summary>
+    public bool SizeGiven { get; init; }
+
     /// <summary>"en" or "zh" to override the system language; null follows the machine.</summary>
     public string? Language { get; init; }
 

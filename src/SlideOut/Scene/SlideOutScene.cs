@@ -1,5 +1,6 @@
 using SlideOut.Content;
 using SlideOut.Engine;
+using SlideOut.Engine.Storage;
 using SlideOut.Engine.UI;
 using SlideOut.Services;
 using SlideOut.UI;
@@ -95,7 +96,8 @@ public static class SlideOutScene
         var loader = ResScene.Install(root);
         var sound = GameManagerScene.CreateSoundManager(root.transform);
         var game = GameManagerScene.CreateGameManager(root.transform, GameModesData.LoadPackaged());
-        var board = GameBoardScene.Build(root.transform);
+        var look = new BlockLook(ColourSet.Find(Prefs.IsOpen ? Prefs.GetString(BlockLook.ColourSetKey) : null));
+        var board = GameBoardScene.Build(root.transform, look);
         var boosters = BoostersScene.Create(root.transform, board, options);
 
         var context = new SceneContext
@@ -114,6 +116,7 @@ public static class SlideOutScene
             Sound = sound,
             Game = game,
             Board = board,
+            Look = look,
             Boosters = boosters,
             Loader = loader,
             Stats = StatsReport.Shared,

@@ -188,6 +188,10 @@ public class DailyBonusScreen : ScreenBase
         _shownLocked = false;
         ShowCountdown(GetRemainTime());
         CheckEarnDailyBonus();
+        // The looks follow the day's state, so they come back after a spell below the stars needed (the check
+        // above only turns them on when a new day opens).
+        ShowCollect(!pressButtonCollect && !pressButtonCollectx2);
+        ShowDouble(!pressButtonCollectx2);
     }
 
     // The text changes only when the whole second shown does, so a steady screen makes no garbage.
@@ -304,11 +308,13 @@ public class DailyBonusScreen : ScreenBase
         EnsureRestored();
         if (IsLocked || pressButtonCollectx2) return;
         int day = dayReward;
-        int price = RewardOf(day) * (pressButtonCollect ? 1 : 2);
         AdManagement.getInstance.UserChoseToWatchAd(AdPurpose, (success, _) =>
         {
             // The reward lands on the day the ad was asked for, and never twice.
             if (!success || pressButtonCollectx2 || day != dayReward) return;
+            // Priced when the video pays, not at the press: a plain collection made while it loaded counts, so
+            // a day never pays more than twice its reward in all.
+            int price = RewardOf(day) * (pressButtonCollect ? 1 : 2);
             (boosters ?? BoosterManager.instance)?.AddHint(price);
             CompleteEarnReward(true);
             pressButtonCollectx2 = true;

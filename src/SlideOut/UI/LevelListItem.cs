@@ -1,7 +1,9 @@
 using System.Globalization;
 using SlideOut.Engine;
 using SlideOut.Engine.UI;
+using SlideOut.Engine.Localization;
 using SlideOut.Game;
+using SlideOut.Services;
 using Timer = SlideOut.Game.Timer;
 
 namespace SlideOut.UI;
@@ -116,11 +118,14 @@ public class LevelListItem : Component
 
     public void SetUpLevel(Level level)
     {
-        int m = GameManager.instance?.GetLevelCompleteMode(level.gameMode) ?? 1;
+        // Completed: below the mode's current level, or won (the last level of a mode, or one opened ahead of
+        // the current one). Open: up to the current level, or after a won one.
+        var game = GameManager.instance;
+        int m = game?.ModeById(level.gameMode)?.currentLevel ?? 1;
         int s = level.GetStar();
-        locked = m < level.levelStage;
-        current = m == level.levelStage;
-        completed = level.levelStage < m;
+        completed = level.levelStage < m || level.IsWon();
+        locked = !completed && game != null && !game.IsUnlocked(level);
+        current = !completed && !locked;
         pageCache?.Invalidate();
         SetActive(lockedObj, locked);
         SetActive(fadeObj, locked);
@@ -205,8 +210,27 @@ public class LevelListItem : Component
 
     public void OnEventClicked()
     {
-        if (locked || dataObject == null) return;
-        GameEntry.OpenLevel(dataObject.gameMode, dataObject.levelStage - 1);
+        if (dataObject == null) return;
+        if (locked)
+        {
+            // Say why it does not open: the level to win first is the mode's current one.
+            FlowingTipsScript.Show(LocalizationTables.Format(LockedTag, CurrentShowStage(dataObject)));
+            return;
+        }
+        int position = GameManager.instance?.PositionOfMode(dataObject.gameMode) ?? -1;
+        if (position >= 0) GameEntry.OpenLevel(position, dataObject.levelStage - 1);
+    }
+
+    /// <summary>Why a level does not open: the number of the level to win first.</summary>
+    public const string LockedTag = "level_locked:{0}";
+
+    private static int CurrentShowStage(Level level)
+    {
+        var game = GameManager.instance;
+        int position = game?.PositionOfMode(level.gameMode) ?? -1;
+        if (game == null || position < 0 || !game.AllLevels.TryGetValue(position, out var levels) || levels.Count == 0) return level.levelShowStage;
+        int index = Math.Clamp(game.gameModeInfors[position].currentLevel - 1, 0, levels.Count - 1);
+        return levels[index].levelShowStage;
     }
 
     private static string[] _numbers = Array.Empty<string>();

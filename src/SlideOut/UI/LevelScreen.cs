@@ -30,6 +30,11 @@ public class LevelScreen : ScreenBase
     public Text? starInGameMode;
     public int currentPositionMode;
 
+    /// <summary>The page arrows; each is on only while there is a page on its side.</summary>
+    public Button? previousPage;
+
+    public Button? nextPage;
+
     /// <summary>Moves to a page (swipes, keys, controls) since start-up.</summary>
     public int pageMoves;
 
@@ -278,6 +283,8 @@ public class LevelScreen : ScreenBase
         }
         var snap = CurrentSnap;
         if (snap == null) return;
+        // Every way of turning a page (a swipe, a key, a jump) leaves the arrows agreeing with the page.
+        UpdateArrows(snap);
         if (Input.GetKeyDown(KeyCode.RightArrow) || Input.GetKeyDown(KeyCode.PageDown)) snap.NextScreen();
         else if (Input.GetKeyDown(KeyCode.LeftArrow) || Input.GetKeyDown(KeyCode.PageUp)) snap.PreviousScreen();
         else if (Input.GetKeyDown(KeyCode.Home)) snap.LerpToPage(0);
@@ -317,9 +324,18 @@ public class LevelScreen : ScreenBase
 
     private void UpdatePageText()
     {
-        if (pageText == null || currentPositionMode >= scrollSnapRects.Count) return;
+        if (currentPositionMode >= scrollSnapRects.Count) return;
         var snap = scrollSnapRects[currentPositionMode];
+        UpdateArrows(snap);
+        if (pageText == null) return;
         pageText.text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", snap.GetCurrentPage + 1, snap.GetTotalPage);
+    }
+
+    private void UpdateArrows(ScrollSnapRect snap)
+    {
+        int c = snap.GetCurrentPage, n = snap.GetTotalPage;
+        if (previousPage != null && previousPage.interactable != c > 0) previousPage.interactable = c > 0;
+        if (nextPage != null && nextPage.interactable != c < n - 1) nextPage.interactable = c < n - 1;
     }
 
     private static GameManager Game => GameManager.instance ?? throw new InvalidOperationException("There is no game manager in the scene.");

@@ -27,10 +27,11 @@ public class PackCaption : Component
         label.text = Caption(game, level.gameMode);
     }
 
-    /// <summary>The caption for the mode at <paramref name="mode"/>.</summary>
+    /// <summary>The caption for the mode whose id is <paramref name="mode"/> (a level's <see cref="Level.gameMode"/>).</summary>
     public static string Caption(GameManager game, int mode)
     {
-        string tag = (uint)mode < (uint)game.gameModeInfors.Count ? game.gameModeInfors[mode].nameGameMode : "";
+        ArgumentNullException.ThrowIfNull(game);
+        string tag = game.ModeById(mode)?.nameGameMode ?? "";
         string name = tag.Length > 0 && LocalizationTables.Has(tag) ? LocalizationTables.Get(tag) : tag;
         var culture = CultureInfo.InvariantCulture;
         return string.Format(culture, LocalizationTables.Get(FormatTag), name.ToUpper(culture));

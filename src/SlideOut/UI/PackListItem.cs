@@ -4,6 +4,7 @@ using SlideOut.Engine;
 using SlideOut.Engine.Localization;
 using SlideOut.Engine.UI;
 using SlideOut.Game;
+using SlideOut.Services;
 
 namespace SlideOut.UI;
 
@@ -58,7 +59,7 @@ public class PackListItem : ExpandableListItem<GameModeInfor>
         if (showLevel != null && showLevel.activeSelf != unlock) showLevel.SetActive(unlock);
         if (banner != null) banner.color = unlock ? Color.White : lockedTint;
         if (levelText != null)
-            levelText.text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", game.GetLevelCompleteMode(mode.idGameMode), mode.datas.Count);
+            levelText.text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", mode.currentLevel, mode.datas.Count);
         if (starRequestText != null) starRequestText.text = mode.starRequest.ToString(CultureInfo.InvariantCulture);
         dataObject = mode;
     }
@@ -74,14 +75,19 @@ public class PackListItem : ExpandableListItem<GameModeInfor>
     public void OnEventClicked()
     {
         if (dataObject == null) return;
+        var game = GameManager.instance;
         if (!unlock)
         {
             var screen = GetComponentInParent<PackScreen>();
             if (screen != null) screen.lockPulses++;
+            // Say why: the stars the pack asks for beside the stars the player has.
+            string name = LocalizationTables.Has(dataObject.nameGameMode) ? LocalizationTables.Get(dataObject.nameGameMode) : dataObject.nameGameMode;
+            FlowingTipsScript.Show(LocalizationTables.Format(GameManager.PackLockedTag, name, dataObject.starRequest, game?.totalStarEarnAllMode ?? 0));
             StartCoroutine(ScaleBoardLocked());
             return;
         }
-        LevelScreen.ShowMode(dataObject.idGameMode);
+        int position = game?.PositionOfMode(dataObject.idGameMode) ?? -1;
+        if (position >= 0) LevelScreen.ShowMode(position);
     }
 
     /// <summary>Grows the lock board to 1.2 times its size and back, 0.3 s each way.</summary>

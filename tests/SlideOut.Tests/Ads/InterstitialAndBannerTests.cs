@@ -174,6 +174,20 @@ public class InterstitialAndBannerTests
     }
 
     [Fact]
+    public void With_ads_off_the_three_minute_refresh_brings_no_banner_either()
+    {
+        using var rig = new AdsRig(SceneOptions.AdsOff);
+        for (int refresh = 1; refresh <= 2; refresh++)
+        {
+            rig.Scene.Host.Advance(BannerAdAdManagement.RefreshSeconds + 1f);
+            rig.Settle();
+            Assert.Null(rig.Presenter.ShowingBanner);
+            Assert.False(rig.Presenter.BannerShown);
+        }
+        Assert.Equal(0, rig.Network.BannerLoads);
+    }
+
+    [Fact]
     public void Winning_asks_for_an_interstitial_that_covers_the_win_popup_until_closed()
     {
         using var rig = new AdsRig();

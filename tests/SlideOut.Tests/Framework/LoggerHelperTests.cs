@@ -150,8 +150,11 @@ public class LoggerHelperTests
     public void DeleteLogs_removes_day_old_logs_cache_and_half_day_old_downloads()
     {
         using var root = new FrameworkTestRoot();
+        // The cache and download folders as the game makes them: marked as its own.
+        SlideOut.Engine.Storage.OwnedFolder.Create(Path.Combine(root.Root, "cache"));
+        SlideOut.Engine.Storage.OwnedFolder.Create(Path.Combine(root.Persistent, "Download"));
         string oldLog = Path.Combine(root.Persistent, "log", "log_20000101.txt");
-        string oldRun = Path.Combine(root.Persistent, "runlog", "deep", "x.txt");
+        string oldRun = Path.Combine(root.Persistent, "runlog", "runlog_20000101.txt");
         string oldNotTxt = Path.Combine(root.Persistent, "log", "keep.bin");
         string cache = Path.Combine(root.Root, "cache", "c.dat");
         string dlOld = Path.Combine(root.Persistent, "Download", "d1");

@@ -95,7 +95,11 @@ public class GameFlowTests
     [Fact]
     public void Next_level_runs_on_into_the_next_mode_and_wraps_to_the_first()
     {
-        using var rig = new BoardRig(Mode(0, Levels(2, FiveSteps)), Mode(1, Levels(1, FiveSteps)));
+        var first = Mode(0, Levels(2, FiveSteps));
+        var second = Mode(1, Levels(1, FiveSteps));
+        // Open packs: a pack that asks for stars the player lacks is not run into.
+        first.starRequest = second.starRequest = 0;
+        using var rig = new BoardRig(first, second);
         rig.Game.SelectedGameMode(0);
         rig.Start(0, 0);
         rig.Game.NextLevel();

@@ -117,7 +117,7 @@ public class InterruptedPlayTests
     }
 
     [Fact]
-    public void Undo_DuringAHint_EndsTheHint()
+    public void Undo_DuringAHint_TakesTheHintBackOneStep()
     {
         using var rig = new BoardRig(Mode(0, (ThreeSteps, ThreeStepSolution)));
         rig.Start(0, 0);
@@ -125,20 +125,23 @@ public class InterruptedPlayTests
         rig.WaitForInput();
         rig.DragBlock(1, -2f);
         Assert.Equal(1, rig.Board.countHint);
-        var shadow = rig.Board.shadowBlock!;
 
         rig.Board.UndoGame();
         Assert.Equal(new Vector3(2, 3, 0), rig.Block(1).transform.position);
-        Assert.False(rig.Board.isHint);
-        Assert.False(shadow.gameObject.activeSelf);
-        Assert.All(rig.Board.blockObjsInGame, b => Assert.False(b.fadeObj!.activeSelf));
-        Assert.All(rig.Board.blockObjsInGame, b => Assert.True(b.boxsObj!.activeSelf));
-        Assert.Equal(HandMove.ParkedPosition, HandMove.instance!.transform.position);
-        Assert.True(rig.Board.buttonsInGame[PlayingManager.HintControl].interactable);
+        // The hint paid for goes on, back on the step of the move taken back.
+        Assert.True(rig.Board.isHint);
+        Assert.Equal(0, rig.Board.countHint);
+        Assert.Equal(new Vector3(2, 1, 0), rig.Board.shadowBlock!.transform.position);
+        Assert.False(rig.Block(1).fadeObj!.activeSelf);
+        Assert.True(rig.Block(3).fadeObj!.activeSelf);
+        Assert.Equal(new Vector3(2, 1, 0), HandMove.instance!.to);
+        Assert.False(rig.Board.buttonsInGame[PlayingManager.HintControl].interactable);
 
-        // Every block can be taken again, not only the one the hint pointed at.
+        // Only the hinted block can be taken, as before the undo.
         rig.DragBlock(3, 2f);
-        Assert.Equal(new Vector3(2, 0, 0), rig.Block(3).transform.position);
+        Assert.Equal(Vector3.Zero, rig.Block(3).transform.position);
+        rig.DragBlock(1, -2f);
+        Assert.Equal(1, rig.Board.countHint);
     }
 
     [Fact]

@@ -1,4 +1,6 @@
 using System.Globalization;
+using SlideOut.Ads;
+using SlideOut.Engine.PlatformServices;
 using SlideOut.Engine.Storage;
 using SlideOut.Scene;
 using SlideOut.Tests.Ads;
@@ -124,6 +126,51 @@ public sealed class DailyBonusTests : IDisposable
         Collect();
         Assert.Equal(before + 2 * Reward(0), Hints);
         Assert.False(Screen.CollectShownAvailable);
+    }
+
+    [Fact]
+    public void Collecting_while_the_double_video_loads_leaves_the_day_at_twice_its_reward()
+    {
+        Open();
+        int before = Hints;
+        // The preloaded video goes to another request, so the ×2 press waits for the next one to load.
+        AdsMediation.ShowRewardedVideo("ShowRewarded");
+        Scene.Host.Advance(DemoAdPresenter.VideoSeconds + 0.1f);
+        _rig.Network.LatencyMs = 400;
+        Scene.Click(_rig.Presenter.rewardClose!);
+        Scene.Host.Step(2);
+        Scene.Click(Screen.btn_collect_x2!);
+        Assert.Null(_rig.Presenter.ShowingReward);
+        Collect();
+        Assert.Equal(before + Reward(0), Hints);
+
+        _rig.Settle();
+        _rig.WatchRewardedToTheEnd();
+        Scene.Host.Step(2);
+        Assert.Equal(before + 2 * Reward(0), Hints);
+        Assert.False(Screen.CollectShownAvailable || Screen.DoubleShownAvailable);
+    }
+
+    [Theory]
+    [InlineData(false, true, true)] // day 2 open, nothing collected: both
+    [InlineData(true, false, true)] // day 2 collected plainly: the ×2 still pays once more
+    public void Controls_look_available_again_when_the_stars_come_back(bool collectPlainly, bool collectShown, bool doubleShown)
+    {
+        Open();
+        Collect();
+        Pass(TimeSpan.FromDays(1));
+        Assert.Equal(1, Screen.dayReward);
+        if (collectPlainly) Collect();
+
+        Scene.Game.totalStarEarnAllMode = 14;
+        Scene.Host.Step(2);
+        Assert.False(Screen.CollectShownAvailable || Screen.DoubleShownAvailable);
+        Scene.Game.totalStarEarnAllMode = 15;
+        Scene.Host.Step(2);
+        Assert.Equal(collectShown, Screen.CollectShownAvailable);
+        Assert.Equal(doubleShown, Screen.DoubleShownAvailable);
+        // The looks tell the truth: the sprite shown is the one the state asks for.
+        Assert.Same(Screen.ImageButtonCollectx2[doubleShown ? 0 : 1], Screen.btn_collect_x2!.sprite);
     }
 
     [Fact]

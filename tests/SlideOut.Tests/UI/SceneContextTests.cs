@@ -33,6 +33,7 @@ public class SceneContextTests
     {
         using var rig = new SceneRig(new SceneOptions { LevelMode = "0", Level = 3 });
         Assert.Equal("MODE0", GameManager.GAME_MODE);
+        rig.Game.totalStarEarnAllMode = 3; // mode 1 asks for three stars
         Assert.True(rig.Game.TryNextLevel());
         Assert.Same(rig.Game.AllLevels[1][0], rig.Game.CurrentLevel);
         Assert.Same(rig.Game.gameModeInfors[1], rig.Game.CurrentGameMode);
