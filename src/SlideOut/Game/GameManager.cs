@@ -214,7 +214,7 @@ public class GameManager : Component
             {
                 // The next pack still asks for stars: the pack list shows what it asks, and the player chooses.
                 var mode = gameModeInfors[key];
-                FlowingTipsScript.Show(LocalizationTables.Format(PackLockedTag, Localized(mode.nameGameMode), mode.starRequest, totalStarEarnAllMode));
+                FlowingTipsScript.Show(LocalizationTables.Plural(PackLockedTag, mode.starRequest, Localized(mode.nameGameMode), mode.starRequest, totalStarEarnAllMode));
                 if (ScreenManager.instance is { } screens) screens.Show(PackScreen.ScreenId, back: true);
                 return true;
             }

@@ -15,10 +15,10 @@ public static class GamePopupsScene
     public const float StarSize = 230f;
 
     /// <summary>Builds the win and pause popups on the context's popup layer and hands them to its popup manager.</summary>
-    public static void Build(SceneContext context)
+    public static void Build(SceneContext context, GameScreen screen)
     {
         context.AddPopup(BuildWin(context.PopupLayer, context));
-        context.AddPopup(BuildPause(context.PopupLayer, context));
+        context.AddPopup(BuildPause(context.PopupLayer, context, screen));
     }
 
     private static PopupWin BuildWin(Transform layer, SceneContext context)
@@ -60,6 +60,8 @@ public static class GamePopupsScene
         popup.shareForgotten = iOSUtil.ForgetPreparedShare;
 
         popup.mainControl = next;
+        // Escape leaves the won level as the home control does.
+        popup.closeControl = menu;
         next.onClick.AddListener(() =>
         {
             // A following level that cannot be read keeps the popup up, with its message.
@@ -81,7 +83,7 @@ public static class GamePopupsScene
         _ => (new Vector2(245, 215), StarSize * 0.85f),
     };
 
-    private static PopupPause BuildPause(Transform layer, SceneContext context)
+    private static PopupPause BuildPause(Transform layer, SceneContext context, GameScreen screen)
     {
         var obj = GameObject.CreateUI("PopupPause", layer);
         obj.rectTransform!.Stretch();
@@ -101,10 +103,11 @@ public static class GamePopupsScene
         context.Sound.buttonMusic.Add(musicIcon);
 
         popup.mainControl = resume;
-        resume.onClick.AddListener(GameKeys.Resume);
+        popup.closeControl = resume;
+        resume.onClick.AddListener(screen.Resume);
         replay.onClick.AddListener(() =>
         {
-            GameKeys.Resume();
+            screen.Resume();
             context.Board.ReplayGame(true);
         });
         menu.onClick.AddListener(() => context.Screens.Show(MainScreen.ScreenId, back: true));

@@ -27,7 +27,9 @@ public static class GameScreenScene
         var obj = screen.gameObject;
         screen.playingObj = board.gameObject;
         screen.boardLevel = obj.AddComponent<MakeBoardLevel>();
-        obj.AddComponent<GameKeys>();
+        screen.board = board;
+        screen.popups = context.Popups;
+        screen.backScreenId = LevelScreen.ScreenId;
 
         // The controls keep clear of the banner strip along the bottom when there are ads.
         var fit = GameObject.CreateUI("BannerFit", safe.transform);
@@ -54,17 +56,16 @@ public static class GameScreenScene
         var replay = BottomControl(area, "ReplayButton", 280, ButtonColour.Green, IconKind.Replay, "replay_key");
         context.Boosters.hintText = HintBadge(hint.transform);
         context.Boosters.UpdateTextHint();
-        var keys = obj.AddComponent<BoosterKeys>();
-        (keys.hintControl, keys.undoControl, keys.replayControl) = (hint, undo, replay);
+        (screen.hintControl, screen.undoControl, screen.replayControl) = (hint, undo, replay);
 
         board.buttonsInGame.Clear();
         board.buttonsInGame.AddRange(new[] { pause, hint, undo, replay, back });
 
-        pause.onClick.AddListener(GameKeys.Pause);
+        pause.onClick.AddListener(screen.Pause);
         hint.onClick.AddListener(context.Boosters.OnEventHint);
         undo.onClick.AddListener(context.Boosters.OnEventUndo);
         replay.onClick.AddListener(context.Boosters.OnEventReplay);
-        back.onClick.AddListener(() => context.Screens.Show(LevelScreen.ScreenId, back: true));
+        back.onClick.AddListener(() => context.Screens.Back());
         return screen;
     }
 

@@ -82,7 +82,7 @@ public class PackListItem : ExpandableListItem<GameModeInfor>
             if (screen != null) screen.lockPulses++;
             // Say why: the stars the pack asks for beside the stars the player has.
             string name = LocalizationTables.Has(dataObject.nameGameMode) ? LocalizationTables.Get(dataObject.nameGameMode) : dataObject.nameGameMode;
-            FlowingTipsScript.Show(LocalizationTables.Format(GameManager.PackLockedTag, name, dataObject.starRequest, game?.totalStarEarnAllMode ?? 0));
+            FlowingTipsScript.Show(LocalizationTables.Plural(GameManager.PackLockedTag, dataObject.starRequest, name, dataObject.starRequest, game?.totalStarEarnAllMode ?? 0));
             StartCoroutine(ScaleBoardLocked());
             return;
         }

@@ -45,7 +45,7 @@ public class MenuScreenTests
         rig.Click(main.playButton!);
         rig.Host.Step(20);
         Assert.Equal(PackScreen.ScreenId, rig.Screens.CurrentId);
-        Assert.Contains("screen=packs", StatsReport.Lines());
+        Assert.Contains("screen=packs", StatsReport.Current.Lines());
         rig.Click(Row(rig, 0));
         rig.Host.Step(20);
         Assert.Equal(LevelScreen.ScreenId, rig.Screens.CurrentId);
@@ -204,7 +204,7 @@ public class MenuScreenTests
         Assert.Equal(page, screen.CurrentSnap.GetCurrentPage);
         Assert.Equal(slots, Filled(screen));
         AssertSlotsShowTheirPages(screen);
-        Assert.Contains($"levels_page={page + 1}", StatsReport.Lines());
+        Assert.Contains($"levels_page={page + 1}", StatsReport.Current.Lines());
     }
 
     [Fact]
@@ -256,7 +256,7 @@ public class MenuScreenTests
         Assert.Equal(27, rig.Root.GetComponentsInChildren<LevelListItem>(true).Count(i => i.transform.parent?.gameObject.GetComponent<LevelPage>() != null));
         Assert.Equal(33, screen.CurrentSnap!.GetCurrentPage);
         Assert.Equal(3, screen.CurrentPage!.ShownItems);
-        var lines = StatsReport.Lines();
+        var lines = StatsReport.Current.Lines();
         Assert.Contains("levels_mode=MODE0", lines);
         Assert.Contains("levels_page=34", lines);
         Assert.Contains("levels_pages=34", lines);
@@ -406,7 +406,7 @@ public class MenuScreenTests
         using var rig = Rig(30, new SceneOptions { StartScreen = screen, StartMode = mode });
         rig.Host.Step(20);
         Assert.Equal(expected, rig.Screens.CurrentId);
-        if (mode == "MODE1") Assert.Contains("levels_mode=MODE1", StatsReport.Lines());
+        if (mode == "MODE1") Assert.Contains("levels_mode=MODE1", StatsReport.Current.Lines());
     }
 
     [Fact]
