@@ -1,6 +1,7 @@
 using System.Globalization;
 using SlideOut.Engine;
 using SlideOut.Engine.Localization;
+using SlideOut.Engine.Storage;
 using SlideOut.Engine.UI;
 using SlideOut.Services;
 using SlideOut.UI;
@@ -63,7 +64,6 @@ public class GameManager : Component
             var mode = gameModeInfors[k];
             mode.LoadTotalStar();
             totalStarAllMode += 3 * mode.datas.Count;
-            totalStarEarnAllMode += mode.totalStarInMode;
             var levels = new List<Level>(mode.datas.Count);
             AllLevels[k] = levels;
             if (k > 0) before += gameModeInfors[k - 1].datas.Count;
@@ -79,9 +79,26 @@ public class GameManager : Component
                     gameMode = mode.idGameMode,
                 });
             }
+            RepairTotalStar(mode, levels);
+            totalStarEarnAllMode += mode.totalStarInMode;
         }
         if (testMode) totalStarEarnAllMode = 1000;
         _dataInGame = DataInGame.Load();
+    }
+
+    /// <summary>
+    /// A mode's total is the sum of its levels' stars. A store written by an older version, or cut off between
+    /// two of its writes, may disagree: the stars are what the player earned, so the total follows them.
+    /// </summary>
+    private static void RepairTotalStar(GameModeInfor mode, List<Level> levels)
+    {
+        int sum = 0;
+        foreach (var level in levels) sum += Math.Clamp(level.GetStar(), 0, 3);
+        if (sum == mode.totalStarInMode) return;
+        EngineConsole.LogWarning(string.Format(CultureInfo.InvariantCulture,
+            "The star total of mode {0} was {1} but its levels hold {2} stars; the total is set to {2}.", mode.idGameMode, mode.totalStarInMode, sum));
+        mode.totalStarInMode = sum;
+        mode.SaveTotalStar();
     }
 
     protected override void OnDestroy()
@@ -123,9 +140,28 @@ public class GameManager : Component
         SetText(moveText, "0");
         move = 0;
         bestMove = level.LoadBestMove();
-        SetText(bestMoveText, string.Format(CultureInfo.InvariantCulture, "{0}/{1}",
-            bestMove == 0 ? "--" : bestMove.ToString(CultureInfo.InvariantCulture), level.hintContainer.hints.Count));
+        SetText(bestMoveText, BestAndPar(bestMove, level.hintContainer.hints.Count));
     }
+
+    /// <summary>Sets the move counter (a level laid out again as it was left).</summary>
+    public void SetMoves(int moves)
+    {
+        move = Math.Max(0, moves);
+        SetText(moveText, move.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The player's best (a dash before the first win) and the level's par, in words.</summary>
+    public static string BestAndPar(int best, int par) =>
+        LocalizationTables.Format(BestParTag, best == 0 ? NoBest : best.ToString(CultureInfo.InvariantCulture), par);
+
+    /// <summary>Best and par of the level on show: the best ({0}, <see cref="NoBest"/> before a win) and the par ({1}).</summary>
+    public const string BestParTag = "best_par:{0}:{1}";
+
+    /// <summary>What stands for the best before the level is first won.</summary>
+    public const string NoBest = "—";
+
+    /// <summary>Moves that still give three stars on a level of <paramref name="par"/> moves (see <see cref="CaculatorStarLevel"/>).</summary>
+    public static int ThreeStarMoves(int par) => par + 1;
 
     public void UpdateMove()
     {
@@ -147,7 +183,7 @@ public class GameManager : Component
     {
         int n = CurrentLevel!.hintContainer.hints.Count;
         int m = move;
-        if (m <= n + 1) return 3;
+        if (m <= ThreeStarMoves(n)) return 3;
         if (m <= n + 4) return 2;
         return 1;
     }
@@ -156,6 +192,8 @@ public class GameManager : Component
     public void WinGame()
     {
         var level = CurrentLevel ?? throw new InvalidOperationException("WinGame needs a current level.");
+        // Everything a win changes is committed together: a kill in the middle leaves all of it or none.
+        using var save = Prefs.Batch();
         SetBestMove();
         int stars = CaculatorStarLevel();
         PopupManager.instance?.Show(PopupWinId, new object[] { stars, move, bestMove });
@@ -188,6 +226,16 @@ public class GameManager : Component
         int position = PositionOfMode(level.gameMode);
         if (position < 0 || level.levelStage < 2 || !AllLevels.TryGetValue(position, out var levels) || level.levelStage - 2 >= levels.Count) return false;
         return levels[level.levelStage - 2].IsWon();
+    }
+
+    /// <summary>Levels won so far in the mode at <paramref name="position"/>.</summary>
+    public int WonLevels(int position)
+    {
+        if (!AllLevels.TryGetValue(position, out var levels)) return 0;
+        int won = 0;
+        for (int i = 0; i < levels.Count; i++)
+            if (levels[i].IsWon()) won++;
+        return won;
     }
 
     /// <summary>True when the mode at <paramref name="position"/> is open: the stars earned reach its requirement.</summary>

@@ -49,7 +49,8 @@ public static class GamePopupsScene
         }
 
         popup.moveText = Label(Rect("MoveText", panel, Centre, new Vector2(0, 35), new Vector2(700, 90)), "", 64, ArtPalette.Ink);
-        popup.bestMoveText = Label(Rect("BestText", panel, Centre, new Vector2(0, -50), new Vector2(700, 80)), "", 52, new Color(ArtPalette.Ink.r, ArtPalette.Ink.g, ArtPalette.Ink.b, 0.75f));
+        popup.bestMoveText = Label(Rect("BestText", panel, Centre, new Vector2(0, -40), new Vector2(700, 70)), "", 50, new Color(ArtPalette.Ink.r, ArtPalette.Ink.g, ArtPalette.Ink.b, 0.75f));
+        popup.starRuleText = Label(Rect("StarRuleText", panel, Centre, new Vector2(0, -100), new Vector2(720, 50)), "", 38, new Color(ArtPalette.Ink.r, ArtPalette.Ink.g, ArtPalette.Ink.b, 0.6f));
 
         var next = WideButton("NextButton", panel, Centre, new Vector2(0, -215), new Vector2(600, 170), ButtonColour.Green, IconKind.Next, LocalizationTables.Get("next_level"));
         var replay = RoundButton("ReplayButton", panel, Centre, new Vector2(-230, -405), 160, ButtonColour.Orange, IconKind.Replay, out _);

@@ -72,7 +72,7 @@ public class GameSceneTests
         rig.WaitForInput();
         Assert.Equal(2, rig.Board.blockObjsInGame.Count);
         Assert.Equal("2", rig.Game.levelText!.text);
-        Assert.Equal("--/1", rig.Game.bestMoveText!.text);
+        Assert.Equal("best_par:—:1", rig.Game.bestMoveText!.text);
         Assert.Contains("level=2", StatsReport.Current.Lines());
         Assert.Contains("blocks=2", StatsReport.Current.Lines());
 
@@ -208,6 +208,8 @@ public class GameSceneTests
             Assert.Equal(1, asked);
             Assert.Equal("move:0", popup.moveText!.text);
             Assert.Equal("best:0", popup.bestMoveText!.text);
+            // Three stars on this one-move level take two moves or fewer.
+            Assert.Equal("stars_rule:2", popup.starRuleText!.text);
             Assert.Equal(3, Prefs.GetInt("Star_0_1"));
 
             rig.Click(rig.Find<Button>("NextButton"));

@@ -77,8 +77,8 @@ public class MenuScreenTests
         Assert.Equal(!open, row.locked!.activeSelf);
         Assert.Equal(open, row.showLevel!.activeSelf);
         Assert.Equal(requirement.ToString(), row.starRequestText!.text);
-        // A fresh pack's progress reads its first level over its levels.
-        Assert.Equal("1/3", row.levelText!.text);
+        // A fresh pack's progress reads no level won over its levels.
+        Assert.Equal("pack_progress:0:3", row.levelText!.text);
         Assert.Equal("MODE1", row.gameModeText2!.text);
     }
 
