@@ -43,6 +43,7 @@ public static class SlideOutScene
         new LevelScreenInstaller(),
         new DailyBonusInstaller(),
         new ShareInstaller(),
+        new SaveNoticeInstaller(),
     };
 
     /// <summary>Canvas match for a screen: narrower than 9:16 scales by width (0), otherwise by height (1).</summary>
