@@ -178,8 +178,12 @@ public sealed class DesktopHost : EngineHost
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            var dir = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir) && !Directory.Exists(dir))
+            {
+                ScreenshotError = $"could not write the screenshot '{path}': the folder '{dir}' does not exist";
+                return;
+            }
             ScreenshotError = Raylib.ExportImage(image, path) ? null : $"could not write the screenshot '{path}'";
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
