@@ -39,11 +39,13 @@ public class PackScreen : ScreenBase
         FocusPackInProgress(game);
     }
 
-    // The keyboard starts on the pack the player is in (the last one played, while open), else the last open one.
+    // The keyboard starts on the pack the player is in (the last one played, while open), else the last open
+    // packaged one (not the day's puzzle or the player's own).
     private void FocusPackInProgress(GameManager game)
     {
         var rows = gameObject.GetComponentsInChildren<PackListItem>();
         var row = rows.FirstOrDefault(r => r.unlock && r.dataObject != null && r.dataObject == game.CurrentGameMode)
+                  ?? rows.LastOrDefault(r => r.unlock && r.dataObject != null && !PlayerLevelsWatcher.IsOutside(r.dataObject))
                   ?? rows.LastOrDefault(r => r.unlock);
         if (row?.button != null) FocusNavigator.Current.Focus(row.button, show: false);
     }
