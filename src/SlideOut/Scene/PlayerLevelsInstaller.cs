@@ -38,7 +38,6 @@ public sealed class PlayerLevelsInstaller : ISceneInstaller
         watcher.clock = clock;
         watcher.Begin();
 
-        LevelCodeKeys.AddDefaults(context.KeyBindings);
         context.Keys.AddOverlay(new LevelCodeKeys(game, context.Screens));
         if (context.Options.Code is { } code)
         {

@@ -14,8 +14,8 @@ namespace SlideOut.UI;
 /// </summary>
 public sealed class LevelCodeKeys : IKeyHandler
 {
-    public const string Copy = "copy_code";
-    public const string Paste = "paste_code";
+    public const string Copy = GameKeyActions.CopyCode;
+    public const string Paste = GameKeyActions.PasteCode;
 
     private readonly GameManager _game;
     private readonly ScreenManager _screens;
@@ -25,14 +25,6 @@ public sealed class LevelCodeKeys : IKeyHandler
     {
         _game = game ?? throw new ArgumentNullException(nameof(game));
         _screens = screens ?? throw new ArgumentNullException(nameof(screens));
-    }
-
-    /// <summary>Adds Ctrl+C and Ctrl+V for the two actions.</summary>
-    public static void AddDefaults(KeyBindings bindings)
-    {
-        ArgumentNullException.ThrowIfNull(bindings);
-        bindings.AddDefault(new KeyChord(KeyCode.C, Control: true), Copy);
-        bindings.AddDefault(new KeyChord(KeyCode.V, Control: true), Paste);
     }
 
     public bool OnKeyAction(string action)
