@@ -88,7 +88,7 @@ public sealed class MainScreenInstaller : ISceneInstaller
         Picture(logo, GameArt.Logo);
         screen.logo = logo;
 
-        var title = Rect("Title", obj.transform, Top, new Vector2(0, -790), new Vector2(1040, 230));
+        var title = Rect("Title", obj.transform, Top, new Vector2(0, -785), new Vector2(1040, 200));
         Label(title, "SlideOut", 188, ArtPalette.TextLight, 12, bestFit: false);
         var tagline = Rect("Tagline", obj.transform, Top, new Vector2(0, -930), new Vector2(1000, 80));
         Label(tagline, Localized("main_tagline", "Slide the blocks. Free the red one."), 48, new Color(1, 1, 1, 0.86f), 4, bestFit: false);
