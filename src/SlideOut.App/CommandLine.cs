@@ -25,6 +25,9 @@ public static class CommandLine
                                level pages), daily, settings, game[:MODE], main
           --ads MODE           on (default), off (no banner or interstitial), or the demo
                                ad network's fill: nofill, silent (loads never answer), offline
+          --colours SET        the blocks' colours for this run: safe (default), contrast, classic
+          --text-size PCT      interface text size for this run: 100, 125, 150, 175 or 200
+          --reduced-motion     leave out decorative movement for this run
           --version            print the version and exit
           --write-icons DIR    write the desktop icons (PNG at the hicolor sizes, SVG) into DIR and exit
           --help               show this help
@@ -104,6 +107,10 @@ public static class CommandLine
                     if (!v.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                         throw new OptionsException($"--screenshot '{v}' must name a .png file");
                     if (Directory.Exists(v)) throw new OptionsException($"--screenshot '{v}' is a folder, not a file");
+                    // The picture goes into a folder that is already there; none is made for it.
+                    var folder = Path.GetDirectoryName(Path.GetFullPath(v));
+                    if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder))
+                        throw new OptionsException($"--screenshot '{v}': the folder '{folder}' does not exist");
                     o = o with { Screenshot = v };
                     break;
                 }
@@ -149,6 +156,25 @@ public static class CommandLine
                     o = o with { Ads = v };
                     break;
                 }
+                case "--colours":
+                {
+                    var v = Value().Trim().ToLowerInvariant();
+                    if (!SlideOut.Content.ColourSet.All.Any(s => s.Id == v))
+                        throw new OptionsException($"--colours '{v}' is not a colour set; use {string.Join(", ", SlideOut.Content.ColourSet.All.Select(s => s.Id))}");
+                    o = o with { ColourSet = v };
+                    break;
+                }
+                case "--text-size":
+                {
+                    var v = Value().Trim().TrimEnd('%');
+                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var pct) || !AccessibilityInstaller.Scales.Contains(pct))
+                        throw new OptionsException($"--text-size '{v}' is not offered; use {string.Join(", ", AccessibilityInstaller.Scales)}");
+                    o = o with { TextSize = pct };
+                    break;
+                }
+                case "--reduced-motion":
+                    o = o with { ReducedMotion = true };
+                    break;
                 default:
                     throw new OptionsException(a.StartsWith('-') ? $"unknown option {a}" : $"unexpected argument '{a}'");
             }
@@ -156,6 +182,9 @@ public static class CommandLine
         if (o.StartScreen != null && o.LevelMode != null) throw new OptionsException("--screen and --level cannot be used together");
         return o;
     }
+
+    /// <summary>The largest window side: a 4K screen's width, with room for a portrait 4K window.</summary>
+    public const int MaxWindowSide = 4096;
 
     private static (int w, int h) ParseSize(string v)
     {
@@ -165,7 +194,8 @@ public static class CommandLine
             !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h))
             throw new OptionsException($"--size '{v}' must look like WIDTHxHEIGHT, e.g. 540x960");
         if (w < 360 || h < 640) throw new OptionsException($"--size '{v}' is too small; the smallest window is 360x640");
-        if (w > 16384 || h > 16384) throw new OptionsException($"--size '{v}' is too large");
+        if (w > MaxWindowSide || h > MaxWindowSide)
+            throw new OptionsException($"--size '{v}' is too large; the largest window is {MaxWindowSide}x{MaxWindowSide}");
         return (w, h);
     }
 }

@@ -50,6 +50,8 @@ public sealed class LayoutTests
         Look("levels");
         rig.Context.Screens.Show(DailyBonusScreen.ScreenId);
         Look("daily");
+        rig.Context.Screens.Show(SettingsScreen.ScreenId);
+        Look("settings");
         Assert.True(GameEntry.OpenLevel(0, 0));
         rig.WaitForInput();
         Look("game");
