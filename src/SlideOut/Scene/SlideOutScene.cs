@@ -39,6 +39,7 @@ public static class SlideOutScene
         new MainScreenInstaller(),
         new GameScreenInstaller(),
         new AdsInstaller(),
+        new PlayerLevelsInstaller(),
         new PackScreenInstaller(),
         new LevelScreenInstaller(),
         new DailyBonusInstaller(),
