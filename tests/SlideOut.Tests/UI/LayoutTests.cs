@@ -34,7 +34,8 @@ public sealed class LayoutTests
         // The shipped texts, not their tags: their lengths are what has to fit.
         using var rig = new SceneRig(width: width, height: height, editContent: content => CopyTables(content));
         LocalizationTables.LanguageOverride = language;
-        using var restore = new Restore(() => LocalizationTables.LanguageOverride = null);
+        // The tables stay loaded after the rig is gone: the next test must read its own.
+        using var restore = new Restore(() => { LocalizationTables.LanguageOverride = null; LocalizationTables.Reload(); });
         Accessibility.Of(rig.Host.World).InterfaceScale = scale;
         var faults = new List<string>();
         void Look(string where)
