@@ -45,7 +45,7 @@ public class RecordsScreen : ScreenBase
             var t = PlayRecords.Sum(levels);
             if (p < packLines.Count)
                 packLines[p].text = LocalizedText.Get("records_pack", "{0}: {1}/{2} won, {3} at par, {4} stars")
-                    .Replace("{0}", game.gameModeInfors[p].nameGameMode)
+                    .Replace("{0}", LocalizedText.Get(game.gameModeInfors[p].nameGameMode))
                     .Replace("{1}", N(t.Won)).Replace("{2}", N(t.Levels)).Replace("{3}", N(t.AtPar)).Replace("{4}", N(t.Stars));
         }
         for (int p = game.gameModeInfors.Count; p < packLines.Count; p++) packLines[p].text = "";
