@@ -48,6 +48,7 @@ public static class SlideOutScene
         new SettingsInstaller(),
         new AccessibilityInstaller(),
         new DesktopInstaller(),
+        new RecordsInstaller(),
     };
 
     /// <summary>Canvas match for a screen: narrower than 9:16 scales by width (0), otherwise by height (1).</summary>
