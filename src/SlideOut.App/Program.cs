@@ -84,7 +84,7 @@ int exitCode = 0;
 using (host)
 {
     prepared.Wait();
-    var scene = SlideOutScene.Build(options);
+    var scene = SlideOutScene.Build(options with { ResumeFile = StateFileOrNull(folders, "resume.txt") });
     if (options.StartScreen != null && scene.StartScreens.Check(options.StartScreen, options.StartMode) is { } problem)
     {
         Console.Error.WriteLine($"slideout: {problem}");

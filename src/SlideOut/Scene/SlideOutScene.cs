@@ -43,6 +43,7 @@ public static class SlideOutScene
         new LevelScreenInstaller(),
         new DailyBonusInstaller(),
         new ShareInstaller(),
+        new SaveNoticeInstaller(),
     };
 
     /// <summary>Canvas match for a screen: narrower than 9:16 scales by width (0), otherwise by height (1).</summary>
@@ -108,6 +109,7 @@ public static class SlideOutScene
         services.Set(GameManagerScene.CreateGameManager(root.transform, GameModesData.LoadPackaged()));
         var look = services.Set(new BlockLook(ColourSet.Find(Prefs.IsOpen ? Prefs.GetString(BlockLook.ColourSetKey) : null)));
         var board = services.Set(GameBoardScene.Build(root.transform, look));
+        if (options.ResumeFile != null) board.resume = new Game.BoardResume(options.ResumeFile);
         services.Set(BoostersScene.Create(root.transform, board, options));
 
         var context = services.Set(new SceneContext(services));

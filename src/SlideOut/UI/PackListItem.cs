@@ -98,6 +98,8 @@ public class PackListItem : ExpandableListItem<GameModeInfor>
     public IEnumerator ScaleBoardLocked()
     {
         if (rectLocked == null) yield break;
+        // Reduced motion: the message alone says the pack is locked.
+        if (Accessibility.Of(gameObject.World).ReducedMotion) yield break;
         float duration = PulseTime;
         UIAnimation.ScaleTo(rectLocked, new Vector2(PulseScale, PulseScale), duration);
         yield return new WaitForSeconds(duration);
