@@ -69,13 +69,14 @@ public class AdsWindowTests
     }
 
     [Fact]
-    public void A_win_brings_the_interstitial_and_its_close_control_closes_it()
+    public void A_win_leaves_the_popup_in_view_and_the_interstitial_comes_with_Next_Level()
     {
         AppRunner.RequireDisplay();
         using var tmp = new TempFolder();
         var data = tmp.File("data");
         var db = Path.Combine(data, "prefs.db");
-        var r = AppRunner.Run(new[] { "--data-dir", data, "--level", "0:1", "--frames", "1000", "--stats" }, English, p =>
+        bool coveredEarly = true;
+        var r = AppRunner.Run(new[] { "--data-dir", data, "--level", "0:1", "--stats", "--verbose" }, English, (p, stderr) =>
         {
             var window = Window(p);
             WaitFor(() => Hints(db) == 2, "the scene never started");
@@ -84,14 +85,22 @@ public class AdsWindowTests
             Drag(window, 379, 480, 379, 552);
             Thread.Sleep(600);
             Drag(window, 127, 408, 447, 408);
-            // The popup comes a second after the win and asks for the card 1.4 s later; its close shows 1.5 s on.
-            Thread.Sleep(5500);
-            Click(window, InterstitialCloseX, InterstitialCloseY);
+            WaitFor(() => StoredInt(db, "Star_0_1") > 0, "the win was never stored");
+            // The popup comes a second after the win; the stars count up; nothing covers them.
+            Thread.Sleep(4000);
+            coveredEarly = stderr().Contains("express OnAdShow,type:2");
+            Key(window, "Return");
+            WaitFor(() => stderr().Contains("express OnAdShow,type:2"), "Next Level brought no interstitial");
+            Thread.Sleep(1700);
+            ClickUntil(window, InterstitialCloseX, InterstitialCloseY, () => stderr().Contains("express OnAdClose,type:2"), "the card's close control never closed it");
+            Thread.Sleep(500);
+            Stop(p);
         });
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        Assert.False(coveredEarly, "the interstitial covered the win popup");
         var stats = r.Stats();
-        Assert.Equal("win", stats["popup"]);
+        Assert.Equal("none", stats["popup"]);
         Assert.Equal("shown", stats["ad_banner"]);
         Assert.Equal("1", stats["ads_shown_interstitial"]);
         Assert.Equal("none", stats["ad_on_screen"]);

@@ -263,7 +263,7 @@ public class GameManager : Component
             {
                 // The next pack still asks for stars: the pack list shows what it asks, and the player chooses.
                 var mode = gameModeInfors[key];
-                FlowingTipsScript.Show(LocalizationTables.Plural(PackLockedTag, mode.starRequest, Localized(mode.nameGameMode), mode.starRequest, totalStarEarnAllMode));
+                FlowingTipsScript.Show(LocalizationTables.Plural(PackLockedTag, mode.starRequest, SlideOut.UI.LocalizedText.Get(mode.nameGameMode), mode.starRequest, totalStarEarnAllMode));
                 if (ScreenManager.instance is { } screens) screens.Show(PackScreen.ScreenId, back: true);
                 return true;
             }
@@ -320,7 +320,6 @@ public class GameManager : Component
         return position >= 0 ? position : throw new InvalidOperationException($"level {level.levelStage} belongs to mode {level.gameMode}, which is not in the mode list");
     }
 
-    private static string Localized(string tag) => tag.Length > 0 && LocalizationTables.Has(tag) ? LocalizationTables.Get(tag) : tag;
 
     private static void SetText(Text? label, string value)
     {

@@ -31,7 +31,7 @@ public static class GamePopupsScene
         Picture(panel, GameArt.PopupPanel, sliced: true, raycast: true);
         popup.panel = panel;
 
-        Label(Rect("Title", panel, Centre, new Vector2(0, 440), new Vector2(780, 130)), LocalizationTables.Get("level_complete"), 88, ArtPalette.Ink);
+        LocalLabel(Rect("Title", panel, Centre, new Vector2(0, 440), new Vector2(780, 130)), "level_complete", null, 88, ArtPalette.Ink);
 
         for (int i = 0; i < 3; i++)
         {
@@ -94,7 +94,7 @@ public static class GamePopupsScene
         Picture(panel, GameArt.PopupPanel, sliced: true, raycast: true);
         popup.panel = panel;
 
-        Label(Rect("Title", panel, Centre, new Vector2(0, 345), new Vector2(700, 130)), LocalizationTables.Get("paused"), 92, ArtPalette.Ink);
+        LocalLabel(Rect("Title", panel, Centre, new Vector2(0, 345), new Vector2(700, 130)), "paused", null, 92, ArtPalette.Ink);
         var resume = WideButton("ResumeButton", panel, Centre, new Vector2(0, 165), new Vector2(580, 160), ButtonColour.Green, IconKind.Play, LocalizationTables.Get("resume"));
         var replay = WideButton("ReplayButton", panel, Centre, new Vector2(0, -15), new Vector2(580, 160), ButtonColour.Orange, IconKind.Replay, LocalizationTables.Get("replay"));
         var menu = WideButton("MenuButton", panel, Centre, new Vector2(0, -195), new Vector2(580, 160), ButtonColour.Blue, IconKind.Home, LocalizationTables.Get("menu"));

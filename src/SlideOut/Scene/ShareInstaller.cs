@@ -80,7 +80,7 @@ public sealed class ShareInstaller : ISceneInstaller
         Rect("Band", strip, Top, new Vector2(0, -5), new Vector2(scalerComp.captureWidth, 10)).gameObject.AddComponent<Image>().color = ArtPalette.BackgroundTop;
         Picture(Rect("Logo", strip, Centre, new Vector2(-300, -4), new Vector2(120, 94)), GameArt.Logo);
         scalerComp.lineText = Label(Rect("Line", strip, Centre, new Vector2(-45, 30), new Vector2(380, 64)), "", 30, ArtPalette.Ink);
-        Label(Rect("Scan", strip, Centre, new Vector2(-45, -34), new Vector2(380, 50)), LocalizationTables.Get("share_scan"), 24, new Color(ArtPalette.Ink.r, ArtPalette.Ink.g, ArtPalette.Ink.b, 0.7f));
+        LocalLabel(Rect("Scan", strip, Centre, new Vector2(-45, -34), new Vector2(380, 50)), "share_scan", null, 24, new Color(ArtPalette.Ink.r, ArtPalette.Ink.g, ArtPalette.Ink.b, 0.7f));
 
         if (url.Length == 0)
         {

@@ -44,6 +44,7 @@ public static class SlideOutScene
         new DailyBonusInstaller(),
         new ShareInstaller(),
         new SaveNoticeInstaller(),
+        new SettingsInstaller(),
     };
 
     /// <summary>Canvas match for a screen: narrower than 9:16 scales by width (0), otherwise by height (1).</summary>
@@ -58,6 +59,8 @@ public static class SlideOutScene
     {
         ArgumentNullException.ThrowIfNull(options);
         var world = World.Current;
+        // Before any text is made: the language the player chose last time.
+        SettingsInstaller.ApplyStoredLanguage(options);
         var root = new GameObject("SlideOut");
 
         var camObj = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
@@ -102,6 +105,7 @@ public static class SlideOutScene
         services.Set(toast);
         services.Set(KeyBindingsFor(world));
         services.Set(new StartScreens());
+        services.Set(new SettingsRows());
 
         FrameworkScene.Install(root);
         services.Set(ResScene.Install(root, stats));

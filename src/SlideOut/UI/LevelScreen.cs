@@ -90,7 +90,7 @@ public class LevelScreen : ScreenBase
     {
         var game = Game;
         HideAllScrollRect();
-        if (title2 != null) title2.text = Localized(GameManager.GAME_MODE);
+        if (title2 != null) title2.text = LocalizedText.Get(GameManager.GAME_MODE);
         int position = game.levelGameMode;
         currentPositionMode = position;
         if (starInGameMode != null) starInGameMode.text = game.TotalStarInGameMode(position);
@@ -336,5 +336,4 @@ public class LevelScreen : ScreenBase
 
     private static GameManager Game => GameManager.instance ?? throw new InvalidOperationException("There is no game manager in the scene.");
 
-    private static string Localized(string tag) => tag.Length > 0 && LocalizationTables.Has(tag) ? LocalizationTables.Get(tag) : tag;
 }
