@@ -9,6 +9,7 @@ namespace SlideOut.Desktop.Tests;
 /// interstitial after a win, the banner's dislike, and the --ads switches. Positions are in the default
 /// 540 × 960 window with the banner's room at the bottom.
 /// </summary>
+[Collection(WindowInput.PointerCollection)]
 public class AdsWindowTests
 {
     private const int HintX = 130, HintY = 765;
@@ -147,7 +148,7 @@ public class AdsWindowTests
     }
 
     /// <summary>Ends the game as a terminal's Ctrl+C would: it quits cleanly and prints its figures.</summary>
-    private static void Stop(Process p) => AppRunner.Tool("kill", "-TERM", p.Id.ToString());
+    private static void Stop(Process p) => AppRunner.Stop(p);
 
     private static List<string> Messages(string stderr) =>
         stderr.Split('\n').Where(l => l.Contains("message to the player: ")).Select(l => l[(l.IndexOf("message to the player: ") + 23)..].Trim()).ToList();
