@@ -97,6 +97,7 @@ using (host)
 
     int target = options.Frames > 0 ? options.Frames : options.Screenshot != null ? 60 : 0;
     var frames = new FrameStats();
+    var drawing = new FrameDrawStats();
     // --stats-file is rewritten this often (frames): often enough for a script waiting on it, cheap to write.
     const int StatsFileEvery = 10;
     // The features' own frame figures: each times the frames during which its condition holds.
@@ -109,6 +110,7 @@ using (host)
         if (options.Screenshot != null && host.Frames == target - 1) host.RequestScreenshot(options.Screenshot);
         host.Frame();
         frames.Add(host.LastFrameCpuMs);
+        drawing.Add(host);
         foreach (var (figure, figureFrames) in figures)
             if (figure.Counting()) figureFrames.Add(host.LastFrameCpuMs);
         if (options.StatsFile != null && host.Frames % StatsFileEvery == 0) WriteStatsFile(options.StatsFile, host.Frames, scene.Stats);
@@ -143,6 +145,7 @@ using (host)
         Console.WriteLine("frame_cpu_ms_mean=" + mean.ToString("0.000", inv));
         Console.WriteLine("frame_cpu_ms_p99=" + p99.ToString("0.000", inv));
         Console.WriteLine("frames_measured=" + measured.ToString(inv));
+        foreach (var line in drawing.Lines()) Console.WriteLine(line);
         foreach (var (figure, figureFrames) in figures)
         {
             var name = figure.Name;

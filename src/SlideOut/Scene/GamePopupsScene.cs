@@ -61,8 +61,13 @@ public static class GamePopupsScene
         popup.shareForgotten = iOSUtil.ForgetPreparedShare;
 
         popup.mainControl = next;
-        // Escape leaves the won level as the home control does.
         popup.closeControl = menu;
+        // Escape goes back one screen from the won level, to its level pages, as the game's back control does.
+        popup.back = () =>
+        {
+            context.Popups.Hide(PopupWin.PopupId);
+            context.Screens.Back();
+        };
         next.onClick.AddListener(() =>
         {
             // A following level that cannot be read keeps the popup up, with its message.

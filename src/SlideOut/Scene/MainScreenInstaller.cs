@@ -48,6 +48,8 @@ public sealed class MainScreenInstaller : ISceneInstaller
         main.soundButton!.onClick.AddListener(context.Sound.OnEventSound);
         main.musicButton!.onClick.AddListener(context.Sound.OnEventMusic);
         main.playButton.gameObject.AddComponent<ButtonSound>();
+        // The keyboard starts on Play: Enter, Enter, Enter opens the first level.
+        main.playButton.gameObject.AddComponent<FocusDefault>();
         main.soundButton.gameObject.AddComponent<ButtonSound>();
         main.musicButton.gameObject.AddComponent<ButtonSound>();
         context.Sound.buttonSound.Add(main.soundIcon!);

@@ -39,6 +39,7 @@ public static class SlideOutScene
         new MainScreenInstaller(),
         new GameScreenInstaller(),
         new AdsInstaller(),
+        new PlayerLevelsInstaller(),
         new PackScreenInstaller(),
         new LevelScreenInstaller(),
         new DailyBonusInstaller(),
@@ -154,6 +155,9 @@ public static class SlideOutScene
     private static KeyRouter KeyBindingsFor(World world)
     {
         var router = KeyRouter.Of(world);
+        router.Focus.ringSprite = GameArt.FocusRing;
+        // Q and Ctrl+Q leave through the game's one way out, as closing the window does.
+        router.quit = Platform.Quit;
         var bindings = new KeyBindings();
         GameKeyActions.AddDefaults(bindings);
         if (Prefs.IsOpen && Prefs.HasKey(KeyBindingsKey))

@@ -36,6 +36,16 @@ public class PackScreen : ScreenBase
         }
         if (starAllModeText != null) starAllModeText.text = game.TotalStarInAllMode();
         base.Show(back, immediate);
+        FocusPackInProgress(game);
+    }
+
+    // The keyboard starts on the pack the player is in (the last one played, while open), else the last open one.
+    private void FocusPackInProgress(GameManager game)
+    {
+        var rows = gameObject.GetComponentsInChildren<PackListItem>();
+        var row = rows.FirstOrDefault(r => r.unlock && r.dataObject != null && r.dataObject == game.CurrentGameMode)
+                  ?? rows.LastOrDefault(r => r.unlock);
+        if (row?.button != null) FocusNavigator.Current.Focus(row.button, show: false);
     }
 
     /// <summary>Gap between rows, in canvas units.</summary>
