@@ -30,7 +30,8 @@ public class DailyBonusScreen : ScreenBase
     public const string TagLocked = "Earn {0} Star To Unlock";
     public const string TagCountdown = " DAILY BONUS IN {0}:{1}:{2} ";
 
-    public static DailyBonusScreen? instance;
+    /// <summary>The current world's DailyBonusScreen, a view into its services.</summary>
+    public static DailyBonusScreen? instance => ServiceRegistry.InCurrent<DailyBonusScreen>();
 
     public int pools = 9;
     public Transform? dailyContent;
@@ -95,13 +96,13 @@ public class DailyBonusScreen : ScreenBase
 
     protected override void Awake()
     {
-        instance ??= this;
+        if (ServiceRegistry.Of(gameObject.World).Find<DailyBonusScreen>() == null) ServiceRegistry.Of(gameObject.World).Set(this);
         BuildDays();
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        ServiceRegistry.Of(gameObject.World).Remove(this);
     }
 
     protected override void Start() => EnsureRestored();
