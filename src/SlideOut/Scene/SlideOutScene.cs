@@ -46,6 +46,7 @@ public static class SlideOutScene
         new ShareInstaller(),
         new SaveNoticeInstaller(),
         new SettingsInstaller(),
+        new DesktopInstaller(),
     };
 
     /// <summary>Canvas match for a screen: narrower than 9:16 scales by width (0), otherwise by height (1).</summary>

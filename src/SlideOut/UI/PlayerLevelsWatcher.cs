@@ -49,5 +49,10 @@ public sealed class PlayerLevelsWatcher : Component
         Streak = TodayPuzzle.Streak(today);
     }
 
-    private static bool IsOutside(GameModeInfor mode) => mode.idGameMode is TodayPuzzle.ModeId or PlayerPack.ModeId;
+    /// <summary>True for the packs that are not packaged: the day's puzzle and the player's own.</summary>
+    public static bool IsOutside(GameModeInfor mode)
+    {
+        ArgumentNullException.ThrowIfNull(mode);
+        return mode.idGameMode is TodayPuzzle.ModeId or PlayerPack.ModeId;
+    }
 }
