@@ -9,7 +9,6 @@ namespace SlideOut.Desktop.Tests;
 /// interstitial after a win, the banner's dislike, and the --ads switches. Positions are in the default
 /// 540 × 960 window with the banner's room at the bottom.
 /// </summary>
-[Collection(WindowInput.PointerCollection)]
 public class AdsWindowTests
 {
     private const int HintX = 130, HintY = 765;

@@ -1,5 +1,4 @@
-// Each test opens real windows on the one virtual display. Tests that move the pointer or type into a window
-// share the display's one pointer and keyboard focus, so they run one at a time in the "pointer" collection
-// (WindowInput.PointerCollection); the others only start the app and read what it printed, drew or stored,
-// and run beside them, a few at a time so the software renderer of each window keeps a core or two.
-[assembly: CollectionBehavior(MaxParallelThreads = 4)]
+// One at a time, on purpose: every test here opens real windows on the one virtual display, and a window that
+// opens on top of another takes the clicks aimed at it (the display has no window manager to keep them apart);
+// the tests that open a window inside the test process share raylib's one window per process.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]

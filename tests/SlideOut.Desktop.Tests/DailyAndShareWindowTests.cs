@@ -14,7 +14,6 @@ namespace SlideOut.Desktop.Tests;
 /// the game screen, wins the first level and shares the win; the picture lands in the pictures folder with the
 /// store page in its QR code.
 /// </summary>
-[Collection(WindowInput.PointerCollection)]
 public class DailyAndShareWindowTests
 {
     private const string StorePage = "https://store.example.net/slideout/window-test";

@@ -1,7 +1,6 @@
 namespace SlideOut.Desktop.Tests;
 
 /// <summary>Real keyboard input in the window.</summary>
-[Collection(WindowInput.PointerCollection)]
 public class KeyboardTests
 {
     [Fact]

@@ -8,7 +8,6 @@ namespace SlideOut.Desktop.Tests;
 /// pack list, a locked pack, the level pages and a swipe, a level won with real drags, back to the pages; then
 /// the game started again over the same data.
 /// </summary>
-[Collection(WindowInput.PointerCollection)]
 public class MenuRoadWindowTests
 {
     // Places in the default 540 × 960 window (the canvas at half scale; the board 77.5 pixels a cell, centred).

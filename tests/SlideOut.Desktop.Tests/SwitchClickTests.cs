@@ -3,7 +3,6 @@ using static SlideOut.Desktop.Tests.WindowInput;
 namespace SlideOut.Desktop.Tests;
 
 /// <summary>Real pointer input: xdotool clicks the window's sound and music switches.</summary>
-[Collection(WindowInput.PointerCollection)]
 public class SwitchClickTests
 {
     [Theory]

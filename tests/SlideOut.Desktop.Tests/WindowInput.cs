@@ -6,8 +6,6 @@ namespace SlideOut.Desktop.Tests;
 /// <summary>What the window tests do to a running game: find its window, press and drag with xdotool, read its store.</summary>
 public static class WindowInput
 {
-    /// <summary>The collection of the tests that drive the display's one pointer and keyboard: they run one at a time.</summary>
-    public const string PointerCollection = "pointer";
 
     /// <summary>The game's window, once it is visible.</summary>
     public static string Window(Process p) =>

@@ -1,7 +1,6 @@
 namespace SlideOut.Desktop.Tests;
 
 /// <summary>The window's size and place are remembered per data folder, through a kill too, and F11 toggles fullscreen.</summary>
-[Collection(WindowInput.PointerCollection)]
 public sealed class WindowPlacementTests
 {
     [Fact]
