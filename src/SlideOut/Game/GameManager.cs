@@ -63,6 +63,7 @@ public class GameManager : Component
         for (int k = 0; k < gameModeInfors.Count; k++)
         {
             var mode = gameModeInfors[k];
+            mode.ApplyStoredOrder();
             mode.LoadTotalStar();
             totalStarAllMode += 3 * mode.datas.Count;
             var levels = new List<Level>(mode.datas.Count);
