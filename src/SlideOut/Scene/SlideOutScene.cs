@@ -46,8 +46,10 @@ public static class SlideOutScene
         new ShareInstaller(),
         new SaveNoticeInstaller(),
         new SettingsInstaller(),
+        new AccessibilityInstaller(),
         new EditorInstaller(),
         new DesktopInstaller(),
+        new RecordsInstaller(),
     };
 
     /// <summary>Canvas match for a screen: narrower than 9:16 scales by width (0), otherwise by height (1).</summary>
