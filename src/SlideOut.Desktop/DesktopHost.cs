@@ -110,6 +110,7 @@ public sealed class DesktopHost : EngineHost
         float dt = _frameClock.IsRunning ? (float)_frameClock.Elapsed.TotalSeconds : 1f / Math.Max(1, Platform.targetFrameRate);
         _frameClock.Restart();
         Placement?.Update();
+        KeepMinimumSize();
         UpdateSize();
         RunFrame(dt);
         // The game may ask for another frame rate at any time (the main screen sets its own when it is made).
@@ -121,6 +122,18 @@ public sealed class DesktopHost : EngineHost
     }
 
     private int _appliedFrameRate = Platform.targetFrameRate;
+
+    /// <summary>
+    /// The window's minimum size is only a hint to the window manager, and without one (or through a tool that
+    /// resizes the window itself) it can still become smaller: the window is then grown back to the minimum.
+    /// </summary>
+    private static void KeepMinimumSize()
+    {
+        if (Raylib.IsWindowMinimized() || Raylib.IsWindowFullscreen()) return;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (w >= MinWidth && h >= MinHeight) return;
+        Raylib.SetWindowSize(Math.Max(w, MinWidth), Math.Max(h, MinHeight));
+    }
 
     private void UpdateSize()
     {

@@ -22,6 +22,16 @@ public class Canvas : Component, IRenderPass
 
     public RenderMode renderMode = RenderMode.ScreenSpaceOverlay;
 
+    /// <summary>
+    /// Smallest height in screen pixels text of this canvas is drawn at (0: none): in a small or short window a
+    /// label whose design size (or best fit) would come out smaller is drawn this large instead, so it stays
+    /// readable.
+    /// </summary>
+    public float minTextPixels;
+
+    /// <summary>The floor of the canvas being drawn, for its texts.</summary>
+    internal static float DrawingMinTextPixels { get; private set; }
+
     /// <summary>The camera a <see cref="RenderMode.ScreenSpaceCamera"/> canvas is drawn through.</summary>
     public Camera? worldCamera;
 
@@ -138,6 +148,7 @@ public class Canvas : Component, IRenderPass
         if (!isRootCanvas) return;
         if (ThroughCamera && !worldCamera!.isActiveAndEnabled) return;
         _intoTexture = ThroughCamera && worldCamera!.targetTexture != null;
+        DrawingMinTextPixels = minTextPixels;
         PendingClips.Clear();
         _appliedClips = 0;
         _prepared = 0;
@@ -145,6 +156,7 @@ public class Canvas : Component, IRenderPass
         finally
         {
             _intoTexture = false;
+            DrawingMinTextPixels = 0;
             for (; _appliedClips > 0; _appliedClips--) renderer.PopClip();
             PendingClips.Clear();
         }

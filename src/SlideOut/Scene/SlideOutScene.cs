@@ -17,6 +17,9 @@ public static class SlideOutScene
     public const float DesignWidth = 1080f;
     public const float DesignHeight = 1920f;
     public const string CanvasName = "Canvas";
+
+    /// <summary>No text of the interface is drawn smaller than this many pixels, however small or short the window.</summary>
+    public const float MinTextPixels = 12f;
     public const string ScreensName = "Screens";
     public const string PopupsName = "Popups";
     public const string OverlaysName = "Overlays";
@@ -76,6 +79,7 @@ public static class SlideOutScene
 
         var canvasObj = GameObject.CreateUI(CanvasName, root.transform);
         var canvas = canvasObj.AddComponent<Canvas>();
+        canvas.minTextPixels = MinTextPixels;
         var scaler = canvasObj.AddComponent<CanvasScaler>();
         scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
         scaler.referenceResolution = new Vector2(DesignWidth, DesignHeight);
