@@ -55,7 +55,6 @@ public class MenuBenchmarks
     private void FreshScene()
     {
         _host?.Dispose();
-        StatsReport.Clear();
         _host = new HeadlessHost(540, 960);
         _host.Recorder.Recording = false;
         SlideOutScene.Build(new SceneOptions { LevelMode = "0", Level = 1, Ads = SceneOptions.AdsOff });

@@ -1,5 +1,6 @@
 using System.Globalization;
 using SlideOut.Scene;
+using SlideOut.Engine.Localization;
 
 namespace SlideOut.App;
 
@@ -13,14 +14,15 @@ public static class CommandLine
           --data-dir DIR       keep all saved state (preferences, logs, files) in DIR
                                (default: $XDG_DATA_HOME/slideout or ~/.local/share/slideout)
           --size WxH           window size, e.g. 540x960 (at least 360x640)
-          --lang en|zh         language of the texts (default: the system language)
+          --lang CODE          language of the texts: en, zh, es, pt, fr, de, it, ru, ja or ko
+                               (default: the one chosen in the settings, else the system language)
           --frames N           quit after N frames
           --screenshot FILE    write a PNG of the last frame to FILE, then quit
           --stats              print key=value statistics at exit
           --verbose            show every console line, not only warnings and errors
           --level MODE:LEVEL   open straight into a level of a game mode
-          --screen packs|levels:MODE
-                               open straight into the pack list or a mode's level pages
+          --screen ID[:ARG]    open straight into a screen: packs, levels:MODE (a mode's
+                               level pages), daily, settings, game[:MODE], main
           --ads MODE           on (default), off (no banner or interstitial), or the demo
                                ad network's fill: nofill, silent (loads never answer), offline
           --version            print the version and exit
@@ -81,7 +83,8 @@ public static class CommandLine
                 case "--lang":
                 {
                     var v = Value().Trim().ToLowerInvariant();
-                    if (v != "en" && v != "zh") throw new OptionsException($"--lang '{v}' is not supported; use en or zh");
+                    if (!LocalizationTables.SupportedLanguages.Contains(v))
+                        throw new OptionsException($"--lang '{v}' is not supported; use one of {string.Join(", ", LocalizationTables.SupportedLanguages)}");
                     o = o with { Language = v };
                     break;
                 }
@@ -127,15 +130,15 @@ public static class CommandLine
                 }
                 case "--screen":
                 {
+                    // Which ids exist is the scene's to say: the application checks them once it is built.
                     var v = Value().Trim();
-                    if (v == "packs")
-                    {
-                        o = o with { StartScreen = "packs", StartMode = null };
-                        break;
-                    }
-                    if (!v.StartsWith("levels:", StringComparison.Ordinal) || v.Length == "levels:".Length || v["levels:".Length..].Trim().Length == 0)
-                        throw new OptionsException($"--screen '{v}' must be packs or levels:MODE, e.g. levels:0");
-                    o = o with { StartScreen = "levels", StartMode = v["levels:".Length..].Trim() };
+                    int colon = v.IndexOf(':');
+                    var id = (colon < 0 ? v : v[..colon]).Trim();
+                    string? argument = colon < 0 ? null : v[(colon + 1)..].Trim();
+                    if (id.Length == 0 || !id.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-'))
+                        throw new OptionsException($"--screen '{v}' must name a screen, e.g. packs or levels:0");
+                    if (argument is { Length: 0 }) throw new OptionsException($"--screen '{v}': nothing follows ':'");
+                    o = o with { StartScreen = id, StartMode = argument };
                     break;
                 }
                 case "--ads":

@@ -1,14 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime;
-using SlideOut.Ads;
 using SlideOut.App;
 using SlideOut.Desktop;
 using SlideOut.Engine;
 using SlideOut.Engine.Storage;
 using SlideOut.Scene;
-using SlideOut.Services;
-using SlideOut.UI;
 
 SceneOptions options;
 try
@@ -87,14 +84,21 @@ int exitCode = 0;
 using (host)
 {
     prepared.Wait();
-    SlideOutScene.Build(options);
+    var scene = SlideOutScene.Build(options);
+    if (options.StartScreen != null && scene.StartScreens.Check(options.StartScreen, options.StartMode) is { } problem)
+    {
+        Console.Error.WriteLine($"slideout: {problem}");
+        Console.Error.WriteLine("Run with --help to see the options.");
+        Prefs.Close();
+        DataFolderLock.Release();
+        return 2;
+    }
     FirstFramePictures.Paint(World.Current, host.RaylibRenderer);
 
     int target = options.Frames > 0 ? options.Frames : options.Screenshot != null ? 60 : 0;
     var frames = new FrameStats();
-    var adFrames = new FrameStats();
-    var glideFrames = new FrameStats();
-    var shareFrames = new FrameStats();
+    // The features' own frame figures: each times the frames during which its condition holds.
+    var figures = scene.Stats.Frames.Select(f => (figure: f, frames: new FrameStats())).ToArray();
     double startupMs = 0;
     int gcBaseline = -1, idleFrom = 0;
 
@@ -103,9 +107,8 @@ using (host)
         if (options.Screenshot != null && host.Frames == target - 1) host.RequestScreenshot(options.Screenshot);
         host.Frame();
         frames.Add(host.LastFrameCpuMs);
-        if (DemoAdPresenter.FullWindowAdUp) adFrames.Add(host.LastFrameCpuMs);
-        if (LevelScreen.PagesGliding) glideFrames.Add(host.LastFrameCpuMs);
-        if (iOSUtil.IsSharing) shareFrames.Add(host.LastFrameCpuMs);
+        foreach (var (figure, figureFrames) in figures)
+            if (figure.Counting()) figureFrames.Add(host.LastFrameCpuMs);
         if (host.Frames == 1)
         {
             startupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
@@ -135,18 +138,21 @@ using (host)
         Console.WriteLine("frame_cpu_ms_mean=" + mean.ToString("0.000", inv));
         Console.WriteLine("frame_cpu_ms_p99=" + p99.ToString("0.000", inv));
         Console.WriteLine("frames_measured=" + measured.ToString(inv));
-        var (adMean, adP99, adMeasured) = adFrames.Summary(0);
-        Console.WriteLine("ad_frame_cpu_ms_mean=" + adMean.ToString("0.000", inv));
-        Console.WriteLine("ad_frame_cpu_ms_p99=" + adP99.ToString("0.000", inv));
-        Console.WriteLine("ad_frames=" + adMeasured.ToString(inv));
-        var (glideMean, glideP99, glideMeasured) = glideFrames.Summary(0);
-        Console.WriteLine("levels_glide_frame_cpu_ms_mean=" + glideMean.ToString("0.000", inv));
-        Console.WriteLine("levels_glide_frame_cpu_ms_p99=" + glideP99.ToString("0.000", inv));
-        Console.WriteLine("levels_glide_frames=" + glideMeasured.ToString(inv));
-        // From the Share press to the picture on disk.
-        Console.WriteLine("share_frame_cpu_ms_max=" + shareFrames.Max.ToString("0.000", inv));
-        Console.WriteLine("share_frames=" + shareFrames.Count.ToString(inv));
-        Console.WriteLine("share_frame_cpu_ms=" + string.Join(',', shareFrames.First(60).Select(ms => ms.ToString("0.0", inv))));
+        foreach (var (figure, figureFrames) in figures)
+        {
+            var name = figure.Name;
+            if (figure.Report == FrameReport.MaxAndFirst)
+            {
+                Console.WriteLine(name + "_frame_cpu_ms_max=" + figureFrames.Max.ToString("0.000", inv));
+                Console.WriteLine(name + "_frames=" + figureFrames.Count.ToString(inv));
+                Console.WriteLine(name + "_frame_cpu_ms=" + string.Join(',', figureFrames.First(60).Select(ms => ms.ToString("0.0", inv))));
+                continue;
+            }
+            var (figureMean, figureP99, figureMeasured) = figureFrames.Summary(0);
+            Console.WriteLine(name + "_frame_cpu_ms_mean=" + figureMean.ToString("0.000", inv));
+            Console.WriteLine(name + "_frame_cpu_ms_p99=" + figureP99.ToString("0.000", inv));
+            Console.WriteLine(name + "_frames=" + figureMeasured.ToString(inv));
+        }
         Console.WriteLine("rss_mb=" + (proc.WorkingSet64 / (1024.0 * 1024.0)).ToString("0.0", inv));
         Console.WriteLine("heap_mb=" + (GC.GetGCMemoryInfo().HeapSizeBytes / (1024.0 * 1024.0)).ToString("0.0", inv));
         Console.WriteLine("texture_mb=" + (host.RaylibRenderer.TextureBytes / (1024.0 * 1024.0)).ToString("0.0", inv));
@@ -156,7 +162,7 @@ using (host)
         Console.WriteLine("window=" + Screen.width.ToString(inv) + "x" + Screen.height.ToString(inv));
         Console.WriteLine("audio=" + (host.Audio.IsReady ? "device" : "silent"));
         Console.WriteLine("fonts=" + string.Join(',', host.RaylibRenderer.FontsInUse.Select(f => f.Name)));
-        foreach (var line in StatsReport.Lines()) Console.WriteLine(line);
+        foreach (var line in scene.Stats.Lines()) Console.WriteLine(line);
     }
 }
 Prefs.Close();

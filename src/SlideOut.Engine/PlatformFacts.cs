@@ -35,7 +35,7 @@ public static class PlatformFacts
     /// Sets every platform fact. Folders: <see cref="Platform.dataPath"/> = root/SlideOut_Data and
     /// <see cref="Platform.persistentDataPath"/> = root/LocalFile (both created; forward slashes, so the
     /// persistent folder is also "data path up to its last '/'" + "LocalFile"). A <paramref name="languageOverride"/>
-    /// ("en" or "zh") replaces the machine's language for the platform and the localization tables.
+    /// (a code of the tables: "en", "zh", "es", …) replaces the machine's language for the platform and the localization tables.
     /// </summary>
     public static void FillFromMachine(string dataRoot, string contentFolder, string? languageOverride = null)
     {
@@ -61,12 +61,7 @@ public static class PlatformFacts
         Platform.deviceUniqueIdentifier = DeviceIdentifier();
         Platform.systemMemorySize = MemoryMegabytes();
         Platform.internetReachability = Reachability();
-        Platform.systemLanguage = languageOverride switch
-        {
-            LocalizationTables.Chinese => SystemLanguage.ChineseSimplified,
-            LocalizationTables.English => SystemLanguage.English,
-            _ => MachineLanguage(),
-        };
+        Platform.systemLanguage = languageOverride != null ? LocalizationTables.ToSystem(languageOverride) : MachineLanguage();
         LocalizationTables.LanguageOverride = languageOverride;
         LocalizationTables.Refresh();
     }
@@ -103,6 +98,7 @@ public static class PlatformFacts
             "ru" => SystemLanguage.Russian,
             "pt" => SystemLanguage.Portuguese,
             "vi" => SystemLanguage.Vietnamese,
+            "it" => SystemLanguage.Italian,
             _ => SystemLanguage.Unknown,
         };
     }

@@ -15,5 +15,6 @@ public enum SystemLanguage
     Russian,
     Portuguese,
     Vietnamese,
+    Italian,
     Unknown,
 }

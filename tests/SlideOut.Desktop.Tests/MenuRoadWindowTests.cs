@@ -104,9 +104,10 @@ public class MenuRoadWindowTests
     }
 
     [Theory]
-    [InlineData("packs", "packs")]
-    [InlineData("levels:EASY", "levels")]
-    public void The_screen_option_opens_a_menu_screen(string option, string screen)
+    [InlineData("packs", "packs", 0.03f)]
+    [InlineData("levels:EASY", "levels", 0.03f)]
+    [InlineData("daily", "daily", 0.1f)]
+    public void The_screen_option_opens_a_menu_screen(string option, string screen, float titleTop)
     {
         AppRunner.RequireDisplay();
         using var tmp = new TempFolder();
@@ -115,7 +116,7 @@ public class MenuRoadWindowTests
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
         Assert.Equal(screen, r.Stats()["screen"]);
         var pic = Picture.Load(shot);
-        Assert.True(pic.Share(0.3f, 0.03f, 0.7f, 0.1f, Picture.NearWhite) > 0.05, "the screen's title is missing");
+        Assert.True(pic.Share(0.3f, titleTop, 0.7f, titleTop + 0.07f, Picture.NearWhite) > 0.05, "the screen's title is missing");
     }
 
     [Fact]
@@ -130,9 +131,13 @@ public class MenuRoadWindowTests
     [InlineData("levels")]
     [InlineData("menu")]
     [InlineData("levels:")]
+    [InlineData("daily:3")]
     public void A_bad_screen_option_is_named_and_refused(string option)
     {
-        var r = AppRunner.Run(new[] { "--screen", option });
+        // Which screens there are is known once the scene is built, in the window.
+        AppRunner.RequireDisplay();
+        using var tmp = new TempFolder();
+        var r = AppRunner.Run(new[] { "--data-dir", tmp.File("data"), "--screen", option });
         Assert.Equal(2, r.ExitCode);
         Assert.Contains("--screen", r.Stderr);
     }

@@ -23,7 +23,7 @@ public class StartupFailureTests
     [InlineData("--size|big", "--size 'big' must look like WIDTHxHEIGHT")]
     [InlineData("--frames|0", "--frames '0' must be a whole number above 0")]
     [InlineData("--frames", "option --frames needs a value")]
-    [InlineData("--lang|fr", "--lang 'fr' is not supported")]
+    [InlineData("--lang|xx", "--lang 'xx' is not supported")]
     [InlineData("--level|7", "--level '7' must look like MODE:LEVEL")]
     [InlineData("--screenshot|shot.bmp", "must name a .png file")]
     [InlineData("--stats=yes", "option --stats takes no value")]

@@ -33,14 +33,51 @@ public sealed class LocalizationTests : IDisposable
     [InlineData(SystemLanguage.ChineseTraditional, "zh")]
     [InlineData(SystemLanguage.Chinese, "zh")]
     [InlineData(SystemLanguage.English, "en")]
-    [InlineData(SystemLanguage.French, "en")]
+    [InlineData(SystemLanguage.French, "fr")]
+    [InlineData(SystemLanguage.Russian, "ru")]
+    [InlineData(SystemLanguage.Vietnamese, "en")]
     [InlineData(SystemLanguage.Unknown, "en")]
     public void The_system_language_picks_the_table(SystemLanguage system, string expected)
     {
         Platform.systemLanguage = system;
         LocalizationTables.Refresh();
         Assert.Equal(expected, LocalizationTables.Language);
+        // Only English and Chinese tables are here: a language without one is shown in English.
         Assert.Equal(expected == "zh" ? "滑出" : "SlideOut", LocalizationTables.Get("title"));
+    }
+
+    [Theory]
+    [InlineData("en", "1:one 0:other 2:other 11:other 21:other")]
+    [InlineData("de", "1:one 0:other 2:other")]
+    [InlineData("fr", "0:one 1:one 2:other 21:other")]
+    [InlineData("pt", "0:one 1:one 2:other")]
+    [InlineData("ru", "1:one 21:one 101:one 2:few 4:few 22:few 0:many 5:many 11:many 12:many 14:many 111:many 112:many 25:many")]
+    [InlineData("ja", "0:other 1:other 2:other")]
+    [InlineData("zh", "1:other 2:other")]
+    public void Numbers_take_the_plural_form_of_their_language(string language, string cases)
+    {
+        foreach (var c in cases.Split(' '))
+        {
+            var (n, form) = (long.Parse(c.Split(':')[0], System.Globalization.CultureInfo.InvariantCulture), c.Split(':')[1]);
+            Assert.True(form == PluralRules.Category(language, n), $"{language} {n}: expected {form}, got {PluralRules.Category(language, n)}");
+        }
+    }
+
+    [Fact]
+    public void A_plural_text_takes_the_form_of_its_number_and_falls_back_to_the_tag_text()
+    {
+        File.WriteAllText(Path.Combine(_root, "localization", "ru.json"),
+            "{\"+{0} Hint\": \"+{0} подсказки\", \"+{0} Hint|one\": \"+{0} подсказка\", \"+{0} Hint|few\": \"+{0} подсказки\", \"+{0} Hint|many\": \"+{0} подсказок\"}");
+        File.WriteAllText(Path.Combine(_root, "localization", "en.json"), "{\"+{0} Hint\": \"+{0} Hints\", \"+{0} Hint|one\": \"+{0} Hint\"}");
+        LocalizationTables.Reload();
+        Assert.Equal("+1 Hint", LocalizationTables.Plural("+{0} Hint", 1, 1));
+        Assert.Equal("+2 Hints", LocalizationTables.Plural("+{0} Hint", 2, 2));
+        LocalizationTables.LanguageOverride = "ru";
+        Assert.Equal("+1 подсказка", LocalizationTables.Plural("+{0} Hint", 1, 1));
+        Assert.Equal("+3 подсказки", LocalizationTables.Plural("+{0} Hint", 3, 3));
+        Assert.Equal("+5 подсказок", LocalizationTables.Plural("+{0} Hint", 5, 5));
+        Assert.Equal("+21 подсказка", LocalizationTables.Plural("+{0} Hint", 21, 21));
+        Assert.Equal("no form", LocalizationTables.Plural("no form", 5));
     }
 
     [Fact]
@@ -122,15 +159,36 @@ public sealed class LocalizationTests : IDisposable
         finally { EngineConsole.logMessageReceived -= listen; }
     }
 
-    [Fact]
-    public void Shipped_tables_have_the_same_tags_in_every_language()
+    public static TheoryData<string> Languages() => new(LocalizationTables.SupportedLanguages);
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void Shipped_tables_have_the_same_tags_in_every_language(string language)
     {
         var content = Path.Combine(SourceFolder(), "..", "..", "content");
+        Assert.True(File.Exists(Path.Combine(content, "localization", language + ".json")), $"no table for {language}");
         var en = LocalizationTables.Load(content, "en");
-        var zh = LocalizationTables.Load(content, "zh");
+        var table = LocalizationTables.Load(content, language);
         Assert.NotEmpty(en);
-        Assert.Equal(en.Keys.Order(), zh.Keys.Order());
+        static IEnumerable<string> Tags(Dictionary<string, string> t) => t.Keys.Where(k => !k.Contains('|')).Order(StringComparer.Ordinal);
+        var missing = Tags(en).Except(table.Keys).ToList();
+        Assert.True(missing.Count == 0, $"{language}.json lacks {string.Join(", ", missing)}: add every tag to every table in content/localization/");
+        Assert.Equal(Tags(en), Tags(table));
+        foreach (var (tag, text) in table)
+        {
+            Assert.False(string.IsNullOrWhiteSpace(text), $"{language}: '{tag}' is empty");
+            // Every place of the English text is filled in the translation too, and no other.
+            var english = en[tag.Split('|')[0]];
+            Assert.True(Places(english).SetEquals(Places(text)), $"{language}: '{tag}' has places {string.Join(",", Places(text))}, English {string.Join(",", Places(english))}");
+        }
+        // Tags with plural forms in English have every form the language's numbers take.
+        foreach (var plural in en.Keys.Where(k => k.Contains('|')).Select(k => k.Split('|')[0]).Distinct())
+            foreach (var form in PluralRules.FormsOf(language))
+                Assert.True(table.ContainsKey(plural + "|" + form), $"{language}: '{plural}' lacks its '{form}' form");
     }
+
+    private static HashSet<string> Places(string text) =>
+        System.Text.RegularExpressions.Regex.Matches(text, @"\{\d+\}").Select(m => m.Value).ToHashSet();
 
     private static string SourceFolder([System.Runtime.CompilerServices.CallerFilePath] string file = "") => Path.GetDirectoryName(file)!;
 }

@@ -395,6 +395,8 @@ public class ReaderFuzzTests
         File.WriteAllText(Path.Combine(folder, name + ".txt"), text);
         Platform.contentPath = content;
         Platform.systemLanguage = chinese ? SystemLanguage.ChineseSimplified : SystemLanguage.English;
+        // A language chosen over the system's would pick the file; the system's picks it here.
+        LocalizationTables.LanguageOverride = null;
         SlideOut.Services.Language.Forget();
         errors.Take();
         var table = SlideOut.Services.Language.getInstance();

@@ -7,16 +7,16 @@ namespace SlideOut.Engine.Localization;
 /// <summary>
 /// Texts by tag for the active language, read from "localization/&lt;code&gt;.json" in the content folder (one
 /// JSON object of tag → text per language). The language is the override when one is set (the app's language
-/// option), else the system language: Chinese in any form → "zh", everything else → "en". A tag missing from
-/// the table stands for itself.
+/// option or the player's choice), else the system language when it has a table (Chinese in any form → "zh"),
+/// else "en". A tag missing from the table stands for itself.
 /// </summary>
 public static class LocalizationTables
 {
     public const string English = "en";
     public const string Chinese = "zh";
 
-    /// <summary>Language codes that have tables.</summary>
-    public static IReadOnlyList<string> SupportedLanguages { get; } = new[] { English, Chinese };
+    /// <summary>Language codes that have tables, in the order they are offered.</summary>
+    public static IReadOnlyList<string> SupportedLanguages { get; } = new[] { English, Chinese, "es", "pt", "fr", "de", "it", "ru", "ja", "ko" };
 
     /// <summary>Largest table file read: far above any real table, small enough that a wrong file cannot fill memory.</summary>
     public const long MaxTableBytes = 8L * 1024 * 1024;
@@ -52,8 +52,34 @@ public static class LocalizationTables
         set => LanguageOverride = value;
     }
 
-    public static string FromSystem(SystemLanguage language) =>
-        language is SystemLanguage.Chinese or SystemLanguage.ChineseSimplified or SystemLanguage.ChineseTraditional ? Chinese : English;
+    public static string FromSystem(SystemLanguage language) => language switch
+    {
+        SystemLanguage.Chinese or SystemLanguage.ChineseSimplified or SystemLanguage.ChineseTraditional => Chinese,
+        SystemLanguage.Spanish => "es",
+        SystemLanguage.Portuguese => "pt",
+        SystemLanguage.French => "fr",
+        SystemLanguage.German => "de",
+        SystemLanguage.Italian => "it",
+        SystemLanguage.Russian => "ru",
+        SystemLanguage.Japanese => "ja",
+        SystemLanguage.Korean => "ko",
+        _ => English,
+    };
+
+    /// <summary>The system language a table's code stands for (the inverse of <see cref="FromSystem"/>).</summary>
+    public static SystemLanguage ToSystem(string code) => code switch
+    {
+        Chinese => SystemLanguage.ChineseSimplified,
+        "es" => SystemLanguage.Spanish,
+        "pt" => SystemLanguage.Portuguese,
+        "fr" => SystemLanguage.French,
+        "de" => SystemLanguage.German,
+        "it" => SystemLanguage.Italian,
+        "ru" => SystemLanguage.Russian,
+        "ja" => SystemLanguage.Japanese,
+        "ko" => SystemLanguage.Korean,
+        _ => SystemLanguage.English,
+    };
 
     /// <summary>Call after <see cref="Platform.systemLanguage"/> changed so listeners hear of it.</summary>
     public static void Refresh()
@@ -92,6 +118,19 @@ public static class LocalizationTables
         }
     }
 
+    /// <summary>
+    /// The text of <paramref name="tag"/> in the plural form <paramref name="count"/> takes in the active language
+    /// ("tag|one", "tag|few", "tag|many", else the tag's own text), with its places filled from
+    /// <paramref name="args"/>.
+    /// </summary>
+    public static string Plural(string tag, long count, params object?[] args)
+    {
+        ArgumentNullException.ThrowIfNull(tag);
+        var category = PluralRules.Category(Language, count);
+        var form = category == PluralRules.Other ? tag : tag + "|" + category;
+        return Format(Has(form) ? form : tag, args);
+    }
+
     /// <summary>Whether the active table has <paramref name="tag"/>.</summary>
     public static bool Has(string tag) => EnsureLoaded().ContainsKey(tag);
 
@@ -126,6 +165,9 @@ public static class LocalizationTables
     {
         foreach (var lang in SupportedLanguages.Where(l => l == language).Concat(SupportedLanguages.Where(l => l != language)))
         {
+            // A language without a table file is shown in the first language that has one.
+            if (lang != language && TablePath(contentRoot, lang) == null) continue;
+            if (lang == language && TablePath(contentRoot, lang) == null && SupportedLanguages.Any(l => l != language && TablePath(contentRoot, l) != null)) continue;
             try
             {
                 var table = Load(contentRoot, lang);

@@ -5,7 +5,7 @@ namespace SlideOut.Engine.UI;
 /// canvas) with a dimming backdrop that takes every pointer press, pops its <see cref="panel"/> in and calls
 /// <see cref="OnShowing"/> with the data it was shown with. Hidden, it pops out and switches itself off.
 /// </summary>
-public class PopupBase : Component
+public class PopupBase : Component, IKeyHandler
 {
     public const string BackdropName = "Backdrop";
 
@@ -16,6 +16,9 @@ public class PopupBase : Component
 
     /// <summary>The control the keyboard's Enter presses while this popup is on top (its main action), or null.</summary>
     public Button? mainControl;
+
+    /// <summary>The control the keyboard's Escape presses while this popup is on top; when null, Escape hides the popup.</summary>
+    public Button? closeControl;
 
     public Color backdropColor = new(0, 0, 0, 0.6f);
 
@@ -40,6 +43,32 @@ public class PopupBase : Component
 
     /// <summary>Raised when the popup has finished hiding.</summary>
     public event Action<PopupBase>? hidden;
+
+    /// <summary>
+    /// A key's action while this popup is on top; true uses it up. By default Confirm presses
+    /// <see cref="mainControl"/> and Back presses <see cref="closeControl"/>; an unused Back hides the popup. A
+    /// popup takes every key either way, so nothing beneath hears one.
+    /// </summary>
+    public virtual bool OnKeyAction(string action)
+    {
+        if (action == KeyActions.Confirm)
+        {
+            Press(mainControl);
+            return true;
+        }
+        if (action == KeyActions.Back && closeControl != null)
+        {
+            Press(closeControl);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Presses <paramref name="control"/> as a click would, only while it can be pressed.</summary>
+    protected static void Press(Button? control)
+    {
+        if (control != null && control.isActiveAndEnabled && control.IsInteractable()) control.onClick.Invoke();
+    }
 
     /// <summary>Called when the popup opens, with the data it was shown with.</summary>
     public virtual void OnShowing(object[] inData)

@@ -26,6 +26,7 @@ public class PopupManager : Component
     protected internal override void Awake()
     {
         _instance = this;
+        KeyRouter.Of(gameObject.World).Popups = this;
         CollectChildren();
     }
 

@@ -8,7 +8,7 @@ namespace SlideOut.Engine.UI;
 /// none; immediate switches skip it. Named clips of a <see cref="UIAnimation"/> on the screen replace the
 /// built-in transitions when set.
 /// </summary>
-public class ScreenBase : Component
+public class ScreenBase : Component, IKeyHandler
 {
     public enum TransitionKind
     {
@@ -19,6 +19,9 @@ public class ScreenBase : Component
 
     public string id = "";
 
+    /// <summary>The screen <see cref="ScreenManager.Back"/> returns to from this one; empty returns to the screen shown before.</summary>
+    public string backScreenId = "";
+
     public TransitionKind transition = TransitionKind.Slide;
 
     public float transitionDuration = 0.3f;
@@ -28,7 +31,19 @@ public class ScreenBase : Component
 
     private bool _showing;
 
+    /// <summary>The screen manager this screen is registered with.</summary>
+    public ScreenManager? manager { get; internal set; }
+
+    /// <summary>Goes back one screen, as Escape does: what every back control calls.</summary>
+    public void GoBack() => manager?.Back();
+
     public bool isShowing => _showing;
+
+    /// <summary>
+    /// A key's action while this screen is current and no popup is up; true uses it up. Unused, Back goes back
+    /// one screen (<see cref="ScreenManager.Back"/>).
+    /// </summary>
+    public virtual bool OnKeyAction(string action) => false;
 
     /// <summary>Once, when the screen manager starts.</summary>
     public virtual void Initialize()

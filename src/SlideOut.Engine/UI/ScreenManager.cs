@@ -39,6 +39,7 @@ public class ScreenManager : Component
     protected internal override void Awake()
     {
         _instance = this;
+        KeyRouter.Of(gameObject.World).Screens = this;
         CollectChildren();
     }
 
@@ -46,6 +47,7 @@ public class ScreenManager : Component
     {
         foreach (var s in gameObject.GetComponentsInChildren<ScreenBase>(true))
             if (!screens.Contains(s)) screens.Add(s);
+        foreach (var s in screens) s.manager = this;
         CheckIds();
     }
 
@@ -87,6 +89,7 @@ public class ScreenManager : Component
         ArgumentNullException.ThrowIfNull(screen);
         if (screens.Contains(screen)) return;
         screens.Add(screen);
+        screen.manager = this;
         CheckIds();
         if (_screensStarted)
         {
@@ -134,9 +137,20 @@ public class ScreenManager : Component
         screenChanged?.Invoke(id);
     }
 
-    /// <summary>Returns to the screen shown before the current one; false when there is none.</summary>
+    /// <summary>
+    /// Goes back one screen: to the current screen's <see cref="ScreenBase.backScreenId"/> when it names one (the
+    /// screens left on the way there are forgotten), else to the screen shown before; false when there is none.
+    /// Escape and every back control come here.
+    /// </summary>
     public bool Back(bool immediate = false)
     {
+        if (_current is { backScreenId.Length: > 0 } current && Find(current.backScreenId) != null)
+        {
+            int at = _history.LastIndexOf(current.backScreenId);
+            if (at >= 0) _history.RemoveRange(at, _history.Count - at);
+            Show(current.backScreenId, true, immediate);
+            return true;
+        }
         while (_history.Count > 0)
         {
             var id = _history[^1];

@@ -9,10 +9,11 @@ namespace SlideOut.Ads;
 /// <summary>
 /// Puts the demo network's house ads in the window: a rewarded video (full window, a short animation, a countdown
 /// to the reward, then a close control), an interstitial card (full window, its close control after a short
-/// delay) and a banner strip along the bottom of the game screen with a dislike control. The board takes no
-/// input while a full-window ad is up; Escape closes one once its close control shows.
+/// delay) and a banner strip along the bottom of the game screen with a dislike control. While a full-window ad
+/// is up the board takes no input and the ad holds the keys (on the key router's overlay layer): Escape closes it
+/// once its close control shows, and nothing beneath hears a key.
 /// </summary>
-public class DemoAdPresenter : Component, IAdPresenter
+public class DemoAdPresenter : Component, IAdPresenter, IKeyHandler
 {
     public const float VideoSeconds = 5f;
 
@@ -60,8 +61,6 @@ public class DemoAdPresenter : Component, IAdPresenter
     /// <summary>Whether the game screen shows; the banner strip is only drawn over it.</summary>
     public Func<bool>? onGameScreen;
 
-    private static DemoAdPresenter? _up;
-
     private RewardVideoAd? _reward;
     private ExpressAd? _interstitial;
     private ExpressAd? _banner;
@@ -70,14 +69,6 @@ public class DemoAdPresenter : Component, IAdPresenter
     private bool _boardWasPaused;
     private int _shownSecond = -1;
     private static readonly string[] Seconds = Enumerable.Range(0, 61).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
-
-    /// <summary>True while a rewarded video or an interstitial covers the window.</summary>
-    public static bool FullWindowAdUp => _up != null && !_up.destroyed && _up.FullWindowUp;
-
-    /// <summary>The keyboard belongs to the ads this frame: an ad covers the window, or Escape just closed one.</summary>
-    public static bool KeyboardTaken => FullWindowAdUp || (_up != null && _up._closedByKeyFrame == Time.frameCount);
-
-    private int _closedByKeyFrame = -1;
 
     public int RewardedShown { get; private set; }
     public int InterstitialsShown { get; private set; }
@@ -93,12 +84,7 @@ public class DemoAdPresenter : Component, IAdPresenter
     public bool CloseShown => (_reward != null && rewardClose != null && rewardClose.gameObject.activeSelf)
         || (_interstitial != null && interstitialClose != null && interstitialClose.gameObject.activeSelf);
 
-    protected override void Awake() => _up = this;
-
-    protected override void OnDestroy()
-    {
-        if (_up == this) _up = null;
-    }
+    protected override void OnDestroy() => KeyRouter.Of(gameObject.World).RemoveOverlay(this);
 
     public void ShowRewardVideo(RewardVideoAd ad)
     {
@@ -189,10 +175,20 @@ public class DemoAdPresenter : Component, IAdPresenter
         Uncover();
     }
 
-    private bool FullWindowUp => _reward != null || _interstitial != null;
+    /// <summary>True while a rewarded video or an interstitial covers the window.</summary>
+    public bool FullWindowUp => _reward != null || _interstitial != null;
+
+    /// <summary>Every key is the ad's while it is up; Escape closes it once its close control shows.</summary>
+    public bool OnKeyAction(string action)
+    {
+        if (!FullWindowUp) return false;
+        if (action == KeyActions.Back && CloseShown) CloseFullWindowAd();
+        return true;
+    }
 
     private void CoverWindow()
     {
+        KeyRouter.Of(gameObject.World).AddOverlay(this);
         foreach (var group in coveredGroups) group.alpha = 0f;
         if (coveredCamera != null)
         {
@@ -207,6 +203,7 @@ public class DemoAdPresenter : Component, IAdPresenter
     private void Uncover()
     {
         if (FullWindowUp) return;
+        KeyRouter.Of(gameObject.World).RemoveOverlay(this);
         foreach (var group in coveredGroups) group.alpha = 1f;
         if (coveredCamera != null) coveredCamera.cullingMask = _cameraMask;
         board?.OnEventPause(_boardWasPaused);
@@ -266,11 +263,6 @@ public class DemoAdPresenter : Component, IAdPresenter
         else if (interstitialClose != null && !interstitialClose.gameObject.activeSelf && t >= InterstitialCloseDelay)
         {
             interstitialClose.gameObject.SetActive(true);
-        }
-        if (Input.GetKeyDown(KeyCode.Escape) && CloseShown)
-        {
-            _closedByKeyFrame = Time.frameCount;
-            CloseFullWindowAd();
         }
     }
 }

@@ -20,6 +20,9 @@ public class BlockObj : Component
     public bool blockSpecial;
     public GameObject? fadeObj;
     public GameObject? hintObj;
+
+    /// <summary>The mark around the block while the keyboard's focus is on it.</summary>
+    public GameObject? focusObj;
     public GameObject? boxsObj;
     public List<GameObject> boxs = new();
     public Vector3 winTarget = new(8f, 3f, 0f);
@@ -154,6 +157,8 @@ public class BlockObj : Component
     }
 
     public void VisibleHintObj(bool visible) => hintObj?.SetActive(visible);
+
+    public void VisibleFocus(bool visible) => focusObj?.SetActive(visible);
 
     /// <summary>The dimming overlay; a dimmed block has no boxes, so it cannot be taken.</summary>
     public void VisibleFade(bool visible)

@@ -123,9 +123,21 @@ public class GameManager : Component
         SetText(moveText, "0");
         move = 0;
         bestMove = level.LoadBestMove();
-        SetText(bestMoveText, string.Format(CultureInfo.InvariantCulture, "{0}/{1}",
-            bestMove == 0 ? "--" : bestMove.ToString(CultureInfo.InvariantCulture), level.hintContainer.hints.Count));
+        SetText(bestMoveText, BestAndPar(bestMove, level.hintContainer.hints.Count));
     }
+
+    /// <summary>The player's best (a dash before the first win) and the level's par, in words.</summary>
+    public static string BestAndPar(int best, int par) =>
+        LocalizationTables.Format(BestParTag, best == 0 ? NoBest : best.ToString(CultureInfo.InvariantCulture), par);
+
+    /// <summary>Best and par of the level on show: the best ({0}, <see cref="NoBest"/> before a win) and the par ({1}).</summary>
+    public const string BestParTag = "best_par:{0}:{1}";
+
+    /// <summary>What stands for the best before the level is first won.</summary>
+    public const string NoBest = "—";
+
+    /// <summary>Moves that still give three stars on a level of <paramref name="par"/> moves (see <see cref="CaculatorStarLevel"/>).</summary>
+    public static int ThreeStarMoves(int par) => par + 1;
 
     public void UpdateMove()
     {
@@ -147,7 +159,7 @@ public class GameManager : Component
     {
         int n = CurrentLevel!.hintContainer.hints.Count;
         int m = move;
-        if (m <= n + 1) return 3;
+        if (m <= ThreeStarMoves(n)) return 3;
         if (m <= n + 4) return 2;
         return 1;
     }
@@ -190,6 +202,16 @@ public class GameManager : Component
         return levels[level.levelStage - 2].IsWon();
     }
 
+    /// <summary>Levels won so far in the mode at <paramref name="position"/>.</summary>
+    public int WonLevels(int position)
+    {
+        if (!AllLevels.TryGetValue(position, out var levels)) return 0;
+        int won = 0;
+        for (int i = 0; i < levels.Count; i++)
+            if (levels[i].IsWon()) won++;
+        return won;
+    }
+
     /// <summary>True when the mode at <paramref name="position"/> is open: the stars earned reach its requirement.</summary>
     public bool IsModeOpen(int position) =>
         position >= 0 && position < gameModeInfors.Count && totalStarEarnAllMode >= gameModeInfors[position].starRequest;
@@ -214,7 +236,7 @@ public class GameManager : Component
             {
                 // The next pack still asks for stars: the pack list shows what it asks, and the player chooses.
                 var mode = gameModeInfors[key];
-                FlowingTipsScript.Show(LocalizationTables.Format(PackLockedTag, Localized(mode.nameGameMode), mode.starRequest, totalStarEarnAllMode));
+                FlowingTipsScript.Show(LocalizationTables.Plural(PackLockedTag, mode.starRequest, Localized(mode.nameGameMode), mode.starRequest, totalStarEarnAllMode));
                 if (ScreenManager.instance is { } screens) screens.Show(PackScreen.ScreenId, back: true);
                 return true;
             }

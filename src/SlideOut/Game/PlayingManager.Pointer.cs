@@ -22,6 +22,7 @@ public partial class PlayingManager
             startDrag = Time.time;
             startInput = new Vector3(world, 0);
             if (selectedBlock != null) return;
+            HideBlockFocus();
             if (hit != null && hit.gameObject.CompareTag(BlockTag))
             {
                 var block = hit.transform.parent?.parent?.gameObject;
@@ -138,6 +139,7 @@ public partial class PlayingManager
             undoActions.Add(new UndoAction { block = selectedBlock, prevPosition = originPositionBlock, hintStep = isHint ? countHint : -1 });
             // Also during a hint: a move taken back takes its hint step back with it.
             SetInteractable(UndoControl, true);
+            ForgetRedo();
             Game.UpdateMove();
         }
         if (isHint && shadowBlock != null)

@@ -13,10 +13,13 @@ public partial class PlayingManager
         {
             int last = undoActions.Count - 1;
             var record = undoActions[last];
+            // What undo takes back can be put back by redo, while nothing new is played.
+            var redo = record.block != null && !isHint ? new UndoAction { block = record.block, prevPosition = record.block.transform.position } : null;
             record.Action();
             undoActions.RemoveAt(last);
             UpdateAllGrid();
             Game.UpdateMove();
+            if (redo != null) redoActions.Add(redo); else redoActions.Clear();
             if (record.hintStep >= 0 && (isHint || record.hintAdvanced)) BackToHintStep(record.hintAdvanced ? record.hintStep : countHint);
         }
         SetInteractable(UndoControl, undoActions.Count > 0);

@@ -136,6 +136,7 @@ public partial class PlayingManager : MonoHandler
         isMoveBeginGame = move;
         if (!move) VisibleButton(false);
         undoActions.Clear();
+        ResetKeys();
         SetInteractable(UndoControl, false);
         isHint = false;
         countHint = 0;

@@ -20,6 +20,11 @@ public class PopupWin : PopupBase
 
     public Text? moveText;
     public Text? bestMoveText;
+
+    /// <summary>How many moves give three stars on this level, so the player knows what to aim for on a replay.</summary>
+    public Text? starRuleText;
+
+    public const string StarRuleTag = "stars_rule:{0}";
     public List<UIAnimation> stars = new();
     public int countInterstitial;
 
@@ -43,6 +48,8 @@ public class PopupWin : PopupBase
         StartCoroutine(ShowStar(Convert.ToInt32(inData[0])));
         if (moveText != null) moveText.text = LocalizationTables.Format("move:{0}", inData[1]);
         if (bestMoveText != null) bestMoveText.text = LocalizationTables.Format("best:{0}", inData[2]);
+        if (starRuleText != null && GameManager.instance?.CurrentLevel is { } level)
+            starRuleText.text = LocalizationTables.Format(StarRuleTag, GameManager.ThreeStarMoves(level.hintContainer.hints.Count));
         if (shareAhead != null) Timer.Schedule(this, ShareAheadDelay, ShareAhead);
     }
 

@@ -36,6 +36,8 @@ public sealed class AdsInstaller : ISceneInstaller
 
         var presenter = DemoAdsScene.Build(context);
         network.Presenter = presenter;
+        context.Services.Set(presenter);
+        context.Stats.AddFrames("ad", () => presenter.FullWindowUp);
 
         var sources = new GameObject("AdSources");
         sources.transform.SetParent(context.Root.transform, false);

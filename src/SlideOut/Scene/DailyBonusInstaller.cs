@@ -23,6 +23,14 @@ public sealed class DailyBonusInstaller : ISceneInstaller
     {
         var screen = Build(context.ScreenLayer, context);
         context.AddScreen(screen);
+
+        // Reached from the main screen: a gift with a dot while a day is ready.
+        var daily = context.MainMenu.Add("DailyButton", IconKind.Gift, ButtonColour.Orange, () => context.Screens.Show(DailyBonusScreen.ScreenId));
+        var dot = Rect("Dot", daily.transform, Centre, new Vector2(58, 58), new Vector2(54, 54));
+        Picture(dot, GameArt.RoundButton(ButtonColour.Red));
+        var badge = daily.gameObject.AddComponent<DailyBadge>();
+        badge.screens = context.Screens;
+        badge.dot = dot.gameObject;
         context.Stats.Add("daily_day", () => (screen.EnsureRestoredDay() + 1).ToString(CultureInfo.InvariantCulture));
         context.Stats.Add("daily_ready", () => screen.ReadyState);
     }
@@ -44,7 +52,8 @@ public sealed class DailyBonusInstaller : ISceneInstaller
         var area = safe.transform;
 
         var back = RoundButton("BackButton", area, Top, new Vector2(-400, -125), 150, ButtonColour.Blue, IconKind.Back, out _);
-        back.onClick.AddListener(() => context.Screens.Show(MainScreen.ScreenId, back: true));
+        screen.backScreenId = MainScreen.ScreenId;
+        back.onClick.AddListener(screen.GoBack);
         Picture(Rect("TitleIcon", area, Top, new Vector2(0, -115), new Vector2(140, 140)), GameArt.Icon(IconKind.Gift)).color = ArtPalette.StarGold;
         Label(Rect("Title", area, Top, new Vector2(0, -255), new Vector2(960, 130)), LocalizationTables.Get("daily_title"), 104, ArtPalette.TextLight, 8);
 

@@ -17,6 +17,7 @@ public static class GameBoardScene
     public const int BlockOrder = 10;
     public const int FadeOrder = 11;
     public const int OutlineOrder = 12;
+    public const int FocusOrder = 13;
     public const int HandOrder = 40;
 
     /// <summary>Half the world height the board with its frame needs, with room for the bars above and below it.</summary>
@@ -28,6 +29,9 @@ public static class GameBoardScene
     public static readonly Vector3 CameraPosition = new(3f, 3f, -10f);
 
     private static readonly Color FadeTint = new(0.08f, 0.08f, 0.2f, 0.62f);
+
+    // The keyboard's mark: the outline in a warm yellow that no block wears.
+    private static readonly Color FocusTint = new(1f, 0.86f, 0.2f, 1f);
 
     /// <summary>Builds the board area under <paramref name="parent"/>; it starts inactive, as the game screen shows it.</summary>
     public static PlayingManager Build(Transform? parent, BlockLook? look = null)
@@ -116,6 +120,11 @@ public static class GameBoardScene
         var hint = SpriteChild("Hint", block.transform, GameArt.BlockOutline(kind), OutlineOrder).gameObject;
         hint.SetActive(false);
         view.hintObj = hint;
+
+        var focus = SpriteChild("Focus", block.transform, GameArt.BlockOutline(kind), FocusOrder);
+        focus.color = FocusTint;
+        focus.gameObject.SetActive(false);
+        view.focusObj = focus.gameObject;
         return block;
     }
 

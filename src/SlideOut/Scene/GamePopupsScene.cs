@@ -15,10 +15,10 @@ public static class GamePopupsScene
     public const float StarSize = 230f;
 
     /// <summary>Builds the win and pause popups on the context's popup layer and hands them to its popup manager.</summary>
-    public static void Build(SceneContext context)
+    public static void Build(SceneContext context, GameScreen screen)
     {
         context.AddPopup(BuildWin(context.PopupLayer, context));
-        context.AddPopup(BuildPause(context.PopupLayer, context));
+        context.AddPopup(BuildPause(context.PopupLayer, context, screen));
     }
 
     private static PopupWin BuildWin(Transform layer, SceneContext context)
@@ -49,7 +49,8 @@ public static class GamePopupsScene
         }
 
         popup.moveText = Label(Rect("MoveText", panel, Centre, new Vector2(0, 35), new Vector2(700, 90)), "", 64, ArtPalette.Ink);
-        popup.bestMoveText = Label(Rect("BestText", panel, Centre, new Vector2(0, -50), new Vector2(700, 80)), "", 52, new Color(ArtPalette.Ink.r, ArtPalette.Ink.g, ArtPalette.Ink.b, 0.75f));
+        popup.bestMoveText = Label(Rect("BestText", panel, Centre, new Vector2(0, -40), new Vector2(700, 70)), "", 50, new Color(ArtPalette.Ink.r, ArtPalette.Ink.g, ArtPalette.Ink.b, 0.75f));
+        popup.starRuleText = Label(Rect("StarRuleText", panel, Centre, new Vector2(0, -100), new Vector2(720, 50)), "", 38, new Color(ArtPalette.Ink.r, ArtPalette.Ink.g, ArtPalette.Ink.b, 0.6f));
 
         var next = WideButton("NextButton", panel, Centre, new Vector2(0, -215), new Vector2(600, 170), ButtonColour.Green, IconKind.Next, LocalizationTables.Get("next_level"));
         var replay = RoundButton("ReplayButton", panel, Centre, new Vector2(-230, -405), 160, ButtonColour.Orange, IconKind.Replay, out _);
@@ -60,6 +61,8 @@ public static class GamePopupsScene
         popup.shareForgotten = iOSUtil.ForgetPreparedShare;
 
         popup.mainControl = next;
+        // Escape leaves the won level as the home control does.
+        popup.closeControl = menu;
         next.onClick.AddListener(() =>
         {
             // A following level that cannot be read keeps the popup up, with its message.
@@ -81,7 +84,7 @@ public static class GamePopupsScene
         _ => (new Vector2(245, 215), StarSize * 0.85f),
     };
 
-    private static PopupPause BuildPause(Transform layer, SceneContext context)
+    private static PopupPause BuildPause(Transform layer, SceneContext context, GameScreen screen)
     {
         var obj = GameObject.CreateUI("PopupPause", layer);
         obj.rectTransform!.Stretch();
@@ -101,10 +104,11 @@ public static class GamePopupsScene
         context.Sound.buttonMusic.Add(musicIcon);
 
         popup.mainControl = resume;
-        resume.onClick.AddListener(GameKeys.Resume);
+        popup.closeControl = resume;
+        resume.onClick.AddListener(screen.Resume);
         replay.onClick.AddListener(() =>
         {
-            GameKeys.Resume();
+            screen.Resume();
             context.Board.ReplayGame(true);
         });
         menu.onClick.AddListener(() => context.Screens.Show(MainScreen.ScreenId, back: true));

@@ -25,7 +25,14 @@ public sealed class GameScreenInstaller : ISceneInstaller
 
         var gameScreen = GameScreenScene.Build(context);
         context.AddScreen(gameScreen);
-        GamePopupsScene.Build(context);
+        // The game screen opens on a level: the current one of the mode named, or of the first.
+        context.StartScreens.Add(GameScreen.ScreenId, mode =>
+        {
+            int? position = mode == null ? 0 : GameEntry.FindMode(mode);
+            if (position == null) EngineConsole.LogError($"--screen game:{mode}: there is no game mode '{mode}'");
+            else GameEntry.PlayCurrentLevel(position.Value);
+        }, "MODE");
+        GamePopupsScene.Build(context, gameScreen);
 
         var hookObj = new GameObject("GameStart");
         hookObj.transform.SetParent(context.Root.transform, false);

@@ -27,7 +27,9 @@ public static class GameScreenScene
         var obj = screen.gameObject;
         screen.playingObj = board.gameObject;
         screen.boardLevel = obj.AddComponent<MakeBoardLevel>();
-        obj.AddComponent<GameKeys>();
+        screen.board = board;
+        screen.popups = context.Popups;
+        screen.backScreenId = LevelScreen.ScreenId;
 
         // The controls keep clear of the banner strip along the bottom when there are ads.
         var fit = GameObject.CreateUI("BannerFit", safe.transform);
@@ -46,7 +48,7 @@ public static class GameScreenScene
         game.levelText = Label(Rect("LevelText", area, Top, new Vector2(0, -155), new Vector2(500, 120)), "1", 110, ArtPalette.TextLight, 8);
 
         game.moveText = Counter(area, "Moves", new Vector2(-230, -305), LocalizationTables.Get("game_moves"));
-        game.bestMoveText = Counter(area, "Best", new Vector2(230, -305), LocalizationTables.Get("game_best"));
+        game.bestMoveText = BestPlate(area, new Vector2(230, -305));
 
         // ---- bottom: hint, undo, replay ----
         var hint = BottomControl(area, "HintButton", -280, ButtonColour.Orange, IconKind.Hint, "hint_key");
@@ -54,17 +56,16 @@ public static class GameScreenScene
         var replay = BottomControl(area, "ReplayButton", 280, ButtonColour.Green, IconKind.Replay, "replay_key");
         context.Boosters.hintText = HintBadge(hint.transform);
         context.Boosters.UpdateTextHint();
-        var keys = obj.AddComponent<BoosterKeys>();
-        (keys.hintControl, keys.undoControl, keys.replayControl) = (hint, undo, replay);
+        (screen.hintControl, screen.undoControl, screen.replayControl) = (hint, undo, replay);
 
         board.buttonsInGame.Clear();
         board.buttonsInGame.AddRange(new[] { pause, hint, undo, replay, back });
 
-        pause.onClick.AddListener(GameKeys.Pause);
+        pause.onClick.AddListener(screen.Pause);
         hint.onClick.AddListener(context.Boosters.OnEventHint);
         undo.onClick.AddListener(context.Boosters.OnEventUndo);
         replay.onClick.AddListener(context.Boosters.OnEventReplay);
-        back.onClick.AddListener(() => context.Screens.Show(LevelScreen.ScreenId, back: true));
+        back.onClick.AddListener(() => context.Screens.Back());
         return screen;
     }
 
@@ -74,6 +75,16 @@ public static class GameScreenScene
         Picture(plate, GameArt.Plate, sliced: true);
         Label(Rect("Caption", plate, Centre, new Vector2(-85, 0), new Vector2(170, 70)), caption, 38, new Color(1, 1, 1, 0.78f));
         return Label(Rect(name + "Text", plate, Centre, new Vector2(90, 0), new Vector2(180, 90)), "0", 64, ArtPalette.TextLight, 4);
+    }
+
+    // The best and the par in two short lines ("Best 7" over "Par 5"), read at a glance.
+    private static Text BestPlate(Transform parent, Vector2 position)
+    {
+        var plate = Rect("BestPlate", parent, Top, position, new Vector2(380, 120));
+        Picture(plate, GameArt.Plate, sliced: true);
+        var text = Label(Rect("BestText", plate, Centre, new Vector2(0, 0), new Vector2(340, 108)), "", 42, ArtPalette.TextLight, 3);
+        text.lineSpacing = 0.95f;
+        return text;
     }
 
     // The hint stock on a small plate at the control's upper right: a number, or "AD" when it is empty.

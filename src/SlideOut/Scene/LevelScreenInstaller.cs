@@ -33,15 +33,15 @@ public sealed class LevelScreenInstaller : ISceneInstaller
         watcherObj.AddComponent<MultipleWindow>();
 
         var screen = Build(context);
+        screen.board = context.Board;
         context.AddScreen(screen);
-
-        if (context.Options.StartScreen == LevelScreen.ScreenId)
+        context.Stats.AddFrames("levels_glide", () => screen.PagesGliding);
+        context.StartScreens.Add(LevelScreen.ScreenId, mode =>
         {
-            var hook = new GameObject("LevelPagesStart").AddComponent<MenuStartHook>();
-            hook.transform.SetParent(context.Root.transform, false);
-            hook.openScreen = LevelScreen.ScreenId;
-            hook.openMode = context.Options.StartMode;
-        }
+            int? position = GameEntry.FindMode(mode!);
+            if (position == null) EngineConsole.LogError($"--screen levels:{mode}: there is no game mode '{mode}'");
+            else LevelScreen.ShowMode(position.Value);
+        }, "MODE", required: true);
 
         var game = context.Game;
         bool Showing() => context.Screens.CurrentId == LevelScreen.ScreenId;

@@ -53,14 +53,8 @@ public sealed class MainScreenInstaller : ISceneInstaller
         context.Sound.buttonSound.Add(main.soundIcon!);
         context.Sound.buttonMusic.Add(main.musicIcon!);
 
-        // The daily bonus: a gift with a dot while a day is ready.
-        var daily = RoundButton("DailyButton", main.transform, Top, new Vector2(400, -125), 170, ButtonColour.Orange, IconKind.Gift, out _);
-        daily.onClick.AddListener(() => context.Screens.Show(DailyBonusScreen.ScreenId));
-        var dot = Rect("Dot", daily.transform, Centre, new Vector2(58, 58), new Vector2(54, 54));
-        Picture(dot, GameArt.RoundButton(ButtonColour.Red));
-        var badge = daily.gameObject.AddComponent<DailyBadge>();
-        badge.screens = context.Screens;
-        badge.dot = dot.gameObject;
+        // Features reached from the main screen add their entries to its top row.
+        context.Services.Set(new MainMenu(main.transform));
 
         context.Stats.Add("sound_toggle", () => main.SoundShownOn ? "on" : "off");
         context.Stats.Add("music_toggle", () => main.MusicShownOn ? "on" : "off");
@@ -106,7 +100,8 @@ public sealed class MainScreenInstaller : ISceneInstaller
         screen.playButton.targetGraphic = playFace;
         screen.playPulse = play;
         Picture(Rect("Icon", play, Centre, new Vector2(-150, 8), new Vector2(128, 128)), GameArt.Icon(IconKind.Play));
-        Label(Rect("Label", play, Centre, new Vector2(55, 10), new Vector2(360, 160)), Localized("play", "PLAY"), 104, ArtPalette.TextLight, 7, bestFit: false);
+        // Beside the icon, never over it: longer words than "PLAY" get smaller, not wider.
+        Label(Rect("Label", play, Centre, new Vector2(75, 10), new Vector2(330, 160)), Localized("play", "PLAY"), 104, ArtPalette.TextLight, 7);
 
         screen.soundOn = GameArt.Icon(IconKind.SoundOn);
         screen.soundOff = GameArt.Icon(IconKind.SoundOff);

@@ -26,12 +26,6 @@ public sealed class PackScreenInstaller : ISceneInstaller
         var screen = Build(context);
         context.AddScreen(screen);
 
-        if (context.Options.StartScreen == PackScreen.ScreenId)
-        {
-            var hook = new GameObject("PackListStart").AddComponent<MenuStartHook>();
-            hook.transform.SetParent(context.Root.transform, false);
-            hook.openScreen = PackScreen.ScreenId;
-        }
         var game = context.Game;
         context.Stats.Add("packs_stars", () => context.Screens.CurrentId == PackScreen.ScreenId ? game.TotalStarInAllMode() : "none");
         context.Stats.Add("pack_lock_pulses", () => screen.lockPulses.ToString(System.Globalization.CultureInfo.InvariantCulture));

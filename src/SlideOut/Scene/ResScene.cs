@@ -9,12 +9,12 @@ namespace SlideOut.Scene;
 /// </summary>
 public static class ResScene
 {
-    public static AssetLoader2 Install(GameObject root)
+    public static AssetLoader2 Install(GameObject root, StatsReport stats)
     {
         ArgumentNullException.ThrowIfNull(root);
         var loader = AssetLoader2.Instance;
-        StatsReport.Register("ui_bundles", () => (AssetLoader2.Current?.uiLoader?.m_Manifest?.GetAllAssetBundles().Length ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture));
-        StatsReport.Register("ui_manifest", () => AssetLoader2.Current?.uiLoader?.m_Manifest != null ? "ok" : "missing");
+        stats.Add("ui_bundles", () => (AssetLoader2.Current?.uiLoader?.m_Manifest?.GetAllAssetBundles().Length ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        stats.Add("ui_manifest", () => AssetLoader2.Current?.uiLoader?.m_Manifest != null ? "ok" : "missing");
         return loader;
     }
 }

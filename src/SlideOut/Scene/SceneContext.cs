@@ -9,58 +9,93 @@ using SlideOut.UI;
 namespace SlideOut.Scene;
 
 /// <summary>
-/// What every feature of the scene needs, made once by <see cref="SlideOutScene.Build"/> before any installer
-/// runs: the layers to put screens and popups on, the managers that show them, the game's managers, the asset
-/// loader façade, the options and the statistics. Installers take it instead of looking objects up.
+/// The typed view over the running world's services (<see cref="ServiceRegistry"/>), which
+/// <see cref="SlideOutScene.Build"/> fills before any installer runs: the layers to put screens and popups on,
+/// the managers that show them, the game's managers, the asset loader façade, the options, the statistics, the
+/// keys and the seams features extend (the main menu, the start screens, the settings rows). Installers take it
+/// instead of looking objects up; it lives as long as its world.
 /// </summary>
 public sealed class SceneContext
 {
-    public required GameObject Root { get; init; }
+    public SceneContext(ServiceRegistry services)
+    {
+        ArgumentNullException.ThrowIfNull(services);
+        Services = services;
+    }
 
-    public required SceneOptions Options { get; init; }
+    /// <summary>The world's services: a feature's own service goes here (one per type).</summary>
+    public ServiceRegistry Services { get; }
+
+    public SceneLayers Layers => Services.Get<SceneLayers>();
+
+    public GameObject Root => Layers.Root;
+
+    public SceneOptions Options => Services.Get<SceneOptions>();
 
     /// <summary>The world camera the board is seen through.</summary>
-    public required Camera Camera { get; init; }
+    public Camera Camera => Layers.Camera;
 
-    public required Canvas Canvas { get; init; }
+    public Canvas Canvas => Layers.Canvas;
 
-    public required CanvasScaler Scaler { get; init; }
+    public CanvasScaler Scaler => Layers.Scaler;
 
     /// <summary>Parent of every screen; the screen manager sits on it.</summary>
-    public required RectTransform ScreenLayer { get; init; }
+    public RectTransform ScreenLayer => Layers.ScreenLayer;
 
     /// <summary>Parent of every popup, above the screens; the popup manager sits on it.</summary>
-    public required RectTransform PopupLayer { get; init; }
+    public RectTransform PopupLayer => Layers.PopupLayer;
 
     /// <summary>Parent of full-window layers above the popups (the toast, full-window ads).</summary>
-    public required RectTransform OverlayLayer { get; init; }
+    public RectTransform OverlayLayer => Layers.OverlayLayer;
 
-    public required ScreenManager Screens { get; init; }
+    public ScreenManager Screens => Services.Get<ScreenManager>();
 
-    public required PopupManager Popups { get; init; }
+    public PopupManager Popups => Services.Get<PopupManager>();
 
-    /// <summary>The toast line (<see cref="FlowingTipsScript.Show"/> reaches it from anywhere).</summary>
-    public required FlowingTipsScript Toast { get; init; }
+    /// <summary>The toast line.</summary>
+    public FlowingTipsScript Toast => Services.Get<FlowingTipsScript>();
 
-    public required SoundManager Sound { get; init; }
+    public SoundManager Sound => Services.Get<SoundManager>();
 
-    public required GameManager Game { get; init; }
+    public GameManager Game => Services.Get<GameManager>();
 
     /// <summary>The board of the game screen (its object starts inactive).</summary>
-    public required PlayingManager Board { get; init; }
+    public PlayingManager Board => Services.Get<PlayingManager>();
 
     /// <summary>The hint stock and the hint, undo and replay controls' actions.</summary>
-    public required BoosterManager Boosters { get; init; }
+    public BoosterManager Boosters => Services.Get<BoosterManager>();
 
     /// <summary>The block pictures in the player's colour set (board and previews share them).</summary>
-    public required BlockLook Look { get; init; }
+    public BlockLook Look => Services.Get<BlockLook>();
 
-    public required AssetLoader2 Loader { get; init; }
+    public AssetLoader2 Loader => Services.Get<AssetLoader2>();
 
-    public required StatsReport Stats { get; init; }
+    /// <summary>The lines and frame figures of <c>--stats</c>.</summary>
+    public StatsReport Stats => Services.Get<StatsReport>();
 
-    /// <summary>Adds <paramref name="screen"/> to the screen manager.</summary>
-    public void AddScreen(ScreenBase screen) => Screens.Register(screen);
+    /// <summary>The keys routed to the overlay layer, the popup on top and the current screen.</summary>
+    public KeyRouter Keys => Services.Get<KeyRouter>();
+
+    /// <summary>Which action each key stands for (saved in the preferences store when changed).</summary>
+    public KeyBindings KeyBindings => Keys.Bindings;
+
+    /// <summary>The main screen's row of entries: a feature reached from the main screen adds its control here.</summary>
+    public MainMenu MainMenu => Services.Get<MainMenu>();
+
+    /// <summary>The screens <c>--screen</c> opens, by id.</summary>
+    public StartScreens StartScreens => Services.Get<StartScreens>();
+
+    /// <summary>Adds <paramref name="screen"/> to the screen manager; <c>--screen</c> opens it by its id from then on.</summary>
+    public void AddScreen(ScreenBase screen)
+    {
+        Screens.Register(screen);
+        if (!StartScreens.Has(screen.id))
+        {
+            var screens = Screens;
+            var id = screen.id;
+            StartScreens.Add(id, _ => screens.Show(id, immediate: true));
+        }
+    }
 
     /// <summary>Adds <paramref name="popup"/> to the popup manager.</summary>
     public void AddPopup(PopupBase popup) => Popups.Register(popup);

@@ -14,7 +14,7 @@ public sealed record SceneOptions
     /// <summary>True when the size was asked for on the command line, so the remembered window size does not apply.</summary>
     public bool SizeGiven { get; init; }
 
-    /// <summary>"en" or "zh" to override the system language; null follows the machine.</summary>
+    /// <summary>A language code of the tables ("en", "zh", "es", …) to override the system language; null follows the machine.</summary>
     public string? Language { get; init; }
 
     /// <summary>Quit after this many frames; 0 runs until the window closes.</summary>
@@ -35,10 +35,10 @@ public sealed record SceneOptions
     /// <summary>The level number given after the colon of MODE:LEVEL.</summary>
     public int? Level { get; init; }
 
-    /// <summary>Open straight into a menu screen: "packs" or "levels" (with <see cref="StartMode"/>); null for the main screen.</summary>
+    /// <summary>Open straight into the screen of this id (one of the scene's <see cref="StartScreens"/>); null for the main screen.</summary>
     public string? StartScreen { get; init; }
 
-    /// <summary>The game mode (its id or name) whose level pages <see cref="StartScreen"/> "levels" opens.</summary>
+    /// <summary>What follows the id's colon: the game mode (its id or name) of "levels" and "game".</summary>
     public string? StartMode { get; init; }
 
     public const string AdsOn = "on", AdsOff = "off", AdsNoFill = "nofill", AdsSilent = "silent", AdsOffline = "offline";

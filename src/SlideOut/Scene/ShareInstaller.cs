@@ -34,6 +34,8 @@ public sealed class ShareInstaller : ISceneInstaller
         // Made now, so that the desktop's sheet has found the pictures folder before the first share.
         _ = ShareSheet.Active;
         context.Stats.Add("share_file", () => iOSUtil.lastShareFile ?? "none");
+        // From the Share press to the picture on disk.
+        context.Stats.AddFrames("share", () => iOSUtil.IsSharing, FrameReport.MaxAndFirst);
     }
 
     /// <summary>The Share control of the win popup: the level and moves on the strip under the screen.</summary>

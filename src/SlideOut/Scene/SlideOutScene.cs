@@ -96,45 +96,75 @@ public static class SlideOutScene
         var overlayLayer = Layer(OverlaysName, canvasObj.transform);
         var toast = BuildToast(overlayLayer);
 
-        FrameworkScene.Install(root);
-        var loader = ResScene.Install(root);
-        var sound = GameManagerScene.CreateSoundManager(root.transform);
-        var game = GameManagerScene.CreateGameManager(root.transform, GameModesData.LoadPackaged());
-        var look = new BlockLook(ColourSet.Find(Prefs.IsOpen ? Prefs.GetString(BlockLook.ColourSetKey) : null));
-        var board = GameBoardScene.Build(root.transform, look);
-        var boosters = BoostersScene.Create(root.transform, board, options);
+        var services = ServiceRegistry.Of(world);
+        services.Set(options);
+        var stats = services.Set(new StatsReport());
+        services.Set(new SceneLayers(root, camera, canvas, scaler, screenLayer, popupLayer, overlayLayer));
+        services.Set(screens);
+        services.Set(popups);
+        services.Set(toast);
+        services.Set(KeyBindingsFor(world));
+        services.Set(new StartScreens());
 
-        var context = new SceneContext
-        {
-            Root = root,
-            Options = options,
-            Camera = camera,
-            Canvas = canvas,
-            Scaler = scaler,
-            ScreenLayer = screenLayer,
-            PopupLayer = popupLayer,
-            OverlayLayer = overlayLayer,
-            Screens = screens,
-            Popups = popups,
-            Toast = toast,
-            Sound = sound,
-            Game = game,
-            Board = board,
-            Look = look,
-            Boosters = boosters,
-            Loader = loader,
-            Stats = StatsReport.Shared,
-        };
+        FrameworkScene.Install(root);
+        services.Set(ResScene.Install(root, stats));
+        services.Set(GameManagerScene.CreateSoundManager(root.transform));
+        services.Set(GameManagerScene.CreateGameManager(root.transform, GameModesData.LoadPackaged()));
+        var look = services.Set(new BlockLook(ColourSet.Find(Prefs.IsOpen ? Prefs.GetString(BlockLook.ColourSetKey) : null)));
+        var board = services.Set(GameBoardScene.Build(root.transform, look));
+        services.Set(BoostersScene.Create(root.transform, board, options));
+
+        var context = services.Set(new SceneContext(services));
         // Before the screen manager's first frame the start screen is what shows.
-        context.Stats.Add("screen", () => screens.CurrentId ?? (screens.startScreenId.Length > 0 ? screens.startScreenId : "none"));
-        context.Stats.Add("popup", () => popups.TopPopup?.id is { Length: > 0 } id ? id : "none");
-        context.Stats.Add("toast", () => FlowingTipsScript.Current is { Length: > 0 } text ? text : "none");
+        stats.Add("screen", () => screens.CurrentId ?? (screens.startScreenId.Length > 0 ? screens.startScreenId : "none"));
+        stats.Add("popup", () => popups.TopPopup?.id is { Length: > 0 } id ? id : "none");
+        stats.Add("toast", () => FlowingTipsScript.Current is { Length: > 0 } text ? text : "none");
 
         foreach (var installer in Installers) installer.Install(context);
+        OpenAtStart(context);
         // Later layers draw over earlier ones whatever the installers added.
         popupLayer.SetAsLastSibling();
         overlayLayer.SetAsLastSibling();
         return context;
+    }
+
+    // The screen --screen asked for opens once every screen has started; a screen that cannot is reported
+    // (the application checks the same before running and refuses it).
+    private static void OpenAtStart(SceneContext context)
+    {
+        var options = context.Options;
+        if (options.StartScreen == null) return;
+        var problem = context.StartScreens.Check(options.StartScreen, options.StartMode);
+        if (problem != null)
+        {
+            EngineConsole.LogError(problem);
+            return;
+        }
+        var hook = new GameObject("StartScreen").AddComponent<StartHook>();
+        hook.transform.SetParent(context.Root.transform, false);
+        hook.onStart = () => context.StartScreens.Open(options.StartScreen, options.StartMode);
+    }
+
+    /// <summary>The stored key bindings' preference.</summary>
+    public const string KeyBindingsKey = "KeyBindings";
+
+    // The engine's keys and the game's, then the player's own as last saved; every change is saved at once.
+    private static KeyRouter KeyBindingsFor(World world)
+    {
+        var router = KeyRouter.Of(world);
+        var bindings = new KeyBindings();
+        GameKeyActions.AddDefaults(bindings);
+        if (Prefs.IsOpen && Prefs.HasKey(KeyBindingsKey))
+        {
+            int skipped = bindings.Load(Prefs.GetString(KeyBindingsKey));
+            if (skipped > 0) EngineConsole.LogWarning($"{skipped} stored key binding(s) could not be read and were left out.");
+        }
+        bindings.Changed += () =>
+        {
+            if (Prefs.IsOpen) Prefs.SetString(KeyBindingsKey, bindings.Save());
+        };
+        router.Bindings = bindings;
+        return router;
     }
 
     private static RectTransform Layer(string name, Transform canvas)

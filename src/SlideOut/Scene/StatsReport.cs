@@ -1,53 +1,67 @@
+using SlideOut.Engine;
+
 namespace SlideOut.Scene;
 
 /// <summary>
-/// Figures subsystems publish for the end-of-run statistics: each registers a key and a function that reads
-/// its current value; the application prints them as key=value lines when it exits.
+/// Figures the scene's features publish for the end-of-run statistics, one report per scene: each adds a key and
+/// a function that reads its current value, or a frame figure (frames the application times while a condition
+/// holds); the application prints them as key=value lines when it exits, naming none of them itself.
 /// </summary>
 public sealed class StatsReport
 {
-    private static readonly List<(string key, Func<string> value)> Entries = new();
+    private readonly List<(string key, Func<string> value)> _entries = new();
 
-    /// <summary>The report of the running scene, as the scene context hands it to installers.</summary>
-    public static readonly StatsReport Shared = new();
-
-    private StatsReport()
-    {
-    }
-
-    /// <summary>Adds (or replaces) the line for <paramref name="key"/>; see <see cref="Register"/>.</summary>
-    public void Add(string key, Func<string> value) => Register(key, value);
+    /// <summary>The report of the current world's scene.</summary>
+    public static StatsReport Current => ServiceRegistry.Current.Get<StatsReport>();
+    private readonly List<FrameFigure> _frames = new();
 
     /// <summary>Adds (or replaces) the line for <paramref name="key"/>.</summary>
-    public static void Register(string key, Func<string> value)
+    public void Add(string key, Func<string> value)
     {
-        if (string.IsNullOrWhiteSpace(key) || key.Contains('=') || key.Any(char.IsWhiteSpace))
-            throw new ArgumentException($"Stats key '{key}' must be a non-empty word without '=' or spaces.", nameof(key));
+        CheckKey(key);
         ArgumentNullException.ThrowIfNull(value);
-        lock (Entries)
+        lock (_entries)
         {
-            int i = Entries.FindIndex(e => e.key == key);
-            if (i >= 0) Entries[i] = (key, value);
-            else Entries.Add((key, value));
+            int i = _entries.FindIndex(e => e.key == key);
+            if (i >= 0) _entries[i] = (key, value);
+            else _entries.Add((key, value));
         }
     }
 
-    public static void Unregister(string key)
+    public void Remove(string key)
     {
-        lock (Entries) Entries.RemoveAll(e => e.key == key);
+        lock (_entries) _entries.RemoveAll(e => e.key == key);
     }
 
-    /// <summary>Removes every line (a new scene starts afresh).</summary>
-    public static void Clear()
+    /// <summary>
+    /// Adds (or replaces) a frame figure: the application times every frame during which
+    /// <paramref name="counting"/> holds and prints them under <paramref name="name"/> as <paramref name="report"/> says.
+    /// </summary>
+    public void AddFrames(string name, Func<bool> counting, FrameReport report = FrameReport.MeanAndP99)
     {
-        lock (Entries) Entries.Clear();
+        CheckKey(name);
+        ArgumentNullException.ThrowIfNull(counting);
+        lock (_entries)
+        {
+            _frames.RemoveAll(f => f.Name == name);
+            _frames.Add(new FrameFigure(name, counting, report));
+        }
     }
 
-    /// <summary>The current lines, in registration order; a value that fails to read says so instead of stopping the report.</summary>
-    public static IReadOnlyList<string> Lines()
+    /// <summary>The frame figures, in the order added.</summary>
+    public IReadOnlyList<FrameFigure> Frames
+    {
+        get
+        {
+            lock (_entries) return _frames.ToArray();
+        }
+    }
+
+    /// <summary>The current lines, in the order added; a value that fails to read says so instead of stopping the report.</summary>
+    public IReadOnlyList<string> Lines()
     {
         (string key, Func<string> value)[] copy;
-        lock (Entries) copy = Entries.ToArray();
+        lock (_entries) copy = _entries.ToArray();
         var lines = new List<string>(copy.Length);
         foreach (var (key, value) in copy)
         {
@@ -57,5 +71,11 @@ public sealed class StatsReport
             lines.Add(key + "=" + v.Replace('\n', ' ').Replace('\r', ' '));
         }
         return lines;
+    }
+
+    private static void CheckKey(string key)
+    {
+        if (string.IsNullOrWhiteSpace(key) || key.Contains('=') || key.Any(char.IsWhiteSpace))
+            throw new ArgumentException($"Stats key '{key}' must be a non-empty word without '=' or spaces.", nameof(key));
     }
 }

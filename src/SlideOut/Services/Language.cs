@@ -1,12 +1,14 @@
 using System.Text;
 using SlideOut.Engine;
+using SlideOut.Engine.Localization;
 using SlideOut.Framework;
 
 namespace SlideOut.Services;
 
 /// <summary>
-/// The program's own text table: one of two languages chosen from the system language, read from the packaged
-/// "language/&lt;name&gt;.txt" (key = value lines), looked up by key with the key itself as the fallback.
+/// The program's own text table: the player's language (the one chosen in the settings or on the command line,
+/// else the system language), read from the packaged "language/&lt;name&gt;.txt" (key = value lines), looked up
+/// by key with the key itself as the fallback. A language without a file reads the English one.
 /// </summary>
 public sealed class Language
 {
@@ -21,7 +23,22 @@ public sealed class Language
     /// <summary>The packaged-asset prefix of <see cref="readString"/>.</summary>
     public const string JarPrefix = "jar://";
 
-    /// <summary>The chosen language, "English" or "SimpleChinese"; also the file's base name.</summary>
+    /// <summary>File names of the languages other than English and Simplified Chinese, by system language.</summary>
+    private static readonly Dictionary<SystemLanguage, string> Names = new()
+    {
+        [SystemLanguage.Spanish] = "Spanish",
+        [SystemLanguage.Portuguese] = "Portuguese",
+        [SystemLanguage.French] = "French",
+        [SystemLanguage.German] = "German",
+        [SystemLanguage.Italian] = "Italian",
+        [SystemLanguage.Russian] = "Russian",
+        [SystemLanguage.Japanese] = "Japanese",
+        [SystemLanguage.Korean] = "Korean",
+    };
+
+    private static bool _followsChoice;
+
+    /// <summary>The chosen language, "English", "SimpleChinese" or another language's name; also the file's base name.</summary>
     public string language = English;
 
     public readonly Dictionary<string, string> languageDic = new(StringComparer.Ordinal);
@@ -36,7 +53,16 @@ public sealed class Language
     }
 
     /// <summary>The shared table, read on the first call.</summary>
-    public static Language getInstance() => _instance ??= new Language();
+    public static Language getInstance()
+    {
+        if (!_followsChoice)
+        {
+            // A language chosen while the game runs is read on the next lookup.
+            _followsChoice = true;
+            LocalizationTables.LanguageChanged += Forget;
+        }
+        return _instance ??= new Language();
+    }
 
     /// <summary>Forgets the table, so the next <see cref="getInstance"/> reads the system language and the file again.</summary>
     internal static void Forget() => _instance = null;
@@ -52,9 +78,16 @@ public sealed class Language
     public void CheckAndSetUserLanguage()
     {
         LoggerHelper.Debug("Application.systemLanguage:" + Platform.systemLanguage);
-        // Only Simplified Chinese has its own file; Traditional and the generic value read the English one.
-        language = Platform.systemLanguage == SystemLanguage.ChineseSimplified ? SimpleChinese : English;
+        // A language the player chose wins over the system's. Of the Chinese forms only Simplified Chinese has
+        // its own file; Traditional and the generic value read the English one.
+        var system = LocalizationTables.LanguageOverride is { } chosen ? LocalizationTables.ToSystem(chosen) : Platform.systemLanguage;
+        language = system == SystemLanguage.ChineseSimplified ? SimpleChinese
+            : Names.TryGetValue(system, out var name) && HasFile(name) ? name
+            : English;
     }
+
+    private static bool HasFile(string name) =>
+        !string.IsNullOrEmpty(Platform.contentPath) && File.Exists(Path.Combine(Platform.contentPath, "language", name + ".txt"));
 
     /// <summary>
     /// A text file's contents: "jar://" names a packaged asset read through the Android host; any other name

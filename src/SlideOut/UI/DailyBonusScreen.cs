@@ -177,7 +177,7 @@ public class DailyBonusScreen : ScreenBase
         {
             if (_shownLocked != true)
             {
-                if (txtRemainTime != null) txtRemainTime.text = LocalizationTables.Format(TagLocked, starUnlockDailyBonus);
+                if (txtRemainTime != null) txtRemainTime.text = LocalizationTables.Plural(TagLocked, starUnlockDailyBonus, starUnlockDailyBonus);
                 _shownLocked = true;
                 _shownSeconds = -1;
             }

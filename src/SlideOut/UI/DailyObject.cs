@@ -24,7 +24,7 @@ public class DailyObject : Component
     {
         avatar = icon;
         if (txtDay != null) txtDay.text = day;
-        if (txtReward != null) txtReward.text = LocalizationTables.Format("+{0} Hint", reward);
+        if (txtReward != null) txtReward.text = LocalizationTables.Plural("+{0} Hint", long.TryParse(reward, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var count) ? count : 0, reward);
         check?.SetActive(false);
     }
 

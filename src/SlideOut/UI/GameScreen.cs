@@ -5,7 +5,11 @@ using Timer = SlideOut.Game.Timer;
 
 namespace SlideOut.UI;
 
-/// <summary>The screen the board is played on: shown, it switches the board area on and has the level laid out.</summary>
+/// <summary>
+/// The screen the board is played on: shown, it switches the board area on and has the level laid out. Its keys:
+/// Escape pauses (the pause popup's Escape resumes), H hint, U / Ctrl+Z / Backspace undo, R replay, each pressing
+/// its control as a click would, only while the control can be pressed.
+/// </summary>
 public class GameScreen : ScreenBase
 {
     public const string ScreenId = "game";
@@ -14,6 +18,14 @@ public class GameScreen : ScreenBase
 
     public GameObject? playingObj;
     public MakeBoardLevel? boardLevel;
+
+    /// <summary>The board played on and the popups it pauses under (set by the installer).</summary>
+    public PlayingManager? board;
+    public PopupManager? popups;
+
+    public Button? hintControl;
+    public Button? undoControl;
+    public Button? replayControl;
 
     private readonly Timer.Task _showBoard;
 
@@ -34,16 +46,55 @@ public class GameScreen : ScreenBase
     private void ShowBoard()
     {
         playingObj?.SetActive(true);
-        PlayingManager.instance?.PlayGame(BoardWait);
+        board?.PlayGame(BoardWait);
     }
 
     public override void Hide(bool back, bool immediate)
     {
         playingObj?.SetActive(false);
-        PlayingManager.instance?.HideAllBlock();
-        PopupManager.instance?.HideAll();
+        board?.HideAllBlock();
+        popups?.HideAll();
         base.Hide(back, immediate);
     }
 
     public void VisibleBoardBG(bool visible) => playingObj?.SetActive(visible);
+
+    /// <summary>Stops the board and shows the pause popup.</summary>
+    public void Pause()
+    {
+        board?.OnEventPause(true);
+        popups?.Show(PopupPause.PopupId);
+    }
+
+    /// <summary>Hides the pause popup and lets the board go on.</summary>
+    public void Resume()
+    {
+        popups?.Hide(PopupPause.PopupId);
+        board?.OnEventPause(false);
+    }
+
+    public override bool OnKeyAction(string action)
+    {
+        switch (action)
+        {
+            case KeyActions.Back:
+                // Not while the won level glides out: its result is recorded a moment later.
+                if (board?.isWinGame != true) Pause();
+                return true;
+            case GameKeyActions.Hint:
+                return Press(hintControl);
+            case GameKeyActions.Undo:
+                return Press(undoControl);
+            case GameKeyActions.Replay:
+                return Press(replayControl);
+            default:
+                return false;
+        }
+    }
+
+    private static bool Press(Button? control)
+    {
+        if (control != null && control.isActiveAndEnabled && control.IsInteractable()) control.onClick.Invoke();
+        return true;
+    }
 }

@@ -158,7 +158,8 @@ public class LevelListItem : Component
             if (record.x > 5) record.x = 5;
             int kind = GetBlockType(record.IsPortrait(), record.GetMax(), record.blockMain);
             if (kind < blockColours.Count && blockColours[kind].Count > 0)
-                picture.GetImage.sprite = blockColours[kind][i % blockColours[kind].Count];
+                // The board numbers its blocks from 1 when it picks their colours (PlayingManager → BlockObj.SetUp).
+                picture.GetImage.sprite = blockColours[kind][(i + 1) % blockColours[kind].Count];
             picture.gameObject.SetActive(true);
             var rt = picture.GetRect;
             if (rt.parent != blockContainer) rt.SetParent(blockContainer, false);

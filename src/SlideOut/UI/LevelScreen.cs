@@ -48,19 +48,17 @@ public class LevelScreen : ScreenBase
     private readonly List<Action> _resetPage = new();
     private readonly List<int> _shownPage = new();
 
-    private static LevelScreen? _instance;
+    /// <summary>The board of the game screen, whose pictures are painted ahead while the pages show.</summary>
+    public PlayingManager? board;
 
-    public LevelScreen() => id = ScreenId;
+    public LevelScreen()
+    {
+        id = ScreenId;
+        backScreenId = PackScreen.ScreenId;
+    }
 
     /// <summary>True while the level pages are on show and their page-snapping view glides to a page.</summary>
-    public static bool PagesGliding => _instance is { destroyed: false } s && s.Gliding;
-
-    private bool Gliding => isShowing && CurrentSnap is { IsGliding: true };
-
-    protected override void OnDestroy()
-    {
-        if (_instance == this) _instance = null;
-    }
+    public bool PagesGliding => isShowing && CurrentSnap is { IsGliding: true };
 
     /// <summary>Selects the mode at <paramref name="position"/>, titles the pages with it and shows them.</summary>
     public static void ShowMode(int position)
@@ -75,7 +73,6 @@ public class LevelScreen : ScreenBase
 
     public override void Initialize()
     {
-        _instance = this;
         var game = Game;
         levelPageContainers.Clear();
         _resetPage.Clear();
@@ -136,8 +133,8 @@ public class LevelScreen : ScreenBase
     private void PaintGameAhead()
     {
         if (ScreenManager.instance?.Find(GameScreen.ScreenId) is { } game) _ = PaintAhead.Pictures(game.gameObject);
-        // Found among the inactive: the board wakes only when the game screen first shows.
-        if (gameObject.World.FindObjectOfType<PlayingManager>(true) is { } playing) _ = PaintAhead.Pictures(playing.gameObject);
+        // The board wakes only when the game screen first shows.
+        if (board != null) _ = PaintAhead.Pictures(board.gameObject);
     }
 
     /// <summary>Jumps to the page of the mode's current level and lays the pages around it.</summary>
@@ -269,26 +266,25 @@ public class LevelScreen : ScreenBase
         }
     }
 
-    /// <summary>Back to the pack list.</summary>
-    public void GoBack() => ScreenManager.Instance.Show(PackScreen.ScreenId, back: true);
+    /// <summary>The arrows, Page Up / Down, Home and End turn the pages; Escape goes back to the pack list.</summary>
+    public override bool OnKeyAction(string action)
+    {
+        var snap = CurrentSnap;
+        if (snap == null) return false;
+        switch (action)
+        {
+            case GameKeyActions.NextPage: snap.NextScreen(); return true;
+            case GameKeyActions.PreviousPage: snap.PreviousScreen(); return true;
+            case GameKeyActions.FirstPage: snap.LerpToPage(0); return true;
+            case GameKeyActions.LastPage: snap.LerpToPage(snap.GetTotalPage - 1); return true;
+            default: return false;
+        }
+    }
 
     protected override void Update()
     {
-        // The keys belong to a full-window ad while one is up.
-        if (!isShowing || ScreenManager.instance?.CurrentId != ScreenId || DemoAdPresenter.KeyboardTaken) return;
-        if (Input.GetKeyDown(KeyCode.Escape))
-        {
-            GoBack();
-            return;
-        }
-        var snap = CurrentSnap;
-        if (snap == null) return;
         // Every way of turning a page (a swipe, a key, a jump) leaves the arrows agreeing with the page.
-        UpdateArrows(snap);
-        if (Input.GetKeyDown(KeyCode.RightArrow) || Input.GetKeyDown(KeyCode.PageDown)) snap.NextScreen();
-        else if (Input.GetKeyDown(KeyCode.LeftArrow) || Input.GetKeyDown(KeyCode.PageUp)) snap.PreviousScreen();
-        else if (Input.GetKeyDown(KeyCode.Home)) snap.LerpToPage(0);
-        else if (Input.GetKeyDown(KeyCode.End)) snap.LerpToPage(snap.GetTotalPage - 1);
+        if (isShowing && CurrentSnap is { } snap) UpdateArrows(snap);
     }
 
     protected override void LateUpdate()
@@ -296,7 +292,7 @@ public class LevelScreen : ScreenBase
         // The pages are drawn from their pictures only while they glide: at rest they draw as usual, so that
         // the pointer's highlight and press look on an item show as they happen, and meanwhile the pictures of
         // a page just moved (or changed) are made, so that the next glide starts with all of them ready.
-        bool glide = Gliding;
+        bool glide = PagesGliding;
         // Once the pages have settled (their boards laid out) and nothing presses them: a picture made under a
         // held pointer would keep the pressed item's look.
         _restFrames = glide || !isShowing || Input.GetMouseButton(0) ? 0 : _restFrames + 1;

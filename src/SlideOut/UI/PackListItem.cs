@@ -20,6 +20,9 @@ public class PackListItem : ExpandableListItem<GameModeInfor>
 
     public const float PulseScale = 1.2f;
 
+    /// <summary>A pack's progress: levels won ({0}) over its levels ({1}).</summary>
+    public const string ProgressTag = "pack_progress:{0}:{1}";
+
     public Image? banner;
     public GameObject? locked;
     public GameObject? showLevel;
@@ -58,8 +61,9 @@ public class PackListItem : ExpandableListItem<GameModeInfor>
         if (locked != null && locked.activeSelf != isLocked) locked.SetActive(isLocked);
         if (showLevel != null && showLevel.activeSelf != unlock) showLevel.SetActive(unlock);
         if (banner != null) banner.color = unlock ? Color.White : lockedTint;
+        // Levels won over levels: a fresh pack reads 0 won, not a first level that looks like progress.
         if (levelText != null)
-            levelText.text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", mode.currentLevel, mode.datas.Count);
+            levelText.text = LocalizationTables.Format(ProgressTag, game.WonLevels(game.PositionOfMode(mode.idGameMode)), mode.datas.Count);
         if (starRequestText != null) starRequestText.text = mode.starRequest.ToString(CultureInfo.InvariantCulture);
         dataObject = mode;
     }
@@ -82,7 +86,7 @@ public class PackListItem : ExpandableListItem<GameModeInfor>
             if (screen != null) screen.lockPulses++;
             // Say why: the stars the pack asks for beside the stars the player has.
             string name = LocalizationTables.Has(dataObject.nameGameMode) ? LocalizationTables.Get(dataObject.nameGameMode) : dataObject.nameGameMode;
-            FlowingTipsScript.Show(LocalizationTables.Format(GameManager.PackLockedTag, name, dataObject.starRequest, game?.totalStarEarnAllMode ?? 0));
+            FlowingTipsScript.Show(LocalizationTables.Plural(GameManager.PackLockedTag, dataObject.starRequest, name, dataObject.starRequest, game?.totalStarEarnAllMode ?? 0));
             StartCoroutine(ScaleBoardLocked());
             return;
         }

@@ -1,4 +1,3 @@
-using SlideOut.Ads;
 using SlideOut.Engine;
 using SlideOut.Engine.UI;
 using SlideOut.Game;
@@ -20,7 +19,11 @@ public class PackScreen : ScreenBase
     /// <summary>Pulses of a locked pack's lock board since start-up.</summary>
     public int lockPulses;
 
-    public PackScreen() => id = ScreenId;
+    public PackScreen()
+    {
+        id = ScreenId;
+        backScreenId = MainScreen.ScreenId;
+    }
 
     public override void Show(bool back, bool immediate)
     {
@@ -37,13 +40,4 @@ public class PackScreen : ScreenBase
 
     /// <summary>Gap between rows, in canvas units.</summary>
     public float rowSpacing = 36f;
-
-    /// <summary>Back to the main screen.</summary>
-    public void GoBack() => ScreenManager.Instance.Show(MainScreen.ScreenId, back: true);
-
-    protected override void Update()
-    {
-        // The keys belong to a full-window ad while one is up.
-        if (isShowing && ScreenManager.instance?.CurrentId == ScreenId && !DemoAdPresenter.KeyboardTaken && Input.GetKeyDown(KeyCode.Escape)) GoBack();
-    }
 }

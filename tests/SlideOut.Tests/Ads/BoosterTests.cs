@@ -30,15 +30,15 @@ public class BoosterTests
         rig.Scene.Board.FinishHintGame();
         rig.Scene.Click(hint);
         Assert.NotNull(rig.Presenter.ShowingReward);
-        Assert.True(DemoAdPresenter.FullWindowAdUp);
+        Assert.True(ServiceRegistry.Current.Get<DemoAdPresenter>().FullWindowUp);
         Assert.True(rig.Scene.Board.isPause, "the board takes input under the ad");
         rig.WatchRewardedToTheEnd();
         Assert.Equal("1", rig.Boosters.hintText.text);
         Assert.Equal(1, Prefs.GetInt(BoosterManager.HintKey, -1));
         Assert.False(rig.Scene.Board.isHint);
         Assert.False(rig.Scene.Board.isPause);
-        Assert.Contains("hints=1", StatsReport.Lines());
-        Assert.Contains("ads_shown_rewarded=1", StatsReport.Lines());
+        Assert.Contains("hints=1", StatsReport.Current.Lines());
+        Assert.Contains("ads_shown_rewarded=1", StatsReport.Current.Lines());
     }
 
     [Theory]
@@ -126,12 +126,12 @@ public class BoosterTests
         Assert.Equal(0, rig.Scene.Game.move);
 
         // Replay brought an interstitial: Escape waits for its close control, closes it, and only then pauses.
-        Assert.True(DemoAdPresenter.FullWindowAdUp);
+        Assert.True(ServiceRegistry.Current.Get<DemoAdPresenter>().FullWindowUp);
         host.PressKey(KeyCode.Escape);
-        Assert.True(DemoAdPresenter.FullWindowAdUp);
+        Assert.True(ServiceRegistry.Current.Get<DemoAdPresenter>().FullWindowUp);
         host.Advance(DemoAdPresenter.InterstitialCloseDelay);
         host.PressKey(KeyCode.Escape);
-        Assert.False(DemoAdPresenter.FullWindowAdUp);
+        Assert.False(ServiceRegistry.Current.Get<DemoAdPresenter>().FullWindowUp);
         Assert.False(rig.Scene.Popups.IsShowing(PopupPause.PopupId));
         rig.Settle();
         host.PressKey(KeyCode.Escape);

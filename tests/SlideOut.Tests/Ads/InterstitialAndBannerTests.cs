@@ -21,7 +21,7 @@ public class InterstitialAndBannerTests
 
         Assert.True(AdsMediation.ShowInterstitial());
         Assert.Same(first, rig.Presenter.ShowingInterstitial);
-        Assert.True(DemoAdPresenter.FullWindowAdUp);
+        Assert.True(ServiceRegistry.Current.Get<DemoAdPresenter>().FullWindowUp);
         // Nothing beneath the opaque card is drawn while it is up.
         int mask = Camera.main!.cullingMask;
         Assert.Equal(0, mask);
@@ -43,7 +43,7 @@ public class InterstitialAndBannerTests
         Assert.True(first.IsDestroyed);
         Assert.True(source.isAdReady());
         Assert.NotSame(first, source.HeldAd);
-        Assert.Contains("ads_shown_interstitial=1", StatsReport.Lines());
+        Assert.Contains("ads_shown_interstitial=1", StatsReport.Current.Lines());
     }
 
     [Fact]
@@ -56,7 +56,7 @@ public class InterstitialAndBannerTests
         Assert.False(rig.Interstitial.isAdReady());
         Assert.True(first.IsDestroyed);
         Assert.Null(rig.Presenter.ShowingInterstitial);
-        Assert.False(DemoAdPresenter.FullWindowAdUp);
+        Assert.False(ServiceRegistry.Current.Get<DemoAdPresenter>().FullWindowUp);
     }
 
     [Fact]
@@ -125,7 +125,7 @@ public class InterstitialAndBannerTests
         Assert.NotNull(first);
         Assert.True(rig.Presenter.BannerShown);
         Assert.Equal(AdNetBannerAdScript.SlideIntervalMs, first!.SlideIntervalMs);
-        Assert.Contains("ad_banner=shown", StatsReport.Lines());
+        Assert.Contains("ad_banner=shown", StatsReport.Current.Lines());
 
         rig.Scene.Host.Advance(BannerAdAdManagement.RefreshSeconds - BoosterManager.BannerDelay - 1f);
         rig.Settle();
@@ -149,7 +149,7 @@ public class InterstitialAndBannerTests
         rig.Settle();
         Assert.Null(rig.Presenter.ShowingBanner);
         Assert.True(first.IsDestroyed);
-        Assert.Contains("ad_banner=hidden", StatsReport.Lines());
+        Assert.Contains("ad_banner=hidden", StatsReport.Current.Lines());
         rig.Scene.Host.Advance(BannerAdAdManagement.RefreshSeconds);
         rig.Settle();
         Assert.NotNull(rig.Presenter.ShowingBanner);

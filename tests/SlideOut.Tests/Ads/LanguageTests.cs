@@ -87,6 +87,53 @@ public class LanguageTests
     }
 
     [Theory]
+    [InlineData("SimpleChinese")]
+    [InlineData("Spanish")]
+    [InlineData("Portuguese")]
+    [InlineData("French")]
+    [InlineData("German")]
+    [InlineData("Italian")]
+    [InlineData("Russian")]
+    [InlineData("Japanese")]
+    [InlineData("Korean")]
+    public void Every_shipped_language_file_translates_every_english_key(string name)
+    {
+        var root = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../../content/language"));
+        var en = Language.ParseTable(File.ReadAllText(Path.Combine(root, "English.txt")));
+        var table = Language.ParseTable(File.ReadAllText(Path.Combine(root, name + ".txt")));
+        Assert.Equal(en.Select(e => e.Key), table.Select(e => e.Key));
+        Assert.All(table, e => Assert.False(string.IsNullOrWhiteSpace(e.Value), $"{name}: '{e.Key}' is empty"));
+    }
+
+    [Theory]
+    [InlineData(SystemLanguage.German, null, "German")]
+    [InlineData(SystemLanguage.Korean, null, "Korean")]
+    [InlineData(SystemLanguage.English, "ru", "Russian")]
+    [InlineData(SystemLanguage.French, "zh", Language.SimpleChinese)]
+    [InlineData(SystemLanguage.Vietnamese, null, Language.English)]
+    public void The_chosen_or_system_language_picks_its_shipped_file(SystemLanguage system, string? chosen, string file)
+    {
+        var before = (Platform.contentPath, Platform.systemLanguage);
+        try
+        {
+            Platform.contentPath = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../../content"));
+            Platform.systemLanguage = system;
+            SlideOut.Engine.Localization.LocalizationTables.LanguageOverride = chosen;
+            AndroidUtil.Host = new DesktopAndroidHost();
+            Language.Forget();
+            var table = Language.getInstance();
+            Assert.Equal(file, table.language);
+            Assert.NotEqual(Language.isloadingAdvertisement, table.GetValue(Language.isloadingAdvertisement));
+        }
+        finally
+        {
+            (Platform.contentPath, Platform.systemLanguage) = before;
+            SlideOut.Engine.Localization.LocalizationTables.LanguageOverride = null;
+            Language.Forget();
+        }
+    }
+
+    [Theory]
     [InlineData("SolutionStep.SQUARE", "Square")]
     [InlineData("SolutionStep.NOTHING", "NOTHING")]
     [InlineData("SolutionStep.empty", "empty")]

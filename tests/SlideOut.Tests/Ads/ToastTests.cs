@@ -21,7 +21,7 @@ public class ToastTests
         Assert.Equal("second", FlowingTipsScript.Current);
         Assert.Equal(1f, toast.flowingTips.color.a);
         Assert.Equal(Vector2.Zero, toast.flowingTipRectTransform.anchoredPosition);
-        Assert.Contains("toast=second", StatsReport.Lines());
+        Assert.Contains("toast=second", StatsReport.Current.Lines());
     }
 
     [Fact]
@@ -43,6 +43,6 @@ public class ToastTests
         Assert.Equal(0f, toast.flowingTips.color.a);
         Assert.Equal(0f, toast.backdrop!.color.a);
         Assert.Null(FlowingTipsScript.Current);
-        Assert.Contains("toast=none", StatsReport.Lines());
+        Assert.Contains("toast=none", StatsReport.Current.Lines());
     }
 }

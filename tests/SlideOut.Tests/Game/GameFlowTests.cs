@@ -58,7 +58,7 @@ public class GameFlowTests
         var labels = (level: NewLabel(), moves: NewLabel(), best: NewLabel());
         (rig.Game.levelText, rig.Game.moveText, rig.Game.bestMoveText) = labels;
         rig.Start(0, 0);
-        Assert.Equal(("1", "0", "--/5"), (labels.level.text, labels.moves.text, labels.best.text));
+        Assert.Equal(("1", "0", "best_par:—:5"), (labels.level.text, labels.moves.text, labels.best.text));
 
         Win(rig, 8);
         Assert.Equal((8, 2), (Prefs.GetInt("Move_0_1"), Prefs.GetInt("Star_0_1")));
@@ -66,7 +66,7 @@ public class GameFlowTests
         Assert.Equal((2, 2), (rig.Game.gameModeInfors[0].currentLevel, Prefs.GetInt("Mode_0")));
 
         rig.Start(0, 0);
-        Assert.Equal("8/5", labels.best.text);
+        Assert.Equal("best_par:8:5", labels.best.text);
         Win(rig, 12);
         Assert.Equal(8, rig.Game.bestMove);
         Assert.Equal(8, Prefs.GetInt("Move_0_1"));

@@ -61,11 +61,11 @@ public class BundlerAndSceneTests
     {
         using var rig = new ResRig();
         Assert.Equal(0, Program.Run(new[] { "ui", "--content", RepoContent(), "--out", rig.Package("ui") }, new StringWriter()));
-        StatsReport.Clear();
         var root = new GameObject("SlideOut");
-        var facade = ResScene.Install(root);
+        var stats = new StatsReport();
+        var facade = ResScene.Install(root, stats);
         Assert.Same(AssetLoader2.Instance, facade);
-        var lines = StatsReport.Lines();
+        var lines = stats.Lines();
         Assert.Contains("ui_manifest=ok", lines);
         Assert.Contains("ui_bundles=" + PackBannerArt.Count, lines);
         for (int pack = 1; pack <= PackBannerArt.Count; pack++)
@@ -74,17 +74,15 @@ public class BundlerAndSceneTests
             Assert.Equal((PackBannerArt.Width, PackBannerArt.Height), (banner.texture.width, banner.texture.height));
         }
         Assert.False(rig.Logged(LogLevel.ERROR, ""));
-        StatsReport.Clear();
     }
 
     [Fact]
     public void Without_bundles_the_scene_reports_the_missing_manifest()
     {
         using var rig = new ResRig();
-        StatsReport.Clear();
-        ResScene.Install(new GameObject("SlideOut"));
-        Assert.Contains("ui_manifest=missing", StatsReport.Lines());
-        Assert.Contains("ui_bundles=0", StatsReport.Lines());
-        StatsReport.Clear();
+        var stats = new StatsReport();
+        ResScene.Install(new GameObject("SlideOut"), stats);
+        Assert.Contains("ui_manifest=missing", stats.Lines());
+        Assert.Contains("ui_bundles=0", stats.Lines());
     }
 }

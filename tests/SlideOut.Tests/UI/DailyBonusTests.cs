@@ -204,7 +204,7 @@ public sealed class DailyBonusTests : IDisposable
         Assert.Equal("1", Stat("daily_day"));
     }
 
-    private static string Stat(string key) => StatsReport.Lines().First(l => l.StartsWith(key + "=", StringComparison.Ordinal))[(key.Length + 1)..];
+    private static string Stat(string key) => StatsReport.Current.Lines().First(l => l.StartsWith(key + "=", StringComparison.Ordinal))[(key.Length + 1)..];
 
     [Theory]
     [InlineData(1, 0, 5, "01:00:05")]

@@ -72,15 +72,15 @@ public class GameSceneTests
         rig.WaitForInput();
         Assert.Equal(2, rig.Board.blockObjsInGame.Count);
         Assert.Equal("2", rig.Game.levelText!.text);
-        Assert.Equal("--/1", rig.Game.bestMoveText!.text);
-        Assert.Contains("level=2", StatsReport.Lines());
-        Assert.Contains("blocks=2", StatsReport.Lines());
+        Assert.Equal("best_par:—:1", rig.Game.bestMoveText!.text);
+        Assert.Contains("level=2", StatsReport.Current.Lines());
+        Assert.Contains("blocks=2", StatsReport.Current.Lines());
 
         rig.Click(rig.Board.buttonsInGame[GameScreenScene.BackControl]);
         Assert.Equal(LevelScreen.ScreenId, rig.Screens.CurrentId);
         rig.Host.Step(30);
         Assert.False(rig.Board.gameObject.activeSelf);
-        Assert.Contains("level=none", StatsReport.Lines());
+        Assert.Contains("level=none", StatsReport.Current.Lines());
     }
 
     [Fact]
@@ -90,8 +90,8 @@ public class GameSceneTests
         Assert.Equal(GameScreen.ScreenId, rig.Screens.CurrentId);
         Assert.Same(rig.Game.AllLevels[1][2], rig.Game.CurrentLevel);
         rig.WaitForInput();
-        Assert.Contains("level=6", StatsReport.Lines());
-        Assert.Contains("moves=0", StatsReport.Lines());
+        Assert.Contains("level=6", StatsReport.Current.Lines());
+        Assert.Contains("moves=0", StatsReport.Current.Lines());
     }
 
     [Fact]
@@ -208,6 +208,8 @@ public class GameSceneTests
             Assert.Equal(1, asked);
             Assert.Equal("move:0", popup.moveText!.text);
             Assert.Equal("best:0", popup.bestMoveText!.text);
+            // Three stars on this one-move level take two moves or fewer.
+            Assert.Equal("stars_rule:2", popup.starRuleText!.text);
             Assert.Equal(3, Prefs.GetInt("Star_0_1"));
 
             rig.Click(rig.Find<Button>("NextButton"));

@@ -19,7 +19,7 @@ public class LevelPagePictureTests
         for (int i = 0; i < frames; i++)
         {
             rig.Host.Step();
-            Assert.True(LevelScreen.PagesGliding, "the pages stopped gliding too soon");
+            Assert.True(((LevelScreen)rig.Screens.Find(LevelScreen.ScreenId)!).PagesGliding, "the pages stopped gliding too soon");
         }
     }
 
@@ -69,7 +69,7 @@ public class LevelPagePictureTests
         rig.Host.Step(60);
         snap.PreviousScreen();
         rig.Host.Step(60);
-        Assert.False(LevelScreen.PagesGliding);
+        Assert.False(screen.PagesGliding);
         var page = screen.CurrentPage!;
         int made = page.cache!.Renders;
 

@@ -45,7 +45,7 @@ public class MenuScreenTests
         rig.Click(main.playButton!);
         rig.Host.Step(20);
         Assert.Equal(PackScreen.ScreenId, rig.Screens.CurrentId);
-        Assert.Contains("screen=packs", StatsReport.Lines());
+        Assert.Contains("screen=packs", StatsReport.Current.Lines());
         rig.Click(Row(rig, 0));
         rig.Host.Step(20);
         Assert.Equal(LevelScreen.ScreenId, rig.Screens.CurrentId);
@@ -77,8 +77,8 @@ public class MenuScreenTests
         Assert.Equal(!open, row.locked!.activeSelf);
         Assert.Equal(open, row.showLevel!.activeSelf);
         Assert.Equal(requirement.ToString(), row.starRequestText!.text);
-        // A fresh pack's progress reads its first level over its levels.
-        Assert.Equal("1/3", row.levelText!.text);
+        // A fresh pack's progress reads no level won over its levels.
+        Assert.Equal("pack_progress:0:3", row.levelText!.text);
         Assert.Equal("MODE1", row.gameModeText2!.text);
     }
 
@@ -208,7 +208,7 @@ public class MenuScreenTests
         Assert.Equal(page, screen.CurrentSnap.GetCurrentPage);
         Assert.Equal(slots, Filled(screen));
         AssertSlotsShowTheirPages(screen);
-        Assert.Contains($"levels_page={page + 1}", StatsReport.Lines());
+        Assert.Contains($"levels_page={page + 1}", StatsReport.Current.Lines());
     }
 
     [Fact]
@@ -260,7 +260,7 @@ public class MenuScreenTests
         Assert.Equal(27, rig.Root.GetComponentsInChildren<LevelListItem>(true).Count(i => i.transform.parent?.gameObject.GetComponent<LevelPage>() != null));
         Assert.Equal(33, screen.CurrentSnap!.GetCurrentPage);
         Assert.Equal(3, screen.CurrentPage!.ShownItems);
-        var lines = StatsReport.Lines();
+        var lines = StatsReport.Current.Lines();
         Assert.Contains("levels_mode=MODE0", lines);
         Assert.Contains("levels_page=34", lines);
         Assert.Contains("levels_pages=34", lines);
@@ -410,7 +410,7 @@ public class MenuScreenTests
         using var rig = Rig(30, new SceneOptions { StartScreen = screen, StartMode = mode });
         rig.Host.Step(20);
         Assert.Equal(expected, rig.Screens.CurrentId);
-        if (mode == "MODE1") Assert.Contains("levels_mode=MODE1", StatsReport.Lines());
+        if (mode == "MODE1") Assert.Contains("levels_mode=MODE1", StatsReport.Current.Lines());
     }
 
     [Fact]

@@ -19,8 +19,14 @@ public class SceneContextTests
         Assert.Same(c.Board.gameObject, c.Screens.Find(GameScreen.ScreenId) is GameScreen g ? g.playingObj : null);
         Assert.Same(SoundManager.instance, c.Sound);
         Assert.Same(FlowingTipsScript.Instance, c.Toast);
-        Assert.Equal(new[] { MainScreen.ScreenId, GameScreen.ScreenId, PackScreen.ScreenId, LevelScreen.ScreenId, DailyBonusScreen.ScreenId }, c.Screens.screens.Select(s => s.id));
-        Assert.Equal(new[] { PopupWin.PopupId, PopupPause.PopupId }, c.Popups.popups.Select(p => p.id));
+        // Every installer's screens and popups are registered, under ids of their own, and --screen opens each screen.
+        Assert.NotEmpty(c.Screens.screens);
+        Assert.Equal(c.Screens.screens.Count, c.Screens.screens.Select(s => s.id).Distinct().Count());
+        Assert.All(c.Screens.screens, s => Assert.True(c.StartScreens.Has(s.id), $"--screen cannot open '{s.id}'"));
+        Assert.All(c.Screens.screens, s => Assert.Same(c.Screens, s.manager));
+        Assert.All(c.Root.GetComponentsInChildren<ScreenBase>(true), s => Assert.Contains(s, c.Screens.screens));
+        Assert.NotEmpty(c.Popups.popups);
+        Assert.All(c.Root.GetComponentsInChildren<PopupBase>(true), p => Assert.Contains(p, c.Popups.popups));
         // Popups wait switched off, and the layers stack screens < popups < overlays.
         Assert.All(c.Popups.popups, p => Assert.False(p.gameObject.activeSelf));
         var layers = c.Canvas.transform;

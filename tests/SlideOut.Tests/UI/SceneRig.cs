@@ -36,7 +36,6 @@ public sealed class SceneRig : IDisposable
         LocalizationTables.Reload();
         SoundManager.instance = null;
         SlideOut.Services.FlowingTipsScript.Forget();
-        StatsReport.Clear();
         Host = new HeadlessHost(width, height);
         Context = SlideOutScene.Build(options ?? new SceneOptions());
         Root = Context.Root;
@@ -97,7 +96,6 @@ public sealed class SceneRig : IDisposable
     {
         // Ad answers still on their way (the demo network's latency) reach nobody and log nothing into the next test.
         SlideOut.Engine.PlatformServices.AdNetwork.Restart();
-        StatsReport.Clear();
         Host.Dispose();
         Store.Dispose();
     }

@@ -1,0 +1,38 @@
+using SlideOut.Engine;
+using SlideOut.Engine.UI;
+
+namespace SlideOut.UI;
+
+/// <summary>The game's own key actions and the keys they start with (a player may rebind them).</summary>
+public static class GameKeyActions
+{
+    public const string Hint = "hint";
+    public const string Undo = "undo";
+    public const string Replay = "replay";
+    public const string NextPage = "next_page";
+    public const string PreviousPage = "previous_page";
+    public const string FirstPage = "first_page";
+    public const string LastPage = "last_page";
+
+    public static IReadOnlyList<(KeyChord key, string action)> Defaults { get; } = new[]
+    {
+        (new KeyChord(KeyCode.H), Hint),
+        (new KeyChord(KeyCode.U), Undo),
+        (new KeyChord(KeyCode.Backspace), Undo),
+        (new KeyChord(KeyCode.Z, Control: true), Undo),
+        (new KeyChord(KeyCode.R), Replay),
+        (new KeyChord(KeyCode.RightArrow), NextPage),
+        (new KeyChord(KeyCode.PageDown), NextPage),
+        (new KeyChord(KeyCode.LeftArrow), PreviousPage),
+        (new KeyChord(KeyCode.PageUp), PreviousPage),
+        (new KeyChord(KeyCode.Home), FirstPage),
+        (new KeyChord(KeyCode.End), LastPage),
+    };
+
+    /// <summary>Adds the game's keys to <paramref name="bindings"/>.</summary>
+    public static void AddDefaults(KeyBindings bindings)
+    {
+        ArgumentNullException.ThrowIfNull(bindings);
+        foreach (var (key, action) in Defaults) bindings.AddDefault(key, action);
+    }
+}
