@@ -99,7 +99,8 @@ public class DailyAndShareWindowTests
         Assert.Equal("1", stats["hints"]);
         Assert.Equal(1, hintsOnGameScreen);
         var image = Texture2D.Decode(File.ReadAllBytes(picture));
-        Assert.Equal((539, 960), (image.width, image.height));
+        // The share picture has its own size, not the window's.
+        Assert.Equal((750, 1000), (image.width, image.height));
         var source = new RGBLuminanceSource(image.pixels, image.width, image.height, RGBLuminanceSource.BitmapFormat.RGBA32);
         var qr = new QRCodeReader().decode(new BinaryBitmap(new HybridBinarizer(source)), new Dictionary<DecodeHintType, object> { [DecodeHintType.TRY_HARDER] = true });
         Assert.Equal(StorePage, qr?.Text);

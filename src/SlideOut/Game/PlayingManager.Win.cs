@@ -21,6 +21,7 @@ public partial class PlayingManager
         bool clear = (c4 == null && c5 == null) || (c4 != null && IsBoxOf(c4, blockObj) && c5 == null);
         if (!clear) return false;
         isWinGame = true;
+        BoardWon?.Invoke();
         // The controls stop at once: a replay, hint or undo during the glide would restart a level whose win is
         // about to be recorded.
         VisibleButton(false);
@@ -31,6 +32,9 @@ public partial class PlayingManager
         _selected = null;
         return true;
     }
+
+    /// <summary>Told when the main block has its way out, while the won position is still on the board.</summary>
+    public event Action? BoardWon;
 
     private static bool IsBoxOf(GameObject box, BlockObj block) => box.transform.parent?.parent == block.transform;
 

@@ -68,6 +68,8 @@ public static class SlideOutScene
         var camera = camObj.AddComponent<Camera>();
         camera.orthographicSize = 5.6f;
         camera.backgroundColor = ArtPalette.BackgroundBottom;
+        // What only the share picture's camera draws is not the window's.
+        camera.cullingMask = ~(1 << ShareInstaller.PictureLayer);
 
         // The backdrop is a world sprite behind the board, stretched to cover whatever the camera shows.
         var backdropObj = new GameObject("Backdrop");
