@@ -5,7 +5,7 @@
 set -euo pipefail
 cd "$(dirname "$0")"
 
-scripts/ensure-packages.sh test.sh clang zlib1g-dev xvfb xauth xdotool libgl1 libgl1-mesa-dri fontconfig fonts-dejavu-core fonts-droid-fallback fonts-noto-cjk libasound2 xdg-user-dirs desktop-file-utils appstream
+scripts/ensure-packages.sh test.sh clang zlib1g-dev xvfb xauth xdotool libgl1 libgl1-mesa-dri fontconfig fonts-dejavu-core fonts-droid-fallback fonts-noto-cjk libasound2 xdg-user-dirs desktop-file-utils appstream strace
 command -v xvfb-run >/dev/null 2>&1 || { echo "test.sh: xvfb-run is required for the window tests" >&2; exit 1; }
 
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1

@@ -104,6 +104,10 @@ public static class CommandLine
                     if (!v.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                         throw new OptionsException($"--screenshot '{v}' must name a .png file");
                     if (Directory.Exists(v)) throw new OptionsException($"--screenshot '{v}' is a folder, not a file");
+                    // The picture goes into a folder that is already there; none is made for it.
+                    var folder = Path.GetDirectoryName(Path.GetFullPath(v));
+                    if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder))
+                        throw new OptionsException($"--screenshot '{v}': the folder '{folder}' does not exist");
                     o = o with { Screenshot = v };
                     break;
                 }
@@ -157,6 +161,9 @@ public static class CommandLine
         return o;
     }
 
+    /// <summary>The largest window side: a 4K screen's width, with room for a portrait 4K window.</summary>
+    public const int MaxWindowSide = 4096;
+
     private static (int w, int h) ParseSize(string v)
     {
         var parts = v.ToLowerInvariant().Split('x');
@@ -165,7 +172,8 @@ public static class CommandLine
             !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h))
             throw new OptionsException($"--size '{v}' must look like WIDTHxHEIGHT, e.g. 540x960");
         if (w < 360 || h < 640) throw new OptionsException($"--size '{v}' is too small; the smallest window is 360x640");
-        if (w > 16384 || h > 16384) throw new OptionsException($"--size '{v}' is too large");
+        if (w > MaxWindowSide || h > MaxWindowSide)
+            throw new OptionsException($"--size '{v}' is too large; the largest window is {MaxWindowSide}x{MaxWindowSide}");
         return (w, h);
     }
 }

@@ -84,7 +84,7 @@ int exitCode = 0;
 using (host)
 {
     prepared.Wait();
-    var scene = SlideOutScene.Build(options);
+    var scene = SlideOutScene.Build(options with { ResumeFile = StateFileOrNull(folders, "resume.txt") });
     if (options.StartScreen != null && scene.StartScreens.Check(options.StartScreen, options.StartMode) is { } problem)
     {
         Console.Error.WriteLine($"slideout: {problem}");
@@ -97,6 +97,7 @@ using (host)
 
     int target = options.Frames > 0 ? options.Frames : options.Screenshot != null ? 60 : 0;
     var frames = new FrameStats();
+    var drawing = new FrameDrawStats();
     // The features' own frame figures: each times the frames during which its condition holds.
     var figures = scene.Stats.Frames.Select(f => (figure: f, frames: new FrameStats())).ToArray();
     double startupMs = 0;
@@ -107,6 +108,7 @@ using (host)
         if (options.Screenshot != null && host.Frames == target - 1) host.RequestScreenshot(options.Screenshot);
         host.Frame();
         frames.Add(host.LastFrameCpuMs);
+        drawing.Add(host);
         foreach (var (figure, figureFrames) in figures)
             if (figure.Counting()) figureFrames.Add(host.LastFrameCpuMs);
         if (host.Frames == 1)
@@ -138,6 +140,7 @@ using (host)
         Console.WriteLine("frame_cpu_ms_mean=" + mean.ToString("0.000", inv));
         Console.WriteLine("frame_cpu_ms_p99=" + p99.ToString("0.000", inv));
         Console.WriteLine("frames_measured=" + measured.ToString(inv));
+        foreach (var line in drawing.Lines()) Console.WriteLine(line);
         foreach (var (figure, figureFrames) in figures)
         {
             var name = figure.Name;

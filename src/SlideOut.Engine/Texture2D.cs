@@ -125,6 +125,37 @@ public sealed class Texture2D
         pixels[i + 3] = c.A8;
     }
 
+    /// <summary>
+    /// The most pixels a decoded picture may have: the game's own largest pictures are well under 4096 × 4096. A
+    /// header claiming more is refused before anything is decoded, so a few bytes can never ask for gigabytes.
+    /// </summary>
+    public const long MaxPixels = 4096L * 4096L;
+
+    /// <summary>Null when a picture of that size may be decoded, else why not.</summary>
+    public static string? SizeProblem(long w, long h) =>
+        w <= 0 || h <= 0 ? $"its size {w}x{h} is empty"
+        : w * h > MaxPixels ? $"it claims {w}x{h} pixels; a picture may have at most {MaxPixels} (4096x4096)"
+        : w > MaxSide || h > MaxSide ? $"it claims {w}x{h} pixels; a side may be at most {MaxSide} (and the whole at most 4096x4096)"
+        : null;
+
+    /// <summary>The longest side a decoded picture may have (what graphics devices take as one texture).</summary>
+    public const int MaxSide = 8192;
+
+    /// <summary>The header's size of a PNG or JPEG; null when the header does not read.</summary>
+    public static (int w, int h)? ReadSize(byte[] data)
+    {
+        if (data == null || data.Length < 8) return null;
+        try
+        {
+            var info = ImageInfo.FromStream(new MemoryStream(data, writable: false));
+            return info is { Width: > 0, Height: > 0 } i ? (i.Width, i.Height) : null;
+        }
+        catch (Exception)
+        {
+            return null;
+        }
+    }
+
     /// <summary>Replaces the image with a PNG or JPEG; false (and the texture unchanged) when the bytes are not one.</summary>
     public bool LoadImage(byte[] data)
     {
@@ -147,18 +178,10 @@ public sealed class Texture2D
     public static Texture2D DecodeWhenRead(byte[] data, string name = "")
     {
         ArgumentNullException.ThrowIfNull(data);
-        ImageInfo? info = null;
-        try
-        {
-            if (data.Length >= 8) info = ImageInfo.FromStream(new MemoryStream(data, writable: false));
-        }
-        catch (Exception)
-        {
-            info = null;
-        }
-        if (info is not { Width: > 0, Height: > 0 } size)
+        if (ReadSize(data) is not var (w, h))
             throw new InvalidDataException($"'{name}' is not a PNG or JPEG image.");
-        int w = size.Width, h = size.Height;
+        if (SizeProblem(w, h) is { } problem)
+            throw new InvalidDataException($"'{name}' is refused: {problem}.");
         return new Texture2D(w, h, () =>
         {
             if (TryDecode(data, out var dw, out var dh, out var rgba) && dw == w && dh == h) return rgba;
@@ -179,6 +202,8 @@ public sealed class Texture2D
         w = h = 0;
         rgba = Array.Empty<byte>();
         if (data == null || data.Length < 8) return false;
+        // The size comes from the header first: a picture too large is never decoded.
+        if (ReadSize(data) is not var (hw, hh) || SizeProblem(hw, hh) != null) return false;
         try
         {
             var img = ImageResult.FromMemory(data, StbImageSharp.ColorComponents.RedGreenBlueAlpha);

@@ -28,15 +28,24 @@ public class AdsWindowTests
         using var tmp = new TempFolder();
         var data = tmp.File("data");
         var db = Path.Combine(data, "prefs.db");
-        // The network's dislike report is an ordinary console line, shown with --verbose.
-        var r = AppRunner.Run(new[] { "--data-dir", data, "--level", "0:1", "--frames", "1500", "--stats", "--verbose" }, English, p =>
+        // The network's dislike report is an ordinary console line, shown with --verbose. The run ends by signal
+        // once the script is done, however fast the frames ran.
+        var r = AppRunner.Run(new[] { "--data-dir", data, "--level", "0:1", "--stats", "--verbose" }, English, (p, stderr) =>
         {
             var window = Window(p);
             WaitFor(() => Hints(db) == 2, "the first stock of 2 was never stored");
             Thread.Sleep(2500);
             ClickUntil(window, HintX, HintY, () => Hints(db) == 1, "the first hint was never spent");
             Thread.Sleep(ControlsBack);
+            // A hint on show takes no second press: Replay ends it (and brings the preloaded interstitial, closed
+            // with Escape once its close control shows).
+            Key(window, "r");
+            WaitFor(() => stderr().Contains("express OnAdShow,type:2"), "the replay's interstitial never showed");
+            KeyUntil(window, "Escape", () => stderr().Contains("express OnAdClose,type:2"));
+            Thread.Sleep(ControlsBack);
             ClickUntil(window, HintX, HintY, () => Hints(db) == 0, "the second hint was never spent");
+            Thread.Sleep(ControlsBack);
+            Key(window, "r");
             Thread.Sleep(ControlsBack);
             // "AD": the preloaded video plays, and its countdown pays one hint.
             Click(window, HintX, HintY);
@@ -45,6 +54,8 @@ public class AdsWindowTests
             Click(window, RewardCloseX, RewardCloseY);
             Thread.Sleep(800);
             Click(window, DislikeX, DislikeY);
+            WaitFor(() => stderr().Contains("express dislike OnSelected:"), "the dislike never reached the network");
+            Stop(p);
         });
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
@@ -58,13 +69,14 @@ public class AdsWindowTests
     }
 
     [Fact]
-    public void A_win_brings_the_interstitial_and_its_close_control_closes_it()
+    public void A_win_leaves_the_popup_in_view_and_the_interstitial_comes_with_Next_Level()
     {
         AppRunner.RequireDisplay();
         using var tmp = new TempFolder();
         var data = tmp.File("data");
         var db = Path.Combine(data, "prefs.db");
-        var r = AppRunner.Run(new[] { "--data-dir", data, "--level", "0:1", "--frames", "1000", "--stats" }, English, p =>
+        bool coveredEarly = true;
+        var r = AppRunner.Run(new[] { "--data-dir", data, "--level", "0:1", "--stats", "--verbose" }, English, (p, stderr) =>
         {
             var window = Window(p);
             WaitFor(() => Hints(db) == 2, "the scene never started");
@@ -73,48 +85,72 @@ public class AdsWindowTests
             Drag(window, 379, 480, 379, 552);
             Thread.Sleep(600);
             Drag(window, 127, 408, 447, 408);
-            // The popup comes a second after the win and asks for the card 1.4 s later; its close shows 1.5 s on.
-            Thread.Sleep(5500);
-            Click(window, InterstitialCloseX, InterstitialCloseY);
+            WaitFor(() => StoredInt(db, "Star_0_1") > 0, "the win was never stored");
+            // The popup comes a second after the win; the stars count up; nothing covers them.
+            Thread.Sleep(4000);
+            coveredEarly = stderr().Contains("express OnAdShow,type:2");
+            Key(window, "Return");
+            WaitFor(() => stderr().Contains("express OnAdShow,type:2"), "Next Level brought no interstitial");
+            Thread.Sleep(1700);
+            ClickUntil(window, InterstitialCloseX, InterstitialCloseY, () => stderr().Contains("express OnAdClose,type:2"), "the card's close control never closed it");
+            Thread.Sleep(500);
+            Stop(p);
         });
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        Assert.False(coveredEarly, "the interstitial covered the win popup");
         var stats = r.Stats();
-        Assert.Equal("win", stats["popup"]);
+        Assert.Equal("none", stats["popup"]);
         Assert.Equal("shown", stats["ad_banner"]);
         Assert.Equal("1", stats["ads_shown_interstitial"]);
         Assert.Equal("none", stats["ad_on_screen"]);
     }
 
     [Fact]
-    public void Offline_a_hint_on_AD_shows_the_waiting_toast_then_the_load_failure()
+    public void Offline_a_hint_on_AD_says_the_network_is_off_and_that_line_is_on_show()
     {
         AppRunner.RequireDisplay();
         using var tmp = new TempFolder();
         var data = tmp.File("data");
         var db = Path.Combine(data, "prefs.db");
-        var r = AppRunner.Run(new[] { "--data-dir", data, "--level", "0:1", "--ads", "offline", "--verbose", "--frames", "700", "--stats" }, English, p =>
+        int before = 0;
+        // No frame limit: the run ends when the line has come (a toast lasts seconds of game time, however slow
+        // the frames), by the terminate signal.
+        var r = AppRunner.Run(new[] { "--data-dir", data, "--level", "0:1", "--ads", "offline", "--verbose", "--stats" }, English, (p, stderr) =>
         {
             var window = Window(p);
             WaitFor(() => Hints(db) == 2, "the scene never started");
             Thread.Sleep(2500);
             KeyUntil(window, "h", () => Hints(db) == 1);
             Thread.Sleep(ControlsBack);
+            // Replay ends the hint on show (offline, no interstitial comes with it).
+            Key(window, "r");
+            Thread.Sleep(ControlsBack);
             KeyUntil(window, "h", () => Hints(db) == 0);
             Thread.Sleep(ControlsBack);
+            Key(window, "r");
+            Thread.Sleep(ControlsBack);
+            before = Messages(stderr()).Count;
             Key(window, "h");
+            WaitFor(() => Messages(stderr()).Count > before, "the press on AD told the player nothing", 5_000);
+            Stop(p);
         });
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
         var stats = r.Stats();
-        var messages = r.Stderr.Split('\n').Where(l => l.Contains("message to the player: ")).Select(l => l[(l.IndexOf("message to the player: ") + 23)..].Trim()).ToList();
-        int waiting = messages.FindIndex(m => m.Contains("loading", StringComparison.OrdinalIgnoreCase));
-        int failed = messages.FindLastIndex(m => m.Contains("No video", StringComparison.OrdinalIgnoreCase));
-        Assert.True(waiting >= 0 && failed > waiting, "toasts in this order: waiting, then the failure; got: " + string.Join(" | ", messages));
+        var messages = Messages(r.Stderr).Skip(before).ToList();
+        Assert.True(messages.Count == 1, "one line, no \"loading\" first: " + string.Join(" | ", messages));
+        Assert.Contains("offline", messages[0], StringComparison.OrdinalIgnoreCase);
         Assert.Equal(messages[^1], stats["toast"]);
         Assert.Equal("0", stats["hints"]);
         Assert.Equal("0", stats["ads_shown_rewarded"]);
     }
+
+    /// <summary>Ends the game as a terminal's Ctrl+C would: it quits cleanly and prints its figures.</summary>
+    private static void Stop(Process p) => AppRunner.Tool("kill", "-TERM", p.Id.ToString());
+
+    private static List<string> Messages(string stderr) =>
+        stderr.Split('\n').Where(l => l.Contains("message to the player: ")).Select(l => l[(l.IndexOf("message to the player: ") + 23)..].Trim()).ToList();
 
     [Fact]
     public void With_ads_off_no_banner_or_interstitial_shows_but_an_asked_for_video_plays()
@@ -123,22 +159,28 @@ public class AdsWindowTests
         using var tmp = new TempFolder();
         var data = tmp.File("data");
         var db = Path.Combine(data, "prefs.db");
-        var r = AppRunner.Run(new[] { "--data-dir", data, "--level", "0:1", "--ads", "off", "--frames", "1300", "--stats" }, English, p =>
+        var r = AppRunner.Run(new[] { "--data-dir", data, "--level", "0:1", "--ads", "off", "--stats", "--verbose" }, English, (p, stderr) =>
         {
             var window = Window(p);
             WaitFor(() => Hints(db) == 2, "the scene never started");
             Thread.Sleep(2500);
             KeyUntil(window, "h", () => Hints(db) == 1);
             Thread.Sleep(ControlsBack);
+            // Replay ends the hint on show; it asks for an interstitial, which the switch declines.
+            Key(window, "r");
+            Thread.Sleep(ControlsBack);
             KeyUntil(window, "h", () => Hints(db) == 0);
+            Thread.Sleep(ControlsBack);
+            Key(window, "r");
             Thread.Sleep(ControlsBack);
             Key(window, "h");
             WaitFor(() => Hints(db) == 1, "the rewarded video never paid its hint", 15_000);
             Thread.Sleep(300);
-            Key(window, "Escape");
+            KeyUntil(window, "Escape", () => stderr().Contains("rewardVideoAd close"));
             Thread.Sleep(500);
-            // Replay asks for an interstitial, which the switch declines.
             Key(window, "r");
+            Thread.Sleep(ControlsBack);
+            Stop(p);
         });
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");

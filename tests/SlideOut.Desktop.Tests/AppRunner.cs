@@ -45,7 +45,14 @@ public static class AppRunner
             "The window tests need a display: run them through ./test.sh, which starts a virtual X server.");
 
     /// <summary>Starts the app; <paramref name="whileRunning"/> gets the process while it runs.</summary>
-    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, Action<Process>? whileRunning = null, int timeoutMs = 60_000, string? workingDirectory = null)
+    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, Action<Process>? whileRunning = null, int timeoutMs = 60_000, string? workingDirectory = null) =>
+        Run(args, env, whileRunning == null ? null : (p, _) => whileRunning(p), timeoutMs, workingDirectory);
+
+    /// <summary>
+    /// Starts the app; <paramref name="whileRunning"/> gets the process and what it has printed on the terminal so
+    /// far, so a test can wait on what the game says rather than on a count of frames.
+    /// </summary>
+    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? env, Action<Process, Func<string>>? whileRunning, int timeoutMs = 60_000, string? workingDirectory = null)
     {
         var psi = new ProcessStartInfo(AppExecutable)
         {
@@ -71,7 +78,7 @@ public static class AppRunner
         p.BeginErrorReadLine();
         try
         {
-            whileRunning?.Invoke(p);
+            whileRunning?.Invoke(p, () => { lock (stderr) return stderr.ToString(); });
         }
         catch
         {

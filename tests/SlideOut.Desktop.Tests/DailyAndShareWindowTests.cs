@@ -101,8 +101,12 @@ public class DailyAndShareWindowTests
         var image = Texture2D.Decode(File.ReadAllBytes(picture));
         // The share picture has its own size, not the window's.
         Assert.Equal((750, 1000), (image.width, image.height));
-        var source = new RGBLuminanceSource(image.pixels, image.width, image.height, RGBLuminanceSource.BitmapFormat.RGBA32);
-        var qr = new QRCodeReader().decode(new BinaryBitmap(new HybridBinarizer(source)), new Dictionary<DecodeHintType, object> { [DecodeHintType.TRY_HARDER] = true });
-        Assert.Equal(StorePage, qr?.Text);
+        // The picture carries the level it won, not the store page: its code opens the same first level again.
+        var qr = SlideOut.Services.SharePictureReader.ReadText(image);
+        Assert.NotNull(qr);
+        var shared = SlideOut.Puzzles.LevelImport.Read(qr!, new SlideOut.Puzzles.Solver());
+        Assert.Equal(stats["level_code"], shared.Code);
+        Assert.Equal(stats["par"], shared.Par.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(1, shared.WonIn);
     }
 }

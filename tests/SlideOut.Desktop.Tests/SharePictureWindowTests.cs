@@ -1,8 +1,5 @@
 using System.Diagnostics;
 using SlideOut.Engine;
-using ZXing;
-using ZXing.Common;
-using ZXing.QrCode;
 using static SlideOut.Desktop.Tests.WindowInput;
 
 namespace SlideOut.Desktop.Tests;
@@ -16,7 +13,7 @@ public class SharePictureWindowTests
     private const string StorePage = "https://store.example.net/slideout/share-window-test";
 
     // The caption's box on the picture, top-down pixels: the strip's line of text.
-    private const int LineLeft = 140, LineRight = 520, LineTop = 835, LineBottom = 895;
+    private const int LineLeft = 142, LineRight = 542, LineTop = 812, LineBottom = 922;
 
     [Theory]
     [InlineData("en")]
@@ -60,9 +57,9 @@ public class SharePictureWindowTests
         Assert.True(picture != null, "no share picture in the pictures folder; output:\n" + r.Stdout);
         var image = Texture2D.Decode(File.ReadAllBytes(picture!));
         Assert.Equal((750, 1000), (image.width, image.height));
-        var source = new RGBLuminanceSource(image.pixels, image.width, image.height, RGBLuminanceSource.BitmapFormat.RGBA32);
-        var qr = new QRCodeReader().decode(new BinaryBitmap(new HybridBinarizer(source)), new Dictionary<DecodeHintType, object> { [DecodeHintType.TRY_HARDER] = true });
-        Assert.Equal(StorePage, qr?.Text);
+        // The code carries the won level.
+        var qr = SlideOut.Services.SharePictureReader.ReadText(image);
+        Assert.StartsWith(SlideOut.Puzzles.LevelImport.ShareTag + " ", qr);
 
         // Kept for a look: the last picture of each language.
         File.WriteAllBytes(Path.Combine(Path.GetTempPath(), $"slideout-share-{lang}.png"), image.EncodeToPNG());

@@ -29,6 +29,9 @@ public class StartupFailureTests
     [InlineData("--stats=yes", "option --stats takes no value")]
     [InlineData("--fullscreen", "unknown option --fullscreen")]
     [InlineData("--ads|sometimes", "--ads 'sometimes' is not a mode; use on, off, nofill, silent, offline")]
+    [InlineData("--size|16384x16384", "--size '16384x16384' is too large; the largest window is 4096x4096")]
+    [InlineData("--size|4097x960", "--size '4097x960' is too large")]
+    [InlineData("--screenshot|/nonexistent-slideout-folder/dir/x.png", "the folder '/nonexistent-slideout-folder/dir' does not exist")]
     public void A_bad_option_is_named_and_exits_2(string args, string message)
     {
         var r = AppRunner.Run(args.Split('|'));
@@ -37,6 +40,15 @@ public class StartupFailureTests
         Assert.Contains(message, r.Stderr);
         Assert.Contains("--help", r.Stderr);
         Assert.Empty(r.Stdout);
+    }
+
+    [Fact]
+    public void A_screenshot_into_a_missing_folder_creates_no_folder()
+    {
+        var r = AppRunner.Run(new[] { "--screenshot", "/nonexistent-slideout-folder/dir/x.png", "--frames", "3" });
+
+        Assert.Equal(2, r.ExitCode);
+        Assert.False(Directory.Exists("/nonexistent-slideout-folder"));
     }
 
     private static Dictionary<string, (long, DateTime)> Snapshot(string folder) =>

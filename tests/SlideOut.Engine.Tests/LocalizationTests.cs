@@ -134,6 +134,29 @@ public sealed class LocalizationTests : IDisposable
     }
 
     [Theory]
+    [InlineData("en", "{\"title\": \"\\ud800\", \"move:{0}\": \"Moves: {0}\"}", "the text of 'title'")]
+    [InlineData("zh", "{\"title\": \"滑出\\udc00\", \"move:{0}\": \"步数：{0}\"}", "the text of 'title'")]
+    [InlineData("en", "{\"\\ud800x\": \"x\", \"move:{0}\": \"Moves: {0}\"}", "tag #1")]
+    public void A_lone_surrogate_in_a_table_skips_that_entry_with_one_line_naming_the_file(string language, string text, string part)
+    {
+        File.WriteAllText(Path.Combine(_root, "localization", language + ".json"), text);
+        LocalizationTables.LanguageOverride = language;
+        var errors = new List<string>();
+        EngineConsole.LogCallback listen = (line, _, type) => { if (type == LogType.Error) lock (errors) errors.Add(line); };
+        EngineConsole.logMessageReceived += listen;
+        try
+        {
+            LocalizationTables.Reload();
+            Assert.Equal("title", LocalizationTables.Get("title"));
+            Assert.Equal(language == "zh" ? "步数：3" : "Moves: 3", LocalizationTables.Format("move:{0}", 3));
+            var line = Assert.Single(errors);
+            Assert.Contains(Path.Combine(_root, "localization", language + ".json"), line);
+            Assert.Contains(part, line);
+        }
+        finally { EngineConsole.logMessageReceived -= listen; }
+    }
+
+    [Theory]
     [InlineData("[\"valid JSON of the wrong shape\"]", "not a Array")]
     [InlineData("{\"title\": {\"nested\": 1}}", "the text of 'title'")]
     [InlineData("{\"title\": ", "not valid JSON")]

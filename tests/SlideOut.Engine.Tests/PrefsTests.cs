@@ -71,6 +71,66 @@ public sealed class PrefsTests : IDisposable
     }
 
     [Fact]
+    public void The_writes_of_a_batch_reach_the_file_together_when_it_ends()
+    {
+        Prefs.Open(_dir);
+        Prefs.SetInt("total", 7);
+        using var conn = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DbPath, Pooling = false, Mode = SqliteOpenMode.ReadOnly }.ToString());
+        conn.Open();
+        long Count()
+        {
+            using var cmd = conn.CreateCommand();
+            cmd.CommandText = "SELECT count(*) FROM prefs WHERE key IN ('star', 'total', 'mode') AND value <> 7";
+            return (long)cmd.ExecuteScalar()!;
+        }
+        using (Prefs.Batch())
+        {
+            Prefs.SetInt("star", 3);
+            using (Prefs.Batch()) Prefs.SetInt("total", 10);
+            Prefs.SetInt("mode", 2);
+            // Reads see the batch at once; the file sees nothing of it until the outermost end.
+            Assert.Equal(10, Prefs.GetInt("total"));
+            Assert.Equal(0L, Count());
+        }
+        Assert.Equal(3L, Count());
+        Assert.False(Prefs.HasUnsaved);
+    }
+
+    [Theory]
+    [InlineData("4294967296")]
+    [InlineData("-1")]
+    [InlineData("7")]
+    [InlineData("9223372036854775807")]
+    public void A_row_of_a_type_the_game_never_writes_is_skipped_with_an_error_naming_the_store_and_kept(string type)
+    {
+        Prefs.Open(_dir);
+        Prefs.SetInt("good", 5);
+        Prefs.Close();
+        using (var conn = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DbPath, Pooling = false }.ToString()))
+        {
+            conn.Open();
+            using var cmd = conn.CreateCommand();
+            cmd.CommandText = $"INSERT INTO prefs VALUES('x', {type}, 0)";
+            cmd.ExecuteNonQuery();
+        }
+
+        Prefs.Open(_dir);
+
+        Assert.Equal(5, Prefs.GetInt("good"));
+        Assert.False(Prefs.HasKey("x"));
+        var line = Assert.Single(_warnings);
+        Assert.Contains(DbPath, line);
+        Assert.Contains("'x'", line);
+        Prefs.SetInt("good", 6);
+        Prefs.Close();
+        using var check = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DbPath, Pooling = false }.ToString());
+        check.Open();
+        using var q = check.CreateCommand();
+        q.CommandText = "SELECT count(*) FROM prefs WHERE key = 'x'";
+        Assert.Equal(1L, q.ExecuteScalar());
+    }
+
+    [Fact]
     public void Writes_are_committed_at_once_and_visible_to_another_connection()
     {
         Prefs.Open(_dir);

@@ -20,7 +20,20 @@ public sealed class AssetBundle
         public long? DeclaredSize;
         public WeakReference<object>? Cached;
         public WeakReference<Sprite>? CachedSprite;
+        /// <summary>The bytes this entry's picture counts against <see cref="MaxTextureBytes"/>, once it was decoded.</summary>
+        public long TextureBytes;
     }
+
+    /// <summary>
+    /// The most memory the pictures of all loaded bundles may take together (4 bytes a pixel). Bundles come from
+    /// downloads; a picture that would pass it is refused, and the bundle's other assets still load.
+    /// </summary>
+    public const long MaxTextureBytes = 256L * 1024 * 1024;
+
+    private static long _textureBytes;
+
+    /// <summary>What the pictures of the loaded bundles take now, in bytes.</summary>
+    public static long TextureBytesInUse => Interlocked.Read(ref _textureBytes);
 
     private static readonly HashSet<AssetBundle> Loaded = new(ReferenceEqualityComparer.Instance);
 
@@ -49,8 +62,12 @@ public sealed class AssetBundle
         name = BundleFormat.GetString(header["name"]) ?? Path.GetFileName(path);
         if (header["assets"] is JsonArray assets)
         {
+            int index = 0;
             foreach (var node in assets)
             {
+                if (node is not JsonObject)
+                    throw new InvalidDataException($"asset #{index} of the header is {(node == null ? "null" : node.GetValueKind().ToString().ToLowerInvariant())}, not an object");
+                index++;
                 var assetName = BundleFormat.GetString(node?["name"]);
                 var entry = BundleFormat.GetString(node?["entry"]);
                 var type = BundleFormat.GetString(node?["type"]);
@@ -73,6 +90,8 @@ public sealed class AssetBundle
                 _byName[assetName] = e;
             }
         }
+        else if (header["assets"] is { } other)
+            throw new InvalidDataException($"the header's assets are {other.GetValueKind().ToString().ToLowerInvariant()}, not a list");
         if (header["scenes"] is JsonArray scenes)
             foreach (var s in scenes)
                 if (BundleFormat.GetString(s) is { Length: > 0 } sceneName) _scenes.Add(sceneName);
@@ -139,7 +158,10 @@ public sealed class AssetBundle
     {
         AssetBundle bundle;
         try { bundle = new AssetBundle(path, data, header); }
-        catch (InvalidDataException ex) { return Refuse($"Failed to read asset bundle '{path}': {ex.Message}"); }
+        catch (Exception ex) when (ex is InvalidDataException or InvalidOperationException or FormatException or System.Text.Json.JsonException)
+        {
+            return Refuse($"Failed to read asset bundle '{path}': {ex.Message}");
+        }
         lock (Loaded) Loaded.Add(bundle);
         return bundle;
     }
@@ -249,7 +271,13 @@ public sealed class AssetBundle
                 if (w.TryGetTarget(out var go) && !go.destroyed) GameObject.DestroyImmediate(go);
         }
         _templates.Clear();
-        foreach (var e in _entries) { e.Cached = null; e.CachedSprite = null; }
+        foreach (var e in _entries)
+        {
+            e.Cached = null;
+            e.CachedSprite = null;
+            if (e.TextureBytes > 0) Interlocked.Add(ref _textureBytes, -e.TextureBytes);
+            e.TextureBytes = 0;
+        }
     }
 
     public override string ToString() => name;
@@ -331,7 +359,20 @@ public sealed class AssetBundle
             {
                 case BundleAssetKind.Texture:
                     // Decoded when first drawn or read: bundles hand out pictures long before a screen shows them.
-                    return Texture2D.DecodeWhenRead(bytes, e.Name);
+                    var texture = Texture2D.DecodeWhenRead(bytes, e.Name);
+                    lock (e)
+                    if (e.TextureBytes == 0)
+                    {
+                        long need = (long)texture.width * texture.height * 4;
+                        long after = Interlocked.Add(ref _textureBytes, need);
+                        if (after > MaxTextureBytes)
+                        {
+                            Interlocked.Add(ref _textureBytes, -need);
+                            throw new InvalidDataException($"its {texture.width}x{texture.height} pixels would bring the loaded bundles' pictures to {after / (1024 * 1024)} MB, more than the {MaxTextureBytes / (1024 * 1024)} MB they may take");
+                        }
+                        e.TextureBytes = need;
+                    }
+                    return texture;
                 case BundleAssetKind.Text:
                     return new TextAsset(e.Name, bytes);
                 case BundleAssetKind.Audio:

@@ -70,9 +70,21 @@ public static class BundleFormat
         return node;
     }
 
+    /// <summary>The node's text; null when it is not a string. Text that is not valid Unicode (a lone surrogate, a raw byte that is no UTF-8) is refused.</summary>
     internal static string? GetString(JsonNode? node)
     {
-        if (node is JsonValue v && v.GetValueKind() == JsonValueKind.String) return v.GetValue<string>();
-        return null;
+        if (node is not JsonValue v || v.GetValueKind() != JsonValueKind.String) return null;
+        try
+        {
+            var text = v.GetValue<string>();
+            // An escaped lone surrogate ("\ud800") reads as a string the rest of the game cannot encode.
+            if (System.Text.Unicode.Utf8.FromUtf16(text, new byte[System.Text.Encoding.UTF8.GetMaxByteCount(text.Length)], out _, out _, replaceInvalidSequences: false) != System.Buffers.OperationStatus.Done)
+                throw new InvalidDataException("the header holds a string that is not valid Unicode (a lone surrogate)");
+            return text;
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or FormatException or JsonException)
+        {
+            throw new InvalidDataException("the header holds a string that is not valid UTF-8 text: " + ex.Message, ex);
+        }
     }
 }

@@ -206,11 +206,28 @@ public static class LocalizationTables
             using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
                 throw new InvalidDataException($"Localization table '{path}' must be a JSON object of tag → text, not a {doc.RootElement.ValueKind}.");
+            int index = 0;
             foreach (var p in doc.RootElement.EnumerateObject())
             {
+                index++;
+                string name;
+                try { name = p.Name; }
+                catch (InvalidOperationException)
+                {
+                    // A tag that is no valid text (a lone surrogate) can name nothing: that entry alone is skipped.
+                    EngineConsole.LogError($"Localization table '{path}': tag #{index} is not valid Unicode text; that entry is skipped.");
+                    continue;
+                }
                 if (p.Value.ValueKind != JsonValueKind.String)
-                    throw new InvalidDataException($"Localization table '{path}': the text of '{p.Name}' is a {p.Value.ValueKind}, not a string.");
-                table[p.Name] = p.Value.GetString()!;
+                    throw new InvalidDataException($"Localization table '{path}': the text of '{name}' is a {p.Value.ValueKind}, not a string.");
+                try
+                {
+                    table[name] = p.Value.GetString()!;
+                }
+                catch (InvalidOperationException)
+                {
+                    EngineConsole.LogError($"Localization table '{path}': the text of '{name}' is not valid Unicode text (a lone surrogate); the tag stands for itself.");
+                }
             }
         }
         catch (JsonException ex)

@@ -3,7 +3,9 @@ namespace SlideOut.Engine.Storage;
 /// <summary>
 /// The preferences store: integers, floats and strings by key, kept in the SQLite database "prefs.db" of the
 /// folder given to <see cref="Open"/>. Every write is committed before it returns, so a crash or kill loses
-/// nothing already written. Reading a key that holds another type returns the default. A file that is not a
+/// nothing already written; the writes of one event go inside <see cref="Batch"/> and are committed together, so a
+/// kill never leaves half of them. A commit the disk refuses (full, read-only) keeps the values in memory — reads
+/// see them — and <see cref="WriteFailed"/> is raised once; the next commit writes them with its own. Reading a key that holds another type returns the default. A file that is not a
 /// healthy store is renamed aside ("prefs.db.damaged-&lt;time&gt;") with one console line and a new store starts.
 /// </summary>
 public static class Prefs
@@ -22,6 +24,7 @@ public static class Prefs
             _db?.Dispose();
             _db = null;
             _db = PrefsDatabase.Open(folder);
+            _failing = false;
         }
     }
 
@@ -63,6 +66,7 @@ public static class Prefs
     public static void SetInt(string key, int value)
     {
         lock (Gate) Db.Set(Check(key), new PrefsDatabase.Entry(PrefsDatabase.TypeInt, value, 0, null));
+        AfterWrite();
     }
 
     public static float GetFloat(string key, float defaultValue = 0f)
@@ -74,6 +78,7 @@ public static class Prefs
     public static void SetFloat(string key, float value)
     {
         lock (Gate) Db.Set(Check(key), new PrefsDatabase.Entry(PrefsDatabase.TypeFloat, 0, value, null));
+        AfterWrite();
     }
 
     public static string GetString(string key, string defaultValue = "")
@@ -86,6 +91,7 @@ public static class Prefs
     {
         ArgumentNullException.ThrowIfNull(value);
         lock (Gate) Db.Set(Check(key), new PrefsDatabase.Entry(PrefsDatabase.TypeString, 0, 0, value));
+        AfterWrite();
     }
 
     public static bool HasKey(string key)
@@ -96,15 +102,84 @@ public static class Prefs
     public static void DeleteKey(string key)
     {
         lock (Gate) Db.Delete(Check(key));
+        AfterWrite();
     }
 
     public static void DeleteAll()
     {
         lock (Gate) Db.DeleteAll();
+        AfterWrite();
     }
 
-    /// <summary>Nothing to do: every write is already committed. Kept for callers that save at checkpoints.</summary>
-    public static void Save()
+    /// <summary>
+    /// Commits what is still kept in memory only (after a refused commit); true when everything is in the file.
+    /// Called at checkpoints and again and again while <see cref="HasUnsaved"/>.
+    /// </summary>
+    public static bool Save()
     {
+        bool ok;
+        lock (Gate) ok = _db == null || _db.Commit();
+        AfterWrite();
+        return ok;
+    }
+
+    /// <summary>
+    /// Groups the writes of one event: they are committed together when the returned scope is disposed, all or
+    /// none. Scopes nest; the outermost commits.
+    /// </summary>
+    public static PrefsBatch Batch()
+    {
+        lock (Gate) Db.BeginBatch();
+        return new PrefsBatch();
+    }
+
+    internal static void EndBatch()
+    {
+        lock (Gate)
+        {
+            if (_db == null) return;
+            _db.EndBatch();
+        }
+        AfterWrite();
+    }
+
+    /// <summary>True while some written values are kept in memory only, because the file refused them.</summary>
+    public static bool HasUnsaved
+    {
+        get { lock (Gate) return _db?.HasUnsaved ?? false; }
+    }
+
+    /// <summary>Why the last commit failed ("the disk is full", "the store is read-only", …); null when all is saved.</summary>
+    public static string? WriteError
+    {
+        get { lock (Gate) return _db?.WriteError; }
+    }
+
+    /// <summary>
+    /// Raised once when commits start to fail, with the reason; again only after a commit has succeeded since.
+    /// Raised on the thread that wrote.
+    /// </summary>
+    public static event Action<PrefsWriteFailure, string>? WriteFailed;
+
+    private static bool _failing;
+
+    private static void AfterWrite()
+    {
+        string? error;
+        var failure = PrefsWriteFailure.None;
+        lock (Gate)
+        {
+            error = _db?.WriteError;
+            if (_db != null) failure = _db.Failure;
+        }
+        if (error == null)
+        {
+            _failing = false;
+            return;
+        }
+        if (_failing) return;
+        _failing = true;
+        EngineConsole.LogError($"Preferences store '{FilePath}': progress can't be saved: {error}. It is kept until it can be written.");
+        WriteFailed?.Invoke(failure, error);
     }
 }

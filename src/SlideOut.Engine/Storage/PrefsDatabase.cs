@@ -4,8 +4,9 @@ using Microsoft.Data.Sqlite;
 namespace SlideOut.Engine.Storage;
 
 /// <summary>
-/// One open preferences database: a table with one row per key and its type, in WAL mode. Each write is its
-/// own committed statement; rows are mirrored in memory so reads do not touch the database.
+/// One open preferences database: a table with one row per key and its type, in WAL mode. Each write, or each
+/// batch of writes, is one committed transaction; rows are mirrored in memory so reads do not touch the database.
+/// A commit the file cannot take leaves its changes in memory, and the next commit writes them with its own.
 /// </summary>
 internal sealed class PrefsDatabase : IDisposable
 {
@@ -201,14 +202,26 @@ internal sealed class PrefsDatabase : IDisposable
         using var r = cmd.ExecuteReader();
         while (r.Read())
         {
-            var key = r.GetString(0);
-            int type = r.GetInt32(1);
-            _rows[key] = type switch
+            string key = "?";
+            try
             {
-                TypeInt => new Entry(TypeInt, r.GetInt64(2), 0, null),
-                TypeFloat => new Entry(TypeFloat, 0, r.GetDouble(2), null),
-                _ => new Entry(TypeString, 0, 0, r.GetString(2)),
-            };
+                key = r.GetString(0);
+                long type = r.GetInt64(1);
+                Entry? entry = type switch
+                {
+                    TypeInt => new Entry(TypeInt, r.GetInt64(2), 0, null),
+                    TypeFloat => new Entry(TypeFloat, 0, r.GetDouble(2), null),
+                    TypeString => new Entry(TypeString, 0, 0, r.GetString(2)),
+                    _ => null,
+                };
+                // A row of a type this game never writes is left in the file, untouched, and not read.
+                if (entry is { } e) _rows[key] = e;
+                else EngineConsole.LogError($"Preferences store '{Path}': the key '{key}' has the unknown type {type.ToString(CultureInfo.InvariantCulture)}; it is skipped and left in the file.");
+            }
+            catch (Exception ex) when (ex is InvalidCastException or FormatException or OverflowException or SqliteException)
+            {
+                EngineConsole.LogError($"Preferences store '{Path}': the key '{key}' cannot be read ({ex.Message}); it is skipped and left in the file.");
+            }
         }
     }
 
@@ -216,32 +229,122 @@ internal sealed class PrefsDatabase : IDisposable
 
     public bool Has(string key) => _rows.ContainsKey(key);
 
+    /// <summary>Changes not yet in the file: a key with null is a deletion.</summary>
+    private readonly Dictionary<string, Entry?> _pending = new(StringComparer.Ordinal);
+    private bool _pendingDeleteAll;
+    private int _batchDepth;
+
+    /// <summary>The message of the last failed commit, null while every change is in the file.</summary>
+    public string? WriteError { get; private set; }
+
+    /// <summary>The kind of the last failed commit; <see cref="PrefsWriteFailure.None"/> while all is in the file.</summary>
+    public PrefsWriteFailure Failure { get; private set; }
+
+    /// <summary>True while changes are kept in memory only, waiting for a commit that succeeds.</summary>
+    public bool HasUnsaved => _pendingDeleteAll || _pending.Count > 0;
+
+    /// <summary>Writes that follow, up to the matching <see cref="EndBatch"/>, are committed together as one.</summary>
+    public void BeginBatch() => _batchDepth++;
+
+    /// <summary>Ends a batch; the outermost end commits everything the batch changed in one transaction.</summary>
+    public bool EndBatch()
+    {
+        if (_batchDepth == 0) throw new InvalidOperationException("EndBatch without BeginBatch.");
+        return --_batchDepth > 0 || Commit();
+    }
+
     public void Set(string key, Entry entry)
     {
-        _upKey.Value = key;
-        _upType.Value = entry.Type;
-        _upValue.SqliteType = entry.Type switch { TypeInt => SqliteType.Integer, TypeFloat => SqliteType.Real, _ => SqliteType.Text };
-        _upValue.Value = entry.Type switch { TypeInt => entry.Int, TypeFloat => entry.Float, _ => entry.Text! };
-        _upsert.ExecuteNonQuery();
-        // Memory follows the database only once the write is committed.
         _rows[key] = entry;
+        _pending[key] = entry;
+        if (_batchDepth == 0) Commit();
     }
 
     public void Delete(string key)
     {
-        _delKey.Value = key;
-        _delete.ExecuteNonQuery();
         _rows.Remove(key);
+        _pending[key] = null;
+        if (_batchDepth == 0) Commit();
     }
 
     public void DeleteAll()
     {
-        _deleteAll.ExecuteNonQuery();
         _rows.Clear();
+        _pending.Clear();
+        _pendingDeleteAll = true;
+        if (_batchDepth == 0) Commit();
+    }
+
+    /// <summary>
+    /// Writes every change kept in memory in one transaction. When the file cannot take it (disk full, read-only,
+    /// an I/O error) nothing of it is written, the changes stay in memory for the next commit, and
+    /// <see cref="WriteError"/> says why; false then.
+    /// </summary>
+    public bool Commit()
+    {
+        if (!HasUnsaved) return true;
+        try
+        {
+            using (var tx = _connection.BeginTransaction(deferred: false))
+            {
+                if (_pendingDeleteAll)
+                {
+                    _deleteAll.Transaction = tx;
+                    _deleteAll.ExecuteNonQuery();
+                }
+                foreach (var (key, entry) in _pending)
+                {
+                    if (entry is { } e)
+                    {
+                        _upsert.Transaction = tx;
+                        _upKey.Value = key;
+                        _upType.Value = e.Type;
+                        _upValue.SqliteType = e.Type switch { TypeInt => SqliteType.Integer, TypeFloat => SqliteType.Real, _ => SqliteType.Text };
+                        _upValue.Value = e.Type switch { TypeInt => e.Int, TypeFloat => e.Float, _ => e.Text! };
+                        _upsert.ExecuteNonQuery();
+                    }
+                    else
+                    {
+                        _delete.Transaction = tx;
+                        _delKey.Value = key;
+                        _delete.ExecuteNonQuery();
+                    }
+                }
+                tx.Commit();
+            }
+            _pending.Clear();
+            _pendingDeleteAll = false;
+            WriteError = null;
+            Failure = PrefsWriteFailure.None;
+            return true;
+        }
+        catch (SqliteException ex)
+        {
+            Failure = ex.SqliteErrorCode switch
+            {
+                SqliteFull => PrefsWriteFailure.DiskFull,
+                SqliteReadOnly or SqlitePerm or SqliteCantOpen => PrefsWriteFailure.ReadOnly,
+                _ => PrefsWriteFailure.Other,
+            };
+            WriteError = Failure switch
+            {
+                PrefsWriteFailure.DiskFull => "the disk is full",
+                PrefsWriteFailure.ReadOnly => "the store is read-only",
+                _ => ex.Message,
+            };
+            return false;
+        }
+        finally
+        {
+            _upsert.Transaction = null;
+            _delete.Transaction = null;
+            _deleteAll.Transaction = null;
+        }
     }
 
     public void Dispose()
     {
+        Commit();
         _upsert.Dispose();
         _delete.Dispose();
         _deleteAll.Dispose();

@@ -58,8 +58,10 @@ public class UIAnimation : Component
         _current = clip;
         _onComplete = onComplete;
         _time = 0;
-        Apply(clip, clip.Sample(0));
-        if (clip.duration <= 0) Finish();
+        // Reduced motion: the clip's end at once (a pop-in shows, a fade-out hides), completion and all.
+        bool still = Accessibility.Of(gameObject.World).ReducedMotion;
+        Apply(clip, clip.Sample(still ? clip.duration : 0));
+        if (clip.duration <= 0 || still) Finish();
     }
 
     /// <summary>

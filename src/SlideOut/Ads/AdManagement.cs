@@ -123,8 +123,11 @@ public sealed class AdManagement
         _CurrentWorker = null;
         if (!getWard)
         {
+            // No other source is worth trying; offline, the player is told that the network is off.
             _tryTime = 0;
-            FlowingTipsScript.Show(LocalizationTables.Get(Language.advertisementLoadFail));
+            FlowingTipsScript.Show(LocalizationTables.Get(Platform.internetReachability == NetworkReachability.NotReachable
+                ? Language.advertisementOffline
+                : Language.advertisementLoadFail));
             return;
         }
         _tryTime++;

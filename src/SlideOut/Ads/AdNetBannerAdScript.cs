@@ -102,7 +102,8 @@ public class AdNetBannerAdScript : BaseBannerAdScript
 
         public LoadListener(AdNetBannerAdScript owner, int tag) => (_owner, _tag) = (owner, tag);
 
-        public void OnError(int code, string message) => EngineConsole.LogError("onExpressAdError: " + message);
+        // A banner that does not come (no fill, no network) is an ordinary answer, not a fault of the program.
+        public void OnError(int code, string message) => EngineConsole.Log("onExpressAdError: " + message);
 
         public void OnExpressAdLoad(IReadOnlyList<ExpressAd> ads)
         {

@@ -52,7 +52,8 @@ public class AdNetInterstitialAdScript : BaseInterstitialAdScript
     {
         if (loadState == LoadState.LOADING)
         {
-            EngineConsole.LogError("OnExpressInterstitial--LoadState.LOADING");
+            // Asked again while the last load is under way: nothing to do, and nothing wrong.
+            EngineConsole.Log("OnExpressInterstitial--LoadState.LOADING");
             return;
         }
         DisposeAds();
@@ -106,7 +107,8 @@ public class AdNetInterstitialAdScript : BaseInterstitialAdScript
 
         public void OnError(int code, string message)
         {
-            EngineConsole.LogError("onExpressInterstitialAdAdError: " + message);
+            // No fill or no network: an ordinary answer of the network, not a fault of the program.
+            EngineConsole.Log("onExpressInterstitialAdAdError: " + message);
             _owner.RunOnMainThread(() =>
             {
                 _owner.DisposeAds();

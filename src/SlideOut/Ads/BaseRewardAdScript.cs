@@ -24,6 +24,11 @@ public abstract class BaseRewardAdScript : Component, IAdWorker
 
     public const float LoadTimeoutSeconds = 30f;
 
+    /// <summary>Seconds a player who asked waits for a video that has not loaded before being told it has not come.</summary>
+    public const float PlayerWaitSeconds = 4f;
+
+    private Coroutine? _playerWaitCoroutine;
+
     private volatile LoadState _loadState;
     public bool loadToShow;
     public string _adType = "";
@@ -84,10 +89,37 @@ public abstract class BaseRewardAdScript : Component, IAdWorker
             showRewardAd();
             return;
         }
+        if (Offline)
+        {
+            // Nothing can load offline: the player hears it now, from the rotation, instead of "loading" first.
+            EngineConsole.Log(TypeName + " HandleRewardedAdFailedToLoad 明确是网络不可用，不给奖励 ");
+            loadToShow = false;
+            _adType = "";
+            _failActionCallBack?.Invoke(false);
+            return;
+        }
         loadToShow = true;
         if (loadState != LoadState.LOADING) CreateAndLoadAd(true);
         FlowingTipsScript.Show(Language.getInstance().GetValue(Language.isloadingAdvertisement));
         EngineConsole.Log(TypeName + " Rewarded ad is not ready yet");
+        if (_playerWaitCoroutine != null) StopCoroutine(_playerWaitCoroutine);
+        _playerWaitCoroutine = StartCoroutine(playerWait());
+    }
+
+    /// <summary>
+    /// A player who asked is not kept waiting on a network that does not answer: after a few seconds the wait
+    /// ends with a line saying so. The load goes on to its own timeout, and a video that comes later waits for
+    /// the next press.
+    /// </summary>
+    private IEnumerator playerWait()
+    {
+        yield return new WaitForSecondsRealtime(PlayerWaitSeconds);
+        _playerWaitCoroutine = null;
+        if (!loadToShow) yield break;
+        loadToShow = false;
+        _adType = "";
+        EngineConsole.Log(TypeName + " no rewarded ad came within " + PlayerWaitSeconds + " s; the player stops waiting");
+        FlowingTipsScript.Show(LocalizationTables.Get(Offline ? Language.advertisementOffline : Language.advertisementNoAnswer));
     }
 
     public void setCallBack(Action<bool, string>? sussActionCallBack, Action<bool>? failActionCallBack, Action<bool>? requireNextAdCallBack)
@@ -127,7 +159,7 @@ public abstract class BaseRewardAdScript : Component, IAdWorker
             if (Offline)
             {
                 EngineConsole.Log("HandleRewardedAdFailedToLoad 明确是网络不可用，不给奖励 ");
-                FlowingTipsScript.Show(LocalizationTables.Get(Language.advertisementLoadFail));
+                FlowingTipsScript.Show(LocalizationTables.Get(Language.advertisementOffline));
             }
             else if (loadState == LoadState.LOADING)
             {
@@ -178,12 +210,9 @@ public abstract class BaseRewardAdScript : Component, IAdWorker
     {
         loadState = LoadState.LOADFAIL;
         StopTimeout();
-        // Only a player who asked hears of it; a preload that fails offline tells nobody.
-        if (Offline && loadToShow)
-        {
-            EngineConsole.Log(TypeName + " HandleRewardedAdFailedToLoad 明确是网络不可用，不给奖励 ");
-            FlowingTipsScript.Show(LocalizationTables.Get(Language.advertisementLoadFail));
-        }
+        // Only a player who asked hears of it, once, from the rotation the failure goes to; a preload that fails
+        // offline tells nobody.
+        if (Offline && loadToShow) EngineConsole.Log(TypeName + " HandleRewardedAdFailedToLoad 明确是网络不可用，不给奖励 ");
         _failAndRequireAgain = true;
     }
 

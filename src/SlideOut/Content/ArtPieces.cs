@@ -327,6 +327,17 @@ internal static class ArtPieces
         return Sprite.Create(p.ToTexture("plate"), 100, new Vector4(48, 48, 48, 48), "plate");
     }
 
+    /// <summary>The keyboard's focus ring: a white rounded outline with a soft dark rim, so it shows on light and dark alike; nine-sliced.</summary>
+    public static Sprite FocusRing()
+    {
+        const int S = 128;
+        var p = new Painter(S, S);
+        var outer = Shape.RoundedRect(4, 4, S - 8, S - 8, 44);
+        p.Stroke(outer.Grow(-1), 12, Black(0.35f));
+        p.Stroke(outer.Grow(-3), 7, White(1f));
+        return Sprite.Create(p.ToTexture("focus-ring"), 100, new Vector4(52, 52, 52, 52), "focus-ring");
+    }
+
     public static Sprite Background()
     {
         const int W = 360, H = 640;

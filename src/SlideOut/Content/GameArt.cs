@@ -125,6 +125,9 @@ public static class GameArt
     /// <summary>A soft round light for sparkles and glows.</summary>
     public static Sprite Glow => Get("glow", ArtPieces.Glow);
 
+    /// <summary>The ring around the control the keyboard's focus is on (tinted by the focus), nine-sliced.</summary>
+    public static Sprite FocusRing => Get("focus-ring", ArtPieces.FocusRing);
+
     /// <summary>The game's emblem: a little board whose red block slides out of the exit.</summary>
     public static Sprite Logo => Get("logo", ArtPieces.Logo);
 

@@ -52,6 +52,7 @@ internal static class IconArt
             .Union(Disc(38, 20, 11).Subtract(Disc(38, 20, 4.5f))).Union(Disc(62, 20, 11).Subtract(Disc(62, 20, 4.5f))),
         IconKind.Share => Line(8, P(32, 50), P(68, 26)).Union(Line(8, P(32, 50), P(68, 74)))
             .Union(Disc(30, 50, 13)).Union(Disc(70, 25, 13)).Union(Disc(70, 75, 13)),
+        IconKind.Settings => Gear(),
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "Unknown icon."),
     };
 
@@ -70,6 +71,14 @@ internal static class IconArt
             for (int i = 0; i < 3; i++)
                 if (i + j > 0) g = g.Union(Box(18 + i * 23, 18 + j * 23, 18, 18, 5));
         return g;
+    }
+
+    // A cog of eight teeth around a hole.
+    private static Shape Gear()
+    {
+        Shape g = Disc(50, 50, 28);
+        for (int i = 0; i < 8; i++) g = g.Union(Box(42, 10, 16, 22, 4).Rotate(i * 45, 50 * U, 50 * U));
+        return g.Subtract(Disc(50, 50, 12));
     }
 
     private static Shape Speaker() => Box(12, 38, 18, 24, 4).Union(Poly(P(26, 38), P(48, 20), P(48, 80), P(26, 62)).Grow(2 * U));

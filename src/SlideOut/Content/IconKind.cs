@@ -21,4 +21,5 @@ public enum IconKind
     MusicOff,
     Gift,
     Share,
+    Settings,
 }

@@ -61,7 +61,13 @@ public class BlockObj : Component
         if (image != null && pictures.Count > 0) image.sprite = pictures[index % pictures.Count];
         // A block reused while still sliding must not be pulled back by its old tween.
         Tween.Kill(transform);
-        if (move)
+        if (move && Accessibility.Of(gameObject.World).ReducedMotion)
+        {
+            // Reduced motion: the block is in its place at once, as when its slide ends.
+            transform.position = originPosition;
+            UpdateBoxGrid();
+        }
+        else if (move)
         {
             transform.position = position + SlideInOffset;
             Tween.Move(transform, originPosition, GameManager.speedMoveBlock, index * SlideInDelayStep, _arrived);

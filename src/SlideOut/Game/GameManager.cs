@@ -1,6 +1,7 @@
 using System.Globalization;
 using SlideOut.Engine;
 using SlideOut.Engine.Localization;
+using SlideOut.Engine.Storage;
 using SlideOut.Engine.UI;
 using SlideOut.Services;
 using SlideOut.UI;
@@ -63,7 +64,6 @@ public class GameManager : Component
             var mode = gameModeInfors[k];
             mode.LoadTotalStar();
             totalStarAllMode += 3 * mode.datas.Count;
-            totalStarEarnAllMode += mode.totalStarInMode;
             var levels = new List<Level>(mode.datas.Count);
             AllLevels[k] = levels;
             if (k > 0) before += gameModeInfors[k - 1].datas.Count;
@@ -79,9 +79,26 @@ public class GameManager : Component
                     gameMode = mode.idGameMode,
                 });
             }
+            RepairTotalStar(mode, levels);
+            totalStarEarnAllMode += mode.totalStarInMode;
         }
         if (testMode) totalStarEarnAllMode = 1000;
         _dataInGame = DataInGame.Load();
+    }
+
+    /// <summary>
+    /// A mode's total is the sum of its levels' stars. A store written by an older version, or cut off between
+    /// two of its writes, may disagree: the stars are what the player earned, so the total follows them.
+    /// </summary>
+    private static void RepairTotalStar(GameModeInfor mode, List<Level> levels)
+    {
+        int sum = 0;
+        foreach (var level in levels) sum += Math.Clamp(level.GetStar(), 0, 3);
+        if (sum == mode.totalStarInMode) return;
+        EngineConsole.LogWarning(string.Format(CultureInfo.InvariantCulture,
+            "The star total of mode {0} was {1} but its levels hold {2} stars; the total is set to {2}.", mode.idGameMode, mode.totalStarInMode, sum));
+        mode.totalStarInMode = sum;
+        mode.SaveTotalStar();
     }
 
     protected override void OnDestroy()
@@ -126,6 +143,13 @@ public class GameManager : Component
         SetText(bestMoveText, BestAndPar(bestMove, level.hintContainer.hints.Count));
     }
 
+    /// <summary>Sets the move counter (a level laid out again as it was left).</summary>
+    public void SetMoves(int moves)
+    {
+        move = Math.Max(0, moves);
+        SetText(moveText, move.ToString(CultureInfo.InvariantCulture));
+    }
+
     /// <summary>The player's best (a dash before the first win) and the level's par, in words.</summary>
     public static string BestAndPar(int best, int par) =>
         LocalizationTables.Format(BestParTag, best == 0 ? NoBest : best.ToString(CultureInfo.InvariantCulture), par);
@@ -168,6 +192,8 @@ public class GameManager : Component
     public void WinGame()
     {
         var level = CurrentLevel ?? throw new InvalidOperationException("WinGame needs a current level.");
+        // Everything a win changes is committed together: a kill in the middle leaves all of it or none.
+        using var save = Prefs.Batch();
         SetBestMove();
         int stars = CaculatorStarLevel();
         PopupManager.instance?.Show(PopupWinId, new object[] { stars, move, bestMove });
@@ -236,7 +262,7 @@ public class GameManager : Component
             {
                 // The next pack still asks for stars: the pack list shows what it asks, and the player chooses.
                 var mode = gameModeInfors[key];
-                FlowingTipsScript.Show(LocalizationTables.Plural(PackLockedTag, mode.starRequest, Localized(mode.nameGameMode), mode.starRequest, totalStarEarnAllMode));
+                FlowingTipsScript.Show(LocalizationTables.Plural(PackLockedTag, mode.starRequest, SlideOut.UI.LocalizedText.Get(mode.nameGameMode), mode.starRequest, totalStarEarnAllMode));
                 if (ScreenManager.instance is { } screens) screens.Show(PackScreen.ScreenId, back: true);
                 return true;
             }
@@ -293,7 +319,6 @@ public class GameManager : Component
         return position >= 0 ? position : throw new InvalidOperationException($"level {level.levelStage} belongs to mode {level.gameMode}, which is not in the mode list");
     }
 
-    private static string Localized(string tag) => tag.Length > 0 && LocalizationTables.Has(tag) ? LocalizationTables.Get(tag) : tag;
 
     private static void SetText(Text? label, string value)
     {

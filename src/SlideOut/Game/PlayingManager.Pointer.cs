@@ -163,7 +163,7 @@ public partial class PlayingManager
         PlayPlace();
         block.transform.position = target;
         UpdateAllGrid();
-        CheckWinGame(block);
+        if (!CheckWinGame(block)) KeepBoard();
         selectedBlock = null;
         _selected = null;
     }

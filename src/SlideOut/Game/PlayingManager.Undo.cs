@@ -20,6 +20,7 @@ public partial class PlayingManager
             UpdateAllGrid();
             Game.UpdateMove();
             if (redo != null) redoActions.Add(redo); else redoActions.Clear();
+            KeepBoard();
             if (record.hintStep >= 0 && (isHint || record.hintAdvanced)) BackToHintStep(record.hintAdvanced ? record.hintStep : countHint);
         }
         SetInteractable(UndoControl, undoActions.Count > 0);

@@ -21,6 +21,7 @@ public partial class PlayingManager
         bool clear = (c4 == null && c5 == null) || (c4 != null && IsBoxOf(c4, blockObj) && c5 == null);
         if (!clear) return false;
         isWinGame = true;
+        resume?.Clear();
         BoardWon?.Invoke();
         // The controls stop at once: a replay, hint or undo during the glide would restart a level whose win is
         // about to be recorded.

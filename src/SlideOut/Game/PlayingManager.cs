@@ -126,6 +126,7 @@ public partial class PlayingManager : MonoHandler
             blockObjsInGame.Add(block);
             listStartPosition.Add(position);
         }
+        RestoreBoard();
     }
 
     /// <summary>Clears the per-level play state; <paramref name="move"/> says whether input is accepted at once.</summary>
@@ -164,6 +165,7 @@ public partial class PlayingManager : MonoHandler
     /// <summary>Puts every block back at its start; with <paramref name="move"/> they slide in again.</summary>
     public void ReplayGame(bool move)
     {
+        resume?.Clear();
         Reset(!move);
         ClearAllGrid();
         for (int i = 0; i < blockObjsInGame.Count; i++)

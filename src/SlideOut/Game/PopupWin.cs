@@ -9,7 +9,7 @@ namespace SlideOut.Game;
 
 /// <summary>
 /// The win popup: counts the stars up one by one with a chime each, shows the moves and the best, and asks for an
-/// interstitial ad once every <see cref="GameManager.maxWatchInterstitial"/> wins.
+/// interstitial ad once every <see cref="GameManager.maxWatchInterstitial"/> wins, as the player leaves it.
 /// </summary>
 public class PopupWin : PopupBase
 {
@@ -53,7 +53,31 @@ public class PopupWin : PopupBase
         if (shareAhead != null) Timer.Schedule(this, ShareAheadDelay, ShareAhead);
     }
 
-    public override void OnHiding() => shareForgotten?.Invoke();
+    public override void OnHiding()
+    {
+        shareForgotten?.Invoke();
+        // The interstitial comes as the player leaves, so the stars and the moves are seen first.
+        countInterstitial += 1;
+        if (countInterstitial >= GameManager.maxWatchInterstitial)
+        {
+            countInterstitial = 0;
+            InterstitialRequested?.Invoke();
+            AdsMediation.ShowInterstitial();
+        }
+    }
+
+    /// <summary>What Escape does on the won level: back one screen, as the game's back control does.</summary>
+    public Action? back;
+
+    public override bool OnKeyAction(string action)
+    {
+        if (action == KeyActions.Back && back != null)
+        {
+            back();
+            return true;
+        }
+        return base.OnKeyAction(action);
+    }
 
     private void ShareAhead()
     {
@@ -79,13 +103,6 @@ public class PopupWin : PopupBase
             stars[i].Play(StarClip);
             Timer.Schedule(this, (i + 1) * StarSoundStep, StarSound);
             yield return new WaitForSeconds(StarInterval);
-        }
-        countInterstitial += 1;
-        if (countInterstitial >= GameManager.maxWatchInterstitial)
-        {
-            countInterstitial = 0;
-            InterstitialRequested?.Invoke();
-            AdsMediation.ShowInterstitial();
         }
     }
 }

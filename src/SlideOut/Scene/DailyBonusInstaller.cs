@@ -55,7 +55,7 @@ public sealed class DailyBonusInstaller : ISceneInstaller
         screen.backScreenId = MainScreen.ScreenId;
         back.onClick.AddListener(screen.GoBack);
         Picture(Rect("TitleIcon", area, Top, new Vector2(0, -115), new Vector2(140, 140)), GameArt.Icon(IconKind.Gift)).color = ArtPalette.StarGold;
-        Label(Rect("Title", area, Top, new Vector2(0, -255), new Vector2(960, 130)), LocalizationTables.Get("daily_title"), 104, ArtPalette.TextLight, 8);
+        LocalLabel(Rect("Title", area, Top, new Vector2(0, -255), new Vector2(960, 130)), "daily_title", null, 104, ArtPalette.TextLight, 8);
 
         // The cards sit on a light board, three to a row.
         var board = Rect("DaysBoard", area, Centre, new Vector2(0, 70), new Vector2(3 * CardWidth + 2 * 24 + 80, 3 * CardHeight + 2 * 24 + 80));
@@ -79,7 +79,7 @@ public sealed class DailyBonusInstaller : ISceneInstaller
         var collectFace = Rect("Face", collect, Centre, Vector2.Zero, new Vector2(400, 180));
         Picture(collectFace, GameArt.Button(ButtonColour.Green), sliced: true);
         Picture(Rect("Icon", collect, Centre, new Vector2(-140, 6), new Vector2(84, 84)), GameArt.Icon(IconKind.Check));
-        Label(Rect("Label", collect, Centre, new Vector2(40, 8), new Vector2(250, 110)), LocalizationTables.Get("collect"), 58, ArtPalette.TextLight, 5);
+        LocalLabel(Rect("Label", collect, Centre, new Vector2(40, 8), new Vector2(250, 110)), "collect", null, 58, ArtPalette.TextLight, 5);
         var collectButton = collect.gameObject.AddComponent<Button>();
         collectButton.targetGraphic = collectHit;
         collect.gameObject.AddComponent<ButtonSound>();

@@ -74,7 +74,7 @@ public static class DemoAdsScene
     {
         var tag = Rect("AdTag", parent, Top, position, new Vector2(150, 56));
         Picture(tag, GameArt.Plate, sliced: true);
-        Label(Rect("Text", tag, Centre, new Vector2(0, 2), new Vector2(130, 46)), LocalizationTables.Get("ad_tag"), 32, ArtPalette.TextLight);
+        LocalLabel(Rect("Text", tag, Centre, new Vector2(0, 2), new Vector2(130, 46)), "ad_tag", null, 32, ArtPalette.TextLight);
     }
 
     private static void BuildReward(Transform parent, DemoAdPresenter presenter)
@@ -115,7 +115,7 @@ public static class DemoAdsScene
         presenter.rewardProgressWidth = 700f;
 
         var countdown = Label(Rect("Countdown", card, Centre, new Vector2(120, -450), new Vector2(160, 120)), "5", 96, ArtPalette.Ink);
-        Label(Rect("Caption", countdown.transform, Centre, new Vector2(-300, 0), new Vector2(440, 80)), LocalizationTables.Get("ad_reward_in"), 50, ArtPalette.Ink);
+        LocalLabel(Rect("Caption", countdown.transform, Centre, new Vector2(-300, 0), new Vector2(440, 80)), "ad_reward_in", null, 50, ArtPalette.Ink);
         presenter.rewardCountdown = countdown;
 
         var close = WideButton("CloseButton", card, Centre, new Vector2(0, -460), new Vector2(640, 160), ButtonColour.Green, IconKind.Check, LocalizationTables.Get("ad_collect"));
@@ -164,7 +164,7 @@ public static class DemoAdsScene
         var text = Label(Rect("Text", strip, Centre, new Vector2(40, 14), new Vector2(680, 80)), "", 48, ArtPalette.Ink);
         text.alignment = TextAnchor.MiddleLeft;
         presenter.bannerText = text;
-        var tag = Label(Rect("AdTag", strip, Centre, new Vector2(40, -46), new Vector2(680, 40)), LocalizationTables.Get("ad_banner_line"), 30, ArtPalette.Ink.WithAlpha(0.6f));
+        var tag = LocalLabel(Rect("AdTag", strip, Centre, new Vector2(40, -46), new Vector2(680, 40)), "ad_banner_line", null, 30, ArtPalette.Ink.WithAlpha(0.6f));
         tag.alignment = TextAnchor.MiddleLeft;
 
         var dislike = RoundButton("DislikeButton", strip, new Vector2(1, 0.5f), new Vector2(-80, 0), 100, ButtonColour.Purple, IconKind.Close, out _);

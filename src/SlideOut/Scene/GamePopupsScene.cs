@@ -31,7 +31,7 @@ public static class GamePopupsScene
         Picture(panel, GameArt.PopupPanel, sliced: true, raycast: true);
         popup.panel = panel;
 
-        Label(Rect("Title", panel, Centre, new Vector2(0, 440), new Vector2(780, 130)), LocalizationTables.Get("level_complete"), 88, ArtPalette.Ink);
+        LocalLabel(Rect("Title", panel, Centre, new Vector2(0, 440), new Vector2(780, 130)), "level_complete", null, 88, ArtPalette.Ink);
 
         for (int i = 0; i < 3; i++)
         {
@@ -61,8 +61,13 @@ public static class GamePopupsScene
         popup.shareForgotten = iOSUtil.ForgetPreparedShare;
 
         popup.mainControl = next;
-        // Escape leaves the won level as the home control does.
         popup.closeControl = menu;
+        // Escape goes back one screen from the won level, to its level pages, as the game's back control does.
+        popup.back = () =>
+        {
+            context.Popups.Hide(PopupWin.PopupId);
+            context.Screens.Back();
+        };
         next.onClick.AddListener(() =>
         {
             // A following level that cannot be read keeps the popup up, with its message.
@@ -94,7 +99,7 @@ public static class GamePopupsScene
         Picture(panel, GameArt.PopupPanel, sliced: true, raycast: true);
         popup.panel = panel;
 
-        Label(Rect("Title", panel, Centre, new Vector2(0, 345), new Vector2(700, 130)), LocalizationTables.Get("paused"), 92, ArtPalette.Ink);
+        LocalLabel(Rect("Title", panel, Centre, new Vector2(0, 345), new Vector2(700, 130)), "paused", null, 92, ArtPalette.Ink);
         var resume = WideButton("ResumeButton", panel, Centre, new Vector2(0, 165), new Vector2(580, 160), ButtonColour.Green, IconKind.Play, LocalizationTables.Get("resume"));
         var replay = WideButton("ReplayButton", panel, Centre, new Vector2(0, -15), new Vector2(580, 160), ButtonColour.Orange, IconKind.Replay, LocalizationTables.Get("replay"));
         var menu = WideButton("MenuButton", panel, Centre, new Vector2(0, -195), new Vector2(580, 160), ButtonColour.Blue, IconKind.Home, LocalizationTables.Get("menu"));

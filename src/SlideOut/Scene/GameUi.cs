@@ -54,6 +54,14 @@ public static class GameUi
         return t;
     }
 
+    /// <summary>A <see cref="Label"/> showing the text of <paramref name="tag"/>, kept in the active language (<paramref name="english"/> while no table has the tag).</summary>
+    public static Text LocalLabel(RectTransform rt, string tag, string? english, float size, Color color, float shadow = 0f, bool bestFit = true)
+    {
+        var text = Label(rt, LocalizedText.Get(tag, english), size, color, shadow, bestFit);
+        LocalizedText.Keep(text, tag, english);
+        return text;
+    }
+
     /// <summary>A round button with an icon; it clicks.</summary>
     public static Button RoundButton(string name, Transform parent, Vector2 anchor, Vector2 position, float size, ButtonColour colour, IconKind icon, out Image iconImage)
     {

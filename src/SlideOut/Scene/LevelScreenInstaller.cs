@@ -93,7 +93,7 @@ public sealed class LevelScreenInstaller : ISceneInstaller
         // ---- top: back, the mode's name, its stars ----
         var back = RoundButton("BackButton", area, Top, new Vector2(-400, -125), 150, ButtonColour.Blue, IconKind.Back, out _);
         back.onClick.AddListener(screen.GoBack);
-        screen.title = Label(Rect("Caption", area, Top, new Vector2(0, -70), new Vector2(520, 60)), Localized("levels_title", "LEVELS"), 46, new Color(1, 1, 1, 0.8f), 3);
+        screen.title = LocalLabel(Rect("Caption", area, Top, new Vector2(0, -70), new Vector2(520, 60)), "levels_title", "LEVELS", 46, new Color(1, 1, 1, 0.8f), 3);
         screen.title2 = Label(Rect("ModeName", area, Top, new Vector2(0, -150), new Vector2(560, 110)), "", 96, ArtPalette.TextLight, 8);
         var starPlate = Rect("StarsPlate", area, Top, new Vector2(0, -272), new Vector2(420, 100));
         Picture(starPlate, GameArt.Plate, sliced: true);
@@ -282,5 +282,4 @@ public sealed class LevelScreenInstaller : ISceneInstaller
         return obj;
     }
 
-    private static string Localized(string tag, string english) => LocalizationTables.Has(tag) ? LocalizationTables.Get(tag) : english;
 }

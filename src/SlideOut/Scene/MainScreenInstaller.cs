@@ -48,6 +48,8 @@ public sealed class MainScreenInstaller : ISceneInstaller
         main.soundButton!.onClick.AddListener(context.Sound.OnEventSound);
         main.musicButton!.onClick.AddListener(context.Sound.OnEventMusic);
         main.playButton.gameObject.AddComponent<ButtonSound>();
+        // The keyboard starts on Play: Enter, Enter, Enter opens the first level.
+        main.playButton.gameObject.AddComponent<FocusDefault>();
         main.soundButton.gameObject.AddComponent<ButtonSound>();
         main.musicButton.gameObject.AddComponent<ButtonSound>();
         context.Sound.buttonSound.Add(main.soundIcon!);
@@ -56,12 +58,21 @@ public sealed class MainScreenInstaller : ISceneInstaller
         // Features reached from the main screen add their entries to its top row.
         context.Services.Set(new MainMenu(main.transform));
 
+        // The switches' settings: the same sound manager, which stores them.
+        var sound = context.Sound;
+        context.Settings.Add(new ToggleSetting("sound", "setting_sound", "Sound", () => !sound.muteSound, on =>
+        {
+            if (on == sound.muteSound) sound.OnEventSound();
+        }));
+        context.Settings.Add(new ToggleSetting("music", "setting_music", "Music", () => !sound.muteMusic, on =>
+        {
+            if (on == sound.muteMusic) sound.OnEventMusic();
+        }));
+
         context.Stats.Add("sound_toggle", () => main.SoundShownOn ? "on" : "off");
         context.Stats.Add("music_toggle", () => main.MusicShownOn ? "on" : "off");
     }
 
-    /// <summary>The active language's text for <paramref name="tag"/>, or the English text while no table has it.</summary>
-    private static string Localized(string tag, string english) => LocalizationTables.Has(tag) ? LocalizationTables.Get(tag) : english;
 
     private static MainScreen Build(Transform parent)
     {
@@ -92,7 +103,7 @@ public sealed class MainScreenInstaller : ISceneInstaller
         var title = Rect("Title", obj.transform, Top, new Vector2(0, -790), new Vector2(1040, 230));
         Label(title, "SlideOut", 188, ArtPalette.TextLight, 12, bestFit: false);
         var tagline = Rect("Tagline", obj.transform, Top, new Vector2(0, -930), new Vector2(1000, 80));
-        Label(tagline, Localized("main_tagline", "Slide the blocks. Free the red one."), 48, new Color(1, 1, 1, 0.86f), 4, bestFit: false);
+        LocalLabel(tagline, "main_tagline", "Slide the blocks. Free the red one.", 48, new Color(1, 1, 1, 0.86f), 4, bestFit: false);
 
         var play = Rect("PlayButton", obj.transform, Centre, new Vector2(0, -250), new Vector2(640, 250));
         var playFace = Picture(play, GameArt.Button(ButtonColour.Green), sliced: true, raycast: true);
@@ -101,7 +112,7 @@ public sealed class MainScreenInstaller : ISceneInstaller
         screen.playPulse = play;
         Picture(Rect("Icon", play, Centre, new Vector2(-150, 8), new Vector2(128, 128)), GameArt.Icon(IconKind.Play));
         // Beside the icon, never over it: longer words than "PLAY" get smaller, not wider.
-        Label(Rect("Label", play, Centre, new Vector2(75, 10), new Vector2(330, 160)), Localized("play", "PLAY"), 104, ArtPalette.TextLight, 7);
+        LocalLabel(Rect("Label", play, Centre, new Vector2(75, 10), new Vector2(330, 160)), "play", "PLAY", 104, ArtPalette.TextLight, 7);
 
         screen.soundOn = GameArt.Icon(IconKind.SoundOn);
         screen.soundOff = GameArt.Icon(IconKind.SoundOff);

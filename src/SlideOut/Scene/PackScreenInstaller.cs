@@ -79,7 +79,7 @@ public sealed class PackScreenInstaller : ISceneInstaller
         headerSize.flexibleHeight = 0;
         var back = RoundButton("BackButton", header, Top, new Vector2(-400, -125), 150, ButtonColour.Blue, IconKind.Back, out _);
         back.onClick.AddListener(screen.GoBack);
-        Label(Rect("Title", header, Top, new Vector2(0, -125), new Vector2(560, 120)), Localized("packs_title", "PACKS"), 100, ArtPalette.TextLight, 8);
+        LocalLabel(Rect("Title", header, Top, new Vector2(0, -125), new Vector2(560, 120)), "packs_title", "PACKS", 100, ArtPalette.TextLight, 8);
         var plate = Rect("StarsPlate", header, Top, new Vector2(0, -268), new Vector2(460, 104));
         Picture(plate, GameArt.Plate, sliced: true);
         Picture(Rect("Star", plate, Centre, new Vector2(-158, 2), new Vector2(80, 80)), GameArt.StarLit);
@@ -150,5 +150,4 @@ public sealed class PackScreenInstaller : ISceneInstaller
         return item;
     }
 
-    private static string Localized(string tag, string english) => LocalizationTables.Has(tag) ? LocalizationTables.Get(tag) : english;
 }

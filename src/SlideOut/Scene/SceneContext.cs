@@ -82,6 +82,9 @@ public sealed class SceneContext
     /// <summary>The main screen's row of entries: a feature reached from the main screen adds its control here.</summary>
     public MainMenu MainMenu => Services.Get<MainMenu>();
 
+    /// <summary>The rows of the settings screen: a feature's setting is added here (saved at once in the preferences store).</summary>
+    public SettingsRows Settings => Services.Get<SettingsRows>();
+
     /// <summary>The screens <c>--screen</c> opens, by id.</summary>
     public StartScreens StartScreens => Services.Get<StartScreens>();
 

@@ -14,6 +14,9 @@ public sealed record SceneOptions
     /// <summary>True when the size was asked for on the command line, so the remembered window size does not apply.</summary>
     public bool SizeGiven { get; init; }
 
+    /// <summary>Where the level in play is kept across restarts (the state folder); null keeps nothing.</summary>
+    public string? ResumeFile { get; init; }
+
     /// <summary>A language code of the tables ("en", "zh", "es", …) to override the system language; null follows the machine.</summary>
     public string? Language { get; init; }
 

@@ -4,6 +4,8 @@ using SlideOut.Engine;
 using SlideOut.Engine.Localization;
 using SlideOut.Engine.PlatformServices;
 using SlideOut.Engine.UI;
+using SlideOut.Game;
+using SlideOut.Puzzles;
 using SlideOut.Services;
 using SlideOut.UI;
 using static SlideOut.Scene.GameUi;
@@ -12,8 +14,8 @@ namespace SlideOut.Scene;
 
 /// <summary>
 /// The device services' part of the scene: the settings of the platform services, the desktop's social service,
-/// the iOS bridge component and the share strip — its own camera drawing a canvas (a line of text and the store
-/// page's QR code) into a texture, inactive until a share picture is made.
+/// the iOS bridge component, the share picture (the won board at a fixed size, <see cref="SharePicture"/>) and the
+/// screen-and-strip routine's strip — each its own camera drawing into a texture, inactive until a picture is made.
 /// </summary>
 public sealed class ShareInstaller : ISceneInstaller
 {
@@ -66,7 +68,20 @@ public sealed class ShareInstaller : ISceneInstaller
         var picture = SharePicture.Instance;
         string title = level == null ? "" : PackCaption.Caption(game, level.gameMode) + " " + level.levelShowStage.ToString(CultureInfo.InvariantCulture);
         picture.SetWin(title, level == null ? 0 : game.CaculatorStarLevel());
-        picture.SetQr(ShareQrContent.For(iOSUtil.url, level?.levelShowStage ?? 0));
+        var known = level != null ? LevelCodes.Of(level) : null;
+        picture.SetQr(ShareQrContent.For(iOSUtil.url, known, game.move));
+        // It invites to scan the level once the code is a level's.
+        if (picture.scanText != null) LocalizedText.Keep(picture.scanText, known != null ? "share_scan_level" : "share_scan");
+    }
+
+    /// <summary>A QR code picture of <paramref name="text"/> that a reader reads back as that text.</summary>
+    private static Sprite ReadableQr(string text)
+    {
+        // Some layouts of a code fool a reader's detector: a space more (which the reader ignores) makes another.
+        var picture = QrCodeArt.Make(text);
+        for (int tries = 0; tries < 4 && SharePictureReader.ReadText(picture)?.Trim() != text.Trim(); tries++)
+            picture = QrCodeArt.Make(text += " ");
+        return Sprite.Create(picture, 100, default, "shareQr");
     }
 
     /// <summary>
@@ -102,7 +117,7 @@ public sealed class ShareInstaller : ISceneInstaller
         var picture = holder.AddComponent<SharePicture>();
         picture.captureCamera = camera;
         picture.board = board;
-        picture.makeQr = text => Sprite.Create(QrCodeArt.Make(text), 100, default, "shareQr");
+        picture.makeQr = ReadableQr;
 
         var canvasObj = GameObject.CreateUI("SharePictureCanvas", holder.transform);
         var canvas = canvasObj.AddComponent<Canvas>();
@@ -124,19 +139,26 @@ public sealed class ShareInstaller : ISceneInstaller
         strip.gameObject.AddComponent<Image>().color = Color.White;
         Rect("Band", strip, Top, new Vector2(0, -5), new Vector2(w, 10)).gameObject.AddComponent<Image>().color = ArtPalette.BackgroundTop;
         Picture(Rect("Logo", strip, Centre, new Vector2(-300, -4), new Vector2(120, 94)), GameArt.Logo);
-        picture.lineText = Label(Rect("Line", strip, Centre, new Vector2(-45, 30), new Vector2(380, 64)), "", 30, ArtPalette.Ink);
-        Label(Rect("Scan", strip, Centre, new Vector2(-45, -34), new Vector2(380, 50)), LocalizationTables.Get("share_scan"), 24, new Color(ArtPalette.Ink.r, ArtPalette.Ink.g, ArtPalette.Ink.b, 0.7f));
+        // Two lines: the win, and the level's code to play it.
+        picture.lineText = Label(Rect("Line", strip, Centre, new Vector2(-33, 28), new Vector2(400, 110)), "", 30, ArtPalette.Ink);
+        picture.scanText = LocalLabel(Rect("Scan", strip, Centre, new Vector2(-33, -62), new Vector2(400, 44)), "share_scan", null, 24, new Color(ArtPalette.Ink.r, ArtPalette.Ink.g, ArtPalette.Ink.b, 0.7f));
         var qr = Rect("QR", strip, Centre, new Vector2(270, 0), new Vector2(190, 190));
         picture.qrImage = qr.gameObject.AddComponent<Image>();
         qr.gameObject.SetActive(false);
-        picture.SetQr(ShareQrContent.For(url, 0));
+        picture.SetQr(ShareQrContent.For(url, null, 0));
         return picture;
     }
 
     private static string WinLine(SceneContext context)
     {
-        var level = context.Game.CurrentLevel?.levelShowStage ?? 0;
-        return LocalizationTables.Format("share_line:{0}:{1}", level.ToString(CultureInfo.InvariantCulture), context.Game.move.ToString(CultureInfo.InvariantCulture));
+        var current = context.Game.CurrentLevel;
+        var level = current?.levelShowStage ?? 0;
+        var line = LocalizationTables.Format("share_line:{0}:{1}", level.ToString(CultureInfo.InvariantCulture), context.Game.move.ToString(CultureInfo.InvariantCulture));
+        // The picture carries the level: its code in the caption and, with the moves of the win, in the QR code
+        // (ShareQrContent).
+        if (current != null && LevelCodes.Of(current) is { } known)
+            line += "\n" + LocalizationTables.Format("share_code:{0}:{1}", known.Code, known.Par.ToString(CultureInfo.InvariantCulture));
+        return line;
     }
 
     private static TextCaptureCameraScaler BuildStrip(Transform root, string url)
@@ -168,16 +190,13 @@ public sealed class ShareInstaller : ISceneInstaller
         strip.gameObject.AddComponent<Image>().color = Color.White;
         Rect("Band", strip, Top, new Vector2(0, -5), new Vector2(scalerComp.captureWidth, 10)).gameObject.AddComponent<Image>().color = ArtPalette.BackgroundTop;
         Picture(Rect("Logo", strip, Centre, new Vector2(-300, -4), new Vector2(120, 94)), GameArt.Logo);
-        scalerComp.lineText = Label(Rect("Line", strip, Centre, new Vector2(-45, 30), new Vector2(380, 64)), "", 30, ArtPalette.Ink);
-        Label(Rect("Scan", strip, Centre, new Vector2(-45, -34), new Vector2(380, 50)), LocalizationTables.Get("share_scan"), 24, new Color(ArtPalette.Ink.r, ArtPalette.Ink.g, ArtPalette.Ink.b, 0.7f));
+        // Two lines: the win, and the level's code to play it.
+        scalerComp.lineText = Label(Rect("Line", strip, Centre, new Vector2(-33, 28), new Vector2(400, 110)), "", 30, ArtPalette.Ink);
+        LocalLabel(Rect("Scan", strip, Centre, new Vector2(-33, -62), new Vector2(400, 44)), "share_scan", null, 24, new Color(ArtPalette.Ink.r, ArtPalette.Ink.g, ArtPalette.Ink.b, 0.7f));
 
-        if (url.Length == 0)
-        {
-            // Without a store page there is nothing to point to; the strip keeps its text.
-            EngineConsole.LogWarning($"No store_page_url in {ServiceSettings.FileName}: the share picture has no QR code.");
-            return scalerComp;
-        }
-        var code = Sprite.Create(QrCodeArt.Make(url), 100, default, "storeQr");
+        // A share of a level shows the level's code (set with its line); the store page is only what a share of
+        // no level points to.
+        var code = Sprite.Create(QrCodeArt.Make(url.Length > 0 ? url : LevelImport.ShareTag), 100, default, "storeQr");
         scalerComp.googlePlayQRCodeObject = QrObject("GooglePlayQR", strip, code);
         scalerComp.androidQRCodeObject = QrObject("AndroidQR", strip, code);
         scalerComp.iOSQRCodeObject = QrObject("iOSQR", strip, code);

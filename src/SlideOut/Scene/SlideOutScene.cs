@@ -42,10 +42,14 @@ public static class SlideOutScene
         new MainScreenInstaller(),
         new GameScreenInstaller(),
         new AdsInstaller(),
+        new PlayerLevelsInstaller(),
         new PackScreenInstaller(),
         new LevelScreenInstaller(),
         new DailyBonusInstaller(),
         new ShareInstaller(),
+        new SaveNoticeInstaller(),
+        new SettingsInstaller(),
+        new DesktopInstaller(),
     };
 
     /// <summary>Canvas match for a screen: narrower than 9:16 scales by width (0), otherwise by height (1).</summary>
@@ -60,6 +64,8 @@ public static class SlideOutScene
     {
         ArgumentNullException.ThrowIfNull(options);
         var world = World.Current;
+        // Before any text is made: the language the player chose last time.
+        SettingsInstaller.ApplyStoredLanguage(options);
         var root = new GameObject("SlideOut");
 
         var camObj = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
@@ -107,6 +113,7 @@ public static class SlideOutScene
         services.Set(toast);
         services.Set(KeyBindingsFor(world));
         services.Set(new StartScreens());
+        services.Set(new SettingsRows());
 
         FrameworkScene.Install(root);
         services.Set(ResScene.Install(root, stats));
@@ -114,6 +121,7 @@ public static class SlideOutScene
         services.Set(GameManagerScene.CreateGameManager(root.transform, GameModesData.LoadPackaged()));
         var look = services.Set(new BlockLook(ColourSet.Find(Prefs.IsOpen ? Prefs.GetString(BlockLook.ColourSetKey) : null)));
         var board = services.Set(GameBoardScene.Build(root.transform, look));
+        if (options.ResumeFile != null) board.resume = new Game.BoardResume(options.ResumeFile);
         services.Set(BoostersScene.Create(root.transform, board, options));
 
         var context = services.Set(new SceneContext(services));
@@ -154,6 +162,9 @@ public static class SlideOutScene
     private static KeyRouter KeyBindingsFor(World world)
     {
         var router = KeyRouter.Of(world);
+        router.Focus.ringSprite = GameArt.FocusRing;
+        // Q and Ctrl+Q leave through the game's one way out, as closing the window does.
+        router.quit = Platform.Quit;
         var bindings = new KeyBindings();
         GameKeyActions.AddDefaults(bindings);
         if (Prefs.IsOpen && Prefs.HasKey(KeyBindingsKey))

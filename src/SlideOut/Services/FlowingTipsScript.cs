@@ -53,9 +53,13 @@ public class FlowingTipsScript : Component
     /// <summary>The message on show, or null when the line is hidden.</summary>
     public static string? Current => Instance is { } t && t.mNeedMove && t.flowingTips != null ? t.flowingTips.text : null;
 
+    /// <summary>Messages shown on this line since it was made.</summary>
+    public int Shows { get; private set; }
+
     public void showTips(string flowingText)
     {
         ArgumentNullException.ThrowIfNull(flowingText);
+        Shows++;
         gameObject.SetActive(true);
         mNeedMove = true;
         mOnAlphSpeed = 0f;

@@ -17,6 +17,12 @@ public sealed class Language
     public static string isloadingAdvertisement = "isloadingAdvertisement";
     public static string advertisementLoadFail = "advertisementLoadFail";
     public static string advertisementOpenFail = "advertisementOpenFail";
+
+    /// <summary>Tag (localization package) of the line a waiting player hears when the device is offline.</summary>
+    public static string advertisementOffline = "advertisementOffline";
+
+    /// <summary>Tag (localization package) of the line a waiting player hears when the network has not answered.</summary>
+    public static string advertisementNoAnswer = "advertisementNoAnswer";
     public const string SimpleChinese = "SimpleChinese";
     public const string English = "English";
 

@@ -236,7 +236,9 @@ public class ScrollSnapRect : Component, IWindowChangeAction, IBeginDragHandler,
             if (!_lerp && !_dragging) SetPage(currentPage);
         }
         if (!_lerp || container == null) return;
-        var next = Mathf.SmoothDamp(container.anchoredPosition, _lerpTo, ref velocity, smoothScroll, float.PositiveInfinity, Time.unscaledDeltaTime);
+        // With reduced motion the page is there at once.
+        var next = Accessibility.Of(gameObject.World).ReducedMotion ? _lerpTo
+            : Mathf.SmoothDamp(container.anchoredPosition, _lerpTo, ref velocity, smoothScroll, float.PositiveInfinity, Time.unscaledDeltaTime);
         container.anchoredPosition = next;
         if (Vector2.Distance(next, _lerpTo) < 1f)
         {

@@ -24,23 +24,46 @@ public sealed record ServiceSettings
 
     public DesktopSocialSettings Social => new() { Leaderboards = SocialLeaderboards, PlayerName = SocialPlayerName, SignInFails = SocialSignInFails };
 
-    /// <summary>The packaged settings with the player's override on top; a bad override line is reported and skipped.</summary>
+    /// <summary>
+    /// The packaged settings with the player's override on top. A bad line of either file is reported, naming the
+    /// file and the line, and skipped; the lines around it still apply.
+    /// </summary>
     public static ServiceSettings Load()
     {
         var packaged = Path.Combine(Platform.contentPath, FileName);
-        var settings = File.Exists(packaged) ? Parse(File.ReadAllText(packaged), packaged, new ServiceSettings()) : new ServiceSettings();
+        var settings = ReadSkipping(packaged, new ServiceSettings());
         if (string.IsNullOrEmpty(Platform.persistentDataPath)) return settings;
         var local = SafePath.Combine(Platform.persistentDataPath, "config/" + FileName);
-        if (!File.Exists(local)) return settings;
+        return ReadSkipping(local, settings);
+    }
+
+    private static ServiceSettings ReadSkipping(string path, ServiceSettings start)
+    {
+        string text;
         try
         {
-            return Parse(File.ReadAllText(local), local, settings);
+            if (!File.Exists(path)) return start;
+            text = File.ReadAllText(path);
         }
-        catch (InvalidDataException ex)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            EngineConsole.LogError(ex.Message + " The packaged settings stay in use.");
-            return settings;
+            EngineConsole.LogError($"{path}: cannot be read ({ex.Message}); its settings are not used.");
+            return start;
         }
+        var s = start;
+        var lines = text.Split('\n');
+        for (int n = 0; n < lines.Length; n++)
+        {
+            try
+            {
+                s = ParseLine(lines[n], path, n, s);
+            }
+            catch (InvalidDataException ex)
+            {
+                EngineConsole.LogError(ex.Message + " The line is skipped.");
+            }
+        }
+        return s;
     }
 
     /// <summary>Reads "key=value" lines over <paramref name="start"/>; '#' starts a comment. Throws naming the file and line.</summary>
@@ -48,24 +71,26 @@ public sealed record ServiceSettings
     {
         var s = start;
         var lines = text.Split('\n');
-        for (int n = 0; n < lines.Length; n++)
-        {
-            var line = lines[n].Trim();
-            if (line.Length == 0 || line.StartsWith('#')) continue;
-            int eq = line.IndexOf('=');
-            if (eq <= 0) throw Bad(source, n, $"'{line}' is not key=value");
-            var key = line[..eq].Trim();
-            var value = line[(eq + 1)..].Trim();
-            s = key switch
-            {
-                "store_page_url" => s with { StorePageUrl = Url(value, source, n) },
-                "social_leaderboards" => s with { SocialLeaderboards = Boards(value, source, n) },
-                "social_player_name" => s with { SocialPlayerName = value },
-                "social_sign_in_fails" => s with { SocialSignInFails = Bool(value, source, n) },
-                _ => throw Bad(source, n, $"unknown setting '{key}'"),
-            };
-        }
+        for (int n = 0; n < lines.Length; n++) s = ParseLine(lines[n], source, n, s);
         return s;
+    }
+
+    private static ServiceSettings ParseLine(string raw, string source, int n, ServiceSettings s)
+    {
+        var line = raw.Trim();
+        if (line.Length == 0 || line.StartsWith('#')) return s;
+        int eq = line.IndexOf('=');
+        if (eq <= 0) throw Bad(source, n, $"'{line}' is not key=value");
+        var key = line[..eq].Trim();
+        var value = line[(eq + 1)..].Trim();
+        return key switch
+        {
+            "store_page_url" => s with { StorePageUrl = Url(value, source, n) },
+            "social_leaderboards" => s with { SocialLeaderboards = Boards(value, source, n) },
+            "social_player_name" => s with { SocialPlayerName = value },
+            "social_sign_in_fails" => s with { SocialSignInFails = Bool(value, source, n) },
+            _ => throw Bad(source, n, $"unknown setting '{key}'"),
+        };
     }
 
     private static string Url(string value, string source, int n)

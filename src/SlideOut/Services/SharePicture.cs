@@ -31,6 +31,9 @@ public class SharePicture : Component
     public RenderTexture? rt;
     public Text? titleText;
     public Text? lineText;
+
+    /// <summary>The line under it, inviting to scan the code.</summary>
+    public Text? scanText;
     public Image? qrImage;
 
     /// <summary>The earned stars' pictures, first to third; a star not earned shows its unlit picture under it.</summary>
@@ -110,7 +113,7 @@ public class SharePicture : Component
     private string Key()
     {
         var key = new StringBuilder();
-        key.Append(titleText?.text).Append('\n').Append(lineText?.text).Append('\n').Append(_qrContent).Append('\n');
+        key.Append(titleText?.text).Append('\n').Append(lineText?.text).Append('\n').Append(scanText?.text).Append('\n').Append(_qrContent).Append('\n');
         foreach (var s in litStars) key.Append(s.gameObject.activeSelf ? '*' : '-');
         key.Append(board != null && board.gameObject.activeInHierarchy ? "|board:" : "|no board:");
         if (board != null && board.gameObject.activeInHierarchy)

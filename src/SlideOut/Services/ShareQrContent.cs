@@ -1,11 +1,15 @@
+using SlideOut.Puzzles;
+
 namespace SlideOut.Services;
 
 /// <summary>
-/// What the share picture's QR code says: the one place that decides it. Today the store page; a level code can
-/// be added here (the picture redraws its code whenever this text changes).
+/// What the share picture's QR code says, decided in this one place: a won level's board, par and moves (which
+/// opens the same level again), or, for a share of no known level, the store page.
 /// </summary>
 public static class ShareQrContent
 {
-    /// <summary>The QR code's text for a share of level <paramref name="level"/> (its number as shown); empty for none.</summary>
-    public static string For(string storePageUrl, int level) => storePageUrl ?? "";
+    /// <summary>The QR code's text for a share of <paramref name="level"/> won in <paramref name="moves"/>; the store page (or the bare tag) without a level.</summary>
+    public static string For(string storePageUrl, ImportedLevel? level, int moves) =>
+        level != null ? LevelImport.ShareText(level.Board, level.Par, null, moves)
+        : !string.IsNullOrEmpty(storePageUrl) ? storePageUrl : LevelImport.ShareTag;
 }

@@ -16,6 +16,11 @@ public class ArrowPulse : Component
 
     protected override void Update()
     {
+        if (Accessibility.Of(gameObject.World).ReducedMotion)
+        {
+            transform.localPosition = _origin;
+            return;
+        }
         float phase = Time.unscaledTime / period * MathF.Tau;
         transform.localPosition = _origin + new Vector3(amplitude * (0.5f + 0.5f * MathF.Sin(phase)), 0f, 0f);
     }

@@ -297,6 +297,8 @@ public class DailyBonusScreen : ScreenBase
         // Settle a day that has just opened before giving anything.
         CheckEarnDailyBonus();
         if (pressButtonCollect || pressButtonCollectx2) return;
+        // The hints and the day's record are committed together: a kill never pays twice or not at all.
+        using var save = Prefs.Batch();
         (boosters ?? BoosterManager.instance)?.AddHint(RewardOf(dayReward));
         CompleteEarnReward(false);
         pressButtonCollect = true;
@@ -315,6 +317,7 @@ public class DailyBonusScreen : ScreenBase
             // Priced when the video pays, not at the press: a plain collection made while it loaded counts, so
             // a day never pays more than twice its reward in all.
             int price = RewardOf(day) * (pressButtonCollect ? 1 : 2);
+            using var save = Prefs.Batch();
             (boosters ?? BoosterManager.instance)?.AddHint(price);
             CompleteEarnReward(true);
             pressButtonCollectx2 = true;

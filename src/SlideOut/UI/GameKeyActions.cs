@@ -9,6 +9,8 @@ public static class GameKeyActions
     public const string Hint = "hint";
     public const string Undo = "undo";
     public const string Replay = "replay";
+    public const string Redo = "redo";
+    public const string Pause = "pause";
     public const string NextPage = "next_page";
     public const string PreviousPage = "previous_page";
     public const string FirstPage = "first_page";
@@ -21,10 +23,15 @@ public static class GameKeyActions
         (new KeyChord(KeyCode.Backspace), Undo),
         (new KeyChord(KeyCode.Z, Control: true), Undo),
         (new KeyChord(KeyCode.R), Replay),
-        (new KeyChord(KeyCode.RightArrow), NextPage),
+        (new KeyChord(KeyCode.Y, Control: true), Redo),
+        (new KeyChord(KeyCode.Z, Control: true, Shift: true), Redo),
+        (new KeyChord(KeyCode.P), Pause),
+        (new KeyChord(KeyCode.PadStart), Pause),
+        // The arrows move the focus; past the last item of a page they turn it (the level pages do that).
         (new KeyChord(KeyCode.PageDown), NextPage),
-        (new KeyChord(KeyCode.LeftArrow), PreviousPage),
+        (new KeyChord(KeyCode.PadRightShoulder), NextPage),
         (new KeyChord(KeyCode.PageUp), PreviousPage),
+        (new KeyChord(KeyCode.PadLeftShoulder), PreviousPage),
         (new KeyChord(KeyCode.Home), FirstPage),
         (new KeyChord(KeyCode.End), LastPage),
     };

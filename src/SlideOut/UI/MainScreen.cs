@@ -62,6 +62,13 @@ public class MainScreen : Component
 
     protected override void Update()
     {
+        // Reduced motion: the emblem, Play and the drifting blocks keep still where they are.
+        if (Accessibility.Of(gameObject.World).ReducedMotion)
+        {
+            if (logo != null) logo.anchoredPosition = _logoHome;
+            if (playPulse != null) playPulse.localScale = Vector3.One;
+            return;
+        }
         float dt = Time.unscaledDeltaTime;
         _t += dt;
         if (logo != null) logo.anchoredPosition = _logoHome + new Vector2(0, MathF.Sin(_t * 1.7f) * 10f);

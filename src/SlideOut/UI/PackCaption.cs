@@ -32,7 +32,7 @@ public class PackCaption : Component
     {
         ArgumentNullException.ThrowIfNull(game);
         string tag = game.ModeById(mode)?.nameGameMode ?? "";
-        string name = tag.Length > 0 && LocalizationTables.Has(tag) ? LocalizationTables.Get(tag) : tag;
+        string name = LocalizedText.Get(tag);
         var culture = CultureInfo.InvariantCulture;
         return string.Format(culture, LocalizationTables.Get(FormatTag), name.ToUpper(culture));
     }

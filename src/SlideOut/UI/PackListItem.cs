@@ -55,7 +55,7 @@ public class PackListItem : ExpandableListItem<GameModeInfor>
             // No banner in the bundles: the row shows its texts on a plain card.
             banner.enabled = mode.bannerGameMode != null;
         }
-        if (gameModeText2 != null) gameModeText2.text = LocalizationTables.Has(mode.nameGameMode) ? LocalizationTables.Get(mode.nameGameMode) : mode.nameGameMode;
+        if (gameModeText2 != null) gameModeText2.text = LocalizedText.Get(mode.nameGameMode);
         bool isLocked = game.totalStarEarnAllMode < mode.starRequest;
         unlock = !isLocked;
         if (locked != null && locked.activeSelf != isLocked) locked.SetActive(isLocked);
@@ -85,7 +85,7 @@ public class PackListItem : ExpandableListItem<GameModeInfor>
             var screen = GetComponentInParent<PackScreen>();
             if (screen != null) screen.lockPulses++;
             // Say why: the stars the pack asks for beside the stars the player has.
-            string name = LocalizationTables.Has(dataObject.nameGameMode) ? LocalizationTables.Get(dataObject.nameGameMode) : dataObject.nameGameMode;
+            string name = LocalizedText.Get(dataObject.nameGameMode);
             FlowingTipsScript.Show(LocalizationTables.Plural(GameManager.PackLockedTag, dataObject.starRequest, name, dataObject.starRequest, game?.totalStarEarnAllMode ?? 0));
             StartCoroutine(ScaleBoardLocked());
             return;
@@ -98,6 +98,8 @@ public class PackListItem : ExpandableListItem<GameModeInfor>
     public IEnumerator ScaleBoardLocked()
     {
         if (rectLocked == null) yield break;
+        // Reduced motion: the message alone says the pack is locked.
+        if (Accessibility.Of(gameObject.World).ReducedMotion) yield break;
         float duration = PulseTime;
         UIAnimation.ScaleTo(rectLocked, new Vector2(PulseScale, PulseScale), duration);
         yield return new WaitForSeconds(duration);

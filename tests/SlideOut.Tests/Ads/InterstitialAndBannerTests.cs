@@ -187,8 +187,44 @@ public class InterstitialAndBannerTests
         Assert.Equal(0, rig.Network.BannerLoads);
     }
 
+    [Theory]
+    [InlineData(SceneOptions.AdsNoFill)]
+    [InlineData(SceneOptions.AdsOffline)]
+    [InlineData(SceneOptions.AdsSilent)]
+    public void An_ad_that_does_not_come_is_never_logged_as_an_error(string mode)
+    {
+        var errors = new List<string>();
+        EngineConsole.LogCallback listen = (message, _, type) =>
+        {
+            if (type is LogType.Error or LogType.Exception or LogType.Assert) lock (errors) errors.Add(message);
+        };
+        // The scene is built first: only what the ad side says from then on is heard.
+        using var rig = new AdsRig(mode);
+        EngineConsole.logMessageReceived += listen;
+        try
+        {
+            // Banners asked for and refreshed, interstitials asked for and checked, a rewarded ad asked for.
+            rig.Scene.Host.Advance(BoosterManager.BannerDelay + 1f);
+            rig.Settle();
+            AdsMediation.ShowInterstitial();
+            AdsMediation.IsInterstitialAvailable();
+            rig.Boosters.AddHint(-rig.Boosters.hintNumber);
+            rig.Boosters.OnEventHint();
+            rig.Settle();
+            rig.Scene.Host.Advance(BannerAdAdManagement.RefreshSeconds);
+            rig.Settle();
+            AdsMediation.IsInterstitialAvailable();
+            rig.Settle();
+        }
+        finally
+        {
+            EngineConsole.logMessageReceived -= listen;
+        }
+        Assert.Empty(errors);
+    }
+
     [Fact]
-    public void Winning_asks_for_an_interstitial_that_covers_the_win_popup_until_closed()
+    public void The_win_popup_stays_in_view_and_its_interstitial_comes_when_the_player_leaves_it()
     {
         using var rig = new AdsRig();
         rig.Scene.WaitForInput();
@@ -203,19 +239,23 @@ public class InterstitialAndBannerTests
         Assert.True(board.isWinGame);
         rig.Scene.Host.Advance(1.1f);
         Assert.True(rig.Scene.Popups.IsShowing(PopupWin.PopupId));
-        rig.Scene.Host.Advance(1.5f);
+        // Long after the stars have counted up, the popup is still the player's to look at.
+        rig.Scene.Host.Advance(4f);
         rig.Settle();
-        Assert.NotNull(rig.Presenter.ShowingInterstitial);
-        // Enter belongs to the card while it is up, then presses Next Level.
+        Assert.Null(rig.Presenter.ShowingInterstitial);
+        Assert.Equal(0, rig.Presenter.InterstitialsShown);
+
+        // Enter presses Next Level; the card comes over the next level as the popup goes.
         rig.Scene.Host.PressKey(KeyCode.Return);
-        Assert.True(rig.Scene.Popups.IsShowing(PopupWin.PopupId));
+        rig.Settle();
+        Assert.False(rig.Scene.Popups.IsShowing(PopupWin.PopupId));
+        Assert.NotNull(rig.Presenter.ShowingInterstitial);
+        Assert.Equal(2, rig.Scene.Game.CurrentLevel!.levelShowStage);
         rig.Scene.Host.Advance(DemoAdPresenter.InterstitialCloseDelay);
         rig.Scene.Click(rig.Presenter.interstitialClose!);
         Assert.Null(rig.Presenter.ShowingInterstitial);
-        rig.Scene.Host.PressKey(KeyCode.Return);
-        rig.Scene.Host.Step(30);
-        Assert.False(rig.Scene.Popups.IsShowing(PopupWin.PopupId));
-        Assert.Equal(2, rig.Scene.Game.CurrentLevel!.levelShowStage);
+        rig.Scene.WaitForInput();
+        Assert.False(board.isPause);
     }
 
     private static Vector2 Grip(BlockObj b) => new(b.transform.position.X + 0.5f, b.transform.position.Y + 0.5f);

@@ -57,18 +57,18 @@ public class RewardedAdTests
     }
 
     [Fact]
-    public void A_silent_load_settles_as_a_failure_after_30_seconds_with_the_load_failure_toast()
+    public void A_silent_load_settles_as_a_failure_after_30_seconds()
     {
         Reset();
         using var rig = new AdsRig(SceneOptions.AdsSilent);
+        int loads = rig.Network.RewardLoads;
         AdManagement.getInstance.UserChoseToWatchAd("HINT", Count);
         Assert.Equal(BaseRewardAdScript.LoadState.LOADING, rig.Reward.loadState);
         rig.Scene.Host.Advance(29.5f);
         Assert.Equal(BaseRewardAdScript.LoadState.LOADING, rig.Reward.loadState);
         rig.Scene.Host.Advance(1f);
-        Assert.Equal(BaseRewardAdScript.LoadState.NONE, rig.Reward.loadState);
-        Assert.False(rig.Reward.TimeoutRunning);
-        Assert.Equal(LocalizationTables.Get(Language.advertisementLoadFail), FlowingTipsScript.Current);
+        // Settled as a failed preload (the player was told long before): the next load starts.
+        Assert.Equal(loads + 1, rig.Network.RewardLoads);
         Assert.Null(AdManagement.getInstance.CurrentWorker);
         Assert.Equal(0, _rewards);
     }
@@ -138,7 +138,7 @@ public class RewardedAdTests
     }
 
     [Fact]
-    public void Offline_a_request_toasts_the_wait_then_the_load_failure_and_pays_nothing()
+    public void Offline_a_request_says_at_once_that_the_network_is_off_and_pays_nothing()
     {
         Reset();
         using var rig = new AdsRig(SceneOptions.AdsOffline);
@@ -146,13 +146,72 @@ public class RewardedAdTests
         // The start-up preload failed too, but nobody had asked: nobody is told.
         Assert.Equal(BaseRewardAdScript.LoadState.LOADFAIL, rig.Reward.loadState);
         Assert.Null(FlowingTipsScript.Current);
+        var toast = rig.Scene.Context.Toast;
+        int shows = toast.Shows;
         AdManagement.getInstance.UserChoseToWatchAd("HINT", Count);
-        Assert.Equal(Language.isloadingAdvertisement, FlowingTipsScript.Current);
+        Assert.Equal(LocalizationTables.Get(Language.advertisementOffline), FlowingTipsScript.Current);
         rig.Settle();
-        Assert.Equal(LocalizationTables.Get(Language.advertisementLoadFail), FlowingTipsScript.Current);
+        rig.Scene.Host.Advance(BaseRewardAdScript.LoadTimeoutSeconds + 1f);
+        rig.Settle();
+        // One line, and the true one: no "loading" first, no generic failure after.
+        Assert.Equal(shows + 1, toast.Shows);
         Assert.Equal(0, _rewards);
         Assert.Null(AdManagement.getInstance.CurrentWorker);
     }
+
+    [Fact]
+    public void Offline_a_video_loaded_before_still_plays()
+    {
+        Reset();
+        using var rig = new AdsRig();
+        Assert.True(rig.Reward.isAdReady());
+        rig.Network.Fill = AdFill.Offline;
+        AdManagement.getInstance.UserChoseToWatchAd("HINT", Count);
+        Assert.NotNull(rig.Presenter.ShowingReward);
+        rig.WatchRewardedToTheEnd();
+        Assert.Equal(1, _rewards);
+    }
+
+    [Fact]
+    public void A_network_that_stays_silent_is_named_to_the_waiting_player_within_five_seconds()
+    {
+        Reset();
+        using var rig = new AdsRig(SceneOptions.AdsSilent);
+        AdManagement.getInstance.UserChoseToWatchAd("HINT", Count);
+        Assert.Equal(Language.isloadingAdvertisement, FlowingTipsScript.Current);
+        rig.Scene.Host.Advance(5f);
+        Assert.Equal(LocalizationTables.Get(Language.advertisementNoAnswer), FlowingTipsScript.Current);
+        Assert.False(rig.Reward.loadToShow);
+        // The load itself still runs to its timeout and settles without telling the player a second time.
+        Assert.Equal(BaseRewardAdScript.LoadState.LOADING, rig.Reward.loadState);
+        rig.Scene.Host.Advance(FlowingTipsScript.SMOOTH_TIME * 8);
+        Assert.Null(FlowingTipsScript.Current);
+        rig.Scene.Host.Advance(BaseRewardAdScript.LoadTimeoutSeconds);
+        Assert.Null(FlowingTipsScript.Current);
+        Assert.Equal(0, _rewards);
+    }
+
+    [Fact]
+    public void A_video_that_loads_after_the_player_was_told_waits_for_the_next_press()
+    {
+        Reset();
+        using var rig = new AdsRig(SceneOptions.AdsSilent);
+        AdManagement.getInstance.UserChoseToWatchAd("HINT", Count);
+        rig.Scene.Host.Advance(5f);
+        Assert.Equal(LocalizationTables.Get(Language.advertisementNoAnswer), FlowingTipsScript.Current);
+        // The network comes back: the load after the silent one's timeout brings a video, which waits.
+        rig.Network.Fill = AdFill.Ok;
+        rig.Scene.Host.Advance(BaseRewardAdScript.LoadTimeoutSeconds);
+        rig.Settle();
+        Assert.Null(rig.Presenter.ShowingReward);
+        Assert.True(rig.Reward.isAdReady());
+        AdManagement.getInstance.UserChoseToWatchAd("HINT", Count);
+        Assert.NotNull(rig.Presenter.ShowingReward);
+        rig.WatchRewardedToTheEnd();
+        Assert.Equal(1, _rewards);
+        Assert.Equal("HINT", _lastType);
+    }
+
 
     [Fact]
     public void An_ad_that_cannot_be_shown_toasts_the_open_failure()

@@ -50,4 +50,33 @@ public class ServiceSettingsTests
             Directory.Delete(root, true);
         }
     }
+    [Fact]
+    public void A_bad_packaged_line_is_named_and_skipped_and_the_other_lines_apply()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "slideout-settings-" + Guid.NewGuid().ToString("N"));
+        var (content, persistent) = (Platform.contentPath, Platform.persistentDataPath);
+        var errors = new List<string>();
+        EngineConsole.LogCallback cb = (m, _, t) => { if (t == LogType.Error) lock (errors) errors.Add(m); };
+        EngineConsole.logMessageReceived += cb;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root, "content"));
+            var packaged = Path.Combine(root, "content", ServiceSettings.FileName);
+            File.WriteAllText(packaged, "bogus=1\nstore_page_url=https://good.example/\nsocial_sign_in_fails=maybe\nsocial_player_name=Ann\n");
+            Platform.contentPath = Path.Combine(root, "content");
+            Platform.persistentDataPath = Path.Combine(root, "LocalFile");
+            var settings = ServiceSettings.Load();
+            Assert.Equal("https://good.example/", settings.StorePageUrl);
+            Assert.Equal("Ann", settings.SocialPlayerName);
+            Assert.Equal(2, errors.Count);
+            Assert.Contains(errors, e => e.Contains(packaged + ", line 1", StringComparison.Ordinal) && e.Contains("unknown setting 'bogus'", StringComparison.Ordinal));
+            Assert.Contains(errors, e => e.Contains(packaged + ", line 3", StringComparison.Ordinal));
+        }
+        finally
+        {
+            EngineConsole.logMessageReceived -= cb;
+            (Platform.contentPath, Platform.persistentDataPath) = (content, persistent);
+            Directory.Delete(root, true);
+        }
+    }
 }

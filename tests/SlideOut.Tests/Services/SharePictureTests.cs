@@ -139,7 +139,7 @@ public class SharePictureTests
         var shot = Texture2D.Decode(File.ReadAllBytes(file));
         Assert.Equal((SharePicture.Width, SharePicture.Height), (shot.width, shot.height));
         Assert.Equal((SharePicture.Width, SharePicture.Height), (picture.picture!.width, picture.picture.height));
-        Assert.Equal(StorePage, QrReader.Read(shot));
+        Assert.Equal(picture.QrContent.Trim(), QrReader.Read(shot)?.Trim());
         var withBoard = picture.picture.pixels.ToArray();
 
         // The middle of the picture is the board seen by the picture's own camera: without the board it differs there.

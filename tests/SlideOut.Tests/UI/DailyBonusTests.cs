@@ -133,17 +133,24 @@ public sealed class DailyBonusTests : IDisposable
     {
         Open();
         int before = Hints;
-        // The preloaded video goes to another request, so the ×2 press waits for the next one to load.
+        // The preloaded video goes to another request, so the ×2 press waits for the next one to load (the
+        // network answers in real time; the clock of the game stands still while the rig waits for it).
         AdsMediation.ShowRewardedVideo("ShowRewarded");
         Scene.Host.Advance(DemoAdPresenter.VideoSeconds + 0.1f);
-        _rig.Network.LatencyMs = 400;
+        _rig.Network.LatencyMs = 1500;
         Scene.Click(_rig.Presenter.rewardClose!);
-        Scene.Host.Step(2);
+        for (int i = 0; i < 500 && !(_rig.Reward.loadState == BaseRewardAdScript.LoadState.LOADING && !_rig.Reward.isAdReady()); i++)
+        {
+            Thread.Sleep(1);
+            Scene.Host.Step();
+        }
+        Assert.Equal(BaseRewardAdScript.LoadState.LOADING, _rig.Reward.loadState);
         Scene.Click(Screen.btn_collect_x2!);
         Assert.Null(_rig.Presenter.ShowingReward);
         Collect();
         Assert.Equal(before + Reward(0), Hints);
 
+        _rig.WaitForNetworkThread();
         _rig.Settle();
         _rig.WatchRewardedToTheEnd();
         Scene.Host.Step(2);

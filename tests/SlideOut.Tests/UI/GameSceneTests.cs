@@ -164,7 +164,7 @@ public class GameSceneTests
     }
 
     [Fact]
-    public void The_win_popup_counts_the_stars_with_their_sounds_and_then_asks_for_an_interstitial()
+    public void The_win_popup_counts_the_stars_with_their_sounds_and_asks_for_an_interstitial_as_the_player_leaves()
     {
         using var rig = new SceneRig(new SceneOptions { LevelMode = "0", Level = 1 });
         rig.WaitForInput();
@@ -205,7 +205,9 @@ public class GameSceneTests
             for (int i = 0; i < 3; i++) Assert.InRange(lit[i], litAt[i] - 0.001f, litAt[i] + 0.011f * (i + 1));
             Assert.Equal(3, chimes.Count);
             for (int i = 0; i < 3; i++) Assert.InRange(chimes[i], chimeAt[i] - 0.001f, chimeAt[i] + 0.011f * (i + 2));
-            Assert.Equal(1, asked);
+            // The stars are the player's to see: the interstitial waits until the popup is left.
+            rig.Host.Advance(3f);
+            Assert.Equal(0, asked);
             Assert.Equal("move:0", popup.moveText!.text);
             Assert.Equal("best:0", popup.bestMoveText!.text);
             // Three stars on this one-move level take two moves or fewer.
@@ -213,6 +215,7 @@ public class GameSceneTests
             Assert.Equal(3, Prefs.GetInt("Star_0_1"));
 
             rig.Click(rig.Find<Button>("NextButton"));
+            Assert.Equal(1, asked);
             Assert.Same(rig.Game.AllLevels[0][1], rig.Game.CurrentLevel);
             rig.Host.Step(30);
             Assert.False(rig.Popups.IsShowing(PopupWin.PopupId));

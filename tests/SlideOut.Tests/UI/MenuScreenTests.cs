@@ -197,13 +197,19 @@ public class MenuScreenTests
     [InlineData(KeyCode.End, 6, new[] { 4, 5, 6 })]
     [InlineData(KeyCode.Home, 0, new[] { 0, 1, 2 })]
     [InlineData(KeyCode.PageDown, 4, new[] { 3, 4, 5 })]
-    [InlineData(KeyCode.LeftArrow, 2, new[] { 1, 2, 3 })]
-    public void Keys_move_the_pages_and_a_jump_lays_every_page_out_again(KeyCode key, int page, int[] slots)
+    // The first arrow shows the focus on the current level (28, the first of its page); the next one, past the
+    // page's first column, turns the page.
+    [InlineData(KeyCode.LeftArrow, 2, new[] { 1, 2, 3 }, 2)]
+    public void Keys_move_the_pages_and_a_jump_lays_every_page_out_again(KeyCode key, int page, int[] slots, int presses = 1)
     {
         using var rig = Rig(60);
         var screen = OpenLevels(rig, 28);
         Assert.Equal(3, screen.CurrentSnap!.GetCurrentPage);
-        rig.Host.PressKey(key);
+        for (int i = 0; i < presses; i++)
+        {
+            rig.Host.PressKey(key);
+            rig.Host.Step();
+        }
         rig.Host.Advance(1f);
         Assert.Equal(page, screen.CurrentSnap.GetCurrentPage);
         Assert.Equal(slots, Filled(screen));

@@ -1,0 +1,105 @@
+using SlideOut.Content;
+using SlideOut.Engine;
+using SlideOut.Engine.Localization;
+using SlideOut.Engine.Storage;
+using SlideOut.Engine.UI;
+using SlideOut.UI;
+using static SlideOut.Scene.GameUi;
+
+namespace SlideOut.Scene;
+
+/// <summary>
+/// The settings screen (screen "settings", the gear on the main screen): a row for each setting the features
+/// register through <see cref="SceneContext.Settings"/>, each saved the moment it changes; this installer adds
+/// the language row.
+/// </summary>
+public sealed class SettingsInstaller : ISceneInstaller
+{
+    /// <summary>The language chosen on the settings screen, used at start unless <c>--lang</c> says otherwise.</summary>
+    public const string LanguageKey = "Language";
+
+    public const float RowWidth = 960, RowHeight = 160, RowGap = 30, FirstRowY = -440;
+
+    public void Install(SceneContext context)
+    {
+        var screen = Build(context);
+        context.AddScreen(screen);
+        context.MainMenu.Add("SettingsButton", IconKind.Settings, ButtonColour.Purple, () => context.Screens.Show(SettingsScreen.ScreenId));
+
+        var languages = LocalizationTables.SupportedLanguages.Select(code => new SettingChoice(code, "", NativeName(code))).ToList();
+        context.Settings.Add(new ChoiceSetting("language", "setting_language", "Language", languages,
+            () => LocalizationTables.Language,
+            code =>
+            {
+                LocalizationTables.LanguageOverride = code;
+                if (Prefs.IsOpen) Prefs.SetString(LanguageKey, code);
+            }));
+        context.Stats.Add("settings_rows", () => context.Settings.Rows.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The stored language, applied before anything shows a text, unless the command line chose one.</summary>
+    public static void ApplyStoredLanguage(SceneOptions options)
+    {
+        if (options.Language != null || !Prefs.IsOpen) return;
+        var stored = Prefs.GetString(LanguageKey);
+        if (stored.Length > 0 && LocalizationTables.SupportedLanguages.Contains(stored)) LocalizationTables.LanguageOverride = stored;
+    }
+
+    // A language is named in itself, so a player who cannot read the current one still finds theirs.
+    private static string NativeName(string code) => code switch
+    {
+        "en" => "English",
+        "zh" => "中文",
+        "de" => "Deutsch",
+        "fr" => "Français",
+        "es" => "Español",
+        "pt" => "Português",
+        "it" => "Italiano",
+        "ru" => "Русский",
+        "ja" => "日本語",
+        "ko" => "한국어",
+        "ar" => "العربية",
+        "hi" => "हिन्दी",
+        "tr" => "Türkçe",
+        _ => code,
+    };
+
+    private static SettingsScreen Build(SceneContext context)
+    {
+        var screen = ScreenShell<SettingsScreen>("SettingsScreen", context.ScreenLayer, out var safe);
+        screen.rows = context.Settings;
+        var area = safe.transform;
+        var back = RoundButton("BackButton", area, Top, new Vector2(-400, -125), 150, ButtonColour.Blue, IconKind.Back, out _);
+        back.onClick.AddListener(screen.GoBack);
+        Picture(Rect("TitleIcon", area, Top, new Vector2(0, -115), new Vector2(140, 140)), GameArt.Icon(IconKind.Settings));
+        var title = Label(Rect("Title", area, Top, new Vector2(0, -255), new Vector2(960, 130)), "", 104, ArtPalette.TextLight, 8);
+        LocalizedText.Keep(title, "settings_title", "SETTINGS");
+
+        var list = GameObject.CreateUI("Rows", area).rectTransform!;
+        list.Stretch();
+        screen.list = list;
+        screen.buildRow = BuildRow;
+        return screen;
+    }
+
+    // A light plate across the screen: the label on the left, the value on a control on the right.
+    private static SettingRowView BuildRow(SettingRow row, int index, RectTransform list)
+    {
+        float y = FirstRowY - index * (RowHeight + RowGap);
+        var plate = Rect("Row_" + row.Id, list, Top, new Vector2(0, y), new Vector2(RowWidth, RowHeight));
+        Picture(plate, GameArt.Plate, sliced: true);
+        var view = plate.gameObject.AddComponent<SettingRowView>();
+        view.row = row;
+        view.label = Label(Rect("Label", plate, Centre, new Vector2(-205, 4), new Vector2(500, 110)), row.Label, 54, ArtPalette.TextLight, 4);
+        view.label.alignment = TextAnchor.MiddleLeft;
+
+        var control = Rect("Control", plate, Centre, new Vector2(250, 0), new Vector2(400, 124));
+        var face = Picture(control, GameArt.Button(ButtonColour.Blue), sliced: true, raycast: true);
+        var button = control.gameObject.AddComponent<Button>();
+        button.targetGraphic = face;
+        control.gameObject.AddComponent<ButtonSound>();
+        view.control = button;
+        view.value = Label(Rect("Value", control, Centre, new Vector2(0, 6), new Vector2(360, 96)), row.ShownValue, 50, ArtPalette.TextLight, 4);
+        return view;
+    }
+}
