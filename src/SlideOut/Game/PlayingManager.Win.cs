@@ -61,6 +61,7 @@ public partial class PlayingManager
         }
         HandMove.instance?.DeActiveHandMove();
         VisibleButton(false);
+        Won?.Invoke(Game.move);
         Game.WinGame();
     }
 }
