@@ -100,8 +100,12 @@ public class DailyAndShareWindowTests
         Assert.Equal(1, hintsOnGameScreen);
         var image = Texture2D.Decode(File.ReadAllBytes(picture));
         Assert.Equal((539, 960), (image.width, image.height));
-        var source = new RGBLuminanceSource(image.pixels, image.width, image.height, RGBLuminanceSource.BitmapFormat.RGBA32);
-        var qr = new QRCodeReader().decode(new BinaryBitmap(new HybridBinarizer(source)), new Dictionary<DecodeHintType, object> { [DecodeHintType.TRY_HARDER] = true });
-        Assert.Equal(StorePage, qr?.Text);
+        // The picture carries the level it won, not the store page: its code opens the same first level again.
+        var qr = SlideOut.Services.SharePictureReader.ReadText(image);
+        Assert.NotNull(qr);
+        var shared = SlideOut.Puzzles.LevelImport.Read(qr!, new SlideOut.Puzzles.Solver());
+        Assert.Equal(stats["level_code"], shared.Code);
+        Assert.Equal(stats["par"], shared.Par.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(1, shared.WonIn);
     }
 }

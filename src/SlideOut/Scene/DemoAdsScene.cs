@@ -13,8 +13,6 @@ public static class DemoAdsScene
     /// <summary>Height of the banner strip in design units (a 320 × 50 banner across the 1080-wide canvas).</summary>
     public const float BannerHeight = 170f;
 
-    public const int HouseAdCount = 4;
-
     // Opaque: what lies beneath a full-window ad is not drawn while it is up.
     private static readonly Color Shade = new(0.06f, 0.05f, 0.18f, 1f);
 
@@ -25,8 +23,9 @@ public static class DemoAdsScene
         root.rectTransform!.Stretch();
         root.transform.SetAsFirstSibling();
         var presenter = root.AddComponent<DemoAdPresenter>();
-        presenter.titles = Texts("ad_house_title_");
-        presenter.bodies = Texts("ad_house_body_");
+        var houseAds = new HouseAds(context.Game);
+        presenter.houseAds = houseAds.Get;
+        presenter.openAdvertised = ad => OpenAdvertised(context, ad);
         presenter.board = context.Board;
         presenter.coveredGroups.Add(context.ScreenLayer.gameObject.AddComponent<CanvasGroup>());
         presenter.coveredGroups.Add(context.PopupLayer.gameObject.AddComponent<CanvasGroup>());
@@ -40,11 +39,15 @@ public static class DemoAdsScene
         return presenter;
     }
 
-    private static string[] Texts(string prefix)
+    // An ad's pack opens when the player may play it; otherwise (or for an ad of no pack) the pack list shows,
+    // where the locks say what each pack asks.
+    private static void OpenAdvertised(SceneContext context, HouseAd ad)
     {
-        var texts = new string[HouseAdCount];
-        for (int i = 0; i < texts.Length; i++) texts[i] = LocalizationTables.Get(prefix + i);
-        return texts;
+        var game = context.Game;
+        int position = ad.PackId is int id ? game.PositionOfMode(id) : -1;
+        context.Popups.HideAll(immediate: true);
+        if (position >= 0 && game.IsModeOpen(position)) SlideOut.UI.LevelScreen.ShowMode(position);
+        else context.Screens.Show(SlideOut.UI.PackScreen.ScreenId);
     }
 
     // Cells of the video's board: the board picture is 600 units across its 6 × 6 cells and frame.

@@ -4,7 +4,10 @@ using SlideOut.Engine;
 using SlideOut.Engine.Localization;
 using SlideOut.Engine.PlatformServices;
 using SlideOut.Engine.UI;
+using SlideOut.Game;
+using SlideOut.Puzzles;
 using SlideOut.Services;
+using SlideOut.UI;
 using static SlideOut.Scene.GameUi;
 
 namespace SlideOut.Scene;
@@ -46,8 +49,37 @@ public sealed class ShareInstaller : ISceneInstaller
 
     private static string WinLine(SceneContext context)
     {
-        var level = context.Game.CurrentLevel?.levelShowStage ?? 0;
-        return LocalizationTables.Format("share_line:{0}:{1}", level.ToString(CultureInfo.InvariantCulture), context.Game.move.ToString(CultureInfo.InvariantCulture));
+        var current = context.Game.CurrentLevel;
+        var level = current?.levelShowStage ?? 0;
+        var line = LocalizationTables.Format("share_line:{0}:{1}", level.ToString(CultureInfo.InvariantCulture), context.Game.move.ToString(CultureInfo.InvariantCulture));
+        // The picture carries the level: its code in the caption and, with the moves of the win, in the QR code.
+        if (current != null && LevelCodes.Of(current) is { } known)
+        {
+            ShowQr(TextCaptureCameraScaler.Instance, LevelImport.ShareText(known.Board, known.Par, null, context.Game.move));
+            line += "\n" + LocalizationTables.Format("share_code:{0}:{1}", known.Code, known.Par.ToString(CultureInfo.InvariantCulture));
+        }
+        return line;
+    }
+
+    // The strip's second label: it invites to scan the level once the code is a level's.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<TextCaptureCameraScaler, Text> ScanLabels = new();
+
+    // The QR code last drawn, so that sharing the same level again draws nothing new.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<TextCaptureCameraScaler, string> QrText = new();
+
+    /// <summary>Puts the QR code of <paramref name="text"/> on the strip's code objects.</summary>
+    private static void ShowQr(TextCaptureCameraScaler strip, string text)
+    {
+        if (QrText.TryGetValue(strip, out var shown) && shown == text) return;
+        QrText.AddOrUpdate(strip, text);
+        // Some layouts of a code fool a reader's detector: a space more (which the reader ignores) makes another.
+        var picture = QrCodeArt.Make(text);
+        for (int tries = 0; tries < 4 && SharePictureReader.ReadText(picture)?.Trim() != text; tries++)
+            picture = QrCodeArt.Make(text += " ");
+        var code = Sprite.Create(picture, 100, default, "levelQr");
+        foreach (var holder in new[] { strip.googlePlayQRCodeObject, strip.androidQRCodeObject, strip.iOSQRCodeObject })
+            if (holder?.GetComponentInChildren<Image>(true) is { } image) image.sprite = code;
+        if (ScanLabels.TryGetValue(strip, out var scan)) LocalizedText.Keep(scan, "share_scan_level");
     }
 
     private static TextCaptureCameraScaler BuildStrip(Transform root, string url)
@@ -79,16 +111,14 @@ public sealed class ShareInstaller : ISceneInstaller
         strip.gameObject.AddComponent<Image>().color = Color.White;
         Rect("Band", strip, Top, new Vector2(0, -5), new Vector2(scalerComp.captureWidth, 10)).gameObject.AddComponent<Image>().color = ArtPalette.BackgroundTop;
         Picture(Rect("Logo", strip, Centre, new Vector2(-300, -4), new Vector2(120, 94)), GameArt.Logo);
-        scalerComp.lineText = Label(Rect("Line", strip, Centre, new Vector2(-45, 30), new Vector2(380, 64)), "", 30, ArtPalette.Ink);
-        LocalLabel(Rect("Scan", strip, Centre, new Vector2(-45, -34), new Vector2(380, 50)), "share_scan", null, 24, new Color(ArtPalette.Ink.r, ArtPalette.Ink.g, ArtPalette.Ink.b, 0.7f));
+        // Two lines: the win, and the level's code to play it.
+        scalerComp.lineText = Label(Rect("Line", strip, Centre, new Vector2(-33, 28), new Vector2(400, 110)), "", 30, ArtPalette.Ink);
+        var scan = LocalLabel(Rect("Scan", strip, Centre, new Vector2(-33, -62), new Vector2(400, 44)), "share_scan", null, 24, new Color(ArtPalette.Ink.r, ArtPalette.Ink.g, ArtPalette.Ink.b, 0.7f));
+        ScanLabels.AddOrUpdate(scalerComp, scan);
 
-        if (url.Length == 0)
-        {
-            // Without a store page there is nothing to point to; the strip keeps its text.
-            EngineConsole.LogWarning($"No store_page_url in {ServiceSettings.FileName}: the share picture has no QR code.");
-            return scalerComp;
-        }
-        var code = Sprite.Create(QrCodeArt.Make(url), 100, default, "storeQr");
+        // A share of a level shows the level's code (set with its line); the store page is only what a share of
+        // no level points to.
+        var code = Sprite.Create(QrCodeArt.Make(url.Length > 0 ? url : LevelImport.ShareTag), 100, default, "storeQr");
         scalerComp.googlePlayQRCodeObject = QrObject("GooglePlayQR", strip, code);
         scalerComp.androidQRCodeObject = QrObject("AndroidQR", strip, code);
         scalerComp.iOSQRCodeObject = QrObject("iOSQR", strip, code);

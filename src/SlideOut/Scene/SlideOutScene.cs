@@ -39,12 +39,14 @@ public static class SlideOutScene
         new MainScreenInstaller(),
         new GameScreenInstaller(),
         new AdsInstaller(),
+        new PlayerLevelsInstaller(),
         new PackScreenInstaller(),
         new LevelScreenInstaller(),
         new DailyBonusInstaller(),
         new ShareInstaller(),
         new SaveNoticeInstaller(),
         new SettingsInstaller(),
+        new DesktopInstaller(),
     };
 
     /// <summary>Canvas match for a screen: narrower than 9:16 scales by width (0), otherwise by height (1).</summary>

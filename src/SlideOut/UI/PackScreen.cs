@@ -39,12 +39,14 @@ public class PackScreen : ScreenBase
         FocusPackInProgress(game);
     }
 
-    // The keyboard starts on the pack the player is in (the last one played, while open), else the last open one.
+    // The keyboard starts on the pack the player is in: the last one played while it is open, else the first open
+    // pack with a level left to win among the packaged ones (not the day's puzzle or the player's own).
     private void FocusPackInProgress(GameManager game)
     {
-        var rows = gameObject.GetComponentsInChildren<PackListItem>();
-        var row = rows.FirstOrDefault(r => r.unlock && r.dataObject != null && r.dataObject == game.CurrentGameMode)
-                  ?? rows.LastOrDefault(r => r.unlock);
+        var rows = gameObject.GetComponentsInChildren<PackListItem>().Where(r => r.unlock && r.dataObject is { datas.Count: > 0 } && !PlayerLevelsWatcher.IsOutside(r.dataObject)).ToList();
+        var row = rows.FirstOrDefault(r => r.dataObject == game.CurrentGameMode)
+                  ?? rows.FirstOrDefault(r => r.dataObject!.currentLevel <= r.dataObject.datas.Count && r.dataObject.totalStarInMode < 3 * r.dataObject.datas.Count)
+                  ?? rows.FirstOrDefault();
         if (row?.button != null) FocusNavigator.Current.Focus(row.button, show: false);
     }
 
