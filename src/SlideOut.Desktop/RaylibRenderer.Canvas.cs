@@ -82,6 +82,9 @@ public sealed unsafe partial class RaylibRenderer
         // Much changed: drawn whole, straight to the window. Little changed: only that, once the canvas holds the
         // last frame (drawing the canvas whole first, when it does not, is an investment in the frames after).
         if (!FindDamage(_parts)) return false;
+        // A picture drawn again unchanged (a repaint, a screenshot) goes straight to the window unless the canvas
+        // holds it already: a still screen is then drawn exactly as it always was.
+        if (_parts.Count == 0 && !_canvasValid) return false;
         bool whole = !_canvasValid;
         Raylib.BeginTextureMode(_canvas);
         BeginBlending();
