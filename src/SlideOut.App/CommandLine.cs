@@ -1,5 +1,7 @@
 using System.Globalization;
+using SlideOut.Puzzles;
 using SlideOut.Scene;
+using SlideOut.Services;
 using SlideOut.Engine.Localization;
 
 namespace SlideOut.App;
@@ -23,6 +25,9 @@ public static class CommandLine
           --level MODE:LEVEL   open straight into a level of a game mode
           --screen ID[:ARG]    open straight into a screen: packs, levels:MODE (a mode's
                                level pages), daily, settings, game[:MODE], main
+          --code CODE          open a level on the game screen from its code (or a 36-character
+                               board line of the public database), once it is proven solvable
+          --open FILE          open the level a share picture (JPEG or PNG) carries in its QR code
           --ads MODE           on (default), off (no banner or interstitial), or the demo
                                ad network's fill: nofill, silent (loads never answer), offline
           --version            print the version and exit
@@ -145,6 +150,18 @@ public static class CommandLine
                     o = o with { StartScreen = id, StartMode = argument };
                     break;
                 }
+                case "--code":
+                {
+                    var v = Value();
+                    o = o with { Code = ReadLevel(v, () => LevelImport.Read(v, new Solver()), "--code") };
+                    break;
+                }
+                case "--open":
+                {
+                    var v = Value();
+                    o = o with { Code = ReadLevel(v, () => SharePictureReader.Read(v, new Solver()), "--open") };
+                    break;
+                }
                 case "--ads":
                 {
                     var v = Value().Trim().ToLowerInvariant();
@@ -158,7 +175,22 @@ public static class CommandLine
             }
         }
         if (o.StartScreen != null && o.LevelMode != null) throw new OptionsException("--screen and --level cannot be used together");
+        if (o.Code != null && (o.StartScreen != null || o.LevelMode != null)) throw new OptionsException("--code and --open open a level of their own: they cannot be used with --screen or --level");
         return o;
+    }
+
+    // A level that is not proven solvable never reaches the window: the reason is the option's error. What the
+    // scene gets is the level's own code, so the picture is not read twice.
+    private static string ReadLevel(string value, Func<ImportedLevel> read, string option)
+    {
+        try
+        {
+            return read().Code;
+        }
+        catch (PuzzleException e)
+        {
+            throw new OptionsException($"{option}: {e.Message}");
+        }
     }
 
     /// <summary>The largest window side: a 4K screen's width, with room for a portrait 4K window.</summary>

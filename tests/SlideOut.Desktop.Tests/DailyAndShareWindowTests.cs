@@ -2,9 +2,6 @@ using System.Diagnostics;
 using Microsoft.Data.Sqlite;
 using SlideOut.Engine;
 using SlideOut.Engine.Storage;
-using ZXing;
-using ZXing.Common;
-using ZXing.QrCode;
 using static SlideOut.Desktop.Tests.WindowInput;
 
 namespace SlideOut.Desktop.Tests;

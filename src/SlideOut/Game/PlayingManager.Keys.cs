@@ -9,7 +9,20 @@ public partial class PlayingManager
 {
     public List<UndoAction> redoActions = new();
 
+    /// <summary>A level was laid out or started again (an attempt).</summary>
+    public event Action? LevelStarted;
+
+    /// <summary>A hint began to show its steps.</summary>
+    public event Action? HintStarted;
+
+    /// <summary>A move was taken back.</summary>
+    public event Action? Undone;
+
+    /// <summary>The level was won, in this many moves.</summary>
+    public event Action<int>? Won;
+
     private BlockObj? _focusedBlock;
+    private bool _replayForHint;
     private bool _focusShown;
 
     /// <summary>The block the keys move, or null before the board is laid out.</summary>

@@ -57,6 +57,7 @@ public partial class PlayingManager
         }
         HandMove.instance?.DeActiveHandMove();
         VisibleButton(false);
+        Won?.Invoke(Game.move);
         Game.WinGame();
     }
 }

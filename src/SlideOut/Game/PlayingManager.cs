@@ -127,6 +127,7 @@ public partial class PlayingManager : MonoHandler
             listStartPosition.Add(position);
         }
         RestoreBoard();
+        LevelStarted?.Invoke();
     }
 
     /// <summary>Clears the per-level play state; <paramref name="move"/> says whether input is accepted at once.</summary>
@@ -177,6 +178,7 @@ public partial class PlayingManager : MonoHandler
         HandMove.instance?.DeActiveHandMove();
         shadowBlock?.gameObject.SetActive(false);
         Game.PlayGame();
+        if (!_replayForHint) LevelStarted?.Invoke();
     }
 
     /// <summary>Takes the board down.</summary>

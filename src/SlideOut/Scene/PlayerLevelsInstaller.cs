@@ -38,6 +38,14 @@ public sealed class PlayerLevelsInstaller : ISceneInstaller
         watcher.clock = clock;
         watcher.Begin();
 
+        context.Keys.AddOverlay(new LevelCodeKeys(game, context.Screens));
+        if (context.Options.Code is { } code)
+        {
+            var hook = new GameObject("CodeStart").AddComponent<StartHook>();
+            hook.transform.SetParent(context.Root.transform, false);
+            hook.onStart = () => LevelCodeKeys.OpenText(game, code, solver);
+        }
+
         var inv = System.Globalization.CultureInfo.InvariantCulture;
         ImportedLevel? OnGame() => context.Screens.CurrentId == GameScreen.ScreenId && game.CurrentLevel is { } level ? LevelCodes.Of(level) : null;
         context.Stats.Add("par", () => OnGame()?.Par.ToString(inv) ?? "none");

@@ -44,6 +44,12 @@ public sealed record SceneOptions
     /// <summary>What follows the id's colon: the game mode (its id or name) of "levels" and "game".</summary>
     public string? StartMode { get; init; }
 
+    /// <summary>
+    /// A level to open on the game screen at start: a level code, a database line or a share text, already read
+    /// and proven solvable by whoever set it (the command line's --code and --open).
+    /// </summary>
+    public string? Code { get; init; }
+
     public const string AdsOn = "on", AdsOff = "off", AdsNoFill = "nofill", AdsSilent = "silent", AdsOffline = "offline";
 
     /// <summary>The values <see cref="Ads"/> takes.</summary>

@@ -47,6 +47,7 @@ public static class SlideOutScene
         new SaveNoticeInstaller(),
         new SettingsInstaller(),
         new DesktopInstaller(),
+        new RecordsInstaller(),
     };
 
     /// <summary>Canvas match for a screen: narrower than 9:16 scales by width (0), otherwise by height (1).</summary>

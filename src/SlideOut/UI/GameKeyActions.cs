@@ -15,6 +15,8 @@ public static class GameKeyActions
     public const string PreviousPage = "previous_page";
     public const string FirstPage = "first_page";
     public const string LastPage = "last_page";
+    public const string CopyCode = "copy_code";
+    public const string PasteCode = "paste_code";
 
     public static IReadOnlyList<(KeyChord key, string action)> Defaults { get; } = new[]
     {
@@ -34,6 +36,8 @@ public static class GameKeyActions
         (new KeyChord(KeyCode.PadLeftShoulder), PreviousPage),
         (new KeyChord(KeyCode.Home), FirstPage),
         (new KeyChord(KeyCode.End), LastPage),
+        (new KeyChord(KeyCode.C, Control: true), CopyCode),
+        (new KeyChord(KeyCode.V, Control: true), PasteCode),
     };
 
     /// <summary>Adds the game's keys to <paramref name="bindings"/>.</summary>
