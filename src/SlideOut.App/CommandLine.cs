@@ -21,6 +21,8 @@ public static class CommandLine
           --frames N           quit after N frames
           --screenshot FILE    write a PNG of the last frame to FILE, then quit
           --stats              print key=value statistics at exit
+          --stats-file FILE    keep the scene's key=value statistics in FILE while running
+                               (rewritten every few frames; for scripts that wait on them)
           --verbose            show every console line, not only warnings and errors
           --level MODE:LEVEL   open straight into a level of a game mode
           --screen ID[:ARG]    open straight into a screen: packs, levels:MODE (a mode's
@@ -114,6 +116,15 @@ public static class CommandLine
                     if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder))
                         throw new OptionsException($"--screenshot '{v}': the folder '{folder}' does not exist");
                     o = o with { Screenshot = v };
+                    break;
+                }
+                case "--stats-file":
+                {
+                    var v = Value();
+                    if (v.Trim().Length == 0 || v.IndexOfAny(Path.GetInvalidPathChars()) >= 0)
+                        throw new OptionsException($"--stats-file '{v}' is not a valid file name");
+                    if (Directory.Exists(v)) throw new OptionsException($"--stats-file '{v}' is a folder, not a file");
+                    o = o with { StatsFile = v };
                     break;
                 }
                 case "--stats":

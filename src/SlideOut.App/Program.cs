@@ -98,6 +98,8 @@ using (host)
     int target = options.Frames > 0 ? options.Frames : options.Screenshot != null ? 60 : 0;
     var frames = new FrameStats();
     var drawing = new FrameDrawStats();
+    // --stats-file is rewritten this often (frames): often enough for a script waiting on it, cheap to write.
+    const int StatsFileEvery = 10;
     // The features' own frame figures: each times the frames during which its condition holds.
     var figures = scene.Stats.Frames.Select(f => (figure: f, frames: new FrameStats())).ToArray();
     double startupMs = 0;
@@ -111,6 +113,7 @@ using (host)
         drawing.Add(host);
         foreach (var (figure, figureFrames) in figures)
             if (figure.Counting()) figureFrames.Add(host.LastFrameCpuMs);
+        if (options.StatsFile != null && host.Frames % StatsFileEvery == 0) WriteStatsFile(options.StatsFile, host.Frames, scene.Stats);
         if (host.Frames == 1)
         {
             startupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
@@ -122,6 +125,8 @@ using (host)
         }
         if (target > 0 && host.Frames >= target) break;
     }
+
+    if (options.StatsFile != null) WriteStatsFile(options.StatsFile, host.Frames, scene.Stats);
 
     if (host.ScreenshotError != null)
     {
@@ -171,6 +176,21 @@ using (host)
 Prefs.Close();
 DataFolderLock.Release();
 return exitCode;
+
+// The scene's lines as they are now, replaced whole so a reader never sees half a file.
+static void WriteStatsFile(string file, long frames, StatsReport stats)
+{
+    try
+    {
+        var tmp = file + ".tmp";
+        File.WriteAllLines(tmp, stats.Lines().Prepend("frames=" + frames.ToString(CultureInfo.InvariantCulture)));
+        File.Move(tmp, file, overwrite: true);
+    }
+    catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+    {
+        EngineConsole.LogWarning($"--stats-file: cannot write {file}: {ex.Message}");
+    }
+}
 
 static void WaitQuietly(Task t)
 {

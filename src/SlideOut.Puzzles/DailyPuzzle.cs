@@ -36,13 +36,28 @@ public static class DailyPuzzle
     /// <summary>
     /// The board of <paramref name="date"/>'s puzzle drawn from <paramref name="pool"/>: of the states of the pool
     /// level's set that are as far from the exit as the level, the one with the smallest code other than the level
-    /// itself (the level when it is alone at its distance).
+    /// itself; when the level is alone at its distance, the same from the next level of the pool.
     /// </summary>
     public static Board Choose(DateOnly date, IReadOnlyList<Board> pool, ClusterExplorer explorer)
     {
         ArgumentNullException.ThrowIfNull(pool);
         ArgumentNullException.ThrowIfNull(explorer);
-        var level = pool[PoolIndex(date, pool.Count)];
+        var index = PoolIndex(date, pool.Count);
+        // A level alone at its distance has no other start: the next level of the pool (as hard, or a little
+        // harder) gives the day's board instead, so the day never repeats a packaged position.
+        for (var k = 0; k < pool.Count; k++)
+        {
+            var found = OtherStart(pool[(index + k) % pool.Count], explorer);
+            if (found != null)
+            {
+                return found;
+            }
+        }
+        return pool[index];
+    }
+
+    private static Board? OtherStart(Board level, ClusterExplorer explorer)
+    {
         var cluster = explorer.Explore(level);
         var distance = cluster.StartDistance;
         Board? best = null;
@@ -60,6 +75,6 @@ public static class DailyPuzzle
                 (best, bestCode) = (board, code);
             }
         }
-        return best ?? level;
+        return best;
     }
 }

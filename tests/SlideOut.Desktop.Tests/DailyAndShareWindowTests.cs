@@ -51,7 +51,8 @@ public class DailyAndShareWindowTests
         var env = new Dictionary<string, string?> { ["HOME"] = home, ["XDG_CONFIG_HOME"] = null };
 
         bool collected = false;
-        var first = AppRunner.Run(new[] { "--data-dir", data, "--ads", "off", "--frames", "700", "--stats" }, env, p =>
+        // --frames only as a ceiling: each run ends with TERM once it has done what it came for.
+        var first = AppRunner.Run(new[] { "--data-dir", data, "--ads", "off", "--frames", "3000", "--stats" }, env, p =>
         {
             var window = Window(p);
             // The gift control on the main screen, then the collect control; again until the store shows the
@@ -63,6 +64,7 @@ public class DailyAndShareWindowTests
                 Click(window, 162, 840);
                 collected = WaitFor(() => StoredInt(db, "GetReward") == 1, 1000);
             }
+            AppRunner.Stop(p);
         });
         Assert.True(first.ExitCode == 0, $"exit {first.ExitCode}: {first.Stderr}");
         Assert.True(collected, "collecting day 1 never stored GetReward=1");
@@ -73,7 +75,7 @@ public class DailyAndShareWindowTests
         // red block out, then Share on the win popup.
         string? picture = null;
         int hintsOnGameScreen = -1;
-        var r = AppRunner.Run(new[] { "--data-dir", data, "--ads", "off", "--level", "0:1", "--frames", "900", "--stats" }, env, p =>
+        var r = AppRunner.Run(new[] { "--data-dir", data, "--ads", "off", "--level", "0:1", "--frames", "3000", "--stats" }, env, p =>
         {
             var window = Window(p);
             Thread.Sleep(2500);
@@ -85,6 +87,7 @@ public class DailyAndShareWindowTests
             WaitFor(() => Directory.GetFiles(pictures, "*.jpg").Length > 0, 5000);
             picture = Directory.GetFiles(pictures, "*.jpg").FirstOrDefault();
             hintsOnGameScreen = (int)(StoredInt(db, "Hint") ?? -1);
+            AppRunner.Stop(p);
         });
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");

@@ -206,6 +206,7 @@ public sealed class LevelScreenInstaller : ISceneInstaller
         button.targetGraphic = face;
         obj.AddComponent<ButtonSound>();
         item.button = button;
+        item.focusMark = obj.AddComponent<FocusDefault>();
 
         item.levelText = Label(Rect("Number", root, Centre, new Vector2(0, 136), new Vector2(260, 70)), "1", 58, ArtPalette.Ink);
 

@@ -29,6 +29,9 @@ public sealed record SceneOptions
     /// <summary>Print key=value statistics at exit.</summary>
     public bool Stats { get; init; }
 
+    /// <summary>Keep the scene's statistics in this file while running (rewritten every few frames), for scripts that wait on them.</summary>
+    public string? StatsFile { get; init; }
+
     /// <summary>Show every line of the engine console on the terminal, not only warnings and errors.</summary>
     public bool Verbose { get; init; }
 

@@ -26,7 +26,6 @@ public sealed class ShareInstaller : ISceneInstaller
         var settings = ServiceSettings.Load();
         iOSUtil.url = settings.StorePageUrl;
         Social.Active = new DesktopSocialPlatform(settings.Social);
-        LeaderboardManager.instance = null;
 
         var util = new GameObject("iOSUtil");
         util.transform.SetParent(context.Root.transform, false);

@@ -44,19 +44,14 @@ public class FlowingTipsScript : Component
     private bool _rising = true;
     private Vector2? _home;
 
-    private static FlowingTipsScript? _instance;
-
     /// <summary>The scene's toast line, or null when the scene has none.</summary>
-    public static FlowingTipsScript? Instance => _instance != null && !_instance.destroyed ? _instance : null;
+    public static FlowingTipsScript? Instance => ServiceRegistry.InCurrent<FlowingTipsScript>();
 
-    protected override void Awake() => _instance = this;
-
-    /// <summary>Forgets the scene's line (its world is gone).</summary>
-    public static void Forget() => _instance = null;
+    protected override void Awake() => ServiceRegistry.Of(gameObject.World).Set(this);
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        ServiceRegistry.Of(gameObject.World).Remove(this);
     }
 
     /// <summary>Shows <paramref name="flowingText"/> on the scene's toast line; without one it goes to the console only.</summary>

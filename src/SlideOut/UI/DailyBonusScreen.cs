@@ -34,7 +34,8 @@ public class DailyBonusScreen : ScreenBase
     /// <summary>The line shown while a day can be collected, in place of a countdown at zero.</summary>
     public const string TagReady = "daily_ready";
 
-    public static DailyBonusScreen? instance;
+    /// <summary>The current world's DailyBonusScreen, a view into its services.</summary>
+    public static DailyBonusScreen? instance => ServiceRegistry.InCurrent<DailyBonusScreen>();
 
     public int pools = 9;
     public Transform? dailyContent;
@@ -100,13 +101,13 @@ public class DailyBonusScreen : ScreenBase
 
     protected override void Awake()
     {
-        instance ??= this;
+        if (ServiceRegistry.Of(gameObject.World).Find<DailyBonusScreen>() == null) ServiceRegistry.Of(gameObject.World).Set(this);
         BuildDays();
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        ServiceRegistry.Of(gameObject.World).Remove(this);
     }
 
     protected override void Start() => EnsureRestored();

@@ -68,7 +68,7 @@ public class LevelScreen : ScreenBase
             throw new ArgumentOutOfRangeException(nameof(position), position, $"There are {game.gameModeInfors.Count} game modes.");
         GameManager.GAME_MODE = game.gameModeInfors[position].nameGameMode;
         game.SelectedGameMode(position);
-        ScreenManager.Instance.Show(ScreenId);
+        (ScreenManager.instance ?? throw new InvalidOperationException("There is no screen manager in the scene.")).Show(ScreenId);
     }
 
     public override void Initialize()
