@@ -79,8 +79,8 @@ public sealed class LevelScreenInstaller : ISceneInstaller
         // ---- top: back, the mode's name, its stars ----
         var back = RoundButton("BackButton", area, Top, new Vector2(-400, -125), 150, ButtonColour.Blue, IconKind.Back, out _);
         back.onClick.AddListener(screen.GoBack);
-        screen.title = LocalLabel(Rect("Caption", area, Top, new Vector2(0, -70), new Vector2(520, 60)), "levels_title", "LEVELS", 46, new Color(1, 1, 1, 0.8f), 3);
-        screen.title2 = Label(Rect("ModeName", area, Top, new Vector2(0, -150), new Vector2(560, 110)), "", 96, ArtPalette.TextLight, 8);
+        screen.title = LocalLabel(Rect("Caption", area, Top, new Vector2(0, -70), new Vector2(520, 50)), "levels_title", "LEVELS", 46, new Color(1, 1, 1, 0.8f), 3);
+        screen.title2 = Label(Rect("ModeName", area, Top, new Vector2(0, -152), new Vector2(560, 100)), "", 96, ArtPalette.TextLight, 8);
         var starPlate = Rect("StarsPlate", area, Top, new Vector2(0, -272), new Vector2(420, 100));
         Picture(starPlate, GameArt.Plate, sliced: true);
         Picture(Rect("Star", starPlate, Centre, new Vector2(-140, 2), new Vector2(78, 78)), GameArt.StarLit);

@@ -46,6 +46,7 @@ public static class SlideOutScene
         new ShareInstaller(),
         new SaveNoticeInstaller(),
         new SettingsInstaller(),
+        new AccessibilityInstaller(),
         new DesktopInstaller(),
         new RecordsInstaller(),
     };
