@@ -85,7 +85,7 @@ public class MenuBenchmarks
     [IterationSetup(Targets = new[] { nameof(SwipeFramesOnThePages) })]
     public void OnThePages()
     {
-        if (ScreenManager.Instance.CurrentId == LevelScreen.ScreenId) return;
+        if (ScreenManager.instance!.CurrentId == LevelScreen.ScreenId) return;
         LevelScreen.ShowMode(0);
         Host.Advance(1f);
     }
@@ -104,12 +104,12 @@ public class MenuBenchmarks
                 if (p.cache != null) p.cache.enabled = pictures;
     }
 
-    private static LevelScreen FindLevels() => (LevelScreen)ScreenManager.Instance.Find(LevelScreen.ScreenId)!;
+    private static LevelScreen FindLevels() => (LevelScreen)ScreenManager.instance!.Find(LevelScreen.ScreenId)!;
 
     [IterationSetup(Targets = new[] { nameof(GameFrame), nameof(GameFrames), nameof(LaterShowing) })]
     public void OnTheGame()
     {
-        if (ScreenManager.Instance.CurrentId == GameScreen.ScreenId) return;
+        if (ScreenManager.instance!.CurrentId == GameScreen.ScreenId) return;
         GameEntry.OpenLevel(0, 0);
         Host.Advance(3f);
     }
@@ -130,7 +130,7 @@ public class MenuBenchmarks
     [BenchmarkCategory("show")]
     public void LaterShowing()
     {
-        ScreenManager.Instance.Show(LevelScreen.ScreenId, back: true);
+        ScreenManager.instance!.Show(LevelScreen.ScreenId, back: true);
         Host.Step(3);
     }
 

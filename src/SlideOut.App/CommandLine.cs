@@ -1,5 +1,7 @@
 using System.Globalization;
+using SlideOut.Puzzles;
 using SlideOut.Scene;
+using SlideOut.Services;
 using SlideOut.Engine.Localization;
 
 namespace SlideOut.App;
@@ -19,12 +21,20 @@ public static class CommandLine
           --frames N           quit after N frames
           --screenshot FILE    write a PNG of the last frame to FILE, then quit
           --stats              print key=value statistics at exit
+          --stats-file FILE    keep the scene's key=value statistics in FILE while running
+                               (rewritten every few frames; for scripts that wait on them)
           --verbose            show every console line, not only warnings and errors
           --level MODE:LEVEL   open straight into a level of a game mode
           --screen ID[:ARG]    open straight into a screen: packs, levels:MODE (a mode's
                                level pages), daily, settings, game[:MODE], main
+          --code CODE          open a level on the game screen from its code (or a 36-character
+                               board line of the public database), once it is proven solvable
+          --open FILE          open the level a share picture (JPEG or PNG) carries in its QR code
           --ads MODE           on (default), off (no banner or interstitial), or the demo
                                ad network's fill: nofill, silent (loads never answer), offline
+          --colours SET        the blocks' colours for this run: safe (default), contrast, classic
+          --text-size PCT      interface text size for this run: 100, 125, 150, 175 or 200
+          --reduced-motion     leave out decorative movement for this run
           --version            print the version and exit
           --write-icons DIR    write the desktop icons (PNG at the hicolor sizes, SVG) into DIR and exit
           --help               show this help
@@ -111,6 +121,15 @@ public static class CommandLine
                     o = o with { Screenshot = v };
                     break;
                 }
+                case "--stats-file":
+                {
+                    var v = Value();
+                    if (v.Trim().Length == 0 || v.IndexOfAny(Path.GetInvalidPathChars()) >= 0)
+                        throw new OptionsException($"--stats-file '{v}' is not a valid file name");
+                    if (Directory.Exists(v)) throw new OptionsException($"--stats-file '{v}' is a folder, not a file");
+                    o = o with { StatsFile = v };
+                    break;
+                }
                 case "--stats":
                     NoValue();
                     o = o with { Stats = true };
@@ -145,6 +164,18 @@ public static class CommandLine
                     o = o with { StartScreen = id, StartMode = argument };
                     break;
                 }
+                case "--code":
+                {
+                    var v = Value();
+                    o = o with { Code = ReadLevel(v, () => LevelImport.Read(v, new Solver()), "--code") };
+                    break;
+                }
+                case "--open":
+                {
+                    var v = Value();
+                    o = o with { Code = ReadLevel(v, () => SharePictureReader.Read(v, new Solver()), "--open") };
+                    break;
+                }
                 case "--ads":
                 {
                     var v = Value().Trim().ToLowerInvariant();
@@ -153,12 +184,46 @@ public static class CommandLine
                     o = o with { Ads = v };
                     break;
                 }
+                case "--colours":
+                {
+                    var v = Value().Trim().ToLowerInvariant();
+                    if (!SlideOut.Content.ColourSet.All.Any(s => s.Id == v))
+                        throw new OptionsException($"--colours '{v}' is not a colour set; use {string.Join(", ", SlideOut.Content.ColourSet.All.Select(s => s.Id))}");
+                    o = o with { ColourSet = v };
+                    break;
+                }
+                case "--text-size":
+                {
+                    var v = Value().Trim().TrimEnd('%');
+                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var pct) || !AccessibilityInstaller.Scales.Contains(pct))
+                        throw new OptionsException($"--text-size '{v}' is not offered; use {string.Join(", ", AccessibilityInstaller.Scales)}");
+                    o = o with { TextSize = pct };
+                    break;
+                }
+                case "--reduced-motion":
+                    o = o with { ReducedMotion = true };
+                    break;
                 default:
                     throw new OptionsException(a.StartsWith('-') ? $"unknown option {a}" : $"unexpected argument '{a}'");
             }
         }
         if (o.StartScreen != null && o.LevelMode != null) throw new OptionsException("--screen and --level cannot be used together");
+        if (o.Code != null && (o.StartScreen != null || o.LevelMode != null)) throw new OptionsException("--code and --open open a level of their own: they cannot be used with --screen or --level");
         return o;
+    }
+
+    // A level that is not proven solvable never reaches the window: the reason is the option's error. What the
+    // scene gets is the level's own code, so the picture is not read twice.
+    private static string ReadLevel(string value, Func<ImportedLevel> read, string option)
+    {
+        try
+        {
+            return read().Code;
+        }
+        catch (PuzzleException e)
+        {
+            throw new OptionsException($"{option}: {e.Message}");
+        }
     }
 
     /// <summary>The largest window side: a 4K screen's width, with room for a portrait 4K window.</summary>

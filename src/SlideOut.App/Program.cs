@@ -60,6 +60,8 @@ try
     host = DesktopHost.Open(options.Width, options.Height);
     host.Placement = new WindowPlacement(StateFileOrNull(folders, "window.ini"));
     host.Placement.Restore(keepSize: options.SizeGiven);
+    // Controllers GLFW's own mappings do not know can be added in the config folder, in SDL's form.
+    RaylibInput.LoadMappings(Path.Combine(folders.Config, "gamecontrollerdb.txt"));
 }
 catch (DisplayUnavailableException ex)
 {
@@ -97,6 +99,9 @@ using (host)
 
     int target = options.Frames > 0 ? options.Frames : options.Screenshot != null ? 60 : 0;
     var frames = new FrameStats();
+    var drawing = new FrameDrawStats();
+    // --stats-file is rewritten this often (frames): often enough for a script waiting on it, cheap to write.
+    const int StatsFileEvery = 10;
     // The features' own frame figures: each times the frames during which its condition holds.
     var figures = scene.Stats.Frames.Select(f => (figure: f, frames: new FrameStats())).ToArray();
     double startupMs = 0;
@@ -107,8 +112,10 @@ using (host)
         if (options.Screenshot != null && host.Frames == target - 1) host.RequestScreenshot(options.Screenshot);
         host.Frame();
         frames.Add(host.LastFrameCpuMs);
+        drawing.Add(host);
         foreach (var (figure, figureFrames) in figures)
             if (figure.Counting()) figureFrames.Add(host.LastFrameCpuMs);
+        if (options.StatsFile != null && host.Frames % StatsFileEvery == 0) WriteStatsFile(options.StatsFile, host.Frames, scene.Stats);
         if (host.Frames == 1)
         {
             startupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
@@ -120,6 +127,8 @@ using (host)
         }
         if (target > 0 && host.Frames >= target) break;
     }
+
+    if (options.StatsFile != null) WriteStatsFile(options.StatsFile, host.Frames, scene.Stats);
 
     if (host.ScreenshotError != null)
     {
@@ -138,6 +147,7 @@ using (host)
         Console.WriteLine("frame_cpu_ms_mean=" + mean.ToString("0.000", inv));
         Console.WriteLine("frame_cpu_ms_p99=" + p99.ToString("0.000", inv));
         Console.WriteLine("frames_measured=" + measured.ToString(inv));
+        foreach (var line in drawing.Lines()) Console.WriteLine(line);
         foreach (var (figure, figureFrames) in figures)
         {
             var name = figure.Name;
@@ -168,6 +178,21 @@ using (host)
 Prefs.Close();
 DataFolderLock.Release();
 return exitCode;
+
+// The scene's lines as they are now, replaced whole so a reader never sees half a file.
+static void WriteStatsFile(string file, long frames, StatsReport stats)
+{
+    try
+    {
+        var tmp = file + ".tmp";
+        File.WriteAllLines(tmp, stats.Lines().Prepend("frames=" + frames.ToString(CultureInfo.InvariantCulture)));
+        File.Move(tmp, file, overwrite: true);
+    }
+    catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+    {
+        EngineConsole.LogWarning($"--stats-file: cannot write {file}: {ex.Message}");
+    }
+}
 
 static void WaitQuietly(Task t)
 {

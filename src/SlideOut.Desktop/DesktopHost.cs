@@ -25,6 +25,15 @@ public sealed class DesktopHost : EngineHost
     private readonly RaylibInput _input = new();
     private readonly IAudioDevice _audio;
     private readonly Stopwatch _frameClock = new();
+    private readonly FramePacer _pacer = new();
+    private int _framesSinceDrawn;
+    private bool _focused = true;
+
+    /// <summary>
+    /// A picture left unchanged is still drawn again this often (frames): without a compositor, a window that was
+    /// covered shows what was drawn over it until it is drawn again.
+    /// </summary>
+    public const int RedrawEvery = 30;
     private string? _screenshotPath;
     private bool _closed;
     private volatile bool _signalled;
@@ -81,7 +90,8 @@ public sealed class DesktopHost : EngineHost
             throw new DisplayUnavailableException(NoDisplayMessage);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(Math.Max(1, Platform.targetFrameRate));
+        // The host keeps the frame rate itself, by sleeping (see FramePacer); raylib's own wait ends in a spin.
+        Raylib.SetTargetFPS(0);
         Platform.graphicsDeviceName = "OpenGL (raylib)";
         GlslCompiler.Install();
 
@@ -115,17 +125,25 @@ public sealed class DesktopHost : EngineHost
         float dt = _frameClock.IsRunning ? (float)_frameClock.Elapsed.TotalSeconds : 1f / Math.Max(1, Platform.targetFrameRate);
         _frameClock.Restart();
         Placement?.Update();
+        KeepMinimumSize();
         UpdateSize();
         RunFrame(dt);
-        // The game may ask for another frame rate at any time (the main screen sets its own when it is made).
-        if (Platform.targetFrameRate != _appliedFrameRate)
-        {
-            _appliedFrameRate = Platform.targetFrameRate;
-            Raylib.SetTargetFPS(Math.Max(1, _appliedFrameRate));
-        }
     }
 
-    private int _appliedFrameRate = Platform.targetFrameRate;
+    /// <summary>Frames drawn so far; the others showed the same picture as the frame before and were not drawn.</summary>
+    public int FramesDrawn { get; private set; }
+
+    /// <summary>
+    /// The window's minimum size is only a hint to the window manager, and without one (or through a tool that
+    /// resizes the window itself) it can still become smaller: the window is then grown back to the minimum.
+    /// </summary>
+    private static void KeepMinimumSize()
+    {
+        if (Raylib.IsWindowMinimized() || Raylib.IsWindowFullscreen()) return;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (w >= MinWidth && h >= MinHeight) return;
+        Raylib.SetWindowSize(Math.Max(w, MinWidth), Math.Max(h, MinHeight));
+    }
 
     private void UpdateSize()
     {
@@ -139,24 +157,35 @@ public sealed class DesktopHost : EngineHost
         _renderer.BeginFrame(rw, rh, scale);
     }
 
+    // The renderer records the frame and starts GL's drawing only when the frame has something new to show.
     protected override void BeginDraw()
     {
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-        _renderer.BeginBlending();
     }
 
     protected override void EndDraw()
     {
-        _renderer.EndFrame();
-        if (_screenshotPath != null)
+        bool focused = Raylib.IsWindowFocused();
+        bool mustDraw = _screenshotPath != null || _framesSinceDrawn + 1 >= RedrawEvery || focused != _focused;
+        _focused = focused;
+        bool drawn = _renderer.EndFrame(mustDraw);
+        if (drawn && _screenshotPath != null)
         {
             var path = _screenshotPath;
             _screenshotPath = null;
             Capture(path);
         }
         long t0 = Stopwatch.GetTimestamp();
-        Raylib.EndDrawing();
+        if (drawn)
+        {
+            Raylib.SwapScreenBuffer();
+            FramesDrawn++;
+            _framesSinceDrawn = 0;
+        }
+        else _framesSinceDrawn++;
+        // The game may ask for another frame rate at any time (the main screen sets its own when it is made).
+        _pacer.Wait(Math.Max(1, Platform.targetFrameRate));
+        // Input is read every frame, drawn or not, after the wait: the next frame sees it as fresh as it can be.
+        Raylib.PollInputEvents();
         WaitMsInLastDraw = Stopwatch.GetElapsedTime(t0).TotalMilliseconds + _renderer.FinishWaitMs;
     }
 

@@ -15,6 +15,10 @@ namespace SlideOut.Desktop;
 /// driver is slow at it), drawn with trilinear filtering so large pictures scale down smoothly. Engine
 /// coordinates are framebuffer pixels; on a high-DPI screen raylib draws in window units, so every coordinate
 /// is divided by the render scale.
+/// A frame's drawing is recorded, not sent to GL as it comes: at its end, a frame whose calls equal the last frame's
+/// (same textures at the same versions, same rectangles, colours, texts and clips) is not drawn at all, and the host
+/// leaves the picture on screen as it is. Anything that needs the frame in GL before its end (a render target, a
+/// read of the screen) sends what was recorded so far and draws the rest of the frame as it comes.
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 {
@@ -41,6 +45,59 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         /// <summary>A plain texture holding what the surface held, for drawing the picture (see DrawTarget).</summary>
         public RTexture copy;
     }
+
+    private enum Op : byte
+    {
+        Texture,
+        Rect,
+        Text,
+        PushClip,
+        PopClip,
+        Picture,
+        BeginTarget,
+        EndTarget,
+        ClearTarget,
+    }
+
+    /// <summary>One recorded call; <see cref="what"/> and the numbers beside it say which picture at which version.</summary>
+    private struct Command
+    {
+        public Op op;
+        public object? what;
+        public int version, extra;
+        public Rect source, dest;
+        public Vector2 origin;
+        public float rotation, size;
+        public EngineColor color;
+        public int textStart, textLength;
+
+        public readonly bool SameAs(in Command o, char[] text, char[] otherText) =>
+            op == o.op && ReferenceEquals(what, o.what) && version == o.version && extra == o.extra
+            && source == o.source && dest == o.dest && origin == o.origin && rotation == o.rotation && size == o.size
+            && color == o.color && textLength == o.textLength
+            && text.AsSpan(textStart, textLength).SequenceEqual(otherText.AsSpan(o.textStart, o.textLength));
+    }
+
+    private Command[] _frame = new Command[256], _last = new Command[256];
+    private int _frameCount, _lastCount = -1;
+    private char[] _text = new char[4096], _lastText = new char[4096];
+    private int _textCount;
+    private int _lastWidth, _lastHeight;
+    private float _lastScale;
+
+    /// <summary>True once this frame's drawing has gone to GL (then every further call goes at once).</summary>
+    private bool _live;
+
+    /// <summary>Between the start of a frame and its end.</summary>
+    private bool _inFrame;
+
+    // Clips as the recorded calls see them (each push is recorded already intersected).
+    private readonly Stack<Rect> _recordedClips = new();
+    private Stack<Rect>? _recordedScreenClips;
+
+    // What GL drew this frame: batches (draw calls) and changes of texture between consecutive quads.
+    private uint _batchTexture, _lastQuadTexture;
+    private int _drawCalls, _textureSwitches;
 
     private readonly List<Uploaded> _all = new();
     private readonly List<Target> _targets = new();
@@ -84,14 +141,118 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Bytes of pixel data (mipmaps included) held by uploaded textures.</summary>
     public long TextureBytes { get; private set; }
 
+    /// <summary>Whether the last frame was drawn (false: its picture equalled the one before and GL did nothing).</summary>
+    public bool LastFrameDrawn { get; private set; }
+
+    /// <summary>GL draw calls of the last frame (0 when it was not drawn).</summary>
+    public int LastDrawCalls { get; private set; }
+
+    /// <summary>Times the last frame's quads changed texture from one to the next (0 when it was not drawn).</summary>
+    public int LastTextureSwitches { get; private set; }
+
     internal void BeginFrame(int renderWidth, int renderHeight, float scale)
     {
         Width = renderWidth;
         Height = renderHeight;
         Scale = scale <= 0 ? 1f : scale;
         _clips.Clear();
+        _recordedClips.Clear();
         FinishWaitMs = 0;
+        _frameCount = 0;
+        _textCount = 0;
+        _live = false;
+        _inFrame = true;
+        _batchTexture = 0;
+        _drawCalls = 0;
+        _textureSwitches = 0;
         FreeReleasedTargets();
+    }
+
+    private ref Command Record(Op op)
+    {
+        if (_frameCount == _frame.Length) Array.Resize(ref _frame, _frame.Length * 2);
+        ref var c = ref _frame[_frameCount++];
+        c = new Command { op = op };
+        return ref c;
+    }
+
+    private int RecordText(ReadOnlySpan<char> text)
+    {
+        if (_textCount + text.Length > _text.Length) Array.Resize(ref _text, Math.Max(_text.Length * 2, _textCount + text.Length));
+        int start = _textCount;
+        text.CopyTo(_text.AsSpan(start));
+        _textCount += text.Length;
+        return start;
+    }
+
+    /// <summary>Sends the frame to GL from here on: starts the drawing and replays what was recorded so far.</summary>
+    private void GoLive()
+    {
+        if (_live) return;
+        _live = true;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new RColor(0, 0, 0, 255));
+        BeginBlending();
+        for (int i = 0; i < _frameCount; i++) Execute(in _frame[i]);
+    }
+
+    private bool SameAsLastFrame()
+    {
+        if (_frameCount != _lastCount || Width != _lastWidth || Height != _lastHeight || Scale != _lastScale) return false;
+        for (int i = 0; i < _frameCount; i++)
+            if (!_frame[i].SameAs(in _last[i], _text, _lastText)) return false;
+        return true;
+    }
+
+    private void Quad(uint texture)
+    {
+        if (texture != _batchTexture)
+        {
+            _drawCalls++;
+            _batchTexture = texture;
+        }
+        if (_lastQuadTexture != 0 && texture != _lastQuadTexture) _textureSwitches++;
+        _lastQuadTexture = texture;
+    }
+
+    // A clip or a change of target ends the batch: the next quad starts a draw call of its own.
+    private void BreakBatch() => _batchTexture = 0;
+
+    private void Execute(in Command c)
+    {
+        switch (c.op)
+        {
+            case Op.Texture:
+            {
+                var t = Upload((EngineTexture)c.what!);
+                Quad(t.Id);
+                var s = c.source;
+                Raylib.DrawTexturePro(t, new Rectangle(s.x, s.y, s.width, s.height), ToWindow(c.dest), c.origin / Scale, c.rotation, ToRaylib(c.color));
+                break;
+            }
+            case Op.Rect:
+                Quad(Rlgl.GetTextureIdDefault());
+                Raylib.DrawRectangleRec(ToWindow(c.dest), ToRaylib(c.color));
+                break;
+            case Op.Text:
+                ExecuteText(_text.AsSpan(c.textStart, c.textLength), c.origin, c.size, c.color);
+                break;
+            case Op.PushClip:
+                BreakBatch();
+                _clips.Push(c.dest);
+                ApplyClip(c.dest);
+                break;
+            case Op.PopClip:
+                BreakBatch();
+                if (_clips.Count == 0) break;
+                _clips.Pop();
+                if (_clips.Count == 0) Raylib.EndScissorMode();
+                else ApplyClip(_clips.Peek());
+                break;
+            case Op.Picture:
+                ExecutePicture(c);
+                break;
+        }
     }
 
     private void FreeReleasedTargets()
@@ -118,6 +279,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         ArgumentNullException.ThrowIfNull(target);
         if (_drawing != null) throw new InvalidOperationException($"Render texture '{target.name}': another target is still being drawn; targets do not nest.");
+        GoLive();
+        BreakBatch();
+        Record(Op.BeginTarget).what = target;
+        _recordedScreenClips = new Stack<Rect>(_recordedClips.Reverse());
+        _recordedClips.Clear();
         if (target.backendHandle is not Target t)
         {
             t = new Target { owner = target };
@@ -144,6 +310,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public void EndTarget()
     {
         if (_drawing == null) return;
+        BreakBatch();
+        Record(Op.EndTarget);
+        _recordedClips.Clear();
+        if (_recordedScreenClips != null)
+            foreach (var c in _recordedScreenClips.Reverse()) _recordedClips.Push(c);
+        _recordedScreenClips = null;
         if (_clips.Count > 0) Raylib.EndScissorMode();
         _clips.Clear();
         Raylib.EndTextureMode();
@@ -158,6 +330,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public void ClearTarget()
     {
         if (_drawing == null) throw new InvalidOperationException("Only a render texture being drawn can be cleared.");
+        Record(Op.ClearTarget);
         Raylib.ClearBackground(new RColor(0, 0, 0, 0));
     }
 
@@ -165,11 +338,28 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         ArgumentNullException.ThrowIfNull(source);
         if (tint.a <= 0f || source.backendHandle is not Target t || t.surface.Id == 0 || t.version != source.version) return;
+        ref var c = ref Record(Op.Picture);
+        // The picture is the same only while nothing was drawn into the target since.
+        c.what = t;
+        c.version = source.version;
+        c.extra = t.drawings;
+        c.source = sourceRect;
+        c.dest = dest;
+        c.color = tint;
+        if (_live) ExecutePicture(c);
+    }
+
+    private void ExecutePicture(in Command c)
+    {
+        var t = (Target)c.what!;
+        if (t.surface.Id == 0) return;
         var tex = SampledCopy(t);
+        Quad(tex.Id);
+        var sourceRect = c.source;
         // GL keeps a render texture's rows bottom-up: the part is found from the bottom, and a negative height
         // turns it the right way up.
         var part = new Rectangle(sourceRect.x, tex.Height - sourceRect.y - sourceRect.height, sourceRect.width, -sourceRect.height);
-        Raylib.DrawTexturePro(tex, part, ToWindow(dest), Vector2.Zero, 0, ToRaylib(tint));
+        Raylib.DrawTexturePro(tex, part, ToWindow(c.dest), Vector2.Zero, 0, ToRaylib(c.color));
     }
 
     /// <summary>
@@ -208,6 +398,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"Read size {width}x{height} must be positive.");
         IRenderer.CheckInto(into, width, height);
+        // The screen is read as drawn so far: what was recorded goes to GL first.
+        if (source == null && _inFrame) GoLive();
         if (TryReadDirect(source, x, y, width, height, into) is { } direct) return direct;
         Image image;
         bool flip;
@@ -299,17 +491,40 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// </summary>
     internal double FinishWaitMs { get; private set; }
 
-    internal void EndFrame()
+    /// <summary>
+    /// Ends the frame: draws it unless its calls equal the last frame's and <paramref name="mustDraw"/> is false.
+    /// Returns whether it was drawn (only then is there a new picture to show).
+    /// </summary>
+    internal bool EndFrame(bool mustDraw = false)
     {
-        // The frame's last batch is drawn here, inside the frame's CPU time, not in the buffer swap after it.
-        Rlgl.DrawRenderBatchActive();
-        if (_prepared.Count > 0) DropUnusedPrepared();
-        Raylib.EndBlendMode();
-        if (_clips.Count > 0)
+        if (!_live && (mustDraw || !SameAsLastFrame())) GoLive();
+        bool drawn = _live;
+        if (drawn)
         {
-            Raylib.EndScissorMode();
-            _clips.Clear();
+            // The frame's last batch is drawn here, inside the frame's CPU time, not in the buffer swap after it.
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndBlendMode();
+            if (_clips.Count > 0)
+            {
+                Raylib.EndScissorMode();
+                _clips.Clear();
+            }
         }
+        if (_prepared.Count > 0) DropUnusedPrepared();
+        LastFrameDrawn = drawn;
+        LastDrawCalls = drawn ? _drawCalls : 0;
+        LastTextureSwitches = drawn ? _textureSwitches : 0;
+        (_last, _frame) = (_frame, _last);
+        (_lastText, _text) = (_text, _lastText);
+        _lastCount = _frameCount;
+        _lastWidth = Width;
+        _lastHeight = Height;
+        _lastScale = Scale;
+        _frameCount = 0;
+        _textCount = 0;
+        _live = false;
+        _inFrame = false;
+        return drawn;
     }
 
     // Everything is drawn with premultiplied alpha (textures are premultiplied when uploaded), so colours are too.
@@ -374,7 +589,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         var up = HandleOf(tex);
         if (up.version == tex.version || tex.pixelsReleased) return up.texture;
-        if (up.texture.Id != 0) Raylib.UnloadTexture(up.texture);
+        if (up.texture.Id != 0)
+        {
+            // Quads drawn from the old copy earlier in this frame (the glyph atlas grows while a frame's texts are
+            // drawn) are still in the batch: draw them before the copy goes, or they come out as solid boxes.
+            Rlgl.DrawRenderBatchActive();
+            Raylib.UnloadTexture(up.texture);
+        }
         byte[] chain;
         int levels;
         if (up.readyChain != null && up.readyVersion == tex.version)
@@ -402,22 +623,49 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public void DrawTexture(EngineTexture texture, Rect source, Rect dest, Vector2 origin, float rotation, EngineColor tint)
     {
         if (tint.a <= 0f) return;
-        var t = Upload(texture);
-        Raylib.DrawTexturePro(t, new Rectangle(source.x, source.y, source.width, source.height), ToWindow(dest), origin / Scale, rotation, ToRaylib(tint));
+        ref var c = ref Record(Op.Texture);
+        c.what = texture;
+        c.version = texture.version;
+        c.source = source;
+        c.dest = dest;
+        c.origin = origin;
+        c.rotation = rotation;
+        c.color = tint;
+        if (_live) Execute(in c);
     }
 
     public void DrawRect(Rect dest, EngineColor color)
     {
         if (color.a <= 0f) return;
-        Raylib.DrawRectangleRec(ToWindow(dest), ToRaylib(color));
+        ref var c = ref Record(Op.Rect);
+        c.dest = dest;
+        c.color = color;
+        if (_live) Execute(in c);
     }
 
     public void DrawText(ReadOnlySpan<char> text, Vector2 position, float fontSize, EngineColor color)
     {
         if (text.IsEmpty || color.a <= 0f || fontSize <= 0) return;
+        // The glyphs are looked up now, so that the atlas holds them all before anything of the frame is drawn.
         _glyphs.Ensure(text);
+        int start = RecordText(text);
+        ref var c = ref Record(Op.Text);
+        c.what = _glyphs.Atlas;
+        c.version = _glyphs.Atlas.version;
+        c.extra = _glyphs.Unusable ? 1 : 0;
+        c.textStart = start;
+        c.textLength = text.Length;
+        c.origin = position;
+        c.size = fontSize;
+        c.color = color;
+        if (_live) Execute(in c);
+    }
+
+    private void ExecuteText(ReadOnlySpan<char> text, Vector2 position, float fontSize, EngineColor color)
+    {
         if (_glyphs.Unusable)
         {
+            BreakBatch();
             DrawWithBuiltInFont(text, position, fontSize, color);
             return;
         }
@@ -435,6 +683,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             {
                 var s = g.source;
                 var dest = new Rect(x + g.offsetX * k, position.Y + g.offsetY * k, s.width * k, s.height * k);
+                Quad(atlas.Id);
                 Raylib.DrawTexturePro(atlas, new Rectangle(s.x, s.y, s.width, s.height), ToWindow(dest), Vector2.Zero, 0, tint);
             }
             x += g.advance * k;
@@ -477,6 +726,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private void FreeRetiredAtlases()
     {
         if (_glyphs.Retired.Count == 0) return;
+        // As in Upload: the batch may still hold quads of a retired atlas.
+        Rlgl.DrawRenderBatchActive();
         foreach (var old in _glyphs.Retired)
             if (old.backendHandle is Uploaded up && up.texture.Id != 0)
             {
@@ -489,17 +740,19 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void PushClip(Rect rect)
     {
-        var r = _clips.Count == 0 ? rect : rect.Intersect(_clips.Peek());
-        _clips.Push(r);
-        ApplyClip(r);
+        var r = _recordedClips.Count == 0 ? rect : rect.Intersect(_recordedClips.Peek());
+        _recordedClips.Push(r);
+        ref var c = ref Record(Op.PushClip);
+        c.dest = r;
+        if (_live) Execute(in c);
     }
 
     public void PopClip()
     {
-        if (_clips.Count == 0) return;
-        _clips.Pop();
-        if (_clips.Count == 0) Raylib.EndScissorMode();
-        else ApplyClip(_clips.Peek());
+        if (_recordedClips.Count == 0) return;
+        _recordedClips.Pop();
+        ref var c = ref Record(Op.PopClip);
+        if (_live) Execute(in c);
     }
 
     private void ApplyClip(Rect r)

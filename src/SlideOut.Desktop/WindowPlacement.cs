@@ -88,7 +88,10 @@ public sealed class WindowPlacement
         }
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
-            ToggleFullscreen();
+            SlideOut.Engine.Screen.fullScreen = !Fullscreen;
+        // The settings' switch and the keys both ask through the engine's flag.
+        if (SlideOut.Engine.Screen.fullScreen != Fullscreen) ToggleFullscreen();
+        SlideOut.Engine.Screen.SetFocused(Raylib.IsWindowFocused());
     }
 
     /// <summary>Switches between the window and borderless fullscreen on the window's monitor.</summary>

@@ -19,6 +19,9 @@ public sealed class InputState
     public readonly bool[] keyDown = new bool[(int)KeyCode.Count];
     public readonly bool[] keyUp = new bool[(int)KeyCode.Count];
 
+    /// <summary>Keys held long enough for the system's key repeat to press them again this frame.</summary>
+    public readonly bool[] keyRepeat = new bool[(int)KeyCode.Count];
+
     /// <summary>Clears the edge flags (down/up) before a new frame is sampled; held state stays.</summary>
     public void ClearEdges()
     {
@@ -26,6 +29,7 @@ public sealed class InputState
         Array.Clear(buttonUp);
         Array.Clear(keyDown);
         Array.Clear(keyUp);
+        Array.Clear(keyRepeat);
         scrollDelta = Vector2.Zero;
     }
 

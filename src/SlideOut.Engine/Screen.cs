@@ -9,6 +9,14 @@ public static class Screen
     /// <summary>Pixels per inch (96 where the backend cannot tell).</summary>
     public static float dpi { get; internal set; } = 96f;
 
+    /// <summary>Fullscreen as the game asks for it; the desktop host follows it each frame and sets it back when the player toggles it with a key.</summary>
+    public static bool fullScreen { get; set; }
+
+    /// <summary>True while the window has the keyboard focus (always, where there is no window).</summary>
+    public static bool focused { get; private set; } = true;
+
+    public static void SetFocused(bool value) => focused = value;
+
     private static Rect? _safeArea;
 
     /// <summary>The part of the screen free of notches and system bars; the whole screen on the desktop.</summary>

@@ -8,4 +8,7 @@ namespace SlideOut.Puzzles;
 public sealed record ImportedLevel(Board Board, Solution Solution, string Code, IReadOnlyList<Move>? WinMoves)
 {
     public int Par => Solution.MovesToFree;
+
+    /// <summary>How many moves the shared win took, when the text said.</summary>
+    public int? WonIn { get; init; }
 }

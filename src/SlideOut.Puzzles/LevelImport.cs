@@ -17,14 +17,16 @@ public static class LevelImport
     public static string WithPar(string code, int par) => $"{code} par {par.ToString(CultureInfo.InvariantCulture)}";
 
     /// <summary>
-    /// The share text of a won level: the tag, the code, the par and the moves of the win, in capitals, digits and
-    /// the signs a QR code's alphanumeric mode holds: "SLIDEOUT K3MQX-9T2B4-RS7 PAR 50 MOVES 2-1 0+4".
+    /// The share text of a won level: the tag, the code, the par, how many moves the win took and, when known, the
+    /// moves themselves, in capitals, digits and the signs a QR code's alphanumeric mode holds:
+    /// "SLIDEOUT K3MQX-9T2B4-RS7 PAR 50 WON 53 MOVES 2-1 0+4 …".
     /// </summary>
-    public static string ShareText(Board board, int par, IReadOnlyList<Move>? winMoves)
+    public static string ShareText(Board board, int par, IReadOnlyList<Move>? winMoves, int? wonIn = null)
     {
         ArgumentNullException.ThrowIfNull(board);
         var sb = new StringBuilder(ShareTag).Append(' ').Append(LevelCode.Encode(board))
             .Append(" PAR ").Append(par.ToString(CultureInfo.InvariantCulture));
+        if ((wonIn ?? winMoves?.Count) is { } won) sb.Append(" WON ").Append(won.ToString(CultureInfo.InvariantCulture));
         if (winMoves is { Count: > 0 })
         {
             sb.Append(" MOVES");
@@ -80,19 +82,35 @@ public static class LevelImport
         }
         var board = LevelCode.Decode(words[1]);
         List<Move>? moves = null;
-        if (words.Length > 4)
+        var at = 4;
+        int? won = null;
+        if (words.Length > at + 1 && words[at].Equals("WON", StringComparison.OrdinalIgnoreCase))
         {
-            if (!words[4].Equals("MOVES", StringComparison.OrdinalIgnoreCase) || words.Length == 5)
+            if (!TryCount(words[at + 1], out var count))
             {
-                throw new PuzzleException($"share text \"{shown}\": after the par only \"MOVES\" and the moves of the win may follow");
+                throw new PuzzleException($"share text \"{shown}\": \"WON\" needs the number of moves of the win");
+            }
+            won = count;
+            at += 2;
+        }
+        if (words.Length > at)
+        {
+            if (!words[at].Equals("MOVES", StringComparison.OrdinalIgnoreCase) || words.Length == at + 1)
+            {
+                throw new PuzzleException($"share text \"{shown}\": after the par only \"WON\" with the moves' count and \"MOVES\" with the moves of the win may follow");
             }
             moves = [];
-            for (var i = 5; i < words.Length; i++)
+            for (var i = at + 1; i < words.Length; i++)
             {
                 moves.Add(ParseMove(words[i], shown));
             }
         }
-        return Prove(board, par, moves, solver, $"share text \"{shown}\"");
+        var level = Prove(board, par, moves, solver, $"share text \"{shown}\"");
+        if (won is { } w && (w < level.Par || moves is not null && moves.Count != w))
+        {
+            throw new PuzzleException($"share text \"{shown}\": a win in {w} moves does not fit a level of par {level.Par}{(moves is null ? "" : $" won with {moves.Count} moves")}");
+        }
+        return level with { WonIn = won ?? moves?.Count };
     }
 
     private static ImportedLevel Prove(Board board, int? statedPar, IReadOnlyList<Move>? moves, Solver solver, string name)

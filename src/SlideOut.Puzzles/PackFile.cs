@@ -8,7 +8,7 @@ namespace SlideOut.Puzzles;
 /// <summary>
 /// A level pack as stored in content/modes/&lt;id&gt;-&lt;tag&gt;.json: the game mode's fields and its two parallel
 /// lists, level texts (<see cref="Levels"/>) and solution texts (<see cref="Solutions"/>), one entry per level.
-/// <code>{"nameGameMode":"EASY","idGameMode":1,"starRequest":180,"levels":["{\"private_ad\":[…]}",…],"solutions":["{\"private_ad\":[…]}",…]}</code>
+/// <code>{"nameGameMode":"EASY","idGameMode":1,"starRequest":180,"levels":["{\"private_ad\":[…]}",…],"solutions":["{\"private_ad\":[…]}",…],"orderVersion":2}</code>
 /// </summary>
 public sealed class PackFile
 {
@@ -32,6 +32,14 @@ public sealed class PackFile
 
     [JsonPropertyName("solutions")]
     public List<string> Solutions { get; set; } = [];
+
+    /// <summary>
+    /// How the levels are ordered (<see cref="PackPacing"/>): absent or 1, by rising difficulty; 2, paced. Stored
+    /// progress is by level number, so the game keeps the order a store's progress was made in.
+    /// </summary>
+    [JsonPropertyName("orderVersion")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
+    public int OrderVersion { get; set; }
 
     /// <summary>Reads a pack file; a missing file, bad JSON or unequal lists is an error naming the file.</summary>
     public static PackFile Read(string path)

@@ -8,7 +8,8 @@ namespace SlideOut.Puzzles;
 /// stored solution is legal, ends as soon as the main block has a free way out (where the game ends the level,
 /// without counting the slide out) and is as short as the optimum to that point computed afresh; no position
 /// appears twice and no level can be reached from another (across all packs); difficulty never decreases
-/// within a pack; ids run 0, 1, 2 … in file order and star requirements never fall.
+/// within a pack (in a paced pack: along its levels sorted by moves, and the pacing keeps its runs and drops
+/// short, <see cref="PackPacing"/>); ids run 0, 1, 2 … in file order and star requirements never fall.
 /// </summary>
 public static partial class PackVerifier
 {
@@ -16,6 +17,19 @@ public static partial class PackVerifier
 
     [GeneratedRegex("^(?<id>[0-9]+)-(?<tag>[A-Z]+)\\.json$")]
     private static partial Regex FileNamePattern();
+
+    // The stored solutions' lengths, one per level (0 for a text that does not read: that level has its own issue).
+    private static int[] SolutionLengths(PackFile pack) => pack.Solutions.Select(s =>
+    {
+        try
+        {
+            return LevelTextCodec.ReadSolution(s).Count;
+        }
+        catch (PuzzleException)
+        {
+            return 0;
+        }
+    }).ToArray();
 
     public static PackReport Verify(string folder, int threads = 0)
     {
@@ -103,8 +117,12 @@ public static partial class PackVerifier
         {
             var moves = new List<int>();
             LevelResult? previous = null;
-            for (var i = 0; i < pack.Levels.Count; i++)
+            // A paced pack mixes move counts on purpose; its version-1 order (sorted by moves) is what must rise.
+            var paced = pack.OrderVersion >= PackPacing.PacedVersion;
+            var played = paced ? PackPacing.PreviousOrder(SolutionLengths(pack)) : Enumerable.Range(0, pack.Levels.Count).ToArray();
+            for (var k = 0; k < pack.Levels.Count; k++)
             {
+                var i = played[k];
                 var r = results[offset + i];
                 if (r is null)
                 {
@@ -126,6 +144,14 @@ public static partial class PackVerifier
                     issues.Add(new PackIssue(tag, i + 1, "order", $"difficulty {new LevelDifficulty(r.Moves, r.States)} is below the level before ({new LevelDifficulty(previous.Moves, previous.States)})"));
                 }
                 previous = r;
+            }
+            if (paced)
+            {
+                var (run, drop) = PackPacing.Measure(SolutionLengths(pack));
+                if (run > PackPacing.MaxRun + 1 || drop > PackPacing.MaxDrop)
+                {
+                    issues.Add(new PackIssue(tag, 0, "pacing", $"a paced pack has a run of {run} levels of one move count and a level {drop} moves easier than one before it (at most {PackPacing.MaxRun + 1} and {PackPacing.MaxDrop})"));
+                }
             }
             offset += pack.Levels.Count;
             moves.Sort();

@@ -147,7 +147,7 @@ public class AdsWindowTests
     }
 
     /// <summary>Ends the game as a terminal's Ctrl+C would: it quits cleanly and prints its figures.</summary>
-    private static void Stop(Process p) => AppRunner.Tool("kill", "-TERM", p.Id.ToString());
+    private static void Stop(Process p) => AppRunner.Stop(p);
 
     private static List<string> Messages(string stderr) =>
         stderr.Split('\n').Where(l => l.Contains("message to the player: ")).Select(l => l[(l.IndexOf("message to the player: ") + 23)..].Trim()).ToList();

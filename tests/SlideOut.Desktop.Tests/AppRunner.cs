@@ -94,6 +94,41 @@ public static class AppRunner
         return new Result(p.ExitCode, stdout.ToString(), stderr.ToString());
     }
 
+    /// <summary>Ends the app as a player's system would, with TERM; it quits cleanly and prints its statistics.</summary>
+    public static void Stop(Process p)
+    {
+        if (!p.HasExited) Tool("kill", "-TERM", p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The key=value lines the app keeps in its <c>--stats-file</c>; empty while it has written none.</summary>
+    public static Dictionary<string, string> ReadStats(string file)
+    {
+        var d = new Dictionary<string, string>();
+        string[] lines;
+        try { lines = File.ReadAllLines(file); }
+        catch (IOException) { return d; }
+        foreach (var line in lines)
+        {
+            int eq = line.IndexOf('=');
+            if (eq > 0) d[line[..eq]] = line[(eq + 1)..];
+        }
+        return d;
+    }
+
+    /// <summary>Polls the app's <c>--stats-file</c> until <paramref name="until"/> holds; fails with <paramref name="failure"/> and the last figures.</summary>
+    public static Dictionary<string, string> WaitForStats(string file, Func<Dictionary<string, string>, bool> until, string failure, int timeoutMs = 30_000)
+    {
+        var deadline = DateTime.UtcNow.AddMilliseconds(timeoutMs);
+        var stats = ReadStats(file);
+        while (!until(stats))
+        {
+            Assert.True(DateTime.UtcNow < deadline, failure + ": " + string.Join(' ', stats.Select(kv => kv.Key + "=" + kv.Value)));
+            Thread.Sleep(50);
+            stats = ReadStats(file);
+        }
+        return stats;
+    }
+
     /// <summary>Runs a command-line tool (xdotool) and returns its output; fails the test when it fails.</summary>
     public static string Tool(string tool, params string[] args)
     {

@@ -2,9 +2,6 @@ using System.Diagnostics;
 using Microsoft.Data.Sqlite;
 using SlideOut.Engine;
 using SlideOut.Engine.Storage;
-using ZXing;
-using ZXing.Common;
-using ZXing.QrCode;
 using static SlideOut.Desktop.Tests.WindowInput;
 
 namespace SlideOut.Desktop.Tests;
@@ -54,7 +51,8 @@ public class DailyAndShareWindowTests
         var env = new Dictionary<string, string?> { ["HOME"] = home, ["XDG_CONFIG_HOME"] = null };
 
         bool collected = false;
-        var first = AppRunner.Run(new[] { "--data-dir", data, "--ads", "off", "--frames", "700", "--stats" }, env, p =>
+        // --frames only as a ceiling: each run ends with TERM once it has done what it came for.
+        var first = AppRunner.Run(new[] { "--data-dir", data, "--ads", "off", "--frames", "3000", "--stats" }, env, p =>
         {
             var window = Window(p);
             // The gift control on the main screen, then the collect control; again until the store shows the
@@ -66,6 +64,7 @@ public class DailyAndShareWindowTests
                 Click(window, 162, 840);
                 collected = WaitFor(() => StoredInt(db, "GetReward") == 1, 1000);
             }
+            AppRunner.Stop(p);
         });
         Assert.True(first.ExitCode == 0, $"exit {first.ExitCode}: {first.Stderr}");
         Assert.True(collected, "collecting day 1 never stored GetReward=1");
@@ -76,7 +75,7 @@ public class DailyAndShareWindowTests
         // red block out, then Share on the win popup.
         string? picture = null;
         int hintsOnGameScreen = -1;
-        var r = AppRunner.Run(new[] { "--data-dir", data, "--ads", "off", "--level", "0:1", "--frames", "900", "--stats" }, env, p =>
+        var r = AppRunner.Run(new[] { "--data-dir", data, "--ads", "off", "--level", "0:1", "--frames", "3000", "--stats" }, env, p =>
         {
             var window = Window(p);
             Thread.Sleep(2500);
@@ -88,6 +87,7 @@ public class DailyAndShareWindowTests
             WaitFor(() => Directory.GetFiles(pictures, "*.jpg").Length > 0, 5000);
             picture = Directory.GetFiles(pictures, "*.jpg").FirstOrDefault();
             hintsOnGameScreen = (int)(StoredInt(db, "Hint") ?? -1);
+            AppRunner.Stop(p);
         });
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
@@ -99,9 +99,14 @@ public class DailyAndShareWindowTests
         Assert.Equal("1", stats["hints"]);
         Assert.Equal(1, hintsOnGameScreen);
         var image = Texture2D.Decode(File.ReadAllBytes(picture));
-        Assert.Equal((539, 960), (image.width, image.height));
-        var source = new RGBLuminanceSource(image.pixels, image.width, image.height, RGBLuminanceSource.BitmapFormat.RGBA32);
-        var qr = new QRCodeReader().decode(new BinaryBitmap(new HybridBinarizer(source)), new Dictionary<DecodeHintType, object> { [DecodeHintType.TRY_HARDER] = true });
-        Assert.Equal(StorePage, qr?.Text);
+        // The share picture has its own size, not the window's.
+        Assert.Equal((750, 1000), (image.width, image.height));
+        // The picture carries the level it won, not the store page: its code opens the same first level again.
+        var qr = SlideOut.Services.SharePictureReader.ReadText(image);
+        Assert.NotNull(qr);
+        var shared = SlideOut.Puzzles.LevelImport.Read(qr!, new SlideOut.Puzzles.Solver());
+        Assert.Equal(stats["level_code"], shared.Code);
+        Assert.Equal(stats["par"], shared.Par.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(1, shared.WonIn);
     }
 }

@@ -8,12 +8,16 @@ public class KeyboardTests
     {
         AppRunner.RequireDisplay();
         using var tmp = new TempFolder();
-        var r = AppRunner.Run(new[] { "--data-dir", tmp.File("data"), "--level", "0:1", "--frames", "600", "--stats" }, whileRunning: p =>
+        var live = tmp.File("stats.txt");
+        // --frames only as a ceiling: the test ends the app with TERM once it saw what it waits for.
+        var r = AppRunner.Run(new[] { "--data-dir", tmp.File("data"), "--level", "0:1", "--frames", "3000", "--stats", "--stats-file", live }, whileRunning: p =>
         {
             var window = AppRunner.Tool("xdotool", "search", "--sync", "--onlyvisible", "--pid", p.Id.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
-            // Well after start-up and the level's slide-in; press and release back to back, as a quick tap.
-            Thread.Sleep(5000);
+            // Once the level has slid in and the board takes input; press and release back to back, as a quick tap.
+            AppRunner.WaitForStats(live, s => s.GetValueOrDefault("board_input") == "open", "the board never opened for input");
             AppRunner.Tool("xdotool", "keydown", "--window", window, "Escape", "keyup", "--window", window, "Escape");
+            AppRunner.WaitForStats(live, s => s.GetValueOrDefault("popup") == "pause", "Escape did not pause");
+            AppRunner.Stop(p);
         });
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");

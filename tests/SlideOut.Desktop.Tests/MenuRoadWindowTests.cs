@@ -45,7 +45,9 @@ public class MenuRoadWindowTests
         bool won = false;
 
         // Without the demo ads: no interstitial over the win, and the board keeps the whole window's width.
-        var first = AppRunner.Run(new[] { "--data-dir", data, "--ads", "off", "--frames", "1500", "--stats" }, whileRunning: p =>
+        var live = tmp.File("stats.txt");
+        // --frames only as a ceiling: the run ends with TERM once the level pages are back on show.
+        var first = AppRunner.Run(new[] { "--data-dir", data, "--ads", "off", "--frames", "3000", "--stats", "--stats-file", live }, whileRunning: p =>
         {
             var window = Window(p);
             // The store exists once the scene is built.
@@ -66,6 +68,8 @@ public class MenuRoadWindowTests
             Thread.Sleep(1500);
             Click(window, NextLevel, 2500);
             Click(window, Back, 1200);
+            AppRunner.WaitForStats(live, s => s.GetValueOrDefault("screen") == "levels" && s.GetValueOrDefault("levels_page") == "1", "the back control did not return to the level pages");
+            AppRunner.Stop(p);
         });
 
         Assert.True(first.ExitCode == 0, $"exit {first.ExitCode}: {first.Stderr}");

@@ -6,6 +6,7 @@ namespace SlideOut.Desktop.Tests;
 /// <summary>What the window tests do to a running game: find its window, press and drag with xdotool, read its store.</summary>
 public static class WindowInput
 {
+
     /// <summary>The game's window, once it is visible.</summary>
     public static string Window(Process p) =>
         AppRunner.Tool("xdotool", "search", "--sync", "--onlyvisible", "--pid", p.Id.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();

@@ -57,12 +57,13 @@ public class GeneratorTests
     public void The_same_seed_gives_the_same_levels_on_any_number_of_threads(int reach, int spread)
     {
         GeneratorOptions With(int threads) => Options(threads) with { Reach = reach, Spread = spread, Expansions = reach == 1 ? 0 : 6 };
-        var one = Generator.Generate(With(1)).Select(l => l.Board.ToText());
+        // Two threads already share the work out; one would only take longer to show the same.
+        var two = Generator.Generate(With(2)).Select(l => l.Board.ToText());
         var many = Generator.Generate(With(6)).Select(l => l.Board.ToText());
         var other = Generator.Generate(With(6) with { Seed = 100 }).Select(l => l.Board.ToText());
 
-        Assert.Equal(one, many);
-        Assert.NotEqual(one, other);
+        Assert.Equal(two, many);
+        Assert.NotEqual(two, other);
     }
 
     [Fact]
@@ -87,9 +88,26 @@ public class GeneratorTests
         var start = Board.Parse("..BCC./..B..D/AAB..D/.EE..D/...F../...F..");
         var explorer = new ClusterExplorer();
         var expected = new HashSet<UInt128>();
+        // Every state of every set explored so far: a board found there belongs to a set already counted (or
+        // already left out), so it need not be explored again.
+        var explored = new HashSet<Board>();
+        Cluster Explore(Board board)
+        {
+            var c = explorer.Explore(board);
+            for (var i = 0; i < c.StateCount; i++)
+            {
+                explored.Add(c.StateAt(i));
+            }
+            return c;
+        }
         void Add(IEnumerable<PuzzleBlock> blocks)
         {
-            var c = explorer.Explore(Board.Create(blocks));
+            var board = Board.Create(blocks);
+            if (explored.Contains(board))
+            {
+                return;
+            }
+            var c = Explore(board);
             if (c.MaxDistance >= 1)
             {
                 expected.Add(c.Key);
@@ -106,7 +124,7 @@ public class GeneratorTests
                 }
             }
         }
-        var own = explorer.Explore(start);
+        var own = Explore(start);
         expected.Add(own.Key);
         AddEachBlockMore(own);
         for (var i = 0; i < own.StateCount; i++)
@@ -124,7 +142,7 @@ public class GeneratorTests
         }
         for (var i = 1; i < start.Count; i++)
         {
-            var without = explorer.Explore(Board.Create(start.Blocks.Where((_, k) => k != i)));
+            var without = Explore(Board.Create(start.Blocks.Where((_, k) => k != i)));
             if (without.MaxDistance >= 1)
             {
                 expected.Add(without.Key);

@@ -125,7 +125,7 @@ public class LevelCodeTests
 
         var read = LevelImport.Read(text, new Solver());
 
-        Assert.StartsWith("SLIDEOUT " + LevelCode.Encode(board) + " PAR 49 MOVES ", text);
+        Assert.StartsWith("SLIDEOUT " + LevelCode.Encode(board) + " PAR 49 WON 49 MOVES ", text);
         Assert.Equal(board, read.Board);
         Assert.Equal(solution.FreeingMoves, read.WinMoves);
         var cut = text[..text.LastIndexOf(' ')];

@@ -17,6 +17,7 @@ public static class ForgeCli
           generate --pack TAG --count N --seed S [--min M --max M] [--threads T] [--climbs C] [--steps K] [--dir DIR | --out FILE] [--star-request R] [--from PACKFILE] [--expansions E] [--reach 1|2|3] [--spread S] [--time-limit SECONDS]
           verify [DIR] [--threads T] [--at-least M]
           resolve [DIR]
+          pace [DIR]
           render PACK LEVEL [--dir DIR]
         solve prints moves= (to the exit cell) and moves_to_free= (until the main block has a free way out, where
         the game ends a level); packs store the latter, which resolve rewrites for every level of a folder.
@@ -40,6 +41,7 @@ public static class ForgeCli
                 "generate" => GenerateCommand.Run(new ArgReader("generate", rest, "pack", "count", "seed", "min", "max", "threads", "climbs", "steps", "dir", "out", "star-request", "time-limit", "expansions", "from", "reach", "spread"), output, error),
                 "verify" => VerifyCommand.Run(new ArgReader("verify", rest, "threads", "at-least"), output, error),
                 "resolve" => ResolveCommand.Run(new ArgReader("resolve", rest), output),
+                "pace" => PaceCommand.Run(new ArgReader("pace", rest), output),
                 "render" => RenderCommand.Run(new ArgReader("render", rest, "dir"), output),
                 _ => Fail(error, $"unknown command \"{args[0]}\"\n{Usage}"),
             };

@@ -9,6 +9,7 @@ public sealed class ScriptedInput : IInputSource
     private bool _releaseNext;
     private readonly List<KeyCode> _keysDown = new();
     private readonly List<KeyCode> _keysUp = new();
+    private readonly List<KeyCode> _keysRepeated = new();
     private Vector2 _scroll;
 
     public void Press(Vector2 screen)
@@ -30,6 +31,9 @@ public sealed class ScriptedInput : IInputSource
     public void KeyDown(KeyCode key) => _keysDown.Add(key);
 
     public void KeyUp(KeyCode key) => _keysUp.Add(key);
+
+    /// <summary>The system's key repeat presses a held key again in the next frame.</summary>
+    public void KeyRepeat(KeyCode key) => _keysRepeated.Add(key);
 
     /// <summary>Turns the mouse wheel by <paramref name="delta"/> notches (y up is away from the user) in the next frame.</summary>
     public void Scroll(Vector2 delta) => _scroll += delta;
@@ -63,7 +67,9 @@ public sealed class ScriptedInput : IInputSource
             state.keyUp[(int)k] = true;
             state.keyHeld[(int)k] = false;
         }
+        foreach (var k in _keysRepeated) state.keyRepeat[(int)k] = true;
         _keysDown.Clear();
         _keysUp.Clear();
+        _keysRepeated.Clear();
     }
 }

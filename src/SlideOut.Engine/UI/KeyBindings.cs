@@ -18,6 +18,28 @@ public sealed class KeyBindings
     {
         (new KeyChord(KeyCode.Escape), KeyActions.Back),
         (new KeyChord(KeyCode.Return), KeyActions.Confirm),
+        (new KeyChord(KeyCode.Space), KeyActions.Press),
+        (new KeyChord(KeyCode.UpArrow), KeyActions.FocusUp),
+        (new KeyChord(KeyCode.DownArrow), KeyActions.FocusDown),
+        (new KeyChord(KeyCode.LeftArrow), KeyActions.FocusLeft),
+        (new KeyChord(KeyCode.RightArrow), KeyActions.FocusRight),
+        (new KeyChord(KeyCode.W), KeyActions.FocusUp),
+        (new KeyChord(KeyCode.S), KeyActions.FocusDown),
+        (new KeyChord(KeyCode.A), KeyActions.FocusLeft),
+        (new KeyChord(KeyCode.D), KeyActions.FocusRight),
+        (new KeyChord(KeyCode.Tab), KeyActions.FocusNext),
+        (new KeyChord(KeyCode.Tab, Shift: true), KeyActions.FocusPrevious),
+        (new KeyChord(KeyCode.F1), KeyActions.Help),
+        (new KeyChord(KeyCode.Slash, Shift: true), KeyActions.Help),
+        (new KeyChord(KeyCode.Q), KeyActions.Quit),
+        (new KeyChord(KeyCode.Q, Control: true), KeyActions.Quit),
+        // A gamepad: the D-pad moves the focus, A presses, B goes back.
+        (new KeyChord(KeyCode.PadUp), KeyActions.FocusUp),
+        (new KeyChord(KeyCode.PadDown), KeyActions.FocusDown),
+        (new KeyChord(KeyCode.PadLeft), KeyActions.FocusLeft),
+        (new KeyChord(KeyCode.PadRight), KeyActions.FocusRight),
+        (new KeyChord(KeyCode.PadA), KeyActions.Confirm),
+        (new KeyChord(KeyCode.PadB), KeyActions.Back),
     };
 
     private readonly List<(KeyChord key, string action)> _defaults = new(EngineDefaults);

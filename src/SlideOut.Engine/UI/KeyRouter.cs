@@ -17,8 +17,11 @@ public sealed class KeyRouter
     private ScreenManager? _screens;
     private PopupManager? _popups;
 
+    private readonly World _world;
+
     private KeyRouter(World world)
     {
+        _world = world;
         // The event system first: a press and a key in one frame reach the interface in that order.
         _ = UiState.Of(world);
         world.RegisterSystem(FramePhase.EarlyUpdate, Route);
@@ -61,16 +64,58 @@ public sealed class KeyRouter
 
     public void RemoveOverlay(IKeyHandler handler) => _overlays.Remove(handler);
 
+    /// <summary>The keyboard's focus over the controls of the popup on top, else of the current screen.</summary>
+    public FocusNavigator Focus => FocusNavigator.Of(_world);
+
+    /// <summary>Runs when the quit action is left unused by every screen: the game's one way out.</summary>
+    public Action? quit;
+
     private void Route()
     {
         var state = Input.State;
+        // The pointer took over: the focus ring goes until a key is used again.
+        if (state.buttonDown[0] && Focus.Visible) Focus.Hide();
         var down = state.keyDown;
         bool ctrl = state.keyHeld[(int)KeyCode.LeftControl] || state.keyHeld[(int)KeyCode.RightControl];
+        bool shift = state.keyHeld[(int)KeyCode.LeftShift] || state.keyHeld[(int)KeyCode.RightShift];
         for (int k = 1; k < down.Length; k++)
         {
-            if (!down[k]) continue;
-            var action = Bindings.ActionFor(new KeyChord((KeyCode)k, ctrl));
-            if (action != null) Offer(action);
+            bool repeat = !down[k] && state.keyRepeat[k];
+            if (!down[k] && !repeat) continue;
+            var action = Bindings.ActionFor(new KeyChord((KeyCode)k, ctrl, shift)) ?? (shift ? Bindings.ActionFor(new KeyChord((KeyCode)k, ctrl)) : null);
+            if (action == null || (repeat && !KeyActions.Repeats(action))) continue;
+            Offer(action);
+        }
+    }
+
+    private bool FocusInside(Transform scope)
+    {
+        if (!Focus.Visible || Focus.Focused == null) return false;
+        for (Transform? t = Focus.Focused.transform; t != null; t = t.parent)
+            if (ReferenceEquals(t, scope)) return true;
+        return false;
+    }
+
+    // The default meaning of the focus keys inside a popup or a screen.
+    private bool Navigate(string action, Transform scope)
+    {
+        switch (action)
+        {
+            case KeyActions.FocusUp:
+            case KeyActions.FocusDown:
+            case KeyActions.FocusLeft:
+            case KeyActions.FocusRight:
+                Focus.Move(KeyActions.Direction(action), scope);
+                return true;
+            case KeyActions.FocusNext:
+            case KeyActions.FocusPrevious:
+                Focus.Cycle(action == KeyActions.FocusPrevious, scope);
+                return true;
+            case KeyActions.Confirm:
+            case KeyActions.Press:
+                return Focus.Press(scope);
+            default:
+                return false;
         }
     }
 
@@ -93,13 +138,22 @@ public sealed class KeyRouter
         }
         if (Popups is { TopPopup: { } popup } popups)
         {
-            if (!popup.OnKeyAction(action) && action == KeyActions.Back) popups.Hide(popup.id);
+            // A control the player moved the focus to is what Enter presses, before the popup's main control.
+            if (action == KeyActions.Confirm && FocusInside(popup.transform) && Focus.Press(popup.transform)) return true;
+            if (popup.OnKeyAction(action)) return true;
+            if (!Navigate(action, popup.transform) && action == KeyActions.Back) popups.Hide(popup.id);
             return true;
         }
         if (Screens is { Current: { } screen } screens)
         {
             if (screen.OnKeyAction(action)) return true;
+            if (Navigate(action, screen.transform)) return true;
             if (action == KeyActions.Back) return screens.Back();
+        }
+        if (action == KeyActions.Quit && quit != null)
+        {
+            quit();
+            return true;
         }
         return false;
     }

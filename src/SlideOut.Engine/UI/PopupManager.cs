@@ -6,17 +6,13 @@ namespace SlideOut.Engine.UI;
 /// </summary>
 public class PopupManager : Component
 {
-    private static PopupManager? _instance;
-
     public List<PopupBase> popups = new();
 
     private readonly List<PopupBase> _showing = new();
     private readonly List<PopupBase> _subscribed = new();
 
-    public static PopupManager? instance => _instance != null && !_instance.destroyed ? _instance : null;
-
-    public static PopupManager Instance =>
-        instance ?? World.Current.FindObjectOfType<PopupManager>(true) ?? throw new InvalidOperationException("There is no PopupManager in the scene.");
+    /// <summary>The current world's popup manager, a view into its services.</summary>
+    public static PopupManager? instance => ServiceRegistry.InCurrent<PopupManager>();
 
     /// <summary>The popup shown last that is still showing.</summary>
     public PopupBase? TopPopup => _showing.Count == 0 ? null : _showing[^1];
@@ -25,7 +21,7 @@ public class PopupManager : Component
 
     protected internal override void Awake()
     {
-        _instance = this;
+        ServiceRegistry.Of(gameObject.World).Set(this);
         KeyRouter.Of(gameObject.World).Popups = this;
         CollectChildren();
     }
@@ -45,7 +41,7 @@ public class PopupManager : Component
 
     protected internal override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        ServiceRegistry.Of(gameObject.World).Remove(this);
     }
 
     public void Register(PopupBase popup)

@@ -7,8 +7,6 @@ namespace SlideOut.Engine.UI;
 /// </summary>
 public class ScreenManager : Component
 {
-    private static ScreenManager? _instance;
-
     public List<ScreenBase> screens = new();
 
     /// <summary>Shown without a transition when the manager starts; empty shows nothing.</summary>
@@ -24,11 +22,8 @@ public class ScreenManager : Component
     /// <summary>Raised after each switch with the id of the screen now shown.</summary>
     public event Action<string>? screenChanged;
 
-    public static ScreenManager? instance => _instance != null && !_instance.destroyed ? _instance : null;
-
-    /// <summary>The scene's screen manager.</summary>
-    public static ScreenManager Instance =>
-        instance ?? World.Current.FindObjectOfType<ScreenManager>(true) ?? throw new InvalidOperationException("There is no ScreenManager in the scene.");
+    /// <summary>The current world's screen manager, a view into its services.</summary>
+    public static ScreenManager? instance => ServiceRegistry.InCurrent<ScreenManager>();
 
     public ScreenBase? Current => _current;
 
@@ -38,7 +33,7 @@ public class ScreenManager : Component
 
     protected internal override void Awake()
     {
-        _instance = this;
+        ServiceRegistry.Of(gameObject.World).Set(this);
         KeyRouter.Of(gameObject.World).Screens = this;
         CollectChildren();
     }
@@ -53,7 +48,7 @@ public class ScreenManager : Component
 
     protected internal override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        ServiceRegistry.Of(gameObject.World).Remove(this);
     }
 
     protected internal override void Start() => EnsureStarted();

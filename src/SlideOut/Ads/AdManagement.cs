@@ -11,7 +11,6 @@ namespace SlideOut.Ads;
 public sealed class AdManagement
 {
     private readonly List<IAdWorker> _adWorksList = new();
-    private static AdManagement? _instance;
     public readonly int MAX_TRY;
     private int _currentWorkerIndex;
     private string _currentADType = "";
@@ -25,7 +24,7 @@ public sealed class AdManagement
     private readonly Action<bool> _requireNext;
 
     /// <summary>The shared rotation; made on first use over the scene's rewarded-video source.</summary>
-    public static AdManagement getInstance => _instance ??= new AdManagement(new IAdWorker[] { AdNetRewardAdScript.instance });
+    public static AdManagement getInstance => ServiceRegistry.Current.Find<AdManagement>() ?? ServiceRegistry.Current.Set(new AdManagement(new IAdWorker[] { AdNetRewardAdScript.instance }));
 
     /// <summary>A rotation over <paramref name="workers"/>, in order; the first one starts preloading.</summary>
     internal AdManagement(IReadOnlyList<IAdWorker> workers)
@@ -40,10 +39,7 @@ public sealed class AdManagement
         _adWorksList[0].CreateAndLoadAd(false);
     }
 
-    /// <summary>Forgets the shared instance (its scene is gone).</summary>
-    internal static void Forget() => _instance = null;
-
-    internal static bool Exists => _instance != null;
+    internal static bool Exists => ServiceRegistry.InCurrent<AdManagement>() != null;
 
     public IReadOnlyList<IAdWorker> Workers => _adWorksList;
 

@@ -13,25 +13,21 @@ public class AdNetBannerAdScript : BaseBannerAdScript
     public string AndroidBannerCodeId = "demo-banner-903";
     public string iOSBannerCodeId = "";
 
-    private static AdNetBannerAdScript? _instance;
-
     private ExpressAd? mExpressBannerAd;
     private LoadListener? _loadListener;
     private Interaction? _interaction;
     private Dislike? _dislike;
 
-    public static AdNetBannerAdScript instance => _instance != null && !_instance.destroyed
-        ? _instance
-        : throw new InvalidOperationException("the scene has no banner source (AdNetBannerAdScript)");
+    public static AdNetBannerAdScript instance => ServiceRegistry.InCurrent<AdNetBannerAdScript>() ?? throw new InvalidOperationException("the scene has no banner source (AdNetBannerAdScript)");
 
-    public static bool HasInstance => _instance != null && !_instance.destroyed;
+    public static bool HasInstance => ServiceRegistry.InCurrent<AdNetBannerAdScript>() != null;
 
     /// <summary>The banner on screen, or null.</summary>
     public ExpressAd? HeldAd => mExpressBannerAd;
 
     protected override void Awake()
     {
-        _instance = this;
+        ServiceRegistry.Of(gameObject.World).Set(this);
         _loadListener = new LoadListener(this, ListenerTag);
         _interaction = new Interaction(ListenerTag);
         _dislike = new Dislike(this, ListenerTag);
@@ -39,7 +35,7 @@ public class AdNetBannerAdScript : BaseBannerAdScript
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        ServiceRegistry.Of(gameObject.World).Remove(this);
     }
 
     public override void OnStart()

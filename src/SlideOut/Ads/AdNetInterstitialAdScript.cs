@@ -12,32 +12,28 @@ public class AdNetInterstitialAdScript : BaseInterstitialAdScript
     public string AndroidInterstitalCodeId = "demo-interstitial-902";
     public string iOSInterstitalCodeId = "";
 
-    private static AdNetInterstitialAdScript? _instance;
-
     private ExpressAd? mExpressInterstitialAd;
     public bool alreadyShow;
     private LoadListener? _loadListener;
     private Interaction? _interaction;
 
-    public static AdNetInterstitialAdScript instance => _instance != null && !_instance.destroyed
-        ? _instance
-        : throw new InvalidOperationException("the scene has no interstitial source (AdNetInterstitialAdScript)");
+    public static AdNetInterstitialAdScript instance => ServiceRegistry.InCurrent<AdNetInterstitialAdScript>() ?? throw new InvalidOperationException("the scene has no interstitial source (AdNetInterstitialAdScript)");
 
-    public static bool HasInstance => _instance != null && !_instance.destroyed;
+    public static bool HasInstance => ServiceRegistry.InCurrent<AdNetInterstitialAdScript>() != null;
 
     /// <summary>The held interstitial, or null.</summary>
     public ExpressAd? HeldAd => mExpressInterstitialAd;
 
     protected override void Awake()
     {
-        _instance = this;
+        ServiceRegistry.Of(gameObject.World).Set(this);
         _loadListener = new LoadListener(this, ListenerTag);
         _interaction = new Interaction(this, ListenerTag);
     }
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        ServiceRegistry.Of(gameObject.World).Remove(this);
     }
 
     public override void OnStart()

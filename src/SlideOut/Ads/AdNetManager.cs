@@ -1,3 +1,4 @@
+using SlideOut.Engine;
 using SlideOut.Engine.PlatformServices;
 
 namespace SlideOut.Ads;
@@ -5,14 +6,12 @@ namespace SlideOut.Ads;
 /// <summary>Holds the ad network's loader that all three ad sources share.</summary>
 public sealed class AdNetManager
 {
-    private static AdNetManager? mInstance;
     private AdNative? _adNative;
 
-    public static AdNetManager getInstance() => mInstance ??= new AdNetManager();
+    public static AdNetManager getInstance() => ServiceRegistry.Current.Find<AdNetManager>() ?? ServiceRegistry.Current.Set(new AdNetManager());
 
     /// <summary>The network's loader, made by the network on first use and kept.</summary>
     public AdNative adNative => _adNative ??= AdNetwork.Shared.CreateAdNative();
 
     /// <summary>Forgets the loader (the network was restarted for a new scene).</summary>
-    internal static void Forget() => mInstance = null;
 }

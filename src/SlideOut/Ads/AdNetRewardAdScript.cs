@@ -9,26 +9,22 @@ public class AdNetRewardAdScript : BaseRewardAdScript
 {
     public string AndroidRewardCodeId = "demo-reward-901";
 
-    private static AdNetRewardAdScript? _instance;
-
     private volatile RewardVideoAd? rewardAd;
     private LoadListener? _loadListener;
     private Interaction? _interaction;
     private Download? _download;
 
     /// <summary>The scene's rewarded source.</summary>
-    public static AdNetRewardAdScript instance => _instance != null && !_instance.destroyed
-        ? _instance
-        : throw new InvalidOperationException("the scene has no rewarded-video source (AdNetRewardAdScript)");
+    public static AdNetRewardAdScript instance => ServiceRegistry.InCurrent<AdNetRewardAdScript>() ?? throw new InvalidOperationException("the scene has no rewarded-video source (AdNetRewardAdScript)");
 
-    public static bool HasInstance => _instance != null && !_instance.destroyed;
+    public static bool HasInstance => ServiceRegistry.InCurrent<AdNetRewardAdScript>() != null;
 
     /// <summary>The loaded video, or null.</summary>
     public RewardVideoAd? HeldAd => rewardAd;
 
     protected override void Awake()
     {
-        _instance = this;
+        ServiceRegistry.Of(gameObject.World).Set(this);
         _loadListener = new LoadListener(this);
         _interaction = new Interaction(this);
         _download = new Download();
@@ -36,7 +32,7 @@ public class AdNetRewardAdScript : BaseRewardAdScript
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        ServiceRegistry.Of(gameObject.World).Remove(this);
     }
 
     public override void OnStart()

@@ -10,13 +10,12 @@ public sealed class BannerAdAdManagement
     public const float RefreshSeconds = 180f;
 
     private readonly List<BaseBannerAdScript> _baseBannerAdScriptList = new();
-    private static BannerAdAdManagement? _instance;
     private int _currentWorkerIndex;
     private BaseBannerAdScript? _CurrentWorker;
 
-    public static BannerAdAdManagement getInstance => _instance ??= new BannerAdAdManagement(
+    public static BannerAdAdManagement getInstance => ServiceRegistry.Current.Find<BannerAdAdManagement>() ?? ServiceRegistry.Current.Set(new BannerAdAdManagement(
         new BaseBannerAdScript[] { AdNetBannerAdScript.instance },
-        AdsMediation.Adapter ?? throw new InvalidOperationException("the ads mediation façade has no scene object to run the banner refresh on"));
+        AdsMediation.Adapter ?? throw new InvalidOperationException("the ads mediation façade has no scene object to run the banner refresh on")));
 
     /// <summary>A rotation over <paramref name="sources"/> whose refresh runs on <paramref name="routineOwner"/> (the façade's object).</summary>
     internal BannerAdAdManagement(IReadOnlyList<BaseBannerAdScript> sources, Component routineOwner)
@@ -26,9 +25,7 @@ public sealed class BannerAdAdManagement
         routineOwner.StartCoroutine(refreshBanner());
     }
 
-    internal static void Forget() => _instance = null;
-
-    internal static bool Exists => _instance != null;
+    internal static bool Exists => ServiceRegistry.InCurrent<BannerAdAdManagement>() != null;
 
     public BaseBannerAdScript? CurrentWorker => _CurrentWorker;
 

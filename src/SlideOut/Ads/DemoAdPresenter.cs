@@ -43,9 +43,13 @@ public class DemoAdPresenter : Component, IAdPresenter, IKeyHandler
     public Text? bannerText;
     public Button? bannerDislike;
 
-    /// <summary>Titles and lines of the house ads, by creative; at least one of each.</summary>
-    public string[] titles = { "SlideOut" };
-    public string[] bodies = { "" };
+    /// <summary>The house ad of a creative: its texts and what it advertises.</summary>
+    public Func<int, HouseAd> houseAds = _ => new HouseAd("SlideOut", "", null);
+
+    /// <summary>Takes the player to what an ad advertises (its pack, or the pack list) after a click on it.</summary>
+    public Action<HouseAd>? openAdvertised;
+
+    private HouseAd? _interstitialHouse, _bannerHouse;
 
     /// <summary>The board that stops taking input while a full-window ad is up.</summary>
     public PlayingManager? board;
@@ -96,8 +100,9 @@ public class DemoAdPresenter : Component, IAdPresenter, IKeyHandler
         _shownSecond = -1;
         _shownAt = Time.unscaledTime;
         RewardedShown++;
-        SetText(rewardTitle, titles, ad.Creative);
-        SetText(rewardBody, bodies, ad.Creative);
+        var house = houseAds(ad.Creative);
+        SetText(rewardTitle, house.Title);
+        SetText(rewardBody, house.Body);
         if (rewardClose != null) rewardClose.gameObject.SetActive(false);
         if (rewardCountdown != null) rewardCountdown.gameObject.SetActive(true);
         if (!covered) CoverWindow();
@@ -112,8 +117,9 @@ public class DemoAdPresenter : Component, IAdPresenter, IKeyHandler
         _interstitial = ad;
         _shownAt = Time.unscaledTime;
         InterstitialsShown++;
-        SetText(interstitialTitle, titles, ad.Creative);
-        SetText(interstitialBody, bodies, ad.Creative);
+        _interstitialHouse = houseAds(ad.Creative);
+        SetText(interstitialTitle, _interstitialHouse.Title);
+        SetText(interstitialBody, _interstitialHouse.Body);
         if (interstitialClose != null) interstitialClose.gameObject.SetActive(false);
         if (!covered) CoverWindow();
         interstitialPanel?.SetActive(true);
@@ -123,7 +129,8 @@ public class DemoAdPresenter : Component, IAdPresenter, IKeyHandler
     {
         ArgumentNullException.ThrowIfNull(ad);
         _banner = ad;
-        SetText(bannerText, titles, ad.Creative);
+        _bannerHouse = houseAds(ad.Creative);
+        SetText(bannerText, _bannerHouse.Title);
         UpdateBanner();
     }
 
@@ -159,14 +166,35 @@ public class DemoAdPresenter : Component, IAdPresenter, IKeyHandler
     /// <summary>The player rejects the banner.</summary>
     public void DislikeBanner() => _banner?.ReportDisliked(0, DislikeReason);
 
-    /// <summary>The player taps the ad's picture.</summary>
+    /// <summary>
+    /// The player taps the ad's picture or its "Play now": an interstitial closes and takes the player to what it
+    /// advertises; a rewarded video only hears the click (its reward is still to come).
+    /// </summary>
     public void ClickAd()
     {
-        _interstitial?.ReportClicked();
         _reward?.ReportBarClick();
+        if (_interstitial == null) return;
+        var ad = _interstitial;
+        var house = _interstitialHouse;
+        ad.ReportClicked();
+        HideInterstitial();
+        ad.ReportClosed();
+        if (house != null) openAdvertised?.Invoke(house);
     }
 
-    public void ClickBanner() => _banner?.ReportClicked();
+    /// <summary>The player taps the banner: it stays, and the player goes to what it advertises.</summary>
+    public void ClickBanner()
+    {
+        if (_banner == null) return;
+        _banner.ReportClicked();
+        if (_bannerHouse != null) openAdvertised?.Invoke(_bannerHouse);
+    }
+
+    /// <summary>The house ad of the interstitial on show, or null.</summary>
+    public HouseAd? ShowingInterstitialAd => _interstitial != null ? _interstitialHouse : null;
+
+    /// <summary>The house ad of the banner on show, or null.</summary>
+    public HouseAd? ShowingBannerAd => _banner != null ? _bannerHouse : null;
 
     private void HideInterstitial()
     {
@@ -209,9 +237,9 @@ public class DemoAdPresenter : Component, IAdPresenter, IKeyHandler
         board?.OnEventPause(_boardWasPaused);
     }
 
-    private static void SetText(Text? label, string[] texts, int creative)
+    private static void SetText(Text? label, string text)
     {
-        if (label != null && texts.Length > 0) label.text = texts[creative % texts.Length];
+        if (label != null) label.text = text;
     }
 
     private void UpdateBanner()

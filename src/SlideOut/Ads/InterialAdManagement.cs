@@ -6,14 +6,13 @@ namespace SlideOut.Ads;
 public sealed class InterialAdManagement
 {
     private readonly List<IAdWorker> _adWorksList = new();
-    private static InterialAdManagement? _instance;
     private int _currentWorkerIndex;
     private Action<bool>? _currentSussCallBack;
     private IAdWorker? _CurrentWorker;
     private string _currentAdType;
     private readonly Action<bool, string> _sussToReward;
 
-    public static InterialAdManagement getInstance => _instance ??= new InterialAdManagement(new IAdWorker[] { AdNetInterstitialAdScript.instance });
+    public static InterialAdManagement getInstance => ServiceRegistry.Current.Find<InterialAdManagement>() ?? ServiceRegistry.Current.Set(new InterialAdManagement(new IAdWorker[] { AdNetInterstitialAdScript.instance }));
 
     internal InterialAdManagement(IReadOnlyList<IAdWorker> workers)
     {
@@ -24,9 +23,7 @@ public sealed class InterialAdManagement
         requireAds();
     }
 
-    internal static void Forget() => _instance = null;
-
-    internal static bool Exists => _instance != null;
+    internal static bool Exists => ServiceRegistry.InCurrent<InterialAdManagement>() != null;
 
     public int CurrentWorkerIndex => _currentWorkerIndex;
 

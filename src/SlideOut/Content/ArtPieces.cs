@@ -14,7 +14,7 @@ internal static class ArtPieces
 
     // ---- blocks -------------------------------------------------------------------------------------------
 
-    public static Sprite Block(int kind, int slot, ColourSet set)
+    public static Sprite Block(int kind, int slot, ColourSet set, bool marks = true)
     {
         var (len, horizontal) = GameArt.KindShape(kind);
         int w = (int)(horizontal ? len * C : C), h = (int)(horizontal ? C : len * C);
@@ -24,7 +24,7 @@ internal static class ArtPieces
         float m = C * 0.065f;
         var r = new Rect(m, m, w - 2 * m, h - 2 * m);
         DrawBlock(p, r, colour, main, C / 160f, set.DarkRim);
-        if (!main) DrawMarks(p, r, len, horizontal, slot, colour, set, C / 160f);
+        if (!main && marks) DrawMarks(p, r, len, horizontal, slot, colour, set, C / 160f);
         var tex = p.ToTexture($"block{kind}");
         return new Sprite(tex, new Rect(0, 0, w, h), Vector2.Zero, C, default, $"block{kind}.{slot}.{set.Id}");
     }
@@ -325,6 +325,17 @@ internal static class ArtPieces
         p.InnerGlow(plate, Black(0.25f), 8, 0, 4);
         p.InnerGlow(plate, White(0.12f), 3, 0, -2);
         return Sprite.Create(p.ToTexture("plate"), 100, new Vector4(48, 48, 48, 48), "plate");
+    }
+
+    /// <summary>The keyboard's focus ring: a white rounded outline with a soft dark rim, so it shows on light and dark alike; nine-sliced.</summary>
+    public static Sprite FocusRing()
+    {
+        const int S = 128;
+        var p = new Painter(S, S);
+        var outer = Shape.RoundedRect(4, 4, S - 8, S - 8, 44);
+        p.Stroke(outer.Grow(-1), 12, Black(0.35f));
+        p.Stroke(outer.Grow(-3), 7, White(1f));
+        return Sprite.Create(p.ToTexture("focus-ring"), 100, new Vector4(52, 52, 52, 52), "focus-ring");
     }
 
     public static Sprite Background()

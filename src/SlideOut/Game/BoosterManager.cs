@@ -1,3 +1,4 @@
+using SlideOut.Engine;
 using System.Globalization;
 using SlideOut.Ads;
 using SlideOut.Engine.PlatformServices;
@@ -21,7 +22,8 @@ public class BoosterManager : MonoHandler
     /// <summary>What the hint control shows with an empty stock.</summary>
     public const string EmptyStockText = "AD";
 
-    public static BoosterManager? instance;
+    /// <summary>The current world's BoosterManager, a view into its services.</summary>
+    public static BoosterManager? instance => ServiceRegistry.InCurrent<BoosterManager>();
 
     /// <summary>The stock shown on the hint control.</summary>
     public Text? hintText;
@@ -43,7 +45,7 @@ public class BoosterManager : MonoHandler
 
     protected override void Awake()
     {
-        instance = this;
+        ServiceRegistry.Of(gameObject.World).Set(this);
         countAds = 0;
         hintNumber = Prefs.HasKey(HintKey) ? Prefs.GetInt(HintKey) : testMode ? TestModeHints : DefaultHints;
         AddHint(0);
@@ -51,7 +53,7 @@ public class BoosterManager : MonoHandler
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        ServiceRegistry.Of(gameObject.World).Remove(this);
     }
 
     protected override void Start() => Timer.Schedule(this, BannerDelay, showBanner);

@@ -19,7 +19,8 @@ public class GameManager : Component
     public const int gridHeight = 6;
     public const float speedMoveBlock = 0.5f;
     public const int totalLevelInPage = 9;
-    public static GameManager? instance;
+    /// <summary>The current world's GameManager, a view into its services.</summary>
+    public static GameManager? instance => ServiceRegistry.InCurrent<GameManager>();
     public const int maxWatchInterstitial = 1;
 
     public const string PopupWinId = "win";
@@ -54,7 +55,7 @@ public class GameManager : Component
 
     protected override void Awake()
     {
-        instance = this;
+        ServiceRegistry.Of(gameObject.World).Set(this);
         totalStarAllMode = 0;
         totalStarEarnAllMode = 0;
         AllLevels.Clear();
@@ -62,6 +63,7 @@ public class GameManager : Component
         for (int k = 0; k < gameModeInfors.Count; k++)
         {
             var mode = gameModeInfors[k];
+            mode.ApplyStoredOrder();
             mode.LoadTotalStar();
             totalStarAllMode += 3 * mode.datas.Count;
             var levels = new List<Level>(mode.datas.Count);
@@ -103,7 +105,7 @@ public class GameManager : Component
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        ServiceRegistry.Of(gameObject.World).Remove(this);
     }
 
     public void SelectedGameMode(int position)
@@ -195,6 +197,8 @@ public class GameManager : Component
         // Everything a win changes is committed together: a kill in the middle leaves all of it or none.
         using var save = Prefs.Batch();
         SetBestMove();
+        // The header under the popup shows the new best at once.
+        SetText(bestMoveText, BestAndPar(bestMove, level.hintContainer.hints.Count));
         int stars = CaculatorStarLevel();
         PopupManager.instance?.Show(PopupWinId, new object[] { stars, move, bestMove });
         level.SaveStar(stars);

@@ -8,7 +8,8 @@ public class HandMove : Component
     /// <summary>Where the hand waits while no hint shows it: far outside any view.</summary>
     public static readonly Vector3 ParkedPosition = new(9999f, 9999f, 0f);
 
-    public static HandMove? instance;
+    /// <summary>The current world's HandMove, a view into its services.</summary>
+    public static HandMove? instance => ServiceRegistry.InCurrent<HandMove>();
 
     public Vector3 from;
     public Vector3 to;
@@ -16,11 +17,11 @@ public class HandMove : Component
     public float smoothSpeed = 1f;
     public Vector3 velocity;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => ServiceRegistry.Of(gameObject.World).Set(this);
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        ServiceRegistry.Of(gameObject.World).Remove(this);
     }
 
     public void ActiveHandMove(Vector3 from, Vector3 to)

@@ -11,13 +11,17 @@ public partial class PlayingManager
         var level = Game.CurrentLevel;
         if (level == null || !level.CanHint || blockObjsInGame.Count == 0) return;
         var hints = level.hintContainer.hints;
-        ReplayGame(false);
+        // The hint starts the level again, but the attempt goes on.
+        _replayForHint = true;
+        try { ReplayGame(false); }
+        finally { _replayForHint = false; }
         UpdateAllGrid();
         int position = hints[0].blockIndex;
         SetInteractable(HintControl, false);
         SetInteractable(UndoControl, false);
         isHint = true;
         ShowHintGame(position, 0);
+        HintStarted?.Invoke();
     }
 
     /// <summary>Shows step <paramref name="numberHint"/>: every other block dimmed, the outline at the target, the hand moving.</summary>

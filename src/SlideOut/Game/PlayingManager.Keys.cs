@@ -9,7 +9,20 @@ public partial class PlayingManager
 {
     public List<UndoAction> redoActions = new();
 
+    /// <summary>A level was laid out or started again (an attempt).</summary>
+    public event Action? LevelStarted;
+
+    /// <summary>A hint began to show its steps.</summary>
+    public event Action? HintStarted;
+
+    /// <summary>A move was taken back.</summary>
+    public event Action? Undone;
+
+    /// <summary>The level was won, in this many moves.</summary>
+    public event Action<int>? Won;
+
     private BlockObj? _focusedBlock;
+    private bool _replayForHint;
     private bool _focusShown;
 
     /// <summary>The block the keys move, or null before the board is laid out.</summary>
@@ -21,7 +34,7 @@ public partial class PlayingManager
     /// <summary>Tab / Shift+Tab: the next block (or the one before), the main block first.</summary>
     public bool FocusNextBlock(bool backwards)
     {
-        if (blockObjsInGame.Count == 0) return false;
+        if (!TakesKeys || blockObjsInGame.Count == 0) return false;
         if (HintedBlock() is { } hinted) { _focusShown = true; SetFocusedBlock(hinted); return true; }
         if (ShowFocusFirst()) return true;
         int i = FocusedBlock == null ? -1 : blockObjsInGame.IndexOf(FocusedBlock);

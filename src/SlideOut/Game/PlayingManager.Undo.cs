@@ -21,6 +21,7 @@ public partial class PlayingManager
             Game.UpdateMove();
             if (redo != null) redoActions.Add(redo); else redoActions.Clear();
             KeepBoard();
+            Undone?.Invoke();
             if (record.hintStep >= 0 && (isHint || record.hintAdvanced)) BackToHintStep(record.hintAdvanced ? record.hintStep : countHint);
         }
         SetInteractable(UndoControl, undoActions.Count > 0);

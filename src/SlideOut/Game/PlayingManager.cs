@@ -29,7 +29,8 @@ public partial class PlayingManager : MonoHandler
 
     private const int MainRow = 3;
 
-    public static PlayingManager? instance;
+    /// <summary>The current world's PlayingManager, a view into its services.</summary>
+    public static PlayingManager? instance => ServiceRegistry.InCurrent<PlayingManager>();
 
     public List<GridContainer> gridInGame = new();
     public List<GameObject> blocksPrefab = new();
@@ -83,11 +84,11 @@ public partial class PlayingManager : MonoHandler
 
     public List<GridContainer> GridInGame => gridInGame;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => ServiceRegistry.Of(gameObject.World).Set(this);
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        ServiceRegistry.Of(gameObject.World).Remove(this);
     }
 
     private static GameManager Game => GameManager.instance ?? throw new InvalidOperationException("There is no game manager in the scene.");
@@ -127,6 +128,7 @@ public partial class PlayingManager : MonoHandler
             listStartPosition.Add(position);
         }
         RestoreBoard();
+        LevelStarted?.Invoke();
     }
 
     /// <summary>Clears the per-level play state; <paramref name="move"/> says whether input is accepted at once.</summary>
@@ -177,6 +179,7 @@ public partial class PlayingManager : MonoHandler
         HandMove.instance?.DeActiveHandMove();
         shadowBlock?.gameObject.SetActive(false);
         Game.PlayGame();
+        if (!_replayForHint) LevelStarted?.Invoke();
     }
 
     /// <summary>Takes the board down.</summary>

@@ -66,6 +66,19 @@ public class PopupWin : PopupBase
         }
     }
 
+    /// <summary>What Escape does on the won level: back one screen, as the game's back control does.</summary>
+    public Action? back;
+
+    public override bool OnKeyAction(string action)
+    {
+        if (action == KeyActions.Back && back != null)
+        {
+            back();
+            return true;
+        }
+        return base.OnKeyAction(action);
+    }
+
     private void ShareAhead()
     {
         if (isShowing) shareAhead?.Invoke();

@@ -15,12 +15,6 @@ public sealed class AdsInstaller : ISceneInstaller
 {
     public void Install(SceneContext context)
     {
-        // A new scene starts its ad side afresh: no manager, loader or table of an earlier scene is kept.
-        AdManagement.Forget();
-        InterialAdManagement.Forget();
-        BannerAdAdManagement.Forget();
-        AdNetManager.Forget();
-        Language.Forget();
         var network = AdNetwork.Restart();
         var mode = context.Options.Ads;
         network.LatencyMs = context.Options.AdLatencyMs;

@@ -13,7 +13,8 @@ public static class DemoAdsScene
     /// <summary>Height of the banner strip in design units (a 320 × 50 banner across the 1080-wide canvas).</summary>
     public const float BannerHeight = 170f;
 
-    public const int HouseAdCount = 4;
+    /// <summary>Widest the banner strip gets, in design units: the width of a phone-shaped window.</summary>
+    public const float BannerWidth = 1080f;
 
     // Opaque: what lies beneath a full-window ad is not drawn while it is up.
     private static readonly Color Shade = new(0.06f, 0.05f, 0.18f, 1f);
@@ -25,8 +26,9 @@ public static class DemoAdsScene
         root.rectTransform!.Stretch();
         root.transform.SetAsFirstSibling();
         var presenter = root.AddComponent<DemoAdPresenter>();
-        presenter.titles = Texts("ad_house_title_");
-        presenter.bodies = Texts("ad_house_body_");
+        var houseAds = new HouseAds(context.Game);
+        presenter.houseAds = houseAds.Get;
+        presenter.openAdvertised = ad => OpenAdvertised(context, ad);
         presenter.board = context.Board;
         presenter.coveredGroups.Add(context.ScreenLayer.gameObject.AddComponent<CanvasGroup>());
         presenter.coveredGroups.Add(context.PopupLayer.gameObject.AddComponent<CanvasGroup>());
@@ -40,11 +42,15 @@ public static class DemoAdsScene
         return presenter;
     }
 
-    private static string[] Texts(string prefix)
+    // An ad's pack opens when the player may play it; otherwise (or for an ad of no pack) the pack list shows,
+    // where the locks say what each pack asks.
+    private static void OpenAdvertised(SceneContext context, HouseAd ad)
     {
-        var texts = new string[HouseAdCount];
-        for (int i = 0; i < texts.Length; i++) texts[i] = LocalizationTables.Get(prefix + i);
-        return texts;
+        var game = context.Game;
+        int position = ad.PackId is int id ? game.PositionOfMode(id) : -1;
+        context.Popups.HideAll(immediate: true);
+        if (position >= 0 && game.IsModeOpen(position)) SlideOut.UI.LevelScreen.ShowMode(position);
+        else context.Screens.Show(SlideOut.UI.PackScreen.ScreenId);
     }
 
     // Cells of the video's board: the board picture is 600 units across its 6 × 6 cells and frame.
@@ -83,7 +89,7 @@ public static class DemoAdsScene
         var card = Rect("Card", cover, Centre, new Vector2(0, 40), new Vector2(920, 1300));
         Picture(card, GameArt.PopupPanel, sliced: true, raycast: true);
         AdTag(card, new Vector2(-340, -60));
-        presenter.rewardTitle = Label(Rect("Title", card, Top, new Vector2(60, -150), new Vector2(640, 110)), "", 68, ArtPalette.Ink);
+        presenter.rewardTitle = Label(Rect("Title", card, Top, new Vector2(0, -150), new Vector2(800, 110)), "", 68, ArtPalette.Ink);
         presenter.rewardBody = Body(Rect("Body", card, Top, new Vector2(0, -265), new Vector2(800, 120)));
 
         // The "video": a small board where the blue block makes way and the red block slides out through the exit.
@@ -150,11 +156,12 @@ public static class DemoAdsScene
     private static void BuildBanner(Transform parent, DemoAdPresenter presenter)
     {
         var strip = GameObject.CreateUI("BannerAd", parent).rectTransform!;
-        strip.anchorMin = new Vector2(0, 0);
-        strip.anchorMax = new Vector2(1, 0);
+        // A phone-wide strip at the bottom middle: the canvas is 1080 units wide in a phone-shaped window, wider
+        // in a wide one, where a stretched banner would run across the whole window.
+        strip.anchorMin = strip.anchorMax = new Vector2(0.5f, 0);
         strip.pivot = new Vector2(0.5f, 0);
         strip.anchoredPosition = Vector2.Zero;
-        strip.sizeDelta = new Vector2(0, BannerHeight);
+        strip.sizeDelta = new Vector2(BannerWidth, BannerHeight);
         Picture(strip, GameArt.Panel, sliced: true, raycast: true);
         var click = strip.gameObject.AddComponent<Button>();
         click.onClick.AddListener(presenter.ClickBanner);
@@ -164,7 +171,7 @@ public static class DemoAdsScene
         var text = Label(Rect("Text", strip, Centre, new Vector2(40, 14), new Vector2(680, 80)), "", 48, ArtPalette.Ink);
         text.alignment = TextAnchor.MiddleLeft;
         presenter.bannerText = text;
-        var tag = LocalLabel(Rect("AdTag", strip, Centre, new Vector2(40, -46), new Vector2(680, 40)), "ad_banner_line", null, 30, ArtPalette.Ink.WithAlpha(0.6f));
+        var tag = LocalLabel(Rect("AdTag", strip, Centre, new Vector2(40, -46), new Vector2(680, 44)), "ad_banner_line", null, 36, ArtPalette.Ink.WithAlpha(0.6f));
         tag.alignment = TextAnchor.MiddleLeft;
 
         var dislike = RoundButton("DislikeButton", strip, new Vector2(1, 0.5f), new Vector2(-80, 0), 100, ButtonColour.Purple, IconKind.Close, out _);

@@ -69,6 +69,7 @@ public static class GameModesData
                 starRequest = pack.StarRequest,
                 datas = pack.Levels,
                 hintsData = pack.Solutions,
+                orderVersion = pack.OrderVersion,
             });
         }
         return modes;

@@ -44,6 +44,7 @@ public sealed class GameScreenInstaller : ISceneInstaller
         var board = context.Board;
         context.Stats.Add("level", () => OnGameScreen() ? game.CurrentLevel?.levelShowStage.ToString(CultureInfo.InvariantCulture) ?? "none" : "none");
         context.Stats.Add("moves", () => OnGameScreen() ? game.move.ToString(CultureInfo.InvariantCulture) : "none");
+        context.Stats.Add("board_input", () => OnGameScreen() && board.isMoveBeginGame ? "open" : "closed");
         context.Stats.Add("blocks", () => OnGameScreen() ? BlocksOnBoard(board).ToString(CultureInfo.InvariantCulture) : "none");
 
         bool OnGameScreen() => gameScreen.isShowing;

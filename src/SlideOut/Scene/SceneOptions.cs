@@ -20,6 +20,15 @@ public sealed record SceneOptions
     /// <summary>A language code of the tables ("en", "zh", "es", …) to override the system language; null follows the machine.</summary>
     public string? Language { get; init; }
 
+    /// <summary>A colour set's id to use for this run instead of the stored choice (not saved).</summary>
+    public string? ColourSet { get; init; }
+
+    /// <summary>An interface text size in per cent for this run instead of the stored choice (not saved).</summary>
+    public int? TextSize { get; init; }
+
+    /// <summary>Reduced motion for this run whatever the stored choice (not saved).</summary>
+    public bool ReducedMotion { get; init; }
+
     /// <summary>Quit after this many frames; 0 runs until the window closes.</summary>
     public int Frames { get; init; }
 
@@ -28,6 +37,9 @@ public sealed record SceneOptions
 
     /// <summary>Print key=value statistics at exit.</summary>
     public bool Stats { get; init; }
+
+    /// <summary>Keep the scene's statistics in this file while running (rewritten every few frames), for scripts that wait on them.</summary>
+    public string? StatsFile { get; init; }
 
     /// <summary>Show every line of the engine console on the terminal, not only warnings and errors.</summary>
     public bool Verbose { get; init; }
@@ -43,6 +55,12 @@ public sealed record SceneOptions
 
     /// <summary>What follows the id's colon: the game mode (its id or name) of "levels" and "game".</summary>
     public string? StartMode { get; init; }
+
+    /// <summary>
+    /// A level to open on the game screen at start: a level code, a database line or a share text, already read
+    /// and proven solvable by whoever set it (the command line's --code and --open).
+    /// </summary>
+    public string? Code { get; init; }
 
     public const string AdsOn = "on", AdsOff = "off", AdsNoFill = "nofill", AdsSilent = "silent", AdsOffline = "offline";
 

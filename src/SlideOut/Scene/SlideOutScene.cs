@@ -17,6 +17,9 @@ public static class SlideOutScene
     public const float DesignWidth = 1080f;
     public const float DesignHeight = 1920f;
     public const string CanvasName = "Canvas";
+
+    /// <summary>No text of the interface is drawn smaller than this many pixels, however small or short the window.</summary>
+    public const float MinTextPixels = 12f;
     public const string ScreensName = "Screens";
     public const string PopupsName = "Popups";
     public const string OverlaysName = "Overlays";
@@ -39,12 +42,17 @@ public static class SlideOutScene
         new MainScreenInstaller(),
         new GameScreenInstaller(),
         new AdsInstaller(),
+        new PlayerLevelsInstaller(),
         new PackScreenInstaller(),
         new LevelScreenInstaller(),
         new DailyBonusInstaller(),
         new ShareInstaller(),
         new SaveNoticeInstaller(),
         new SettingsInstaller(),
+        new AccessibilityInstaller(),
+        new EditorInstaller(),
+        new DesktopInstaller(),
+        new RecordsInstaller(),
     };
 
     /// <summary>Canvas match for a screen: narrower than 9:16 scales by width (0), otherwise by height (1).</summary>
@@ -69,6 +77,8 @@ public static class SlideOutScene
         var camera = camObj.AddComponent<Camera>();
         camera.orthographicSize = 5.6f;
         camera.backgroundColor = ArtPalette.BackgroundBottom;
+        // What only the share picture's camera draws is not the window's.
+        camera.cullingMask = ~(1 << ShareInstaller.PictureLayer);
 
         // The backdrop is a world sprite behind the board, stretched to cover whatever the camera shows.
         var backdropObj = new GameObject("Backdrop");
@@ -80,6 +90,7 @@ public static class SlideOutScene
 
         var canvasObj = GameObject.CreateUI(CanvasName, root.transform);
         var canvas = canvasObj.AddComponent<Canvas>();
+        canvas.minTextPixels = MinTextPixels;
         var scaler = canvasObj.AddComponent<CanvasScaler>();
         scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
         scaler.referenceResolution = new Vector2(DesignWidth, DesignHeight);
@@ -95,6 +106,7 @@ public static class SlideOutScene
         var popups = popupLayer.gameObject.AddComponent<PopupManager>();
         var overlayLayer = Layer(OverlaysName, canvasObj.transform);
         var toast = BuildToast(overlayLayer);
+        toast.keepClearOf = () => popups.TopPopup?.panel;
 
         var services = ServiceRegistry.Of(world);
         services.Set(options);
@@ -154,6 +166,9 @@ public static class SlideOutScene
     private static KeyRouter KeyBindingsFor(World world)
     {
         var router = KeyRouter.Of(world);
+        router.Focus.ringSprite = GameArt.FocusRing;
+        // Q and Ctrl+Q leave through the game's one way out, as closing the window does.
+        router.quit = Platform.Quit;
         var bindings = new KeyBindings();
         GameKeyActions.AddDefaults(bindings);
         if (Prefs.IsOpen && Prefs.HasKey(KeyBindingsKey))

@@ -18,7 +18,8 @@ public class LeaderboardManager
 
     public float WAIT_SECOND = 10;
     public initSetting? initSetting;
-    public static LeaderboardManager? instance;
+    /// <summary>The current world's leaderboard bridge, a view into its services; null before <see cref="getInstance"/> made it.</summary>
+    public static LeaderboardManager? instance => ServiceRegistry.InCurrent<LeaderboardManager>();
 
     public string PlindoClassicModeBestScore = "PlindoClassicModeBestScore";
     public string PlindoTimeModeBestScore = "PlindoTimeModeBestScore";
@@ -34,7 +35,7 @@ public class LeaderboardManager
     /// <summary>True once the platform answered the last sign-in.</summary>
     public bool Answered { get; private set; }
 
-    public static LeaderboardManager getInstance() => instance ??= new LeaderboardManager();
+    public static LeaderboardManager getInstance() => instance ?? ServiceRegistry.Current.Set(new LeaderboardManager());
 
     /// <summary>The eight board identifiers, best scores then totals.</summary>
     public IReadOnlyList<string> AllLeaderboards => new[]

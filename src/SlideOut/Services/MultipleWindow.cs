@@ -10,7 +10,8 @@ namespace SlideOut.Services;
 public class MultipleWindow : Component
 {
     /// <summary>The watcher created last.</summary>
-    public static MultipleWindow? instance;
+    /// <summary>The current world's MultipleWindow, a view into its services.</summary>
+    public static MultipleWindow? instance => ServiceRegistry.InCurrent<MultipleWindow>();
 
     public int currentWidth;
     public int currentHeight;
@@ -20,7 +21,7 @@ public class MultipleWindow : Component
 
     protected override void Awake()
     {
-        instance = this;
+        ServiceRegistry.Of(gameObject.World).Set(this);
         currentWidth = Screen.width;
         currentHeight = Screen.height;
         beginUpdate = float.NegativeInfinity;
@@ -28,7 +29,7 @@ public class MultipleWindow : Component
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        ServiceRegistry.Of(gameObject.World).Remove(this);
     }
 
     /// <summary>Adds a registrant; one registered twice is told twice.</summary>

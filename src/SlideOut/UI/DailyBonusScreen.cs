@@ -5,6 +5,7 @@ using SlideOut.Engine.Localization;
 using SlideOut.Engine.Storage;
 using SlideOut.Engine.UI;
 using SlideOut.Game;
+using SlideOut.Services;
 
 namespace SlideOut.UI;
 
@@ -30,7 +31,11 @@ public class DailyBonusScreen : ScreenBase
     public const string TagLocked = "Earn {0} Star To Unlock";
     public const string TagCountdown = " DAILY BONUS IN {0}:{1}:{2} ";
 
-    public static DailyBonusScreen? instance;
+    /// <summary>The line shown while a day can be collected, in place of a countdown at zero.</summary>
+    public const string TagReady = "daily_ready";
+
+    /// <summary>The current world's DailyBonusScreen, a view into its services.</summary>
+    public static DailyBonusScreen? instance => ServiceRegistry.InCurrent<DailyBonusScreen>();
 
     public int pools = 9;
     public Transform? dailyContent;
@@ -66,6 +71,7 @@ public class DailyBonusScreen : ScreenBase
 
     private bool _built, _restored, _tomorrowKnown;
     private long _shownSeconds = -1;
+    private int _shownStars = -1;
     private bool? _shownLocked;
     private bool? _collectAvailable, _doubleAvailable;
 
@@ -95,13 +101,13 @@ public class DailyBonusScreen : ScreenBase
 
     protected override void Awake()
     {
-        instance ??= this;
+        if (ServiceRegistry.Of(gameObject.World).Find<DailyBonusScreen>() == null) ServiceRegistry.Of(gameObject.World).Set(this);
         BuildDays();
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        ServiceRegistry.Of(gameObject.World).Remove(this);
     }
 
     protected override void Start() => EnsureRestored();
@@ -175,10 +181,15 @@ public class DailyBonusScreen : ScreenBase
         EnsureRestored();
         if (IsLocked)
         {
-            if (_shownLocked != true)
+            int stars = Stars;
+            if (_shownLocked != true || _shownStars != stars)
             {
-                if (txtRemainTime != null) txtRemainTime.text = LocalizationTables.Plural(TagLocked, starUnlockDailyBonus, starUnlockDailyBonus);
+                // The player sees how far the lock is: the stars needed and the stars earned so far.
+                if (txtRemainTime != null)
+                    txtRemainTime.text = LocalizationTables.Plural(TagLocked, starUnlockDailyBonus, starUnlockDailyBonus)
+                        + " (" + stars.ToString(CultureInfo.InvariantCulture) + "/" + starUnlockDailyBonus.ToString(CultureInfo.InvariantCulture) + ")";
                 _shownLocked = true;
+                _shownStars = stars;
                 _shownSeconds = -1;
             }
             ShowCollect(false);
@@ -186,13 +197,24 @@ public class DailyBonusScreen : ScreenBase
             return;
         }
         _shownLocked = false;
-        ShowCountdown(GetRemainTime());
         CheckEarnDailyBonus();
+        // A day that can be collected says so; a countdown at zero would tell the player to wait.
+        if (!pressButtonCollect && !pressButtonCollectx2) ShowReady();
+        else ShowCountdown(GetRemainTime());
         // The looks follow the day's state, so they come back after a spell below the stars needed (the check
         // above only turns them on when a new day opens).
         ShowCollect(!pressButtonCollect && !pressButtonCollectx2);
         ShowDouble(!pressButtonCollectx2);
     }
+
+    private void ShowReady()
+    {
+        if (_shownSeconds == ReadyShown) return;
+        _shownSeconds = ReadyShown;
+        if (txtRemainTime != null) txtRemainTime.text = LocalizationTables.Get(TagReady);
+    }
+
+    private const long ReadyShown = -2;
 
     // The text changes only when the whole second shown does, so a steady screen makes no garbage.
     private void ShowCountdown(TimeSpan remain)
@@ -299,9 +321,11 @@ public class DailyBonusScreen : ScreenBase
         if (pressButtonCollect || pressButtonCollectx2) return;
         // The hints and the day's record are committed together: a kill never pays twice or not at all.
         using var save = Prefs.Batch();
-        (boosters ?? BoosterManager.instance)?.AddHint(RewardOf(dayReward));
+        int gained = RewardOf(dayReward);
+        (boosters ?? BoosterManager.instance)?.AddHint(gained);
         CompleteEarnReward(false);
         pressButtonCollect = true;
+        TellGained(gained);
     }
 
     /// <summary>The ×2 control: after a rewarded ad, twice the day's hints (once more when already collected plainly).</summary>
@@ -321,8 +345,12 @@ public class DailyBonusScreen : ScreenBase
             (boosters ?? BoosterManager.instance)?.AddHint(price);
             CompleteEarnReward(true);
             pressButtonCollectx2 = true;
+            TellGained(price);
         });
     }
+
+    /// <summary>The player hears what a collection gave, in the number's own form ("+1 Hint", "+2 Hints").</summary>
+    private static void TellGained(int hints) => FlowingTipsScript.Show(LocalizationTables.Plural(DailyObject.TagReward, hints, hints));
 
     private void Highlight(int day, bool on)
     {

@@ -7,6 +7,9 @@ namespace SlideOut.UI;
 /// <summary>One day of the daily bonus: its label, its reward, the gift shown until collected, the collected mark and the current-day highlight.</summary>
 public class DailyObject : Component
 {
+    /// <summary>The reward's text, with a plural form per language.</summary>
+    public const string TagReward = "+{0} Hint";
+
     public Text? txtDay;
     public GameObject? goldIcon;
     public Text? txtReward;
@@ -24,7 +27,7 @@ public class DailyObject : Component
     {
         avatar = icon;
         if (txtDay != null) txtDay.text = day;
-        if (txtReward != null) txtReward.text = LocalizationTables.Plural("+{0} Hint", long.TryParse(reward, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var count) ? count : 0, reward);
+        if (txtReward != null) txtReward.text = LocalizationTables.Plural(TagReward, long.TryParse(reward, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var count) ? count : 0, reward);
         check?.SetActive(false);
     }
 

@@ -87,6 +87,26 @@ public class GameScreen : ScreenBase
                 return Press(undoControl);
             case GameKeyActions.Replay:
                 return Press(replayControl);
+            case GameKeyActions.Redo:
+                board?.RedoGame();
+                return true;
+            case GameKeyActions.Pause:
+                if (board?.isWinGame != true) Pause();
+                return true;
+            case KeyActions.FocusUp:
+            case KeyActions.FocusDown:
+            case KeyActions.FocusLeft:
+            case KeyActions.FocusRight:
+            {
+                // The board has the arrows: along the focused block's line they slide it, across they pick another.
+                var d = KeyActions.Direction(action);
+                board?.KeyArrow((int)d.X, (int)d.Y);
+                return true;
+            }
+            case KeyActions.FocusNext:
+            case KeyActions.FocusPrevious:
+                board?.FocusNextBlock(action == KeyActions.FocusPrevious);
+                return true;
             default:
                 return false;
         }

@@ -49,6 +49,9 @@ public class LevelListItem : Component
     /// <summary>The item's button; it opens the level.</summary>
     public Button? button;
 
+    /// <summary>Makes the current level take the keyboard focus when its page comes up (then a won one, then a locked one).</summary>
+    public FocusDefault? focusMark;
+
     /// <summary>
     /// Where the 6 × 6 cell places are made when <see cref="gridContainers"/> comes empty: a rectangle whose
     /// lower-left corner, moved by <see cref="cellOrigin"/>, is cell (0, 0), each cell <see cref="cellSize"/>
@@ -126,6 +129,7 @@ public class LevelListItem : Component
         completed = level.levelStage < m || level.IsWon();
         locked = !completed && game != null && !game.IsUnlocked(level);
         current = !completed && !locked;
+        if (focusMark != null) focusMark.priority = current ? 2 : completed ? 1 : 0;
         pageCache?.Invalidate();
         SetActive(lockedObj, locked);
         SetActive(fadeObj, locked);

@@ -68,7 +68,7 @@ public class LevelScreen : ScreenBase
             throw new ArgumentOutOfRangeException(nameof(position), position, $"There are {game.gameModeInfors.Count} game modes.");
         GameManager.GAME_MODE = game.gameModeInfors[position].nameGameMode;
         game.SelectedGameMode(position);
-        ScreenManager.Instance.Show(ScreenId);
+        (ScreenManager.instance ?? throw new InvalidOperationException("There is no screen manager in the scene.")).Show(ScreenId);
     }
 
     public override void Initialize()
@@ -123,6 +123,7 @@ public class LevelScreen : ScreenBase
             UpdatePageText();
         }
         base.Show(back, immediate);
+        FocusCurrentLevel();
         PaintGameAhead();
     }
 
@@ -273,12 +274,55 @@ public class LevelScreen : ScreenBase
         if (snap == null) return false;
         switch (action)
         {
+            case KeyActions.FocusLeft:
+            case KeyActions.FocusRight:
+                return FocusAcross(snap, action == KeyActions.FocusRight);
             case GameKeyActions.NextPage: snap.NextScreen(); return true;
             case GameKeyActions.PreviousPage: snap.PreviousScreen(); return true;
             case GameKeyActions.FirstPage: snap.LerpToPage(0); return true;
             case GameKeyActions.LastPage: snap.LerpToPage(snap.GetTotalPage - 1); return true;
             default: return false;
         }
+    }
+
+    // The keyboard starts on the level the player is at, so Enter opens it.
+    private void FocusCurrentLevel()
+    {
+        var page = CurrentPage;
+        if (page == null) return;
+        var item = page.levelListItems.FirstOrDefault(i => i.current && i.gameObject.activeInHierarchy)
+                   ?? page.levelListItems.FirstOrDefault(i => !i.locked && i.gameObject.activeInHierarchy);
+        if (item?.button != null) FocusNavigator.Current.Focus(item.button, show: false);
+    }
+
+    // Left and right go from item to item of the page; past its first or last column they turn the page and go on
+    // from the same row of the next one.
+    private bool FocusAcross(ScrollSnapRect snap, bool right)
+    {
+        var focus = FocusNavigator.Current;
+        var page = CurrentPage;
+        if (page == null) return false;
+        bool onPage = focus.Visible && focus.Focused != null && page.levelListItems.Any(i => i.button == focus.Focused);
+        if (!onPage)
+        {
+            if (!focus.Visible) { FocusCurrentLevel(); focus.Focus(focus.Focused); return true; }
+            return false;
+        }
+        if (focus.Move(new Vector2(right ? 1 : -1, 0), page.transform)) return true;
+        int index = page.levelListItems.FindIndex(i => i.button == focus.Focused);
+        int target = snap.GetCurrentPage + (right ? 1 : -1);
+        if (target < 0 || target >= snap.GetTotalPage) return true;
+        int columns = 3, row = Math.Max(0, index) / columns;
+        if (right) snap.NextScreen(); else snap.PreviousScreen();
+        // The page in the current slot is the new one once the turn has laid it out.
+        var next = CurrentPage;
+        if (next != null)
+        {
+            int i = Math.Min(next.levelListItems.Count - 1, row * columns + (right ? 0 : columns - 1));
+            while (i > 0 && !next.levelListItems[i].gameObject.activeInHierarchy) i--;
+            if (i >= 0 && next.levelListItems[i].button is { } b) focus.Focus(b);
+        }
+        return true;
     }
 
     protected override void Update()

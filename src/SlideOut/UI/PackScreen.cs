@@ -36,6 +36,18 @@ public class PackScreen : ScreenBase
         }
         if (starAllModeText != null) starAllModeText.text = game.TotalStarInAllMode();
         base.Show(back, immediate);
+        FocusPackInProgress(game);
+    }
+
+    // The keyboard starts on the pack the player is in: the last one played while it is open, else the first open
+    // pack with a level left to win among the packaged ones (not the day's puzzle or the player's own).
+    private void FocusPackInProgress(GameManager game)
+    {
+        var rows = gameObject.GetComponentsInChildren<PackListItem>().Where(r => r.unlock && r.dataObject is { datas.Count: > 0 } && !PlayerLevelsWatcher.IsOutside(r.dataObject)).ToList();
+        var row = rows.FirstOrDefault(r => r.dataObject == game.CurrentGameMode)
+                  ?? rows.FirstOrDefault(r => r.dataObject!.currentLevel <= r.dataObject.datas.Count && r.dataObject.totalStarInMode < 3 * r.dataObject.datas.Count)
+                  ?? rows.FirstOrDefault();
+        if (row?.button != null) FocusNavigator.Current.Focus(row.button, show: false);
     }
 
     /// <summary>Gap between rows, in canvas units.</summary>

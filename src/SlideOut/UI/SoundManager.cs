@@ -16,7 +16,8 @@ public class SoundManager : Component
     public const float MusicVolume = 0.5f;
     public const float SoundVolume = 1f;
 
-    public static SoundManager? instance;
+    /// <summary>The current world's SoundManager, a view into its services.</summary>
+    public static SoundManager? instance => ServiceRegistry.InCurrent<SoundManager>();
 
     public AudioSource? audioSound;
     public AudioSource? BGM;
@@ -34,11 +35,11 @@ public class SoundManager : Component
     public bool muteSound;
     public bool muteMusic = true;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => ServiceRegistry.Of(gameObject.World).Set(this);
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        ServiceRegistry.Of(gameObject.World).Remove(this);
     }
 
     protected override void Start()

@@ -20,8 +20,6 @@ public sealed class BoardRig : IDisposable
     public BoardRig(params GameModeInfor[] modes)
     {
         Store = new TestStore();
-        SoundManager.instance = null;
-        SlideOut.Services.FlowingTipsScript.Forget();
         Host = new HeadlessHost(540, 960);
         var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         Camera = cam.AddComponent<Camera>();

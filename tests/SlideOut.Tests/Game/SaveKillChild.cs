@@ -61,7 +61,7 @@ public static class SaveKillChild
         }
         if (action == "daily")
         {
-            ScreenManager.Instance.Show(DailyBonusScreen.ScreenId);
+            ScreenManager.instance!.Show(DailyBonusScreen.ScreenId);
             host.Step(5);
         }
         Console.Out.WriteLine(Marker);

@@ -38,7 +38,6 @@ internal sealed class UiRig : IDisposable
 
     public void Dispose()
     {
-        MultipleWindow.instance = null;
         Host.Dispose();
     }
 }

@@ -1,6 +1,8 @@
 using System.Globalization;
 using SlideOut.Ads;
+using SlideOut.Engine.Localization;
 using SlideOut.Engine.PlatformServices;
+using SlideOut.Services;
 using SlideOut.Engine.Storage;
 using SlideOut.Scene;
 using SlideOut.Tests.Ads;
@@ -17,7 +19,12 @@ public sealed class DailyBonusTests : IDisposable
 
     public DailyBonusTests()
     {
-        _rig = new AdsRig(openLevel: false, beforeBuild: null);
+        // A table with the reward's two forms only; every other tag stands for itself.
+        _rig = new AdsRig(openLevel: false, editContent: content =>
+        {
+            Directory.CreateDirectory(Path.Combine(content, "localization"));
+            File.WriteAllText(Path.Combine(content, "localization", "en.json"), "{ \"+{0} Hint\": \"+{0} Hints\", \"+{0} Hint|one\": \"+{0} Hint\" }");
+        });
         Screen.clock = _clock;
     }
 
@@ -63,7 +70,7 @@ public sealed class DailyBonusTests : IDisposable
     {
         Open(stars: 14);
         int before = Hints;
-        Assert.Equal("Earn 15 Star To Unlock", Screen.txtRemainTime!.text);
+        Assert.Equal("Earn 15 Star To Unlock (14/15)", Screen.txtRemainTime!.text);
         Assert.False(Screen.CollectShownAvailable);
         Assert.False(Screen.DoubleShownAvailable);
         Collect();
@@ -181,6 +188,45 @@ public sealed class DailyBonusTests : IDisposable
     }
 
     [Fact]
+    public void The_label_says_a_bonus_is_ready_while_a_day_can_be_collected_and_counts_down_otherwise()
+    {
+        Open();
+        Assert.Equal(LocalizationTables.Get(DailyBonusScreen.TagReady), Screen.txtRemainTime!.text);
+        Collect();
+        Assert.Equal(" DAILY BONUS IN 24:00:00 ", Screen.txtRemainTime!.text);
+        Pass(TimeSpan.FromDays(1));
+        Assert.Equal(LocalizationTables.Get(DailyBonusScreen.TagReady), Screen.txtRemainTime!.text);
+    }
+
+    [Fact]
+    public void A_collect_tells_the_player_the_hints_it_gave_in_the_right_number()
+    {
+        Open();
+        Collect();
+        Assert.Equal(LocalizationTables.Plural("+{0} Hint", Reward(0), Reward(0)), FlowingTipsScript.Current);
+        Assert.Equal("+1 Hint", FlowingTipsScript.Current);
+        CollectDouble();
+        Assert.Equal("+1 Hint", FlowingTipsScript.Current);
+        Pass(TimeSpan.FromDays(1));
+        Pass(TimeSpan.FromDays(0));
+        Assert.Equal(1, Screen.dayReward);
+        CollectDouble();
+        Assert.Equal("+2 Hints", FlowingTipsScript.Current);
+        Assert.Equal("+2 Hints", Screen.dailyObjects[2].txtReward!.text);
+        Assert.Equal("+1 Hint", Screen.dailyObjects[0].txtReward!.text);
+    }
+
+    [Fact]
+    public void The_lock_line_shows_the_stars_the_player_has()
+    {
+        Open(stars: 9);
+        Assert.Equal("Earn 15 Star To Unlock (9/15)", Screen.txtRemainTime!.text);
+        Scene.Game.totalStarEarnAllMode = 12;
+        Scene.Host.Step(2);
+        Assert.Equal("Earn 15 Star To Unlock (12/15)", Screen.txtRemainTime!.text);
+    }
+
+    [Fact]
     public void An_ad_that_is_not_watched_to_its_reward_grants_nothing()
     {
         Open();
@@ -233,8 +279,9 @@ public sealed class DailyBonusTests : IDisposable
         Assert.Equal(" DAILY BONUS IN 01:00:05 ", Screen.txtRemainTime!.text);
         Pass(TimeSpan.FromSeconds(5));
         Assert.Equal(" DAILY BONUS IN 01:00:00 ", Screen.txtRemainTime!.text);
+        // At zero the next day is open, and the line says so instead of a countdown at 00:00:00.
         Pass(TimeSpan.FromHours(1));
-        Assert.Equal(" DAILY BONUS IN 00:00:00 ", Screen.txtRemainTime!.text);
+        Assert.Equal(LocalizationTables.Get(DailyBonusScreen.TagReady), Screen.txtRemainTime!.text);
     }
 
     [Fact]

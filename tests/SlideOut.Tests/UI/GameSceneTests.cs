@@ -276,7 +276,6 @@ public class GameSceneTests
         Prefs.SetInt(SoundManager.MusicKey, 0);
         Prefs.SetInt(SoundManager.SoundKey, 1);
         using var host = new HeadlessHost();
-        SoundManager.instance = null;
         var sound = GameManagerScene.CreateSoundManager(null);
         host.Step();
         Assert.Equal((false, true), (sound.muteMusic, sound.muteSound));

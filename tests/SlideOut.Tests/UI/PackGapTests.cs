@@ -38,11 +38,12 @@ public class PackGapTests
             for (int stage = 1; stage <= 2; stage++) Prefs.SetInt($"Star_2_{stage}", 2);
             for (int stage = 1; stage <= 2; stage++) Prefs.SetInt($"Move_2_{stage}", 1);
         });
-        Assert.Equal(new[] { 0, 2 }, rig.Game.gameModeInfors.Select(m => m.idGameMode));
+        // The day's puzzle and the player's own pack follow the packaged packs.
+        Assert.Equal(new[] { 0, 2, TodayPuzzle.ModeId, PlayerPack.ModeId }, rig.Game.gameModeInfors.Select(m => m.idGameMode));
         rig.Screens.Show(PackScreen.ScreenId);
         rig.Host.Step(20);
         Assert.Equal("4/69", Packs(rig).starAllModeText!.text);
-        var rows = Packs(rig).expandableListHandler!.Items.Cast<PackListItem>().ToList();
+        var rows = Packs(rig).expandableListHandler!.Items.Cast<PackListItem>().Where(r => r.dataObject!.idGameMode < PlayerPack.ModeId).ToList();
         Assert.Equal(2, rows.Count);
         var row = rows.Single(r => r.dataObject!.idGameMode == 2);
         Assert.Equal("MODE2", row.gameModeText2!.text);

@@ -34,8 +34,6 @@ public sealed class SceneRig : IDisposable
         Platform.contentPath = _content;
         Platform.persistentDataPath = Path.Combine(Store.Folder, "LocalFile");
         LocalizationTables.Reload();
-        SoundManager.instance = null;
-        SlideOut.Services.FlowingTipsScript.Forget();
         Host = new HeadlessHost(width, height);
         Context = SlideOutScene.Build(options ?? new SceneOptions());
         Root = Context.Root;
@@ -71,8 +69,8 @@ public sealed class SceneRig : IDisposable
 
     public GameManager Game => GameManager.instance!;
     public PlayingManager Board => PlayingManager.instance!;
-    public ScreenManager Screens => ScreenManager.Instance;
-    public PopupManager Popups => PopupManager.Instance;
+    public ScreenManager Screens => Context.Screens;
+    public PopupManager Popups => Context.Popups;
 
     public T Find<T>(string name) where T : Component =>
         Root.GetComponentsInChildren<T>(true).First(c => c.gameObject.name == name);

@@ -1,0 +1,21 @@
+using SlideOut.Engine;
+using SlideOut.Engine.Storage;
+
+namespace SlideOut.UI;
+
+/// <summary>Keeps the fullscreen choice stored when the player changes it with a key rather than the settings' switch.</summary>
+public sealed class FullscreenKeeper : Component
+{
+    public const string Key = "Fullscreen";
+
+    private bool _stored;
+
+    protected override void Start() => _stored = Screen.fullScreen;
+
+    protected override void Update()
+    {
+        if (Screen.fullScreen == _stored) return;
+        _stored = Screen.fullScreen;
+        if (Prefs.IsOpen) Prefs.SetInt(Key, _stored ? 1 : 0);
+    }
+}
