@@ -50,6 +50,7 @@ public static class SlideOutScene
         new SaveNoticeInstaller(),
         new SettingsInstaller(),
         new AccessibilityInstaller(),
+        new EditorInstaller(),
         new DesktopInstaller(),
         new RecordsInstaller(),
         new HelpInstaller(),
