@@ -107,6 +107,7 @@ public static class SlideOutScene
         var popups = popupLayer.gameObject.AddComponent<PopupManager>();
         var overlayLayer = Layer(OverlaysName, canvasObj.transform);
         var toast = BuildToast(overlayLayer);
+        toast.keepClearOf = () => popups.TopPopup?.panel;
 
         var services = ServiceRegistry.Of(world);
         services.Set(options);
