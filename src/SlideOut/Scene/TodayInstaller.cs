@@ -26,7 +26,7 @@ public sealed class TodayInstaller : ISceneInstaller
         // On the main screen, between Play and the switches: today's par and the streak.
         if (context.Screens.Find(MainScreen.ScreenId) is { } main && screen.Level != null)
         {
-            var entry = WideButton("TodayButton", main.transform, Centre, new Vector2(0, -440), new Vector2(760, 130), ButtonColour.Blue, IconKind.Check, "");
+            var entry = WideButton("TodayButton", main.transform, Centre, new Vector2(0, -440), new Vector2(860, 140), ButtonColour.Blue, IconKind.Check, "");
             var caption = entry.gameObject.GetComponentsInChildren<Text>(true).First();
             var shows = entry.gameObject.AddComponent<TodayCaption>();
             shows.label = caption;

@@ -18,7 +18,7 @@ public class TodayCaption : Component
     {
         if (label == null || screen?.Level is not { } level || LevelCodes.Of(level) is not { } known) return;
         var streak = TodayPuzzle.Streak(TodayPuzzle.Today(screen.clock));
-        label.text = LocalizedText.Get("TODAY", "Puzzle of the day") + " · " + LocalizationTables.Format("today_par:{0}", known.Par.ToString(CultureInfo.InvariantCulture))
+        label.text = LocalizedText.Get("today_short", "Today") + " · " + LocalizationTables.Format("today_par:{0}", known.Par.ToString(CultureInfo.InvariantCulture))
                      + " · " + LocalizationTables.Format("today_streak:{0}", streak.ToString(CultureInfo.InvariantCulture));
     }
 }
