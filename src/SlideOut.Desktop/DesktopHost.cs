@@ -76,11 +76,16 @@ public sealed class DesktopHost : EngineHost
             throw new DisplayUnavailableException(NoDisplayMessage);
         fontFiles ??= FontFinder.Candidates();
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        // Warnings reach the watcher while the window opens (a failed start is one); only errors are printed.
+        WindowStart.Install(TraceLogLevel.Error);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: every picture is anti-aliased in its texture already, and under software GL a
         // multisampled framebuffer costs memory for nothing.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        WindowStart.Opening = true;
         Raylib.InitWindow(Math.Max(width, MinWidth), Math.Max(height, MinHeight), title);
+        WindowStart.Opening = false;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         if (!Raylib.IsWindowReady())
             throw new DisplayUnavailableException(NoDisplayMessage);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
@@ -120,12 +125,25 @@ public sealed class DesktopHost : EngineHost
         float dt = _frameClock.IsRunning ? (float)_frameClock.Elapsed.TotalSeconds : 1f / Math.Max(1, Platform.targetFrameRate);
         _frameClock.Restart();
         Placement?.Update();
+        KeepMinimumSize();
         UpdateSize();
         RunFrame(dt);
     }
 
     /// <summary>Frames drawn so far; the others showed the same picture as the frame before and were not drawn.</summary>
     public int FramesDrawn { get; private set; }
+
+    /// <summary>
+    /// The window's minimum size is only a hint to the window manager, and without one (or through a tool that
+    /// resizes the window itself) it can still become smaller: the window is then grown back to the minimum.
+    /// </summary>
+    private static void KeepMinimumSize()
+    {
+        if (Raylib.IsWindowMinimized() || Raylib.IsWindowFullscreen()) return;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (w >= MinWidth && h >= MinHeight) return;
+        Raylib.SetWindowSize(Math.Max(w, MinWidth), Math.Max(h, MinHeight));
+    }
 
     private void UpdateSize()
     {
