@@ -59,6 +59,9 @@ public class Text : Graphic, ILayoutElement
 
     private IRenderer? Measurer => _gameObject == null ? null : UiState.Of(gameObject.World).Measurer;
 
+    /// <summary>The height in screen pixels the text was last drawn at (0 before its first draw).</summary>
+    public float drawnPixelSize { get; private set; }
+
     /// <summary>The font size drawn after best fit for the rectangle of the last draw.</summary>
     public float resolvedFontSize => _fitSize > 0 && (resizeTextForBestFit || _scaled) ? _fitSize : fontSize;
 
@@ -101,6 +104,10 @@ public class Text : Graphic, ILayoutElement
             : _scaled ? FitFontSize(w, h, renderer, fontSize, fontSize * scale)
             : fontSize;
         if (size <= 0) return;
+        // Readable before fitting: a few units more than the box holds beats text too small to read.
+        float floor = Canvas.DrawingMinTextPixels / pixelsPerUnit;
+        if (size < floor) size = floor;
+        drawnPixelSize = size * pixelsPerUnit;
         _layout.Update(_text, size, w, wrap, renderer);
 
         var comps = gameObject._components;

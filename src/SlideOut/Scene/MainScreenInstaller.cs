@@ -83,6 +83,7 @@ public sealed class MainScreenInstaller : ISceneInstaller
         var drift = GameObject.CreateUI("Drift", obj.transform).rectTransform!;
         drift.Stretch();
         screen.driftArea = drift;
+        screen.driftDesignWidth = SlideOutScene.DesignWidth;
         for (int i = 0; i < DriftBlocks.Length; i++)
         {
             var (kind, colour) = DriftBlocks[i];

@@ -61,3 +61,37 @@ public class KeyboardPlayTests
         Assert.False(focus.Visible);
     }
 }
+
+public class GamepadPlayTests
+{
+    // The gamepad reaches the game as the pad's keys (the engine's input seam: there is no virtual input device here).
+    [Fact]
+    public void A_opens_the_first_level_the_d_pad_plays_it_start_pauses_and_b_goes_back()
+    {
+        // No interstitial: B would close it first, as Escape does.
+        using var rig = new SceneRig(new SlideOut.Scene.SceneOptions { Ads = "off" });
+        foreach (var _ in new[] { 1, 2, 3 })
+        {
+            rig.Host.PressKey(KeyCode.PadA);
+            rig.Host.Advance(0.6f);
+        }
+        Assert.Equal(GameScreen.ScreenId, rig.Screens.CurrentId);
+        rig.WaitForInput();
+        rig.Host.PressKey(KeyCode.PadStart);
+        rig.Host.Advance(0.5f);
+        Assert.Equal(PopupPause.PopupId, rig.Popups.TopPopup?.id);
+        rig.Host.PressKey(KeyCode.PadA);
+        rig.Host.Advance(0.5f);
+        Assert.Null(rig.Popups.TopPopup);
+        rig.Host.PressKey(KeyCode.PadRight);
+        rig.Host.PressKey(KeyCode.PadRight);
+        Assert.True(rig.Board.isWinGame);
+        rig.Host.Advance(3f);
+        rig.Host.PressKey(KeyCode.PadB);
+        rig.Host.Advance(1f);
+        Assert.Equal(LevelScreen.ScreenId, rig.Screens.CurrentId);
+        rig.Host.PressKey(KeyCode.PadB);
+        rig.Host.Advance(1f);
+        Assert.Equal(PackScreen.ScreenId, rig.Screens.CurrentId);
+    }
+}
