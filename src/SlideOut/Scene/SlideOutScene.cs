@@ -50,6 +50,7 @@ public static class SlideOutScene
         new SaveNoticeInstaller(),
         new SettingsInstaller(),
         new AccessibilityInstaller(),
+        new EditorInstaller(),
         new DesktopInstaller(),
         new RecordsInstaller(),
     };
@@ -105,6 +106,7 @@ public static class SlideOutScene
         var popups = popupLayer.gameObject.AddComponent<PopupManager>();
         var overlayLayer = Layer(OverlaysName, canvasObj.transform);
         var toast = BuildToast(overlayLayer);
+        toast.keepClearOf = () => popups.TopPopup?.panel;
 
         var services = ServiceRegistry.Of(world);
         services.Set(options);
