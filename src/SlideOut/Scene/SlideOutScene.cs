@@ -53,6 +53,7 @@ public static class SlideOutScene
         new EditorInstaller(),
         new DesktopInstaller(),
         new RecordsInstaller(),
+        new HelpInstaller(),
     };
 
     /// <summary>Canvas match for a screen: narrower than 9:16 scales by width (0), otherwise by height (1).</summary>

@@ -95,3 +95,26 @@ public class GamepadPlayTests
         Assert.Equal(PackScreen.ScreenId, rig.Screens.CurrentId);
     }
 }
+
+public class HelpPopupTests
+{
+    [Fact]
+    public void F1_shows_the_keys_of_the_screen_on_show_as_they_are_bound_now()
+    {
+        using var rig = new SceneRig();
+        rig.Host.PressKey(KeyCode.F1);
+        rig.Host.Advance(0.4f);
+        Assert.Equal(HelpPopup.PopupId, rig.Popups.TopPopup?.id);
+        var help = (HelpPopup)rig.Popups.TopPopup!;
+        Assert.Contains("Enter", help.body!.text);
+        Assert.DoesNotContain("Ctrl+Y", help.body.text);
+        rig.Host.PressKey(KeyCode.Escape);
+        rig.Host.Advance(0.4f);
+        Assert.Null(rig.Popups.TopPopup);
+
+        // On the board: its own keys, with a key the player bound.
+        rig.Context.KeyBindings.Bind(new SlideOut.Engine.UI.KeyChord(KeyCode.J), GameKeyActions.Hint);
+        Assert.Contains("Ctrl+Y", help.Describe(GameScreen.ScreenId));
+        Assert.Matches(@"H, J\s+—\s+Hint", help.Describe(GameScreen.ScreenId));
+    }
+}
