@@ -32,6 +32,9 @@ public static class CommandLine
           --open FILE          open the level a share picture (JPEG or PNG) carries in its QR code
           --ads MODE           on (default), off (no banner or interstitial), or the demo
                                ad network's fill: nofill, silent (loads never answer), offline
+          --colours SET        the blocks' colours for this run: safe (default), contrast, classic
+          --text-size PCT      interface text size for this run: 100, 125, 150, 175 or 200
+          --reduced-motion     leave out decorative movement for this run
           --version            print the version and exit
           --write-icons DIR    write the desktop icons (PNG at the hicolor sizes, SVG) into DIR and exit
           --help               show this help
@@ -181,6 +184,25 @@ public static class CommandLine
                     o = o with { Ads = v };
                     break;
                 }
+                case "--colours":
+                {
+                    var v = Value().Trim().ToLowerInvariant();
+                    if (!SlideOut.Content.ColourSet.All.Any(s => s.Id == v))
+                        throw new OptionsException($"--colours '{v}' is not a colour set; use {string.Join(", ", SlideOut.Content.ColourSet.All.Select(s => s.Id))}");
+                    o = o with { ColourSet = v };
+                    break;
+                }
+                case "--text-size":
+                {
+                    var v = Value().Trim().TrimEnd('%');
+                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var pct) || !AccessibilityInstaller.Scales.Contains(pct))
+                        throw new OptionsException($"--text-size '{v}' is not offered; use {string.Join(", ", AccessibilityInstaller.Scales)}");
+                    o = o with { TextSize = pct };
+                    break;
+                }
+                case "--reduced-motion":
+                    o = o with { ReducedMotion = true };
+                    break;
                 default:
                     throw new OptionsException(a.StartsWith('-') ? $"unknown option {a}" : $"unexpected argument '{a}'");
             }

@@ -120,12 +120,25 @@ public sealed class DesktopHost : EngineHost
         float dt = _frameClock.IsRunning ? (float)_frameClock.Elapsed.TotalSeconds : 1f / Math.Max(1, Platform.targetFrameRate);
         _frameClock.Restart();
         Placement?.Update();
+        KeepMinimumSize();
         UpdateSize();
         RunFrame(dt);
     }
 
     /// <summary>Frames drawn so far; the others showed the same picture as the frame before and were not drawn.</summary>
     public int FramesDrawn { get; private set; }
+
+    /// <summary>
+    /// The window's minimum size is only a hint to the window manager, and without one (or through a tool that
+    /// resizes the window itself) it can still become smaller: the window is then grown back to the minimum.
+    /// </summary>
+    private static void KeepMinimumSize()
+    {
+        if (Raylib.IsWindowMinimized() || Raylib.IsWindowFullscreen()) return;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (w >= MinWidth && h >= MinHeight) return;
+        Raylib.SetWindowSize(Math.Max(w, MinWidth), Math.Max(h, MinHeight));
+    }
 
     private void UpdateSize()
     {

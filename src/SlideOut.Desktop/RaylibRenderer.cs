@@ -589,7 +589,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         var up = HandleOf(tex);
         if (up.version == tex.version || tex.pixelsReleased) return up.texture;
-        if (up.texture.Id != 0) Raylib.UnloadTexture(up.texture);
+        if (up.texture.Id != 0)
+        {
+            // Quads drawn from the old copy earlier in this frame (the glyph atlas grows while a frame's texts are
+            // drawn) are still in the batch: draw them before the copy goes, or they come out as solid boxes.
+            Rlgl.DrawRenderBatchActive();
+            Raylib.UnloadTexture(up.texture);
+        }
         byte[] chain;
         int levels;
         if (up.readyChain != null && up.readyVersion == tex.version)
@@ -720,6 +726,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private void FreeRetiredAtlases()
     {
         if (_glyphs.Retired.Count == 0) return;
+        // As in Upload: the batch may still hold quads of a retired atlas.
+        Rlgl.DrawRenderBatchActive();
         foreach (var old in _glyphs.Retired)
             if (old.backendHandle is Uploaded up && up.texture.Id != 0)
             {

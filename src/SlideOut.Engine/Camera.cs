@@ -59,7 +59,7 @@ public class Camera : Component, IRenderPass
 
     private int TargetWidth => targetTexture?.width ?? Screen.width;
 
-    private int TargetHeight => targetTexture?.height ?? Screen.height;
+    internal int TargetHeight => targetTexture?.height ?? Screen.height;
 
     public Rect pixelRect => new(rect.x * TargetWidth, rect.y * TargetHeight, rect.width * TargetWidth, rect.height * TargetHeight);
 

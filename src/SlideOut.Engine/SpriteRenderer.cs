@@ -46,7 +46,9 @@ public class SpriteRenderer : Component
         var screen = camera.WorldToScreenPoint(transform.position);
         float rot = transform.rotation;
         float left = screen.X - s.pivot.X * w;
-        float top = Screen.height - (screen.Y + (1 - s.pivot.Y) * h);
+        // Flipped on the camera's own target, which need not be the window's size.
+        int targetHeight = camera.TargetHeight;
+        float top = targetHeight - (screen.Y + (1 - s.pivot.Y) * h);
         var dest = new Rect(left, top, w, h);
         if (rot == 0)
         {
@@ -56,6 +58,6 @@ public class SpriteRenderer : Component
         // Rotated sprites draw unsliced about their pivot.
         var origin = new Vector2(s.pivot.X * w, (1 - s.pivot.Y) * h);
         var src = flipX ? new Rect(s.rect.x + s.rect.width, s.rect.y, -s.rect.width, s.rect.height) : s.rect;
-        renderer.DrawTexture(s.texture, src, new Rect(screen.X, Screen.height - screen.Y, w, h), origin, -rot, color);
+        renderer.DrawTexture(s.texture, src, new Rect(screen.X, targetHeight - screen.Y, w, h), origin, -rot, color);
     }
 }

@@ -99,7 +99,8 @@ public class DailyAndShareWindowTests
         Assert.Equal("1", stats["hints"]);
         Assert.Equal(1, hintsOnGameScreen);
         var image = Texture2D.Decode(File.ReadAllBytes(picture));
-        Assert.Equal((539, 960), (image.width, image.height));
+        // The share picture has its own size, not the window's.
+        Assert.Equal((750, 1000), (image.width, image.height));
         // The picture carries the level it won, not the store page: its code opens the same first level again.
         var qr = SlideOut.Services.SharePictureReader.ReadText(image);
         Assert.NotNull(qr);

@@ -22,6 +22,16 @@ public class Canvas : Component, IRenderPass
 
     public RenderMode renderMode = RenderMode.ScreenSpaceOverlay;
 
+    /// <summary>
+    /// Smallest height in screen pixels text of this canvas is drawn at (0: none): in a small or short window a
+    /// label whose design size (or best fit) would come out smaller is drawn this large instead, so it stays
+    /// readable.
+    /// </summary>
+    public float minTextPixels;
+
+    /// <summary>The floor of the canvas being drawn, for its texts.</summary>
+    internal static float DrawingMinTextPixels { get; private set; }
+
     /// <summary>The camera a <see cref="RenderMode.ScreenSpaceCamera"/> canvas is drawn through.</summary>
     public Camera? worldCamera;
 
@@ -100,15 +110,17 @@ public class Canvas : Component, IRenderPass
     internal void UpdateRootRect()
     {
         if (!IsTopmostCanvas()) return;
+        // A canvas drawn into a camera's texture is laid out on that texture, not on the window.
+        var (w, h) = ThroughCamera && worldCamera!.targetTexture is { } target ? (target.width, target.height) : (Screen.width, Screen.height);
         var scaler = GetComponent<CanvasScaler>();
-        float scale = scaler != null && scaler.enabled ? scaler.ComputeScale(Screen.width, Screen.height) : 1f;
+        float scale = scaler != null && scaler.enabled ? scaler.ComputeScale(w, h) : 1f;
         if (scale <= 0 || float.IsNaN(scale)) scale = 1f;
         var rt = rectTransform;
-        var size = new Vector2(Screen.width / scale, Screen.height / scale);
-        var center = new Vector3(Screen.width * 0.5f, Screen.height * 0.5f, 0);
-        if (Screen.width == _lastW && Screen.height == _lastH && scale == _scale && rt.sizeDelta == size && rt.position == center) return;
-        _lastW = Screen.width;
-        _lastH = Screen.height;
+        var size = new Vector2(w / scale, h / scale);
+        var center = new Vector3(w * 0.5f, h * 0.5f, 0);
+        if (w == _lastW && h == _lastH && scale == _scale && rt.sizeDelta == size && rt.position == center) return;
+        _lastW = w;
+        _lastH = h;
         _scale = scale;
         rt.anchorMin = Vector2.Zero;
         rt.anchorMax = Vector2.Zero;
@@ -129,7 +141,10 @@ public class Canvas : Component, IRenderPass
     private static float Div(float a, float b) => b == 0 ? a : a / b;
 
     /// <summary>The only conversion from the engine's screen space (lower-left, y up) to the renderer's (top-left, y down).</summary>
-    internal static Rect ToRenderer(Rect screen) => new(screen.x, Screen.height - screen.yMax, screen.width, screen.height);
+    internal static Rect ToRenderer(Rect screen) => new(screen.x, (_drawHeight > 0 ? _drawHeight : Screen.height) - screen.yMax, screen.width, screen.height);
+
+    /// <summary>The height of the texture being drawn into by a canvas through a camera; 0 while drawing the window.</summary>
+    private static int _drawHeight;
 
     void IRenderPass.Render(IRenderer renderer)
     {
@@ -138,6 +153,8 @@ public class Canvas : Component, IRenderPass
         if (!isRootCanvas) return;
         if (ThroughCamera && !worldCamera!.isActiveAndEnabled) return;
         _intoTexture = ThroughCamera && worldCamera!.targetTexture != null;
+        DrawingMinTextPixels = minTextPixels;
+        _drawHeight = _intoTexture ? worldCamera!.targetTexture!.height : 0;
         PendingClips.Clear();
         _appliedClips = 0;
         _prepared = 0;
@@ -145,6 +162,8 @@ public class Canvas : Component, IRenderPass
         finally
         {
             _intoTexture = false;
+            DrawingMinTextPixels = 0;
+            _drawHeight = 0;
             for (; _appliedClips > 0; _appliedClips--) renderer.PopClip();
             PendingClips.Clear();
         }

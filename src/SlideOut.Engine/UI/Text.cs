@@ -59,15 +59,22 @@ public class Text : Graphic, ILayoutElement
 
     private IRenderer? Measurer => _gameObject == null ? null : UiState.Of(gameObject.World).Measurer;
 
-    /// <summary>The font size drawn after best fit for the rectangle of the last draw.</summary>
-    public float resolvedFontSize => resizeTextForBestFit && _fitSize > 0 ? _fitSize : fontSize;
+    /// <summary>The height in screen pixels the text was last drawn at (0 before its first draw).</summary>
+    public float drawnPixelSize { get; private set; }
 
-    private float FitFontSize(float w, float h, IRenderer? m)
+    /// <summary>The font size drawn after best fit for the rectangle of the last draw.</summary>
+    public float resolvedFontSize => _fitSize > 0 && (resizeTextForBestFit || _scaled) ? _fitSize : fontSize;
+
+    // True while the interface scale is above 1: the size is fitted between the set size and the scaled one.
+    private bool _scaled;
+
+    private float FitFontSize(float w, float h, IRenderer? m, float lo, float hi)
     {
-        var key = (_text, w, h, resizeTextMinSize, resizeTextMaxSize, m);
+        var key = (_text, w, h, lo, hi, m);
         if (_fitSize > 0 && key == _fitKey) return _fitSize;
         _fitKey = key;
-        float lo = MathF.Max(1f, resizeTextMinSize), hi = MathF.Max(lo, resizeTextMaxSize);
+        lo = MathF.Max(1f, lo);
+        hi = MathF.Max(lo, hi);
         float best = lo;
         // Integer steps, largest size that fits; a dozen layouts at most.
         int a = (int)MathF.Ceiling(lo), b = (int)MathF.Floor(hi);
@@ -89,8 +96,18 @@ public class Text : Graphic, ILayoutElement
         var tint = EffectiveColor(alpha);
         if (tint.a <= 0f) return;
         float w = dest.width / pixelsPerUnit, h = dest.height / pixelsPerUnit;
-        float size = resizeTextForBestFit ? FitFontSize(w, h, renderer) : fontSize;
+        // A larger interface scale grows each text as far as its place allows, never beyond it; a text that
+        // already fills its place keeps its size.
+        float scale = Accessibility.Of(gameObject.World).InterfaceScale;
+        _scaled = scale > 1f;
+        float size = resizeTextForBestFit ? FitFontSize(w, h, renderer, resizeTextMinSize, resizeTextMaxSize * scale)
+            : _scaled ? FitFontSize(w, h, renderer, fontSize, fontSize * scale)
+            : fontSize;
         if (size <= 0) return;
+        // Readable before fitting: a few units more than the box holds beats text too small to read.
+        float floor = Canvas.DrawingMinTextPixels / pixelsPerUnit;
+        if (size < floor) size = floor;
+        drawnPixelSize = size * pixelsPerUnit;
         _layout.Update(_text, size, w, wrap, renderer);
 
         var comps = gameObject._components;

@@ -14,7 +14,7 @@ internal static class ArtPieces
 
     // ---- blocks -------------------------------------------------------------------------------------------
 
-    public static Sprite Block(int kind, int slot, ColourSet set)
+    public static Sprite Block(int kind, int slot, ColourSet set, bool marks = true)
     {
         var (len, horizontal) = GameArt.KindShape(kind);
         int w = (int)(horizontal ? len * C : C), h = (int)(horizontal ? C : len * C);
@@ -24,7 +24,7 @@ internal static class ArtPieces
         float m = C * 0.065f;
         var r = new Rect(m, m, w - 2 * m, h - 2 * m);
         DrawBlock(p, r, colour, main, C / 160f, set.DarkRim);
-        if (!main) DrawMarks(p, r, len, horizontal, slot, colour, set, C / 160f);
+        if (!main && marks) DrawMarks(p, r, len, horizontal, slot, colour, set, C / 160f);
         var tex = p.ToTexture($"block{kind}");
         return new Sprite(tex, new Rect(0, 0, w, h), Vector2.Zero, C, default, $"block{kind}.{slot}.{set.Id}");
     }

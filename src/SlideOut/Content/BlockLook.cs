@@ -15,10 +15,20 @@ public sealed class BlockLook
     private readonly Sprite?[] _sprites = new Sprite?[GameArt.KindCount * ColourSet.SlotCount];
     private readonly Lock _gate = new();
 
-    public BlockLook(ColourSet? set = null) => Set = set ?? ColourSet.Default;
+    public BlockLook(ColourSet? set = null, bool marks = true)
+    {
+        Set = set ?? ColourSet.Default;
+        Marks = marks;
+    }
+
+    /// <summary>Preferences key of whether the ordinary blocks carry their marks (1, the default) or not (0).</summary>
+    public const string MarksKey = "BlockMarks";
 
     /// <summary>The set the pictures are painted in.</summary>
     public ColourSet Set { get; private set; }
+
+    /// <summary>Whether the ordinary blocks carry the mark of their slot.</summary>
+    public bool Marks { get; private set; }
 
     /// <summary>Raised after <see cref="Use"/> changed the set.</summary>
     public event Action<ColourSet>? Changed;
@@ -39,7 +49,7 @@ public sealed class BlockLook
             var (length, horizontal) = GameArt.KindShape(kind);
             int w = horizontal ? length * GameArt.CellPixels : GameArt.CellPixels, h = horizontal ? GameArt.CellPixels : length * GameArt.CellPixels;
             // Painted when first drawn, in whichever set is chosen by then.
-            var tex = new Texture2D(w, h, () => (byte[])GameArt.BlockPixels(kind, s, Set).Clone()) { name = $"block{kind}", isReadable = false };
+            var tex = new Texture2D(w, h, () => (byte[])GameArt.BlockPixels(kind, s, Set, Marks).Clone()) { name = $"block{kind}", isReadable = false };
             var sprite = new Sprite(tex, new Rect(0, 0, w, h), Vector2.Zero, GameArt.CellPixels, default, $"block{kind}.{s}");
             _sprites[i] = sprite;
             return sprite;
@@ -47,20 +57,24 @@ public sealed class BlockLook
     }
 
     /// <summary>Switches to <paramref name="set"/>, repainting the pictures already drawn.</summary>
-    public void Use(ColourSet set)
+    public void Use(ColourSet set) => Use(set, Marks);
+
+    /// <summary>Switches to <paramref name="set"/>, with or without the marks, repainting the pictures already drawn.</summary>
+    public void Use(ColourSet set, bool marks)
     {
         ArgumentNullException.ThrowIfNull(set);
-        if (ReferenceEquals(set, Set)) return;
+        if (ReferenceEquals(set, Set) && marks == Marks) return;
         lock (_gate)
         {
             Set = set;
+            Marks = marks;
             int n = ColourSet.SlotCount;
             for (int i = 0; i < _sprites.Length; i++)
             {
                 var tex = _sprites[i]?.texture;
                 // A picture not painted yet paints the new set when it is first drawn.
                 if (tex == null || tex.isPending) continue;
-                tex.ReplacePixels(tex.width, tex.height, (byte[])GameArt.BlockPixels(i / n, i % n, set).Clone());
+                tex.ReplacePixels(tex.width, tex.height, (byte[])GameArt.BlockPixels(i / n, i % n, set, marks).Clone());
             }
         }
         Changed?.Invoke(set);

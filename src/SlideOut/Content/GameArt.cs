@@ -56,12 +56,12 @@ public static class GameArt
     /// The pixels of <see cref="Block"/>, kept for pictures that are repainted in place (<see cref="BlockLook"/>);
     /// shared: copy before handing them to a texture.
     /// </summary>
-    internal static byte[] BlockPixels(int kind, int colourIndex, ColourSet set)
+    internal static byte[] BlockPixels(int kind, int colourIndex, ColourSet set, bool marks = true)
     {
         int n = ColourSet.SlotCount;
         int ci = kind == 4 ? -1 : ((colourIndex % n) + n) % n;
-        return PixelCache.GetOrAdd($"block{kind}.{ci}.{set.Id}", _ => new Lazy<byte[]>(
-            () => ArtPieces.Block(kind, ci, set).texture.pixels, LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+        return PixelCache.GetOrAdd($"block{kind}.{ci}.{set.Id}{(marks ? "" : ".plain")}", _ => new Lazy<byte[]>(
+            () => ArtPieces.Block(kind, ci, set, marks).texture.pixels, LazyThreadSafetyMode.ExecutionAndPublication)).Value;
     }
 
     /// <summary>Length in cells and orientation of a block kind.</summary>

@@ -197,6 +197,8 @@ public class GameManager : Component
         // Everything a win changes is committed together: a kill in the middle leaves all of it or none.
         using var save = Prefs.Batch();
         SetBestMove();
+        // The header under the popup shows the new best at once.
+        SetText(bestMoveText, BestAndPar(bestMove, level.hintContainer.hints.Count));
         int stars = CaculatorStarLevel();
         PopupManager.instance?.Show(PopupWinId, new object[] { stars, move, bestMove });
         level.SaveStar(stars);

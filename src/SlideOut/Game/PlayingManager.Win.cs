@@ -22,6 +22,7 @@ public partial class PlayingManager
         if (!clear) return false;
         isWinGame = true;
         resume?.Clear();
+        BoardWon?.Invoke();
         // The controls stop at once: a replay, hint or undo during the glide would restart a level whose win is
         // about to be recorded.
         VisibleButton(false);
@@ -32,6 +33,9 @@ public partial class PlayingManager
         _selected = null;
         return true;
     }
+
+    /// <summary>Told when the main block has its way out, while the won position is still on the board.</summary>
+    public event Action? BoardWon;
 
     private static bool IsBoxOf(GameObject box, BlockObj block) => box.transform.parent?.parent == block.transform;
 

@@ -167,7 +167,7 @@ public static class DemoAdsScene
         var text = Label(Rect("Text", strip, Centre, new Vector2(40, 14), new Vector2(680, 80)), "", 48, ArtPalette.Ink);
         text.alignment = TextAnchor.MiddleLeft;
         presenter.bannerText = text;
-        var tag = LocalLabel(Rect("AdTag", strip, Centre, new Vector2(40, -46), new Vector2(680, 40)), "ad_banner_line", null, 30, ArtPalette.Ink.WithAlpha(0.6f));
+        var tag = LocalLabel(Rect("AdTag", strip, Centre, new Vector2(40, -46), new Vector2(680, 44)), "ad_banner_line", null, 36, ArtPalette.Ink.WithAlpha(0.6f));
         tag.alignment = TextAnchor.MiddleLeft;
 
         var dislike = RoundButton("DislikeButton", strip, new Vector2(1, 0.5f), new Vector2(-80, 0), 100, ButtonColour.Purple, IconKind.Close, out _);

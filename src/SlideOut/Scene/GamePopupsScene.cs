@@ -48,8 +48,8 @@ public static class GamePopupsScene
             popup.stars.Add(anim);
         }
 
-        popup.moveText = Label(Rect("MoveText", panel, Centre, new Vector2(0, 35), new Vector2(700, 90)), "", 64, ArtPalette.Ink);
-        popup.bestMoveText = Label(Rect("BestText", panel, Centre, new Vector2(0, -40), new Vector2(700, 70)), "", 50, new Color(ArtPalette.Ink.r, ArtPalette.Ink.g, ArtPalette.Ink.b, 0.75f));
+        popup.moveText = Label(Rect("MoveText", panel, Centre, new Vector2(0, 36), new Vector2(700, 80)), "", 64, ArtPalette.Ink);
+        popup.bestMoveText = Label(Rect("BestText", panel, Centre, new Vector2(0, -40), new Vector2(700, 64)), "", 50, new Color(ArtPalette.Ink.r, ArtPalette.Ink.g, ArtPalette.Ink.b, 0.75f));
         popup.starRuleText = Label(Rect("StarRuleText", panel, Centre, new Vector2(0, -100), new Vector2(720, 50)), "", 38, new Color(ArtPalette.Ink.r, ArtPalette.Ink.g, ArtPalette.Ink.b, 0.6f));
 
         var next = WideButton("NextButton", panel, Centre, new Vector2(0, -215), new Vector2(600, 170), ButtonColour.Green, IconKind.Next, LocalizationTables.Get("next_level"));

@@ -42,10 +42,10 @@ public static class GameScreenScene
         // ---- top: back, level, pause; below them the move counter and the best ----
         var back = RoundButton("BackButton", area, Top, new Vector2(-400, -125), 150, ButtonColour.Blue, IconKind.Back, out _);
         var pause = RoundButton("PauseButton", area, Top, new Vector2(400, -125), 150, ButtonColour.Purple, IconKind.Pause, out _);
-        var caption = Label(Rect("LevelCaption", area, Top, new Vector2(0, -70), new Vector2(500, 60)), LocalizationTables.Get("game_level"), 46, new Color(1, 1, 1, 0.8f), 3);
+        var caption = Label(Rect("LevelCaption", area, Top, new Vector2(0, -70), new Vector2(500, 50)), LocalizationTables.Get("game_level"), 46, new Color(1, 1, 1, 0.8f), 3);
         // Level numbers run on across packs: the caption names the pack.
         caption.gameObject.AddComponent<PackCaption>().label = caption;
-        game.levelText = Label(Rect("LevelText", area, Top, new Vector2(0, -155), new Vector2(500, 120)), "1", 110, ArtPalette.TextLight, 8);
+        game.levelText = Label(Rect("LevelText", area, Top, new Vector2(0, -157), new Vector2(500, 110)), "1", 110, ArtPalette.TextLight, 8);
 
         game.moveText = Counter(area, "Moves", new Vector2(-230, -305), LocalizationTables.Get("game_moves"));
         game.bestMoveText = BestPlate(area, new Vector2(230, -305));

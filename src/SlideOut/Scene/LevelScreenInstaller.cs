@@ -50,10 +50,24 @@ public sealed class LevelScreenInstaller : ISceneInstaller
         context.Stats.Add("levels_page", () => Showing() && screen.CurrentSnap is { } s ? (s.GetCurrentPage + 1).ToString(inv) : "none");
         context.Stats.Add("levels_pages", () => Showing() && screen.CurrentSnap is { } s ? s.GetTotalPage.ToString(inv) : "none");
         context.Stats.Add("level_items_shown", () => Showing() && screen.CurrentPage is { } p ? p.ShownItems.ToString(inv) : "none");
+        context.Stats.Add("levels_page_offset", () => Showing() && screen.CurrentSnap is { } s ? MathF.Round(s.OffPage).ToString(inv) : "none");
+        context.Stats.Add("level_items_on_screen", () => Showing() ? ItemsOnScreen(screen).ToString(inv) : "none");
         context.Stats.Add("level_page_moves", () => screen.pageMoves.ToString(inv));
         context.Stats.Add("level_page_pictures", () => screen.PagePictures.ToString(inv));
         context.Stats.Add("level_items", () => Showing() && screen.currentPositionMode < screen.levelPageContainers.Count
             ? screen.levelPageContainers[screen.currentPositionMode].pages.Sum(p => p.levelListItems.Count).ToString(inv) : "none");
+    }
+
+    // Level items of the mode on show that the window shows, wholly or in part (the neighbour pages' too).
+    private static int ItemsOnScreen(LevelScreen screen)
+    {
+        if (screen.currentPositionMode >= screen.levelPageContainers.Count) return 0;
+        var window = new Rect(0, 0, Screen.width, Screen.height);
+        int n = 0;
+        foreach (var page in screen.levelPageContainers[screen.currentPositionMode].pages)
+            foreach (var item in page.levelListItems)
+                if (item.gameObject.activeInHierarchy && item.gameObject.rectTransform is { } rt && Canvas.ScreenRectOf(rt).Overlaps(window)) n++;
+        return n;
     }
 
     private static LevelScreen Build(SceneContext context)
@@ -79,8 +93,8 @@ public sealed class LevelScreenInstaller : ISceneInstaller
         // ---- top: back, the mode's name, its stars ----
         var back = RoundButton("BackButton", area, Top, new Vector2(-400, -125), 150, ButtonColour.Blue, IconKind.Back, out _);
         back.onClick.AddListener(screen.GoBack);
-        screen.title = LocalLabel(Rect("Caption", area, Top, new Vector2(0, -70), new Vector2(520, 60)), "levels_title", "LEVELS", 46, new Color(1, 1, 1, 0.8f), 3);
-        screen.title2 = Label(Rect("ModeName", area, Top, new Vector2(0, -150), new Vector2(560, 110)), "", 96, ArtPalette.TextLight, 8);
+        screen.title = LocalLabel(Rect("Caption", area, Top, new Vector2(0, -70), new Vector2(520, 50)), "levels_title", "LEVELS", 46, new Color(1, 1, 1, 0.8f), 3);
+        screen.title2 = Label(Rect("ModeName", area, Top, new Vector2(0, -152), new Vector2(560, 100)), "", 96, ArtPalette.TextLight, 8);
         var starPlate = Rect("StarsPlate", area, Top, new Vector2(0, -272), new Vector2(420, 100));
         Picture(starPlate, GameArt.Plate, sliced: true);
         Picture(Rect("Star", starPlate, Centre, new Vector2(-140, 2), new Vector2(78, 78)), GameArt.StarLit);
@@ -89,9 +103,16 @@ public sealed class LevelScreenInstaller : ISceneInstaller
         // ---- the pages: one snapping view per mode, between the top and the bottom bands ----
         var views = GameObject.CreateUI("Pages", area).rectTransform!;
         views.Stretch(0, BottomBand, 0, TopBand);
+        // A page is the design's column wide however wide the window is, so a swipe turns it by its own width and
+        // the neighbours show beside it in a wide window; the view itself spans the window.
+        var column = GameObject.CreateUI("PageColumn", views).rectTransform!;
+        column.anchorMin = new Vector2(0.5f, 0);
+        column.anchorMax = new Vector2(0.5f, 1);
+        column.pivot = new Vector2(0.5f, 0.5f);
+        column.sizeDelta = new Vector2(DesignWidth, 0);
         foreach (var _ in context.Game.gameModeInfors)
         {
-            var (scroll, snap) = PageView(views, screen.levelsScrollRect.Count);
+            var (scroll, snap) = PageView(views, column, screen.levelsScrollRect.Count);
             screen.levelsScrollRect.Add(scroll);
             screen.scrollSnapRects.Add(snap);
         }
@@ -108,7 +129,10 @@ public sealed class LevelScreenInstaller : ISceneInstaller
         return screen;
     }
 
-    private static (ScrollRect, ScrollSnapRect) PageView(RectTransform parent, int mode)
+    /// <summary>Gap between two pages, seen between the columns of a wide window.</summary>
+    public const float PageGap = 120f;
+
+    private static (ScrollRect, ScrollSnapRect) PageView(RectTransform parent, RectTransform column, int mode)
     {
         var view = GameObject.CreateUI("ModePages" + mode, parent).rectTransform!;
         view.Stretch();
@@ -125,15 +149,17 @@ public sealed class LevelScreenInstaller : ISceneInstaller
         // The controller places the slots itself; the grid holds the page size and the gap.
         grid.enabled = false;
         grid.cellSize = new Vector2(DesignWidth, DesignHeight - TopBand - BottomBand);
-        grid.spacing = Vector2.Zero;
+        grid.spacing = new Vector2(PageGap, 0);
         var follow = content.gameObject.AddComponent<GridLayoutGroupSupport>();
-        follow.rectDefault = view;
+        follow.rectDefault = column;
         var scroll = view.gameObject.AddComponent<ScrollRect>();
         scroll.content = content;
         scroll.horizontal = true;
         scroll.vertical = false;
         scroll.inertia = false;
         scroll.movementType = ScrollRect.MovementType.Unrestricted;
+        // The wheel turns whole pages through the snapping view, instead of nudging the content.
+        scroll.scrollSensitivity = 0;
         var snap = view.gameObject.AddComponent<ScrollSnapRect>();
         snap.scrollRectComponent = scroll;
         snap.gridLayoutGroup = grid;

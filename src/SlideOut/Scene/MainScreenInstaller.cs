@@ -83,6 +83,7 @@ public sealed class MainScreenInstaller : ISceneInstaller
         var drift = GameObject.CreateUI("Drift", obj.transform).rectTransform!;
         drift.Stretch();
         screen.driftArea = drift;
+        screen.driftDesignWidth = SlideOutScene.DesignWidth;
         for (int i = 0; i < DriftBlocks.Length; i++)
         {
             var (kind, colour) = DriftBlocks[i];
@@ -99,10 +100,10 @@ public sealed class MainScreenInstaller : ISceneInstaller
         Picture(logo, GameArt.Logo);
         screen.logo = logo;
 
-        var title = Rect("Title", obj.transform, Top, new Vector2(0, -790), new Vector2(1040, 230));
+        var title = Rect("Title", obj.transform, Top, new Vector2(0, -785), new Vector2(1040, 200));
         Label(title, "SlideOut", 188, ArtPalette.TextLight, 12, bestFit: false);
         var tagline = Rect("Tagline", obj.transform, Top, new Vector2(0, -930), new Vector2(1000, 80));
-        LocalLabel(tagline, "main_tagline", "Slide the blocks. Free the red one.", 48, new Color(1, 1, 1, 0.86f), 4, bestFit: false);
+        LocalLabel(tagline, "main_tagline", "Slide the blocks. Free the red one.", 48, new Color(1, 1, 1, 0.86f), 4);
 
         var play = Rect("PlayButton", obj.transform, Centre, new Vector2(0, -250), new Vector2(640, 250));
         var playFace = Picture(play, GameArt.Button(ButtonColour.Green), sliced: true, raycast: true);

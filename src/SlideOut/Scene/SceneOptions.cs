@@ -20,6 +20,15 @@ public sealed record SceneOptions
     /// <summary>A language code of the tables ("en", "zh", "es", …) to override the system language; null follows the machine.</summary>
     public string? Language { get; init; }
 
+    /// <summary>A colour set's id to use for this run instead of the stored choice (not saved).</summary>
+    public string? ColourSet { get; init; }
+
+    /// <summary>An interface text size in per cent for this run instead of the stored choice (not saved).</summary>
+    public int? TextSize { get; init; }
+
+    /// <summary>Reduced motion for this run whatever the stored choice (not saved).</summary>
+    public bool ReducedMotion { get; init; }
+
     /// <summary>Quit after this many frames; 0 runs until the window closes.</summary>
     public int Frames { get; init; }
 

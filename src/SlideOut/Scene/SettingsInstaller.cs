@@ -18,7 +18,7 @@ public sealed class SettingsInstaller : ISceneInstaller
     /// <summary>The language chosen on the settings screen, used at start unless <c>--lang</c> says otherwise.</summary>
     public const string LanguageKey = "Language";
 
-    public const float RowWidth = 960, RowHeight = 160, RowGap = 30, FirstRowY = -440;
+    public const float RowWidth = 960, RowHeight = 116, RowGap = 14, FirstRowY = -410;
 
     public void Install(SceneContext context)
     {
@@ -90,16 +90,16 @@ public sealed class SettingsInstaller : ISceneInstaller
         Picture(plate, GameArt.Plate, sliced: true);
         var view = plate.gameObject.AddComponent<SettingRowView>();
         view.row = row;
-        view.label = Label(Rect("Label", plate, Centre, new Vector2(-205, 4), new Vector2(500, 110)), row.Label, 54, ArtPalette.TextLight, 4);
+        view.label = Label(Rect("Label", plate, Centre, new Vector2(-205, 4), new Vector2(500, 96)), row.Label, 50, ArtPalette.TextLight, 4);
         view.label.alignment = TextAnchor.MiddleLeft;
 
-        var control = Rect("Control", plate, Centre, new Vector2(250, 0), new Vector2(400, 124));
+        var control = Rect("Control", plate, Centre, new Vector2(250, 0), new Vector2(400, 100));
         var face = Picture(control, GameArt.Button(ButtonColour.Blue), sliced: true, raycast: true);
         var button = control.gameObject.AddComponent<Button>();
         button.targetGraphic = face;
         control.gameObject.AddComponent<ButtonSound>();
         view.control = button;
-        view.value = Label(Rect("Value", control, Centre, new Vector2(0, 6), new Vector2(360, 96)), row.ShownValue, 50, ArtPalette.TextLight, 4);
+        view.value = Label(Rect("Value", control, Centre, new Vector2(0, 5), new Vector2(360, 80)), row.ShownValue, 46, ArtPalette.TextLight, 4);
         return view;
     }
 }

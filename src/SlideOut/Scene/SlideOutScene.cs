@@ -18,6 +18,9 @@ public static class SlideOutScene
     public const float DesignWidth = 1080f;
     public const float DesignHeight = 1920f;
     public const string CanvasName = "Canvas";
+
+    /// <summary>No text of the interface is drawn smaller than this many pixels, however small or short the window.</summary>
+    public const float MinTextPixels = 12f;
     public const string ScreensName = "Screens";
     public const string PopupsName = "Popups";
     public const string OverlaysName = "Overlays";
@@ -47,6 +50,7 @@ public static class SlideOutScene
         new ShareInstaller(),
         new SaveNoticeInstaller(),
         new SettingsInstaller(),
+        new AccessibilityInstaller(),
         new DesktopInstaller(),
         new RecordsInstaller(),
     };
@@ -73,6 +77,8 @@ public static class SlideOutScene
         var camera = camObj.AddComponent<Camera>();
         camera.orthographicSize = 5.6f;
         camera.backgroundColor = ArtPalette.BackgroundBottom;
+        // What only the share picture's camera draws is not the window's.
+        camera.cullingMask = ~(1 << ShareInstaller.PictureLayer);
 
         // The backdrop is a world sprite behind the board, stretched to cover whatever the camera shows.
         var backdropObj = new GameObject("Backdrop");
@@ -84,6 +90,7 @@ public static class SlideOutScene
 
         var canvasObj = GameObject.CreateUI(CanvasName, root.transform);
         var canvas = canvasObj.AddComponent<Canvas>();
+        canvas.minTextPixels = MinTextPixels;
         var scaler = canvasObj.AddComponent<CanvasScaler>();
         scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
         scaler.referenceResolution = new Vector2(DesignWidth, DesignHeight);

@@ -10,7 +10,7 @@ namespace SlideOut.Services;
 /// starts, with <see cref="GetCurrentPage"/> already the target. Sits beside the scroll view, which hands it the
 /// same drag notices.
 /// </summary>
-public class ScrollSnapRect : Component, IWindowChangeAction, IBeginDragHandler, IDragHandler, IEndDragHandler
+public class ScrollSnapRect : Component, IWindowChangeAction, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     public float fastSwipeThresholdTime = 0.3f;
     public int fastSwipeThresholdDistance = 100;
@@ -51,6 +51,9 @@ public class ScrollSnapRect : Component, IWindowChangeAction, IBeginDragHandler,
 
     /// <summary>True while the content glides toward a page.</summary>
     public bool IsGliding => _lerp;
+
+    /// <summary>How far (in units) the content stands from the current page's place: 0 once a page has landed.</summary>
+    public float OffPage => container == null || currentPage >= _pagePositions.Count ? 0 : MathF.Abs(container.anchoredPosition.X - _pagePositions[currentPage].X);
 
     /// <summary>The content position that shows each page.</summary>
     public IReadOnlyList<Vector2> PagePositions => _pagePositions;
@@ -246,6 +249,37 @@ public class ScrollSnapRect : Component, IWindowChangeAction, IBeginDragHandler,
         }
         if (_showPageSelection) SetPageSelection(GetNearestPage());
     }
+
+    private float _wheel;
+
+    /// <summary>
+    /// The mouse wheel turns the pages: a notch down (or to the right) glides to the next page, up (or left) to the
+    /// previous one; smaller steps (a touchpad's) add up to a notch. The glide then lands on the page, so the content
+    /// never stays between two pages.
+    /// </summary>
+    public void OnScroll(PointerEventData eventData)
+    {
+        if (_dragging || _pagePositions.Count == 0) return;
+        var d = eventData.scrollDelta;
+        // Wheel down reads as a negative Y; a sideways wheel's right is a positive X.
+        float step = MathF.Abs(d.X) > MathF.Abs(d.Y) ? d.X : -d.Y;
+        if (step == 0) return;
+        if (MathF.Sign(step) != MathF.Sign(_wheel)) _wheel = 0;
+        _wheel += step;
+        while (MathF.Abs(_wheel) >= 1f - 1e-3f)
+        {
+            int dir = MathF.Sign(_wheel);
+            _wheel -= dir;
+            int target = Math.Clamp(currentPage + dir, 0, _pagePositions.Count - 1);
+            if (target == currentPage && !IsOffPage()) continue;
+            LerpToPage(target);
+        }
+        // As after a swipe: the glide moves the content alone.
+        if (_lerp) Scroll.enabled = false;
+    }
+
+    // True when the content is not exactly at the current page's place (something else moved it).
+    private bool IsOffPage() => container != null && currentPage < _pagePositions.Count && container.anchoredPosition != _pagePositions[currentPage];
 
     public void WindowChangeStart()
     {

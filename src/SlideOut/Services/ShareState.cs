@@ -22,5 +22,5 @@ public sealed class ShareState
     public Task<(byte[] jpeg, string base64, string? file)>? job;
     public string? shareCaption;
     public Coroutine? shareRoutine;
-    public Coroutine? stripAhead;
+    public Coroutine? pictureAhead;
 }

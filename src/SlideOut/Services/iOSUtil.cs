@@ -8,9 +8,10 @@ using SlideOut.Engine.PlatformServices;
 namespace SlideOut.Services;
 
 /// <summary>
-/// The iOS side of the device services: a few device queries, and the share picture — the game's screen over a
-/// strip with a line of text and the store page's QR code — as Base64 JPEG in <see cref="imageDataString"/>. The
-/// scaling, merging and encoding run on a worker thread, so the game's frames go on meanwhile.
+/// The iOS side of the device services: a few device queries, and the share picture as Base64 JPEG in
+/// <see cref="imageDataString"/>. What the Share control shares is <see cref="SharePicture"/> (the won board at a
+/// fixed size); <see cref="captureScreenToShare"/> still stacks the screen over the strip. Encoding (and the
+/// merging of the latter) runs on a worker thread, so the game's frames go on meanwhile.
 /// </summary>
 public class iOSUtil : Component
 {
@@ -88,22 +89,20 @@ public class iOSUtil : Component
 
     public static void ShareTest() => initSetting.Instance.StartCoroutine(captureScreenToShare());
 
-    private static Coroutine? _stripAhead { get => State.stripAhead; set => State.stripAhead = value; }
+    private static Coroutine? _pictureAhead { get => State.pictureAhead; set => State.pictureAhead = value; }
 
     /// <summary>
-    /// Gets a share with <paramref name="line"/> ready before it is asked for: the strip is rendered (and read
-    /// a frame later) now, and the memory the screen is read into is made ready on another core, so that the
-    /// frame of the Share press has only the screen to read. Nothing is shared.
+    /// Gets a share with <paramref name="line"/> ready before it is asked for: the share picture is drawn (and read
+    /// a frame later) now, so that the Share press only encodes it. Nothing is shared.
     /// </summary>
     public static void PrepareShare(string line)
     {
-        if (IsSharing || _stripAhead is { IsRunning: true }) return;
-        ScreenCapture.PrepareCapture();
+        if (IsSharing || _pictureAhead is { IsRunning: true }) return;
         // The toast that names the file is painted too: it first shows right after the share.
         if (FlowingTipsScript.Instance is { } toast) _ = PaintAhead.Pictures(toast.gameObject);
-        var strip = TextCaptureCameraScaler.Instance;
-        strip.SetLine(line);
-        _stripAhead = initSetting.Instance.StartCoroutine(strip.captureTextCoroutine(_ => { }));
+        var picture = SharePicture.Instance;
+        picture.SetLine(line);
+        _pictureAhead = initSetting.Instance.StartCoroutine(picture.Capture(_ => { }));
     }
 
     /// <summary>Gives back what <see cref="PrepareShare"/> held, when no share is coming.</summary>
@@ -113,9 +112,9 @@ public class iOSUtil : Component
     }
 
     /// <summary>
-    /// The Share control: prepares the share picture with <paramref name="line"/> on its strip and hands it to the
-    /// platform's share sheet (a file on the desktop), then tells the player where it went. A press while a
-    /// picture is being prepared is ignored.
+    /// The Share control: draws the share picture (the won board, the level and stars, <paramref name="line"/> and
+    /// the QR code, at its own fixed size) and hands it to the platform's share sheet (a file on the desktop), then
+    /// tells the player where it went. A press while a picture is being prepared is ignored.
     /// </summary>
     public static void Share(string line)
     {
@@ -129,11 +128,16 @@ public class iOSUtil : Component
         try
         {
             _shareCaption = line;
-            TextCaptureCameraScaler.Instance.SetLine(line);
-            yield return captureScreenToShare();
-            while (_job == null && m_takeCaptureTextCoroutine is { IsRunning: true }) yield return null;
-            var job = _job;
-            if (job == null) yield break;
+            long pressed = _pressedAt;
+            var picture = SharePicture.Instance;
+            picture.SetLine(line);
+            while (_pictureAhead is { IsRunning: true }) yield return null;
+            Texture2D? shot = null;
+            yield return picture.Capture(t => shot = t);
+            lastScreenReadMs = picture.LastReadMs;
+            var job = Task.Run(() => Encode(shot!, line, pressed));
+            _job = job;
+            initSetting.Instance.StartCoroutine(Publish(job));
             while (!job.IsCompleted) yield return null;
             if (job.IsFaulted)
             {
@@ -142,7 +146,7 @@ public class iOSUtil : Component
                 FlowingTipsScript.Show(error.Message);
                 yield break;
             }
-            EngineConsole.Log($"share picture on disk {lastShareMs:0} ms after the press: {job.Result.file} (main thread: screen read {lastScreenReadMs:0.0} ms, strip {(TextCaptureCameraScaler.Instance.LastReadMs > 0 ? $"read {TextCaptureCameraScaler.Instance.LastReadMs:0.0} ms" : "made before the press")}; {lastWorkerSteps})");
+            EngineConsole.Log($"share picture on disk {lastShareMs:0} ms after the press: {job.Result.file} (main thread: picture {(picture.LastReadMs > 0 ? $"read {picture.LastReadMs:0.0} ms" : "made before the press")}; {lastWorkerSteps})");
             if (job.Result.file != null) FlowingTipsScript.Show(LocalizationTables.Format("share_saved:{0}", job.Result.file));
         }
         finally
@@ -150,6 +154,22 @@ public class iOSUtil : Component
             _shareCaption = null;
             _pressedAt = 0;
         }
+    }
+
+    /// <summary>The worker's part of a share: the picture encoded and handed to the share sheet.</summary>
+    public static (byte[] jpeg, string base64, string? file) Encode(Texture2D picture, string? caption, long pressedAt = 0)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        var jpeg = picture.EncodeToJPG(JpegQuality);
+        long t1 = Stopwatch.GetTimestamp();
+        string? file = caption == null ? null : ShareSheet.Active.Share(jpeg, caption);
+        if (pressedAt != 0)
+        {
+            lastShareMs = Stopwatch.GetElapsedTime(pressedAt).TotalMilliseconds;
+            lastWorkerSteps = FormattableString.Invariant(
+                $"worker from {Stopwatch.GetElapsedTime(pressedAt, t0).TotalMilliseconds:0} ms: JPEG {Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds:0.0}, file {Stopwatch.GetElapsedTime(t1).TotalMilliseconds:0.0} ms");
+        }
+        return (jpeg, Convert.ToBase64String(jpeg), file);
     }
 
     /// <summary>
@@ -186,10 +206,9 @@ public class iOSUtil : Component
         yield return m_takeScreenShotCoroutine;
     }
 
-    /// <summary>The strip, once one being rendered ahead is done (it is then reused, when its line is the same).</summary>
+    /// <summary>The strip (reused when its line and the screen are the same).</summary>
     private static IEnumerator StripAfterPrepared(Action<Texture2D?> handler)
     {
-        while (_stripAhead is { IsRunning: true }) yield return null;
         yield return TextCaptureCameraScaler.Instance.captureTextCoroutine(handler);
     }
 

@@ -35,6 +35,9 @@ public class MainScreen : Component
     /// <summary>The area the drifting blocks wrap around in.</summary>
     public RectTransform? driftArea;
 
+    /// <summary>The area's width the blocks' places are set for; a wider area spreads them out to its edges.</summary>
+    public float driftDesignWidth = 1080f;
+
     private readonly List<float> _driftX = new();
     private Vector2 _logoHome;
     private float _t;
@@ -76,6 +79,8 @@ public class MainScreen : Component
         }
         if (driftArea == null) return;
         float half = driftArea.rect.height * 0.5f;
+        // A window wider than the design shows the field across its whole width, not only in the middle column.
+        float spread = driftDesignWidth > 0 ? MathF.Max(1f, driftArea.rect.width / driftDesignWidth) : 1f;
         for (int i = 0; i < drifters.Count && i < _driftX.Count; i++)
         {
             var d = drifters[i];
@@ -83,7 +88,7 @@ public class MainScreen : Component
             float y = d.anchoredPosition.Y + speed * dt;
             float margin = d.sizeDelta.Y * 0.5f + 40f;
             if (y > half + margin) y = -half - margin;
-            d.anchoredPosition = new Vector2(_driftX[i] + MathF.Sin(_t * 0.35f + i * 1.3f) * 18f, y);
+            d.anchoredPosition = new Vector2(_driftX[i] * spread + MathF.Sin(_t * 0.35f + i * 1.3f) * 18f, y);
         }
     }
 }

@@ -18,6 +18,7 @@ public class InterstitialAndBannerTests
         Assert.True(source.isAdReady());
         var first = source.HeldAd!;
         int loads = rig.Network.InterstitialLoads;
+        int maskBefore = Camera.main!.cullingMask;
 
         Assert.True(AdsMediation.ShowInterstitial());
         Assert.Same(first, rig.Presenter.ShowingInterstitial);
@@ -36,7 +37,8 @@ public class InterstitialAndBannerTests
         rig.Scene.Host.PressKey(KeyCode.Escape);
         Assert.Null(rig.Presenter.ShowingInterstitial);
         Assert.False(rig.Scene.Popups.IsShowing(PopupPause.PopupId));
-        Assert.Equal(-1, Camera.main.cullingMask);
+        // The camera sees again what it saw before.
+        Assert.Equal(maskBefore, Camera.main.cullingMask);
         Assert.All(rig.Presenter.coveredGroups, g => Assert.Equal(1f, g.alpha));
         rig.Settle();
         Assert.Equal(loads + 1, rig.Network.InterstitialLoads);

@@ -62,6 +62,7 @@ public class GameFlowTests
 
         Win(rig, 8);
         Assert.Equal((8, 2), (Prefs.GetInt("Move_0_1"), Prefs.GetInt("Star_0_1")));
+        Assert.Equal("best_par:8:5", labels.best.text);
         Assert.Equal((2, 2, 2), (rig.Game.gameModeInfors[0].totalStarInMode, rig.Game.totalStarEarnAllMode, Prefs.GetInt("TotalStar_0")));
         Assert.Equal((2, 2), (rig.Game.gameModeInfors[0].currentLevel, Prefs.GetInt("Mode_0")));
 

@@ -105,6 +105,46 @@ public class ScrollSnapRectTests
         Assert.Equal(snap.PagePositions[expected], content.anchoredPosition);
     }
 
+    // Wheel deltas as the engine reports them: down is negative Y, a sideways wheel's right positive X.
+    [Theory]
+    [InlineData(1, new[] { 0f, -1f }, 2)] // a notch down: the next page
+    [InlineData(1, new[] { 0f, 1f }, 0)] // a notch up: the previous page
+    [InlineData(1, new[] { 0f, -1f, 0f, -1f }, 3)] // a notch a page
+    [InlineData(1, new[] { 0f, -0.5f, 0f, -0.5f }, 2)] // a touchpad's half steps add up to one
+    [InlineData(1, new[] { 1f, 0f }, 2)] // sideways to the right
+    [InlineData(4, new[] { 0f, -1f }, 4)] // past the last page: stays
+    public void The_wheel_turns_a_page_per_notch_and_lands_on_it(int start, float[] deltas, int expected)
+    {
+        var (rig, snap, content) = Build(5);
+        using var _ = rig;
+        var targets = new List<int>();
+        snap.AddAction(() => targets.Add(snap.GetCurrentPage));
+        snap.SetPage(start);
+        for (int i = 0; i < deltas.Length; i += 2)
+            snap.OnScroll(new PointerEventData { scrollDelta = new Vector2(deltas[i], deltas[i + 1]) });
+        Assert.Equal(expected, snap.GetCurrentPage);
+        rig.Host.Advance(1.5f);
+        Assert.False(snap.IsGliding);
+        Assert.Equal(snap.PagePositions[expected], content.anchoredPosition);
+        Assert.Equal(0, snap.OffPage);
+        Assert.True(snap.scrollRectComponent!.enabled, "the view must take drags again after the glide");
+    }
+
+    [Fact]
+    public void A_wheel_on_the_view_through_the_pointer_leaves_no_page_off_centre()
+    {
+        var (rig, snap, content) = Build(5);
+        using var _ = rig;
+        snap.AddAction(() => { });
+        snap.SetPage(4);
+        // The scroll view beside the controller gets the same notch and nudges the content first.
+        snap.scrollRectComponent!.OnScroll(new PointerEventData { scrollDelta = new Vector2(0, -2) });
+        snap.OnScroll(new PointerEventData { scrollDelta = new Vector2(0, -2) });
+        rig.Host.Advance(1.5f);
+        Assert.Equal(4, snap.GetCurrentPage);
+        Assert.Equal(snap.PagePositions[4], content.anchoredPosition);
+    }
+
     [Fact]
     public void A_glide_with_nobody_listening_still_reaches_its_page()
     {

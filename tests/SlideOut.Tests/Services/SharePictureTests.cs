@@ -5,7 +5,7 @@ using SlideOut.Tests.UI;
 
 namespace SlideOut.Tests.Services;
 
-/// <summary>The share picture: the strip's place on the screen, the merge, and the whole picture read back.</summary>
+/// <summary>The share picture (the won board at its own size) read back; the strip's place on the screen and the merge of the screen-and-strip routine.</summary>
 public class SharePictureTests
 {
     public const string StorePage = "https://store.example.org/slideout?ref=share";
@@ -114,54 +114,122 @@ public class SharePictureTests
 
         Assert.Equal(Path.Combine(folder, "SlideOut_20260504_130201.jpg"), file);
         var fromBase64 = Texture2D.Decode(Convert.FromBase64String(iOSUtil.imageDataString!));
-        // As wide as the strip (539.46 pixels of the 540 there are), as high as the screen.
-        Assert.Equal((539, 960), (fromBase64.width, fromBase64.height));
+        Assert.Equal((SharePicture.Width, SharePicture.Height), (fromBase64.width, fromBase64.height));
         Assert.Equal(StorePage, QrReader.Read(fromBase64));
         Assert.Equal(File.ReadAllBytes(file), iOSUtil.lastPicture);
         Assert.Equal("Level 3 in 12 moves", ((DesktopShareSheet)ShareSheet.Active).LastCaption);
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1200, 700)]
+    [InlineData(361, 641)]
+    [InlineData(1000, 1601)]
+    public void The_share_picture_is_its_own_fixed_size_whatever_the_window_and_holds_the_won_board(int width, int height)
+    {
+        using var rig = Rig(width, height);
+        var folder = Path.Combine(rig.Store.Folder, "Pictures");
+        ShareSheet.Active = new DesktopShareSheet(picturesFolder: () => folder);
+        var picture = SharePicture.Instance;
+        Assert.True(SlideOut.UI.GameEntry.OpenLevel(0, 0));
+        rig.WaitForInput();
+
+        var file = WaitForShare(rig, () => SlideOut.Scene.ShareInstaller.ShareWin(rig.Context));
+
+        var shot = Texture2D.Decode(File.ReadAllBytes(file));
+        Assert.Equal((SharePicture.Width, SharePicture.Height), (shot.width, shot.height));
+        Assert.Equal((SharePicture.Width, SharePicture.Height), (picture.picture!.width, picture.picture.height));
+        Assert.Equal(picture.QrContent.Trim(), QrReader.Read(shot)?.Trim());
+        var withBoard = picture.picture.pixels.ToArray();
+
+        // The middle of the picture is the board seen by the picture's own camera: without the board it differs there.
+        rig.Board.gameObject.SetActive(false);
+        WaitForShare(rig, () => SlideOut.Scene.ShareInstaller.ShareWin(rig.Context));
+        var without = picture.picture.pixels;
+        int Differ(int fromRow, int toRow)
+        {
+            int n = 0;
+            for (int y = fromRow; y < toRow; y++)
+                for (int x = 0; x < SharePicture.Width; x++)
+                {
+                    int i = (y * SharePicture.Width + x) * 4;
+                    if (Math.Abs(withBoard[i] - without[i]) + Math.Abs(withBoard[i + 1] - without[i + 1]) + Math.Abs(withBoard[i + 2] - without[i + 2]) > 30) n++;
+                }
+            return n;
+        }
+        // Rows of the picture from the top: the header, the board's place, the strip.
+        int boardTop = SharePicture.HeaderHeight, stripTop = SharePicture.Height - SharePicture.StripHeight;
+        Assert.True(Differ(boardTop, stripTop) > SharePicture.Width * (stripTop - boardTop) / 4, "the board is not in the middle of the picture");
+        Assert.Equal(0, Differ(0, boardTop));
+        Assert.Equal(0, Differ(stripTop, SharePicture.Height));
+    }
+
     [Fact]
-    public void The_strip_is_rendered_once_and_reused_until_its_line_changes()
+    public void The_share_picture_is_the_same_in_a_phone_window_and_in_a_wide_one()
+    {
+        byte[] Share(int width, int height)
+        {
+            using var rig = Rig(width, height);
+            Assert.True(SlideOut.UI.GameEntry.OpenLevel(0, 0));
+            rig.WaitForInput();
+            ShareSheet.Active = new DesktopShareSheet(picturesFolder: () => Path.Combine(rig.Store.Folder, "Pictures"));
+            WaitForShare(rig, () => SlideOut.Scene.ShareInstaller.ShareWin(rig.Context));
+            return SharePicture.Instance.picture!.pixels.ToArray();
+        }
+
+        var phone = Share(540, 960);
+        var wide = Share(1200, 700);
+        // Nothing of the window (its size, a banner, a dimmed popup background) reaches the picture.
+        Assert.Equal(phone.Length, wide.Length);
+        int differing = 0;
+        for (int i = 0; i < phone.Length; i++) if (Math.Abs(phone[i] - wide[i]) > 2) differing++;
+        Assert.True(differing == 0, $"{differing} of {phone.Length} bytes differ");
+    }
+
+    [Fact]
+    public void The_share_picture_is_drawn_once_and_reused_until_what_it_shows_changes()
     {
         using var rig = Rig();
         var folder = Path.Combine(rig.Store.Folder, "Pictures");
         ShareSheet.Active = new DesktopShareSheet(picturesFolder: () => folder);
-        var strip = TextCaptureCameraScaler.Instance;
+        var picture = SharePicture.Instance;
 
         var first = ShareAndWait(rig, "Level 1 in 5 moves");
         var second = ShareAndWait(rig, "Level 1 in 5 moves");
-        Assert.Equal(1, strip.Renders);
+        Assert.Equal(1, picture.Renders);
         Assert.NotEqual(first, second);
         Assert.True(File.Exists(first) && File.Exists(second));
 
         ShareAndWait(rig, "Level 2 in 7 moves");
-        Assert.Equal(2, strip.Renders);
-        // The strip's object is off between shares: it draws into its texture only while capturing, and the
-        // texture's surface is given back once the strip is read.
-        Assert.False(strip.gameObject.activeSelf);
-        Assert.True(strip.rt!.released);
+        Assert.Equal(2, picture.Renders);
+        picture.SetQr("https://example.org/another");
+        ShareAndWait(rig, "Level 2 in 7 moves");
+        Assert.Equal(3, picture.Renders);
+        // The picture's object is off between shares: it draws into its texture only while capturing, and the
+        // texture's surface is given back once the picture is read.
+        Assert.False(picture.gameObject.activeSelf);
+        Assert.True(picture.rt!.released);
     }
 
     [Fact]
-    public void The_win_popup_renders_the_strip_before_the_press_and_the_share_reuses_it()
+    public void The_win_popup_draws_the_share_picture_before_the_press_and_the_share_reuses_it()
     {
         using var rig = Rig();
         var folder = Path.Combine(rig.Store.Folder, "Pictures");
         ShareSheet.Active = new DesktopShareSheet(picturesFolder: () => folder);
-        var strip = TextCaptureCameraScaler.Instance;
+        var picture = SharePicture.Instance;
         rig.Popups.Show(SlideOut.Game.PopupWin.PopupId, 3, 5, 5);
         rig.Host.Step();
-        Assert.Equal(0, strip.Renders);
+        Assert.Equal(0, picture.Renders);
 
         rig.Host.Advance(SlideOut.Game.PopupWin.ShareAheadDelay + 0.1f);
-        Assert.Equal(1, strip.Renders);
-        Assert.False(strip.gameObject.activeSelf);
+        Assert.Equal(1, picture.Renders);
+        Assert.False(picture.gameObject.activeSelf);
 
         var file = WaitForShare(rig, () => rig.Click(rig.Find<SlideOut.Engine.UI.Button>("ShareButton")));
-        // The press rendered nothing: the strip made on show carries the same line.
-        Assert.Equal(1, strip.Renders);
-        Assert.Equal(0, strip.LastReadMs);
+        // The press drew nothing: the picture made on show shows the same.
+        Assert.Equal(1, picture.Renders);
+        Assert.Equal(0, picture.LastReadMs);
         Assert.Equal(StorePage, QrReader.Read(Texture2D.Decode(File.ReadAllBytes(file))));
     }
 

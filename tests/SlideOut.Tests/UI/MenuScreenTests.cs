@@ -134,7 +134,7 @@ public class MenuScreenTests
     }
 
     [Fact]
-    public void A_change_of_the_window_keeps_the_page_on_show_filling_the_view()
+    public void A_change_of_the_window_keeps_the_page_on_show_a_column_in_the_middle_of_the_view()
     {
         using var rig = Rig(60);
         var screen = OpenLevels(rig, 28);
@@ -142,12 +142,16 @@ public class MenuScreenTests
         rig.Host.Resize(900, 700);
         rig.Host.Advance(1.5f);
         var view = snap.gameObject.rectTransform!.rect.size;
-        Assert.Equal(view, snap.gridLayoutGroup!.cellSize);
+        // A page keeps the design's width in a wider view, so a swipe turns it by its own width.
+        Assert.True(view.X > SlideOutScene.DesignWidth + 1, $"the view should be wider than the design: {view}");
+        Assert.Equal(new Vector2(SlideOutScene.DesignWidth, view.Y), snap.gridLayoutGroup!.cellSize);
+        Assert.Equal(SlideOutScene.DesignWidth + LevelScreenInstaller.PageGap, snap.PageStep);
         Assert.Equal(3, snap.GetCurrentPage);
         var shown = Canvas.ScreenRectOf(snap.GetDataObjects[3]);
         var frame = Canvas.ScreenRectOf(snap.gameObject.rectTransform!);
-        Assert.Equal(frame.x, shown.x, 1);
-        Assert.Equal(frame.width, shown.width, 1);
+        // Within half a pixel: the side padding is whole units.
+        Assert.Equal(frame.x + frame.width / 2, shown.x + shown.width / 2, 0);
+        Assert.Equal(frame.width * SlideOutScene.DesignWidth / view.X, shown.width, 1);
         // The window is now wider than tall: the pages take the tablet value set.
         Assert.Equal(new Vector2(330, 360), screen.CurrentPage!.GetComponent<GridLayoutGroup>()!.cellSize);
     }

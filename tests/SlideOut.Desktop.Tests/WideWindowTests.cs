@@ -1,0 +1,124 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+using static SlideOut.Desktop.Tests.WindowInput;
+
+namespace SlideOut.Desktop.Tests;
+
+/// <summary>The game in windows that are not phone-shaped: a wide window's level pages, and the smallest window.</summary>
+public partial class WideWindowTests
+{
+    private static void WaitForScene(Process p, string data)
+    {
+        var db = Path.Combine(data, "prefs.db");
+        for (int i = 0; i < 100 && StoredInt(db, "Music") == null; i++) Thread.Sleep(100);
+        Thread.Sleep(1200);
+        Assert.False(p.HasExited, "the game ended early");
+    }
+
+    private static void Terminate(Process p) => AppRunner.Tool("kill", "-TERM", p.Id.ToString());
+
+    [Fact]
+    public void At_1200x700_a_350_pixel_swipe_turns_the_page_and_each_wheel_notch_turns_one_more_and_lands()
+    {
+        AppRunner.RequireDisplay();
+        using var tmp = new TempFolder();
+        var data = tmp.File("data");
+        var r = AppRunner.Run(new[] { "--data-dir", data, "--size", "1200x700", "--screen", "levels:0", "--ads", "off", "--frames", "100000", "--stats" }, whileRunning: p =>
+        {
+            var window = Window(p);
+            WaitForScene(p, data);
+            // Slow (well over the quick-swipe time): only the distance counts, 350 px of a 1200 px window.
+            Drag(window, (800, 360), (450, 360), 14, 40, holdMs: 60);
+            Thread.Sleep(1200);
+            AppRunner.Tool("xdotool", "mousemove", "--window", window, "600", "360", "click", "5");
+            Thread.Sleep(1200);
+            AppRunner.Tool("xdotool", "click", "5");
+            Thread.Sleep(300);
+            AppRunner.Tool("xdotool", "click", "4");
+            Thread.Sleep(1500);
+            Terminate(p);
+        });
+
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        var stats = r.Stats();
+        Assert.Equal("levels", stats["screen"]);
+        // Swipe: page 2; wheel down: 3; down, up: 3 again, standing exactly on its place.
+        Assert.Equal("3", stats["levels_page"]);
+        Assert.Equal("0", stats["levels_page_offset"]);
+    }
+
+    [Fact]
+    public void During_a_drag_in_a_wide_window_the_neighbour_page_shows_beside_the_column()
+    {
+        AppRunner.RequireDisplay();
+        using var tmp = new TempFolder();
+        var data = tmp.File("data");
+        var r = AppRunner.Run(new[] { "--data-dir", data, "--size", "1200x700", "--screen", "levels:0", "--ads", "off", "--frames", "100000", "--stats" }, whileRunning: p =>
+        {
+            var window = Window(p);
+            WaitForScene(p, data);
+            AppRunner.Tool("xdotool", "mousemove", "--window", window, "800", "360", "mousedown", "1");
+            Thread.Sleep(80);
+            for (int x = 780; x >= 450; x -= 30)
+            {
+                AppRunner.Tool("xdotool", "mousemove", "--window", window, x.ToString(), "360");
+                Thread.Sleep(30);
+            }
+            Thread.Sleep(500);
+            // Ended with the button still held: the last frame is the drag's.
+            Terminate(p);
+            p.WaitForExit(20_000);
+            AppRunner.Tool("xdotool", "mouseup", "1");
+        });
+
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        var stats = r.Stats();
+        Assert.Equal("1", stats["levels_page"]);
+        // The page on show has nine items; the next page's stand beside it in the window.
+        Assert.True(int.Parse(stats["level_items_on_screen"]) > 9, "only the column's items are drawn: " + stats["level_items_on_screen"]);
+    }
+
+    [GeneratedRegex(@"Geometry: (\d+)x(\d+)")]
+    private static partial Regex GeometryLine();
+
+    private static (int w, int h) Geometry(string window)
+    {
+        var m = GeometryLine().Match(AppRunner.Tool("xdotool", "getwindowgeometry", window));
+        Assert.True(m.Success, "no geometry for the window");
+        return (int.Parse(m.Groups[1].Value), int.Parse(m.Groups[2].Value));
+    }
+
+    private static (int w, int h) WaitForGeometry(string window, Func<(int w, int h), bool> done)
+    {
+        var g = Geometry(window);
+        for (int i = 0; i < 50 && !done(g); i++)
+        {
+            Thread.Sleep(100);
+            g = Geometry(window);
+        }
+        return g;
+    }
+
+    [Theory]
+    [InlineData(300, 400, 360, 640)]
+    [InlineData(640, 360, 640, 640)]
+    public void The_window_does_not_stay_smaller_than_the_smallest_size(int w, int h, int minW, int minH)
+    {
+        AppRunner.RequireDisplay();
+        using var tmp = new TempFolder();
+        var data = tmp.File("data");
+        (int w, int h) after = default;
+        var r = AppRunner.Run(new[] { "--data-dir", data, "--ads", "off", "--frames", "100000", "--stats" }, whileRunning: p =>
+        {
+            var window = Window(p);
+            WaitForScene(p, data);
+            AppRunner.Tool("xdotool", "windowsize", window, w.ToString(), h.ToString());
+            after = WaitForGeometry(window, g => g.w >= minW && g.h >= minH);
+            Terminate(p);
+        });
+
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        Assert.True(after.w >= minW && after.h >= minH, $"resized to {w}x{h}, the window stayed {after.w}x{after.h}");
+        Assert.Equal((Math.Max(w, minW), Math.Max(h, minH)), after);
+    }
+}
