@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # A longer run of the readers' fuzz test: scripts/fuzz.sh [COUNT [SEED]] feeds COUNT mutated inputs of every
-# kind (level packs and texts, configuration, version database, localization tables, language files, bundles) to the game's
+# kind (level packs and texts, configuration, version database, localization tables, language files, bundles,
+# picture headers, preferences-store rows, service settings) to the game's
 # readers, starting from SEED. A failure prints the seed, the kind, the input's number and the input.
 set -euo pipefail
 cd "$(dirname "$0")/.."

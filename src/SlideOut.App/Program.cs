@@ -60,6 +60,8 @@ try
     host = DesktopHost.Open(options.Width, options.Height);
     host.Placement = new WindowPlacement(StateFileOrNull(folders, "window.ini"));
     host.Placement.Restore(keepSize: options.SizeGiven);
+    // Controllers GLFW's own mappings do not know can be added in the config folder, in SDL's form.
+    RaylibInput.LoadMappings(Path.Combine(folders.Config, "gamecontrollerdb.txt"));
 }
 catch (DisplayUnavailableException ex)
 {

@@ -76,11 +76,16 @@ public sealed class DesktopHost : EngineHost
             throw new DisplayUnavailableException(NoDisplayMessage);
         fontFiles ??= FontFinder.Candidates();
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        // Warnings reach the watcher while the window opens (a failed start is one); only errors are printed.
+        WindowStart.Install(TraceLogLevel.Error);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: every picture is anti-aliased in its texture already, and under software GL a
         // multisampled framebuffer costs memory for nothing.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        WindowStart.Opening = true;
         Raylib.InitWindow(Math.Max(width, MinWidth), Math.Max(height, MinHeight), title);
+        WindowStart.Opening = false;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         if (!Raylib.IsWindowReady())
             throw new DisplayUnavailableException(NoDisplayMessage);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);

@@ -36,12 +36,79 @@ public sealed class RaylibInput : IInputSource
             (KeyCode.LeftShift, KeyboardKey.LeftShift), (KeyCode.RightShift, KeyboardKey.RightShift),
             (KeyCode.LeftControl, KeyboardKey.LeftControl), (KeyCode.RightControl, KeyboardKey.RightControl),
             (KeyCode.LeftAlt, KeyboardKey.LeftAlt), (KeyCode.RightAlt, KeyboardKey.RightAlt),
-            (KeyCode.Minus, KeyboardKey.Minus), (KeyCode.Equals, KeyboardKey.Equal),
+            (KeyCode.Minus, KeyboardKey.Minus), (KeyCode.Equals, KeyboardKey.Equal), (KeyCode.Slash, KeyboardKey.Slash),
         };
         for (int i = 0; i <= 9; i++) list.Add((KeyCode.Alpha0 + i, KeyboardKey.Zero + i));
         for (int i = 0; i < 26; i++) list.Add((KeyCode.A + i, KeyboardKey.A + i));
         for (int i = 0; i < 12; i++) list.Add((KeyCode.F1 + i, KeyboardKey.F1 + i));
         return list.ToArray();
+    }
+
+    private static readonly (KeyCode key, GamepadButton button)[] PadButtons =
+    {
+        (KeyCode.PadUp, GamepadButton.LeftFaceUp), (KeyCode.PadDown, GamepadButton.LeftFaceDown),
+        (KeyCode.PadLeft, GamepadButton.LeftFaceLeft), (KeyCode.PadRight, GamepadButton.LeftFaceRight),
+        (KeyCode.PadA, GamepadButton.RightFaceDown), (KeyCode.PadB, GamepadButton.RightFaceRight),
+        (KeyCode.PadX, GamepadButton.RightFaceLeft), (KeyCode.PadY, GamepadButton.RightFaceUp),
+        (KeyCode.PadStart, GamepadButton.MiddleRight), (KeyCode.PadSelect, GamepadButton.MiddleLeft),
+        (KeyCode.PadLeftShoulder, GamepadButton.LeftTrigger1), (KeyCode.PadRightShoulder, GamepadButton.RightTrigger1),
+    };
+
+    // The left stick counts as the D-pad once it leans past half-way; it repeats as a held key does.
+    private const float StickThreshold = 0.5f, RepeatDelay = 0.4f, RepeatEvery = 0.12f;
+    private readonly float[] _stickHeld = new float[4];
+
+    /// <summary>
+    /// The first gamepad's buttons as the pad's keys (the D-pad and the left stick move the focus, A presses, B goes
+    /// back, Start pauses, the shoulders turn pages); raylib maps a pad through the community controller mappings
+    /// GLFW carries, plus any the player adds with <see cref="LoadMappings"/>.
+    /// </summary>
+    private void SamplePad(InputState state)
+    {
+        if (!Raylib.IsGamepadAvailable(0)) return;
+        foreach (var (key, button) in PadButtons)
+        {
+            int k = (int)key;
+            state.keyDown[k] |= Raylib.IsGamepadButtonPressed(0, button);
+            state.keyUp[k] |= Raylib.IsGamepadButtonReleased(0, button);
+            state.keyHeld[k] |= Raylib.IsGamepadButtonDown(0, button);
+        }
+        float x = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), y = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
+        Stick(state, 0, KeyCode.PadUp, y < -StickThreshold);
+        Stick(state, 1, KeyCode.PadDown, y > StickThreshold);
+        Stick(state, 2, KeyCode.PadLeft, x < -StickThreshold);
+        Stick(state, 3, KeyCode.PadRight, x > StickThreshold);
+    }
+
+    private void Stick(InputState state, int i, KeyCode key, bool leaning)
+    {
+        int k = (int)key;
+        if (!leaning)
+        {
+            if (_stickHeld[i] > 0) state.keyUp[k] = true;
+            _stickHeld[i] = 0;
+            return;
+        }
+        float before = _stickHeld[i];
+        _stickHeld[i] += Math.Max(Raylib.GetFrameTime(), 1e-3f);
+        state.keyHeld[k] = true;
+        if (before == 0) state.keyDown[k] = true;
+        else if (_stickHeld[i] >= RepeatDelay && (int)((_stickHeld[i] - RepeatDelay) / RepeatEvery) != (int)(Math.Max(0, before - RepeatDelay) / RepeatEvery)) state.keyRepeat[k] = true;
+    }
+
+    /// <summary>Adds the controller mappings in <paramref name="file"/> (SDL's gamecontrollerdb.txt form) when it exists.</summary>
+    public static void LoadMappings(string? file)
+    {
+        if (file == null || !File.Exists(file)) return;
+        try
+        {
+            var text = File.ReadAllText(file);
+            if (text.Length > 0 && text.Length < 4 * 1024 * 1024) Raylib.SetGamepadMappings(text);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            EngineConsole.LogWarning($"The controller mappings in {file} could not be read: {ex.Message}");
+        }
     }
 
     public void Sample(InputState state)
@@ -63,8 +130,10 @@ public sealed class RaylibInput : IInputSource
             state.keyDown[k] = Raylib.IsKeyPressed(rk);
             state.keyUp[k] = Raylib.IsKeyReleased(rk) || _releaseNextFrame[k];
             state.keyHeld[k] = Raylib.IsKeyDown(rk);
+            state.keyRepeat[k] = Raylib.IsKeyPressedRepeat(rk);
             _releaseNextFrame[k] = false;
         }
+        SamplePad(state);
         for (int queued = Raylib.GetKeyPressed(); queued != 0; queued = Raylib.GetKeyPressed())
         {
             if (!ByRaylibKey.TryGetValue((KeyboardKey)queued, out var key)) continue;

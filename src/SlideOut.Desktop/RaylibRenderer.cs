@@ -20,7 +20,7 @@ namespace SlideOut.Desktop;
 /// leaves the picture on screen as it is. Anything that needs the frame in GL before its end (a render target, a
 /// read of the screen) sends what was recorded so far and draws the rest of the frame as it comes.
 /// </summary>
-public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
+public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 {
     private sealed class Uploaded
     {
@@ -190,6 +190,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         if (_live) return;
         _live = true;
+        // Drawn straight to the window: the canvas no longer holds what is on screen.
+        _canvasValid = false;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new RColor(0, 0, 0, 255));
         BeginBlending();
@@ -246,8 +248,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 BreakBatch();
                 if (_clips.Count == 0) break;
                 _clips.Pop();
-                if (_clips.Count == 0) Raylib.EndScissorMode();
-                else ApplyClip(_clips.Peek());
+                if (_clips.Count > 0) ApplyClip(_clips.Peek());
+                else if (_damage is { } d) ApplyClip(d);
+                else Raylib.EndScissorMode();
                 break;
             case Op.Picture:
                 ExecutePicture(c);
@@ -497,9 +500,18 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// </summary>
     internal bool EndFrame(bool mustDraw = false)
     {
-        if (!_live && (mustDraw || !SameAsLastFrame())) GoLive();
-        bool drawn = _live;
-        if (drawn)
+        bool drawn;
+        if (_live) drawn = true;
+        else if (!mustDraw && SameAsLastFrame()) drawn = false;
+        else
+        {
+            // Through the canvas when it can be used (only what changed is drawn), else straight to the window.
+            if (!DrawThroughCanvas()) GoLive();
+            drawn = true;
+        }
+        if (_live) LastPixelsDrawn = (long)Width * Height;
+        else if (!drawn) LastPixelsDrawn = 0;
+        if (_live)
         {
             // The frame's last batch is drawn here, inside the frame's CPU time, not in the buffer swap after it.
             Rlgl.DrawRenderBatchActive();
@@ -757,6 +769,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     private void ApplyClip(Rect r)
     {
+        // While only a damaged part of the canvas is drawn, every clip stays inside it.
+        if (_damage is { } d) r = r.Intersect(d);
         var w = ToWindow(r);
         int x0 = (int)MathF.Floor(w.X), y0 = (int)MathF.Floor(w.Y);
         int x1 = (int)MathF.Ceiling(w.X + w.Width), y1 = (int)MathF.Ceiling(w.Y + w.Height);
@@ -795,6 +809,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
+        UnloadCanvas();
         foreach (var t in _targets)
         {
             if (t.surface.Id != 0) Raylib.UnloadRenderTexture(t.surface);

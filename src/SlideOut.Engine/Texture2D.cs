@@ -156,6 +156,25 @@ public sealed class Texture2D
         }
     }
 
+    /// <summary>
+    /// False for a PNG one of whose chunks claims more bytes than the file holds: the decoder would reserve what
+    /// the chunk claims (gigabytes for a few bytes) before finding the data missing. Other formats pass.
+    /// </summary>
+    internal static bool PngChunksFit(ReadOnlySpan<byte> data)
+    {
+        ReadOnlySpan<byte> signature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+        if (data.Length < 8 || !data[..8].SequenceEqual(signature)) return true;
+        long at = 8;
+        while (at + 12 <= data.Length)
+        {
+            long length = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(data.Slice((int)at, 4));
+            if (at + 12 + length > data.Length) return false;
+            if (data.Slice((int)at + 4, 4).SequenceEqual("IEND"u8)) return true;
+            at += 12 + length;
+        }
+        return at == data.Length;
+    }
+
     /// <summary>Replaces the image with a PNG or JPEG; false (and the texture unchanged) when the bytes are not one.</summary>
     public bool LoadImage(byte[] data)
     {
@@ -204,6 +223,7 @@ public sealed class Texture2D
         if (data == null || data.Length < 8) return false;
         // The size comes from the header first: a picture too large is never decoded.
         if (ReadSize(data) is not var (hw, hh) || SizeProblem(hw, hh) != null) return false;
+        if (!PngChunksFit(data)) return false;
         try
         {
             var img = ImageResult.FromMemory(data, StbImageSharp.ColorComponents.RedGreenBlueAlpha);

@@ -135,6 +135,11 @@ public static class LevelTextCodec
             {
                 throw new PuzzleException($"{name}: not valid JSON ({TextQuote.OneLine(e.Message)})", e);
             }
+            catch (InvalidOperationException e)
+            {
+                // An escape that makes no text (a lone surrogate) in a member name or value.
+                throw new PuzzleException($"{name}: not valid text ({TextQuote.OneLine(e.Message)})", e);
+            }
         }
         finally
         {

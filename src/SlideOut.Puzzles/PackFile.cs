@@ -59,7 +59,7 @@ public sealed class PackFile
         {
             pack = JsonSerializer.Deserialize(text, Contract);
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
             throw new PuzzleException($"pack file \"{path}\": not a valid pack ({TextQuote.OneLine(e.Message)})", e);
         }

@@ -16,7 +16,8 @@ namespace SlideOut.Tests;
 
 /// <summary>
 /// Mutates every kind of file the game reads (level packs and their texts, the configuration file, the version
-/// database, the localization tables, the language files, bundle headers and whole bundles) and feeds each to the game's own reader.
+/// database, the localization tables, the language files, bundle headers and whole bundles, picture headers, preferences-store
+/// rows and the service settings) and feeds each to the game's own reader.
 /// Each input must be read, or refused with a message that names it; no exception may escape a reader, and no
 /// file outside the test's data folder may change. The run is seeded: SLIDEOUT_FUZZ_SEED and SLIDEOUT_FUZZ_COUNT
 /// (inputs per kind) set a longer run (scripts/fuzz.sh COUNT SEED); a failure names the seed, kind and input.
@@ -33,6 +34,15 @@ public class ReaderFuzzTests
         "\"\"", "[]", "{}", "[", "{", "\"", "\\", "\\u0000", "\u0000", ",", ":", "..", "../", "/", "..\\", "\n", "\r\n",
         "\"private_ad\"", "\"blockMain\"", "\"height\"", "\"x\"", "\"levels\"", "\"solutions\"", "\"idGameMode\"",
         "\"size\"", "\"entry\"", "\"type\"", "\"texture\"", "\"format\"", "é", "\uFFFF", "\uD800",
+        // Escapes of lone surrogates, and values of the wrong JSON type where a reader expects another.
+        "\\ud800", "\\udc00", "\"\\ud800\"", "\\ud83d\\u0041", "[1]", "[null]", "[[]]", "{\"a\":1}", "\"assets\":[1]", "\"assets\":\"x\"",
+        "\"name\":5", "\"levels\":{}", "4294967296", "-9223372036854775809",
+    ];
+
+    // Byte sequences that are no UTF-8: a lone continuation, an overlong form, an encoded surrogate, a stray 0xFF.
+    private static readonly byte[][] BadUtf8 =
+    [
+        [0xFF], [0xFE], [0x80], [0xC0, 0xAF], [0xED, 0xA0, 0x80], [0xF4, 0x90, 0x80, 0x80], [0xE2, 0x82],
     ];
 
     private readonly ITestOutputHelper _out;
@@ -59,8 +69,11 @@ public class ReaderFuzzTests
         for (int k = 0; k < edits; k++)
         {
             int at = data.Count == 0 ? 0 : rnd.Next(data.Count);
-            switch (rnd.Next(9))
+            switch (rnd.Next(10))
             {
+                case 8:
+                    data.InsertRange(at, BadUtf8[rnd.Next(BadUtf8.Length)]);
+                    break;
                 case 0 when data.Count > 0: data[at] ^= (byte)(1 << rnd.Next(8)); break;
                 case 1 when data.Count > 0: data[at] = (byte)rnd.Next(256); break;
                 case 2 when data.Count > 0: data.RemoveRange(at, Math.Min(data.Count - at, 1 + rnd.Next(64))); break;
@@ -187,6 +200,9 @@ public class ReaderFuzzTests
                 ("language file", (r, i) => LanguageFile(r, i, root, errors, ref input)),
                 ("bundle header", (r, i) => Bundle(r, i, errors, headerOnly: true, ref input)),
                 ("bundle file", (r, i) => Bundle(r, i, errors, headerOnly: false, ref input)),
+                ("picture header", (r, i) => PictureHeader(r, i, errors, ref input)),
+                ("store values", (r, i) => StoreValues(r, i, root, errors, ref input)),
+                ("service settings", (r, i) => Settings(r, i, root, errors, ref input)),
             };
             foreach (var (name, run) in kinds)
             {
@@ -210,6 +226,7 @@ public class ReaderFuzzTests
             AppConfig.ResetToDefaults();
             VerMgr.Dispose();
             AssetBundle.UnloadAllAssetBundles(true);
+            SlideOut.Engine.Storage.Prefs.Close();
         }
         Assert.Equal(outsideBefore, Snapshot(outside));
         Assert.Equal(workBefore, Directory.EnumerateFileSystemEntries(Environment.CurrentDirectory).ToHashSet());
@@ -466,5 +483,140 @@ public class ReaderFuzzTests
         {
             bundle.Unload(true);
         }
+    }
+
+    // Pictures whose header claims any size, up to the format's limits: read, or refused by name, never decoded
+    // into gigabytes.
+    private static readonly int[] Sides = [1, 2, 7, 255, 1024, 4095, 4096, 4097, 8192, 8193, 16384, 65535, 1 << 20, int.MaxValue];
+
+    private static void PictureHeader(Random rnd, int i, Errors errors, ref string input)
+    {
+        int w = rnd.Next(3) == 0 ? rnd.Next(1, 70000) : Sides[rnd.Next(Sides.Length)];
+        int h = rnd.Next(3) == 0 ? rnd.Next(1, 70000) : Sides[rnd.Next(Sides.Length)];
+        var png = PngHeader(w, h, (byte)(rnd.Next(4) == 0 ? rnd.Next(256) : 8), (byte)(rnd.Next(4) == 0 ? rnd.Next(8) : 6));
+        if (rnd.Next(3) == 0) png = Mutate(rnd, png);
+        input = $"{w}x{h}: {Convert.ToHexString(png.AsSpan(0, Math.Min(png.Length, 64)))}";
+        var key = "picture-" + i.ToString(CultureInfo.InvariantCulture);
+        var writer = new AssetBundleWriter(key);
+        writer.Add("picture", BundleAssetKind.Texture, png, ".png");
+        errors.Take();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var bundle = AssetBundle.LoadFromMemory(writer.ToBytes(), key);
+        Assert.NotNull(bundle);
+        try
+        {
+            var texture = bundle!.LoadAsset<Texture2D>("picture");
+            if (texture != null)
+            {
+                Assert.True((long)texture.width * texture.height <= Texture2D.MaxPixels, $"a {texture.width}x{texture.height} picture was taken");
+                _ = texture.pixels;
+            }
+            AssertNamed(errors.Take(), "picture", key, "picture");
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(allocated < 4L * Texture2D.MaxPixels + 16 * 1024 * 1024, $"reading a {w}x{h} header allocated {allocated} bytes");
+        }
+        finally
+        {
+            bundle!.Unload(true);
+        }
+    }
+
+    private static byte[] PngHeader(int w, int h, byte depth, byte colour)
+    {
+        var png = new List<byte> { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A };
+        void Chunk(string type, byte[] data)
+        {
+            png.AddRange(new[] { (byte)(data.Length >> 24), (byte)(data.Length >> 16), (byte)(data.Length >> 8), (byte)data.Length });
+            var body = Encoding.ASCII.GetBytes(type).Concat(data).ToArray();
+            png.AddRange(body);
+            uint c = 0xFFFFFFFF;
+            foreach (var b in body)
+            {
+                c ^= b;
+                for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1;
+            }
+            c = ~c;
+            png.AddRange(new[] { (byte)(c >> 24), (byte)(c >> 16), (byte)(c >> 8), (byte)c });
+        }
+        Chunk("IHDR", [(byte)(w >> 24), (byte)(w >> 16), (byte)(w >> 8), (byte)w, (byte)(h >> 24), (byte)(h >> 16), (byte)(h >> 8), (byte)h, depth, colour, 0, 0, 0]);
+        Chunk("IDAT", [0x78, 0x9C, 0x03, 0x00, 0x00, 0x00, 0x00, 0x01]);
+        Chunk("IEND", []);
+        return png.ToArray();
+    }
+
+    private static readonly string[] StoreTypes = ["0", "1", "2", "3", "-1", "4294967296", "-4294967297", "9223372036854775807", "2147483648", "'text'", "x'00'", "1.5", "NULL"];
+    private static readonly string[] StoreValueTexts = ["0", "-1", "2147483648", "-9223372036854775808", "1e309", "-1e309", "'abc'", "'\u5C71'", "x'FF00'", "x''", "''", "0.5", "'9999999999999999999999'"];
+
+    // The preferences store with rows no version of the game wrote: types and values out of range, wrong kinds.
+    private static void StoreValues(Random rnd, int i, FrameworkTestRoot root, Errors errors, ref string input)
+    {
+        var folder = Path.Combine(root.Root, "store-" + (i % 4).ToString(CultureInfo.InvariantCulture));
+        SlideOut.Engine.Storage.Prefs.Close();
+        if (Directory.Exists(folder)) Directory.Delete(folder, true);
+        SlideOut.Engine.Storage.Prefs.Open(folder);
+        SlideOut.Engine.Storage.Prefs.SetInt("kept", 42);
+        SlideOut.Engine.Storage.Prefs.Close();
+        var db = Path.Combine(folder, "prefs.db");
+        var rows = new List<string>();
+        using (var conn = new Microsoft.Data.Sqlite.SqliteConnection(new Microsoft.Data.Sqlite.SqliteConnectionStringBuilder { DataSource = db, Pooling = false }.ToString()))
+        {
+            conn.Open();
+            int n = 1 + rnd.Next(6);
+            for (int k = 0; k < n; k++)
+            {
+                string type = StoreTypes[rnd.Next(StoreTypes.Length)], value = StoreValueTexts[rnd.Next(StoreValueTexts.Length)];
+                using var cmd = conn.CreateCommand();
+                // The table is STRICT: what it refuses cannot be in a store, and is not an input.
+                cmd.CommandText = $"INSERT OR REPLACE INTO prefs VALUES('k{k}', {type}, {value})";
+                try
+                {
+                    cmd.ExecuteNonQuery();
+                    rows.Add($"k{k}:{type}={value}");
+                }
+                catch (Microsoft.Data.Sqlite.SqliteException) { }
+            }
+        }
+        input = string.Join(", ", rows);
+        errors.Take();
+        SlideOut.Engine.Storage.Prefs.Open(folder);
+        try
+        {
+            Assert.Equal(42, SlideOut.Engine.Storage.Prefs.GetInt("kept"));
+            for (int k = 0; k < 6; k++)
+            {
+                _ = SlideOut.Engine.Storage.Prefs.GetInt("k" + k);
+                _ = SlideOut.Engine.Storage.Prefs.GetFloat("k" + k);
+                _ = SlideOut.Engine.Storage.Prefs.GetString("k" + k);
+            }
+            SlideOut.Engine.Storage.Prefs.SetInt("kept", 43);
+            AssertNamed(errors.Take(), "store", db);
+        }
+        finally
+        {
+            SlideOut.Engine.Storage.Prefs.Close();
+        }
+    }
+
+    private static readonly Lazy<string> SeedSettings = new(() => File.ReadAllText(RepoFile("content", SlideOut.Services.ServiceSettings.FileName)));
+
+    // The packaged service settings (and a copy in the data folder), read as the scene reads them.
+    private static void Settings(Random rnd, int i, FrameworkTestRoot root, Errors errors, ref string input)
+    {
+        var content = Path.Combine(root.Root, "settings-content");
+        Directory.CreateDirectory(content);
+        var text = MutateText(rnd, SeedSettings.Value);
+        input = text;
+        var packaged = Path.Combine(content, SlideOut.Services.ServiceSettings.FileName);
+        File.WriteAllText(packaged, text);
+        var local = Path.Combine(root.Persistent, "config", SlideOut.Services.ServiceSettings.FileName);
+        Directory.CreateDirectory(Path.GetDirectoryName(local)!);
+        if (rnd.Next(2) == 0) File.WriteAllText(local, MutateText(rnd, SeedSettings.Value));
+        else if (File.Exists(local)) File.Delete(local);
+        Platform.contentPath = content;
+        errors.Take();
+        var settings = SlideOut.Services.ServiceSettings.Load();
+        Assert.NotNull(settings.SocialLeaderboards);
+        AssertNamed(errors.Take(), "service settings", packaged, local);
+        if (File.Exists(local)) File.Delete(local);
     }
 }

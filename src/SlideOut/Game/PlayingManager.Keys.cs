@@ -34,7 +34,7 @@ public partial class PlayingManager
     /// <summary>Tab / Shift+Tab: the next block (or the one before), the main block first.</summary>
     public bool FocusNextBlock(bool backwards)
     {
-        if (blockObjsInGame.Count == 0) return false;
+        if (!TakesKeys || blockObjsInGame.Count == 0) return false;
         if (HintedBlock() is { } hinted) { _focusShown = true; SetFocusedBlock(hinted); return true; }
         if (ShowFocusFirst()) return true;
         int i = FocusedBlock == null ? -1 : blockObjsInGame.IndexOf(FocusedBlock);

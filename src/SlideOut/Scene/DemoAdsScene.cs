@@ -13,6 +13,9 @@ public static class DemoAdsScene
     /// <summary>Height of the banner strip in design units (a 320 × 50 banner across the 1080-wide canvas).</summary>
     public const float BannerHeight = 170f;
 
+    /// <summary>Widest the banner strip gets, in design units: the width of a phone-shaped window.</summary>
+    public const float BannerWidth = 1080f;
+
     // Opaque: what lies beneath a full-window ad is not drawn while it is up.
     private static readonly Color Shade = new(0.06f, 0.05f, 0.18f, 1f);
 
@@ -86,7 +89,7 @@ public static class DemoAdsScene
         var card = Rect("Card", cover, Centre, new Vector2(0, 40), new Vector2(920, 1300));
         Picture(card, GameArt.PopupPanel, sliced: true, raycast: true);
         AdTag(card, new Vector2(-340, -60));
-        presenter.rewardTitle = Label(Rect("Title", card, Top, new Vector2(60, -150), new Vector2(640, 110)), "", 68, ArtPalette.Ink);
+        presenter.rewardTitle = Label(Rect("Title", card, Top, new Vector2(0, -150), new Vector2(800, 110)), "", 68, ArtPalette.Ink);
         presenter.rewardBody = Body(Rect("Body", card, Top, new Vector2(0, -265), new Vector2(800, 120)));
 
         // The "video": a small board where the blue block makes way and the red block slides out through the exit.
@@ -153,11 +156,12 @@ public static class DemoAdsScene
     private static void BuildBanner(Transform parent, DemoAdPresenter presenter)
     {
         var strip = GameObject.CreateUI("BannerAd", parent).rectTransform!;
-        strip.anchorMin = new Vector2(0, 0);
-        strip.anchorMax = new Vector2(1, 0);
+        // A phone-wide strip at the bottom middle: the canvas is 1080 units wide in a phone-shaped window, wider
+        // in a wide one, where a stretched banner would run across the whole window.
+        strip.anchorMin = strip.anchorMax = new Vector2(0.5f, 0);
         strip.pivot = new Vector2(0.5f, 0);
         strip.anchoredPosition = Vector2.Zero;
-        strip.sizeDelta = new Vector2(0, BannerHeight);
+        strip.sizeDelta = new Vector2(BannerWidth, BannerHeight);
         Picture(strip, GameArt.Panel, sliced: true, raycast: true);
         var click = strip.gameObject.AddComponent<Button>();
         click.onClick.AddListener(presenter.ClickBanner);

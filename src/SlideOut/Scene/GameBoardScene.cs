@@ -30,8 +30,8 @@ public static class GameBoardScene
 
     private static readonly Color FadeTint = new(0.08f, 0.08f, 0.2f, 0.62f);
 
-    // The keyboard's mark: the outline in a warm yellow that no block wears.
-    private static readonly Color FocusTint = new(1f, 0.86f, 0.2f, 1f);
+    // The keyboard's mark: the outline in white, which no block wears.
+    private static readonly Color FocusTint = new(1f, 1f, 1f, 1f);
 
     /// <summary>Builds the board area under <paramref name="parent"/>; it starts inactive, as the game screen shows it.</summary>
     public static PlayingManager Build(Transform? parent, BlockLook? look = null)

@@ -51,8 +51,10 @@ public static class SlideOutScene
         new SaveNoticeInstaller(),
         new SettingsInstaller(),
         new AccessibilityInstaller(),
+        new EditorInstaller(),
         new DesktopInstaller(),
         new RecordsInstaller(),
+        new HelpInstaller(),
     };
 
     /// <summary>Canvas match for a screen: narrower than 9:16 scales by width (0), otherwise by height (1).</summary>
@@ -106,6 +108,7 @@ public static class SlideOutScene
         var popups = popupLayer.gameObject.AddComponent<PopupManager>();
         var overlayLayer = Layer(OverlaysName, canvasObj.transform);
         var toast = BuildToast(overlayLayer);
+        toast.keepClearOf = () => popups.TopPopup?.panel;
 
         var services = ServiceRegistry.Of(world);
         services.Set(options);

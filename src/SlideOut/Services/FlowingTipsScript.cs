@@ -4,8 +4,9 @@ using SlideOut.Engine.UI;
 namespace SlideOut.Services;
 
 /// <summary>
-/// The one toast line for the player: it shows at its start position at full opacity, drifts up to a fixed
-/// height while it fades out, then hides itself. A new message restarts the same line.
+/// The one toast line for the player: it shows at its start position at full opacity, holds there long enough to
+/// read, drifts up to a fixed height while it fades out, then hides itself. Over a popup it keeps clear of the
+/// popup's panel. A new message restarts the same line.
 /// </summary>
 public class FlowingTipsScript : Component
 {
@@ -27,6 +28,21 @@ public class FlowingTipsScript : Component
     public float mOnAlphSpeed;
     public float mMoveSpeed;
     public Vector2 originalPos = Vector2.Zero;
+
+    /// <summary>Seconds (unscaled) a line stays still at full opacity before it rises and fades: time to read it.</summary>
+    public const float HoldSeconds = 1.6f;
+
+    public float holdSeconds = HoldSeconds;
+
+    /// <summary>
+    /// What the line must not cross (the top popup's panel, with its buttons), or null. When the rise would cross
+    /// it, the line is shown where there is room beside it and fades there without rising.
+    /// </summary>
+    public Func<RectTransform?>? keepClearOf;
+
+    private float _holdLeft;
+    private bool _rising = true;
+    private Vector2? _home;
 
     /// <summary>The scene's toast line, or null when the scene has none.</summary>
     public static FlowingTipsScript? Instance => ServiceRegistry.InCurrent<FlowingTipsScript>();
@@ -66,6 +82,32 @@ public class FlowingTipsScript : Component
             changeImageAlpha(flowingTips, startAlpha);
         }
         if (flowingTipRectTransform != null) flowingTipRectTransform.anchoredPosition = originalPos;
+        _holdLeft = holdSeconds;
+        PlaceClear();
+    }
+
+    // The line starts where the scene put it, unless its way up crosses what it must keep clear of: then it goes
+    // to the larger free band below or above that, centred in it, and stays there.
+    private void PlaceClear()
+    {
+        _rising = true;
+        var holder = gameObject.rectTransform;
+        if (holder == null || flowingTipRectTransform == null) return;
+        _home ??= holder.anchoredPosition;
+        holder.anchoredPosition = _home.Value;
+        var avoid = keepClearOf?.Invoke();
+        if (avoid == null || !avoid.gameObject.activeInHierarchy) return;
+        var panel = Canvas.ScreenRectOf(avoid);
+        var line = Canvas.ScreenRectOf(flowingTipRectTransform);
+        float scale = flowingTipRectTransform.sizeDelta.Y > 0 ? line.height / flowingTipRectTransform.sizeDelta.Y : 1f;
+        float pathTop = line.y + line.height + mTargetValue * scale;
+        bool crosses = line.x < panel.x + panel.width && panel.x < line.x + line.width && line.y < panel.y + panel.height && panel.y < pathTop;
+        if (!crosses) return;
+        float below = panel.y, above = Screen.height - (panel.y + panel.height);
+        float centre = below >= above ? below / 2f : panel.y + panel.height + above / 2f;
+        float shift = centre - (line.y + line.height / 2f);
+        holder.anchoredPosition = new Vector2(holder.anchoredPosition.X, holder.anchoredPosition.Y + shift / scale);
+        _rising = false;
     }
 
     /// <summary>Sets the opacity of a label, keeping its colour; the plate behind the line follows it.</summary>
@@ -79,6 +121,25 @@ public class FlowingTipsScript : Component
     protected override void Update()
     {
         if (!mNeedMove || flowingTips == null || flowingTipRectTransform == null) return;
+        if (_holdLeft > 0f)
+        {
+            _holdLeft -= Time.unscaledDeltaTime;
+            return;
+        }
+        if (!_rising)
+        {
+            // Beside a popup the line fades where it stands.
+            float faded = Mathf.SmoothDamp(flowingTips.color.a, targetAlpha, ref mOnAlphSpeed, SMOOTH_TIME / 2f);
+            if (faded > 0.01f)
+            {
+                changeImageAlpha(flowingTips, faded);
+                return;
+            }
+            changeImageAlpha(flowingTips, targetAlpha);
+            mNeedMove = false;
+            gameObject.SetActive(false);
+            return;
+        }
         var pos = flowingTipRectTransform.anchoredPosition;
         if (MathF.Abs(pos.Y - mTargetValue) <= 0.01f)
         {

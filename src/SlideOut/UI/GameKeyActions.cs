@@ -17,6 +17,12 @@ public static class GameKeyActions
     public const string LastPage = "last_page";
     public const string CopyCode = "copy_code";
     public const string PasteCode = "paste_code";
+    public const string EditorTurn = "editor_turn";
+    public const string EditorRemove = "editor_remove";
+    public const string EditorAddH2 = "editor_add_h2";
+    public const string EditorAddH3 = "editor_add_h3";
+    public const string EditorAddV2 = "editor_add_v2";
+    public const string EditorAddV3 = "editor_add_v3";
 
     public static IReadOnlyList<(KeyChord key, string action)> Defaults { get; } = new[]
     {
@@ -38,6 +44,12 @@ public static class GameKeyActions
         (new KeyChord(KeyCode.End), LastPage),
         (new KeyChord(KeyCode.C, Control: true), CopyCode),
         (new KeyChord(KeyCode.V, Control: true), PasteCode),
+        (new KeyChord(KeyCode.T), EditorTurn),
+        (new KeyChord(KeyCode.Delete), EditorRemove),
+        (new KeyChord(KeyCode.Alpha1), EditorAddH2),
+        (new KeyChord(KeyCode.Alpha2), EditorAddH3),
+        (new KeyChord(KeyCode.Alpha3), EditorAddV2),
+        (new KeyChord(KeyCode.Alpha4), EditorAddV3),
     };
 
     /// <summary>Adds the game's keys to <paramref name="bindings"/>.</summary>

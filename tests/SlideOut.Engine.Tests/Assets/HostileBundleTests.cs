@@ -130,6 +130,23 @@ public class HostileBundleTests
     }
 
     [Fact]
+    public void A_picture_whose_chunk_claims_more_bytes_than_the_file_holds_is_refused_before_decoding()
+    {
+        using var kit = new AssetTestKit();
+        var png = HeaderOnlyPng(255, 15);
+        // The data chunk (after the 8-byte signature and the 25-byte header chunk) claims 2 GB.
+        png[33] = 0x7F;
+        png[34] = png[35] = png[36] = 0xFF;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var t = new Texture2D(1, 1);
+        Assert.False(t.LoadImage(png));
+        var lazy = Texture2D.DecodeWhenRead(png, "chunky");
+        Assert.Equal(255 * 15 * 4, lazy.pixels.Length);
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 8 * 1024 * 1024, "the decoder reserved what the chunk claims");
+        Assert.Contains(kit.Errors, e => e.Contains("chunky", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_pictures_of_loaded_bundles_are_bounded_together_and_unloading_gives_the_room_back()
     {
         using var kit = new AssetTestKit();

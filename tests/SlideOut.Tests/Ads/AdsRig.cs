@@ -9,7 +9,7 @@ namespace SlideOut.Tests.Ads;
 /// <summary>The whole scene with its demo ad network answering at once (on its own thread), and ways to wait for it.</summary>
 public sealed class AdsRig : IDisposable
 {
-    public AdsRig(string ads = SceneOptions.AdsOn, bool openLevel = true, bool testMode = false, Action? beforeBuild = null, Action<string>? editContent = null, Action<List<SlideOut.Puzzles.PackFile>>? editPacks = null)
+    public AdsRig(string ads = SceneOptions.AdsOn, bool openLevel = true, bool testMode = false, Action? beforeBuild = null, Action<string>? editContent = null, Action<List<SlideOut.Puzzles.PackFile>>? editPacks = null, int width = 540, int height = 960)
     {
         beforeBuild?.Invoke();
         Scene = new SceneRig(new SceneOptions
@@ -19,7 +19,7 @@ public sealed class AdsRig : IDisposable
             BoosterTestMode = testMode,
             LevelMode = openLevel ? "0" : null,
             Level = openLevel ? 1 : null,
-        }, editPacks: editPacks, editContent: editContent);
+        }, width, height, editPacks: editPacks, editContent: editContent);
         Settle();
     }
 

@@ -225,6 +225,41 @@ public class InterstitialAndBannerTests
         Assert.Empty(errors);
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1200, 700)]
+    [InlineData(1280, 720)]
+    public void The_banner_is_a_phone_wide_strip_at_the_bottom_middle_of_any_window(int width, int height)
+    {
+        using var rig = new AdsRig(width: width, height: height);
+        rig.Scene.Host.Advance(BoosterManager.BannerDelay + 0.5f);
+        rig.Settle();
+        Assert.True(rig.Presenter.BannerShown);
+        var banner = SlideOut.Engine.UI.Canvas.ScreenRectOf(rig.Presenter.bannerPanel!.rectTransform!);
+        float scale = banner.height / DemoAdsScene.BannerHeight;
+        // As wide as the design's 1080 units at most (all of a phone-shaped window), centred, on the bottom edge.
+        Assert.InRange(banner.width, 0, DemoAdsScene.BannerWidth * scale + 1);
+        Assert.InRange(banner.width, Math.Min(width, DemoAdsScene.BannerWidth * scale) - 1, width + 1);
+        Assert.Equal(width / 2f, banner.x + banner.width / 2, 1f);
+        Assert.True(Math.Abs(banner.y) < 1 || Math.Abs(banner.y + banner.height - height) < 1, $"banner at y {banner.y}, height {banner.height}");
+    }
+
+    [Fact]
+    public void The_rewarded_video_title_and_line_are_centred_on_the_card()
+    {
+        using var rig = new AdsRig();
+        AdManagement.getInstance.UserChoseToWatchAd("HINT", null);
+        Assert.NotNull(rig.Presenter.ShowingReward);
+        rig.Scene.Host.Step();
+        var card = SlideOut.Engine.UI.Canvas.ScreenRectOf(rig.Presenter.rewardTitle!.transform.parent!.gameObject.rectTransform!);
+        foreach (var label in new[] { rig.Presenter.rewardTitle!, rig.Presenter.rewardBody! })
+        {
+            var r = SlideOut.Engine.UI.Canvas.ScreenRectOf(label.gameObject.rectTransform!);
+            Assert.Equal(card.x + card.width / 2, r.x + r.width / 2, 0.5f);
+            Assert.Equal(SlideOut.Engine.UI.TextAnchor.MiddleCenter, label.alignment);
+        }
+    }
+
     [Fact]
     public void The_win_popup_stays_in_view_and_its_interstitial_comes_when_the_player_leaves_it()
     {

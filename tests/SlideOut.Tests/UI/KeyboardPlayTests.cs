@@ -61,3 +61,60 @@ public class KeyboardPlayTests
         Assert.False(focus.Visible);
     }
 }
+
+public class GamepadPlayTests
+{
+    // The gamepad reaches the game as the pad's keys (the engine's input seam: there is no virtual input device here).
+    [Fact]
+    public void A_opens_the_first_level_the_d_pad_plays_it_start_pauses_and_b_goes_back()
+    {
+        // No interstitial: B would close it first, as Escape does.
+        using var rig = new SceneRig(new SlideOut.Scene.SceneOptions { Ads = "off" });
+        foreach (var _ in new[] { 1, 2, 3 })
+        {
+            rig.Host.PressKey(KeyCode.PadA);
+            rig.Host.Advance(0.6f);
+        }
+        Assert.Equal(GameScreen.ScreenId, rig.Screens.CurrentId);
+        rig.WaitForInput();
+        rig.Host.PressKey(KeyCode.PadStart);
+        rig.Host.Advance(0.5f);
+        Assert.Equal(PopupPause.PopupId, rig.Popups.TopPopup?.id);
+        rig.Host.PressKey(KeyCode.PadA);
+        rig.Host.Advance(0.5f);
+        Assert.Null(rig.Popups.TopPopup);
+        rig.Host.PressKey(KeyCode.PadRight);
+        rig.Host.PressKey(KeyCode.PadRight);
+        Assert.True(rig.Board.isWinGame);
+        rig.Host.Advance(3f);
+        rig.Host.PressKey(KeyCode.PadB);
+        rig.Host.Advance(1f);
+        Assert.Equal(LevelScreen.ScreenId, rig.Screens.CurrentId);
+        rig.Host.PressKey(KeyCode.PadB);
+        rig.Host.Advance(1f);
+        Assert.Equal(PackScreen.ScreenId, rig.Screens.CurrentId);
+    }
+}
+
+public class HelpPopupTests
+{
+    [Fact]
+    public void F1_shows_the_keys_of_the_screen_on_show_as_they_are_bound_now()
+    {
+        using var rig = new SceneRig();
+        rig.Host.PressKey(KeyCode.F1);
+        rig.Host.Advance(0.4f);
+        Assert.Equal(HelpPopup.PopupId, rig.Popups.TopPopup?.id);
+        var help = (HelpPopup)rig.Popups.TopPopup!;
+        Assert.Contains("Enter", help.body!.text);
+        Assert.DoesNotContain("Ctrl+Y", help.body.text);
+        rig.Host.PressKey(KeyCode.Escape);
+        rig.Host.Advance(0.4f);
+        Assert.Null(rig.Popups.TopPopup);
+
+        // On the board: its own keys, with a key the player bound.
+        rig.Context.KeyBindings.Bind(new SlideOut.Engine.UI.KeyChord(KeyCode.J), GameKeyActions.Hint);
+        Assert.Contains("Ctrl+Y", help.Describe(GameScreen.ScreenId));
+        Assert.Matches(@"H, J\s+—\s+Hint", help.Describe(GameScreen.ScreenId));
+    }
+}
