@@ -200,6 +200,8 @@ public static class SlideOutScene
         var plate = Rect("ToastPlate", holder, Centre, Vector2.Zero, new Vector2(960, 130));
         var backdrop = Picture(plate, GameArt.Panel, sliced: true);
         var text = Label(Rect("Text", plate, Centre, new Vector2(0, 4), new Vector2(900, 100)), "", 46, Color.Black);
+        // A long line (a file's path) goes onto a second line rather than shrinking out of reach.
+        text.wrap = true;
         var toast = holder.gameObject.AddComponent<FlowingTipsScript>();
         toast.flowingTips = text;
         toast.flowingTipRectTransform = plate;
