@@ -47,6 +47,7 @@ public sealed class DailyBonusInstaller : ISceneInstaller
         var obj = screen.gameObject;
         screen.id = DailyBonusScreen.ScreenId;
         screen.gameManager = context.Game;
+        screen.clock = context.Clock;
         screen.boosters = context.Boosters;
         screen.dailyBonusReward = (int[])Rewards.Clone();
         screen.pools = Rewards.Length;
