@@ -67,6 +67,30 @@ internal sealed unsafe class GlyphAtlas : IDisposable
     /// <summary>The face a looked-up character was drawn from; null when no font has it.</summary>
     public FontFace? FaceOf(int codepoint) => _faceOf.TryGetValue(codepoint, out var face) ? face : null;
 
+    /// <summary>
+    /// Looks characters up in <paramref name="face"/> right after the first (Latin) face from now on, so that Han
+    /// characters take the form of the language on show; characters already drawn from other faces are looked up
+    /// again. Nothing changes when the face is already there.
+    /// </summary>
+    public void Prefer(FontFace face)
+    {
+        if (_fonts.Count == 0 || _fonts[0].face == face) return;
+        int at = _fonts.FindIndex(f => f.face == face);
+        if (at == 1) return;
+        var file = at >= 0 ? _fonts[at] : new FontFile(face);
+        if (at >= 0) _fonts.RemoveAt(at);
+        _fonts.Insert(1, file);
+        var first = _fonts[0].face;
+        foreach (var cp in _faceOf.Where(kv => kv.Value != first).Select(kv => kv.Key).ToList())
+        {
+            _faceOf.Remove(cp);
+            _glyphs.Remove(cp);
+        }
+        // Characters no face had are looked up again too: the new face may have them.
+        foreach (var cp in _glyphs.Where(kv => !kv.Value.hasImage && !_faceOf.ContainsKey(kv.Key)).Select(kv => kv.Key).ToList())
+            _glyphs.Remove(cp);
+    }
+
     /// <summary>Makes sure every character of <paramref name="text"/> has been looked up.</summary>
     public void Ensure(ReadOnlySpan<char> text)
     {

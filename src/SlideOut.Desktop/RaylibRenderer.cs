@@ -1,6 +1,7 @@
 using System.Text;
 using Raylib_cs;
 using SlideOut.Engine;
+using SlideOut.Engine.Localization;
 using SlideOut.Engine.Hosting;
 using EngineColor = SlideOut.Engine.Color;
 using EngineTexture = SlideOut.Engine.Texture2D;
@@ -120,6 +121,18 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         _glyphs.Ensure(CommonGlyphs);
     }
 
+    private string? _glyphLanguage;
+
+    // Han characters take the form of the language on show; it is settled after the window opens and may change
+    // while the game runs, so it is compared once a frame.
+    private void FollowLanguage()
+    {
+        var language = LocalizationTables.Language;
+        if (language == _glyphLanguage) return;
+        _glyphLanguage = language;
+        if (FontFinder.PreferredFaceFor(language) is { } face && FontFiles.Contains(face)) _glyphs.Prefer(face);
+    }
+
     /// <summary>Candidate font faces, in lookup order.</summary>
     public IReadOnlyList<FontFace> FontFiles { get; }
 
@@ -152,6 +165,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 
     internal void BeginFrame(int renderWidth, int renderHeight, float scale)
     {
+        FollowLanguage();
         Width = renderWidth;
         Height = renderHeight;
         Scale = scale <= 0 ? 1f : scale;

@@ -2,6 +2,7 @@ using SlideOut.Content;
 using SlideOut.Engine;
 using SlideOut.Engine.Storage;
 using SlideOut.Engine.UI;
+using SlideOut.Framework;
 using SlideOut.Services;
 using SlideOut.UI;
 using static SlideOut.Scene.GameUi;
@@ -119,6 +120,9 @@ public static class SlideOutScene
         services.Set(KeyBindingsFor(world));
         services.Set(new StartScreens());
         services.Set(new SettingsRows());
+        // One clock for everything that waits on the wall clock (timers, saves, days); a test sets its own first.
+        var clock = services.Find<TimeProvider>() ?? services.Set(TimeProvider.System);
+        TimerManager2.Clock = clock;
 
         FrameworkScene.Install(root);
         services.Set(ResScene.Install(root, stats));
