@@ -62,6 +62,11 @@ internal sealed unsafe class GlyphAtlas : IDisposable
     /// <summary>True when no font file could be used at all (the renderer then falls back to raylib's font).</summary>
     public bool Unusable => _fonts.All(f => f.broken);
 
+    /// <summary>Characters asked for that no font of the chain has (white space and controls aside).</summary>
+    public IReadOnlyCollection<int> MissingGlyphs => _missing;
+
+    private readonly SortedSet<int> _missing = new();
+
     public bool TryGet(int codepoint, out Glyph glyph) => _glyphs.TryGetValue(codepoint, out glyph);
 
     /// <summary>The face a looked-up character was drawn from; null when no font has it.</summary>
@@ -115,6 +120,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
             if (font == null)
             {
                 // No font has it: an empty advance keeps the layout stable instead of dropping the character.
+                if (!Rune.IsWhiteSpace(new Rune(cp)) && !Rune.IsControl(new Rune(cp))) _missing.Add(cp);
                 _glyphs[cp] = new Glyph(default, 0, 0, cp < 0x2E80 ? BaseSize * 0.5f : BaseSize, false);
                 continue;
             }

@@ -141,6 +141,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Font faces glyphs were read from so far.</summary>
     public IEnumerable<FontFace> FontsInUse => _glyphs.FontsInUse;
 
+    /// <summary>Characters drawn or measured that no font has (they take up room but show nothing).</summary>
+    public IReadOnlyCollection<int> MissingGlyphs => _glyphs.MissingGlyphs;
+
     public int Width { get; private set; } = 1;
 
     public int Height { get; private set; } = 1;

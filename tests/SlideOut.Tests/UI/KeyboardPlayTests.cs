@@ -118,3 +118,22 @@ public class HelpPopupTests
         Assert.Matches(@"H, J\s+—\s+Hint", help.Describe(GameScreen.ScreenId));
     }
 }
+
+public class KeyRebindingTests
+{
+    [Fact]
+    public void A_settings_row_rebinds_the_hint_key_and_the_store_keeps_it()
+    {
+        using var rig = new SceneRig();
+        var row = (SlideOut.UI.ChoiceSetting)rig.Context.Settings.Rows.Single(r => r.Id == "key_" + GameKeyActions.Hint);
+        Assert.Equal("H", row.ShownValue);
+        row.Press();
+        Assert.Equal("J", row.ShownValue);
+        var bindings = rig.Context.KeyBindings;
+        Assert.Equal(GameKeyActions.Hint, bindings.ActionFor(new SlideOut.Engine.UI.KeyChord(KeyCode.J)));
+        Assert.Null(bindings.ActionFor(new SlideOut.Engine.UI.KeyChord(KeyCode.H)));
+        // Undo keeps its keys.
+        Assert.Equal(GameKeyActions.Undo, bindings.ActionFor(new SlideOut.Engine.UI.KeyChord(KeyCode.U)));
+        Assert.Contains("hint=J", SlideOut.Engine.Storage.Prefs.GetString(SlideOut.Scene.SlideOutScene.KeyBindingsKey));
+    }
+}
