@@ -103,6 +103,13 @@ public sealed class DesktopHost : EngineHost
 
     public override IRenderer Renderer => _renderer;
 
+    /// <summary>Lets the game's own executable start itself again when the display refuses its window; a test host must not.</summary>
+    public static bool MayStartAgain
+    {
+        get => WindowStart.MayStartAgain;
+        set => WindowStart.MayStartAgain = value;
+    }
+
     /// <summary>The window's remembered place and its fullscreen keys; null remembers nothing.</summary>
     public WindowPlacement? Placement { get; set; }
 
