@@ -180,6 +180,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         _live = false;
         _inFrame = true;
         _batchTexture = 0;
+        _lastQuadTexture = 0;
         _drawCalls = 0;
         _textureSwitches = 0;
         FreeReleasedTargets();

@@ -52,6 +52,7 @@ public static class SlideOutScene
         new SettingsInstaller(),
         new AccessibilityInstaller(),
         new EditorInstaller(),
+        new TodayInstaller(),
         new DesktopInstaller(),
         new RecordsInstaller(),
         new HelpInstaller(),
