@@ -12,7 +12,7 @@ public sealed class FrameDrawStats
     // Frames before this one are start-up (the rate and the means skip them, as frame_cpu_ms_mean does).
     private const int Skip = 30;
 
-    private long _frames, _measured, _drawn, _drawCalls, _switches;
+    private long _frames, _measured, _drawn, _drawCalls, _switches, _pixels;
     private double _maxMs;
     private long _rateStart;
     private int _rateFrames;
@@ -32,6 +32,7 @@ public sealed class FrameDrawStats
         _rateFrames++;
         _drawCalls += r.LastDrawCalls;
         _switches += r.LastTextureSwitches;
+        _pixels += r.LastPixelsDrawn;
     }
 
     public IEnumerable<string> Lines()
@@ -42,6 +43,7 @@ public sealed class FrameDrawStats
         yield return "frames_drawn=" + _drawn.ToString(inv);
         yield return "draw_calls_mean=" + (_measured > 0 ? _drawCalls / (double)_measured : 0).ToString("0.00", inv);
         yield return "texture_switches_mean=" + (_measured > 0 ? _switches / (double)_measured : 0).ToString("0.00", inv);
+        yield return "pixels_drawn_mean=" + (_measured > 0 ? _pixels / (double)_measured : 0).ToString("0", inv);
         yield return "fps_mean=" + (seconds > 0 ? _rateFrames / seconds : 0).ToString("0.00", inv);
     }
 }

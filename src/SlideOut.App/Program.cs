@@ -57,6 +57,7 @@ var setUp = Task.Run(() =>
 DesktopHost host;
 try
 {
+    DesktopHost.MayStartAgain = true;
     host = DesktopHost.Open(options.Width, options.Height);
     host.Placement = new WindowPlacement(StateFileOrNull(folders, "window.ini"));
     host.Placement.Restore(keepSize: options.SizeGiven);
@@ -172,6 +173,8 @@ using (host)
         Console.WriteLine("window=" + Screen.width.ToString(inv) + "x" + Screen.height.ToString(inv));
         Console.WriteLine("audio=" + (host.Audio.IsReady ? "device" : "silent"));
         Console.WriteLine("fonts=" + string.Join(',', host.RaylibRenderer.FontsInUse.Select(f => f.Name)));
+        var missing = host.RaylibRenderer.MissingGlyphs;
+        Console.WriteLine("missing_glyphs=" + missing.Count.ToString(inv) + (missing.Count > 0 ? " " + string.Join(',', missing.Select(c => "U+" + c.ToString("X4", inv))) : ""));
         foreach (var line in scene.Stats.Lines()) Console.WriteLine(line);
     }
 }

@@ -68,5 +68,23 @@ public static class FontFinder
         return list;
     }
 
+    /// <summary>
+    /// The bold face fontconfig picks for the Han characters of <paramref name="language"/> ("zh", "ja", "ko"): the
+    /// same character is drawn in each language's own form. Null for other languages or when none is found.
+    /// </summary>
+    public static FontFace? PreferredFaceFor(string language)
+    {
+        string? fc = language switch
+        {
+            "zh" => "zh-cn",
+            "ja" => "ja",
+            "ko" => "ko",
+            _ => null,
+        };
+        if (fc == null) return null;
+        var face = Fontconfig.Match("sans-serif:bold:lang=" + fc);
+        return face is { } f && IsLoadable(f.Path) ? f : null;
+    }
+
     private static bool IsLoadable(string path) => Path.IsPathFullyQualified(path) && FontFace.IsFontFile(path) && File.Exists(path);
 }

@@ -62,10 +62,39 @@ internal sealed unsafe class GlyphAtlas : IDisposable
     /// <summary>True when no font file could be used at all (the renderer then falls back to raylib's font).</summary>
     public bool Unusable => _fonts.All(f => f.broken);
 
+    /// <summary>Characters asked for that no font of the chain has (white space and controls aside).</summary>
+    public IReadOnlyCollection<int> MissingGlyphs => _missing;
+
+    private readonly SortedSet<int> _missing = new();
+
     public bool TryGet(int codepoint, out Glyph glyph) => _glyphs.TryGetValue(codepoint, out glyph);
 
     /// <summary>The face a looked-up character was drawn from; null when no font has it.</summary>
     public FontFace? FaceOf(int codepoint) => _faceOf.TryGetValue(codepoint, out var face) ? face : null;
+
+    /// <summary>
+    /// Looks characters up in <paramref name="face"/> right after the first (Latin) face from now on, so that Han
+    /// characters take the form of the language on show; characters already drawn from other faces are looked up
+    /// again. Nothing changes when the face is already there.
+    /// </summary>
+    public void Prefer(FontFace face)
+    {
+        if (_fonts.Count == 0 || _fonts[0].face == face) return;
+        int at = _fonts.FindIndex(f => f.face == face);
+        if (at == 1) return;
+        var file = at >= 0 ? _fonts[at] : new FontFile(face);
+        if (at >= 0) _fonts.RemoveAt(at);
+        _fonts.Insert(1, file);
+        var first = _fonts[0].face;
+        foreach (var cp in _faceOf.Where(kv => kv.Value != first).Select(kv => kv.Key).ToList())
+        {
+            _faceOf.Remove(cp);
+            _glyphs.Remove(cp);
+        }
+        // Characters no face had are looked up again too: the new face may have them.
+        foreach (var cp in _glyphs.Where(kv => !kv.Value.hasImage && !_faceOf.ContainsKey(kv.Key)).Select(kv => kv.Key).ToList())
+            _glyphs.Remove(cp);
+    }
 
     /// <summary>Makes sure every character of <paramref name="text"/> has been looked up.</summary>
     public void Ensure(ReadOnlySpan<char> text)
@@ -91,6 +120,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
             if (font == null)
             {
                 // No font has it: an empty advance keeps the layout stable instead of dropping the character.
+                if (!Rune.IsWhiteSpace(new Rune(cp)) && !Rune.IsControl(new Rune(cp))) _missing.Add(cp);
                 _glyphs[cp] = new Glyph(default, 0, 0, cp < 0x2E80 ? BaseSize * 0.5f : BaseSize, false);
                 continue;
             }

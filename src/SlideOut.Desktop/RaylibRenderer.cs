@@ -1,6 +1,7 @@
 using System.Text;
 using Raylib_cs;
 using SlideOut.Engine;
+using SlideOut.Engine.Localization;
 using SlideOut.Engine.Hosting;
 using EngineColor = SlideOut.Engine.Color;
 using EngineTexture = SlideOut.Engine.Texture2D;
@@ -20,7 +21,7 @@ namespace SlideOut.Desktop;
 /// leaves the picture on screen as it is. Anything that needs the frame in GL before its end (a render target, a
 /// read of the screen) sends what was recorded so far and draws the rest of the frame as it comes.
 /// </summary>
-public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
+public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 {
     private sealed class Uploaded
     {
@@ -120,6 +121,18 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _glyphs.Ensure(CommonGlyphs);
     }
 
+    private string? _glyphLanguage;
+
+    // Han characters take the form of the language on show; it is settled after the window opens and may change
+    // while the game runs, so it is compared once a frame.
+    private void FollowLanguage()
+    {
+        var language = LocalizationTables.Language;
+        if (language == _glyphLanguage) return;
+        _glyphLanguage = language;
+        if (FontFinder.PreferredFaceFor(language) is { } face && FontFiles.Contains(face)) _glyphs.Prefer(face);
+    }
+
     /// <summary>Candidate font faces, in lookup order.</summary>
     public IReadOnlyList<FontFace> FontFiles { get; }
 
@@ -127,6 +140,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>Font faces glyphs were read from so far.</summary>
     public IEnumerable<FontFace> FontsInUse => _glyphs.FontsInUse;
+
+    /// <summary>Characters drawn or measured that no font has (they take up room but show nothing).</summary>
+    public IReadOnlyCollection<int> MissingGlyphs => _glyphs.MissingGlyphs;
 
     public int Width { get; private set; } = 1;
 
@@ -152,6 +168,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     internal void BeginFrame(int renderWidth, int renderHeight, float scale)
     {
+        FollowLanguage();
         Width = renderWidth;
         Height = renderHeight;
         Scale = scale <= 0 ? 1f : scale;
@@ -163,6 +180,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _live = false;
         _inFrame = true;
         _batchTexture = 0;
+        _lastQuadTexture = 0;
         _drawCalls = 0;
         _textureSwitches = 0;
         FreeReleasedTargets();
@@ -190,6 +208,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         if (_live) return;
         _live = true;
+        // Drawn straight to the window: the canvas no longer holds what is on screen.
+        _canvasValid = false;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new RColor(0, 0, 0, 255));
         BeginBlending();
@@ -246,8 +266,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 BreakBatch();
                 if (_clips.Count == 0) break;
                 _clips.Pop();
-                if (_clips.Count == 0) Raylib.EndScissorMode();
-                else ApplyClip(_clips.Peek());
+                if (_clips.Count > 0) ApplyClip(_clips.Peek());
+                else if (_damage is { } d) ApplyClip(d);
+                else Raylib.EndScissorMode();
                 break;
             case Op.Picture:
                 ExecutePicture(c);
@@ -497,9 +518,18 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// </summary>
     internal bool EndFrame(bool mustDraw = false)
     {
-        if (!_live && (mustDraw || !SameAsLastFrame())) GoLive();
-        bool drawn = _live;
-        if (drawn)
+        bool drawn;
+        if (_live) drawn = true;
+        else if (!mustDraw && SameAsLastFrame()) drawn = false;
+        else
+        {
+            // Through the canvas when it can be used (only what changed is drawn), else straight to the window.
+            if (!DrawThroughCanvas()) GoLive();
+            drawn = true;
+        }
+        if (_live) LastPixelsDrawn = (long)Width * Height;
+        else if (!drawn) LastPixelsDrawn = 0;
+        if (_live)
         {
             // The frame's last batch is drawn here, inside the frame's CPU time, not in the buffer swap after it.
             Rlgl.DrawRenderBatchActive();
@@ -757,6 +787,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     private void ApplyClip(Rect r)
     {
+        // While only a damaged part of the canvas is drawn, every clip stays inside it.
+        if (_damage is { } d) r = r.Intersect(d);
         var w = ToWindow(r);
         int x0 = (int)MathF.Floor(w.X), y0 = (int)MathF.Floor(w.Y);
         int x1 = (int)MathF.Ceiling(w.X + w.Width), y1 = (int)MathF.Ceiling(w.Y + w.Height);
@@ -795,6 +827,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
+        UnloadCanvas();
         foreach (var t in _targets)
         {
             if (t.surface.Id != 0) Raylib.UnloadRenderTexture(t.surface);

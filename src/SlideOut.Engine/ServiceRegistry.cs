@@ -5,7 +5,7 @@ namespace SlideOut.Engine;
 /// <summary>
 /// The services of one world, one per type: whoever builds the scene adds them, and code that runs in the
 /// world reaches them here instead of through statics, so two worlds (two tests, two scenes) never share one.
-/// Created on first use and tied to its world.
+/// Created on first use and tied to its world. Safe to read from worker threads (a share's encoder reports here).
 /// </summary>
 public sealed class ServiceRegistry
 {
@@ -33,8 +33,9 @@ public sealed class ServiceRegistry
     public T Add<T>(T service) where T : class
     {
         ArgumentNullException.ThrowIfNull(service);
-        if (!_services.TryAdd(typeof(T), service))
-            throw new InvalidOperationException($"The world already has a {typeof(T).Name}.");
+        lock (_services)
+            if (!_services.TryAdd(typeof(T), service))
+                throw new InvalidOperationException($"The world already has a {typeof(T).Name}.");
         return service;
     }
 
@@ -42,14 +43,15 @@ public sealed class ServiceRegistry
     public T Set<T>(T service) where T : class
     {
         ArgumentNullException.ThrowIfNull(service);
-        _services[typeof(T)] = service;
+        lock (_services) _services[typeof(T)] = service;
         return service;
     }
 
     /// <summary>Takes the world's <typeparamref name="T"/> away, if <paramref name="service"/> is still it.</summary>
     public void Remove<T>(T service) where T : class
     {
-        if (_services.TryGetValue(typeof(T), out var s) && ReferenceEquals(s, service)) _services.Remove(typeof(T));
+        lock (_services)
+            if (_services.TryGetValue(typeof(T), out var s) && ReferenceEquals(s, service)) _services.Remove(typeof(T));
     }
 
     /// <summary>The world's <typeparamref name="T"/>; an error naming the type when there is none.</summary>
@@ -59,7 +61,9 @@ public sealed class ServiceRegistry
     /// <summary>The world's <typeparamref name="T"/>, or null (a destroyed component counts as none).</summary>
     public T? Find<T>() where T : class
     {
-        if (!_services.TryGetValue(typeof(T), out var s)) return null;
+        object? s;
+        lock (_services)
+            if (!_services.TryGetValue(typeof(T), out s)) return null;
         if (s is Component { destroyed: true }) return null;
         return (T)s;
     }

@@ -55,6 +55,8 @@ public class AdsWindowTests
             Thread.Sleep(800);
             Click(window, DislikeX, DislikeY);
             WaitFor(() => stderr().Contains("express dislike OnSelected:"), "the dislike never reached the network");
+            // The network's report is acted on by the game's next frame.
+            Thread.Sleep(500);
             Stop(p);
         });
 

@@ -45,6 +45,8 @@ public class DailyAndShareWindowTests
         Directory.CreateDirectory(config);
         File.WriteAllText(Path.Combine(config, "ServiceSettings.txt"), "store_page_url=" + StorePage + "\n");
         Prefs.Open(data);
+        // Fifteen stars as five levels won with three each: a total its levels do not hold is set right at start.
+        for (int level = 1; level <= 5; level++) Prefs.SetInt($"Star_0_{level}", 3);
         Prefs.SetInt("TotalStar_0", 15);
         Prefs.SetInt("Hint", 0);
         Prefs.Close();

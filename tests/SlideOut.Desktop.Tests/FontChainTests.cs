@@ -48,6 +48,28 @@ public class FontChainTests
     }
 
     [Fact]
+    public void Han_characters_take_the_form_of_the_language_on_show()
+    {
+        using var atlas = new GlyphAtlas(Chain.Value);
+        var japanese = FontFinder.PreferredFaceFor("ja");
+        var chinese = FontFinder.PreferredFaceFor("zh");
+        Assert.True(japanese != null && chinese != null && japanese != chinese, $"no separate Japanese and Chinese faces: {japanese}, {chinese}");
+        atlas.Ensure("直A");
+        Assert.Equal(chinese, atlas.FaceOf('直'));
+
+        atlas.Prefer(japanese!.Value);
+        atlas.Ensure("直A");
+        Assert.Equal(japanese, atlas.FaceOf('直'));
+        // Latin stays with the Latin face.
+        Assert.Equal(Chain.Value[0], atlas.FaceOf('A'));
+
+        atlas.Prefer(chinese!.Value);
+        atlas.Ensure("直");
+        Assert.Equal(chinese, atlas.FaceOf('直'));
+        Assert.Null(FontFinder.PreferredFaceFor("de"));
+    }
+
+    [Fact]
     public void A_face_inside_a_font_collection_is_read_as_a_font_of_its_own()
     {
         var collection = Chain.Value.FirstOrDefault(f => f.InCollection);

@@ -98,4 +98,63 @@ public class UnchangedFrameTests
         Assert.True(Number("texture_switches_mean") >= 0);
         Assert.InRange(Number("frame_cpu_ms_max"), 0.001, 10_000);
     }
+    [Fact]
+    public void Drawing_only_what_moved_gives_the_picture_a_whole_frame_gives()
+    {
+        AppRunner.RequireDisplay();
+        using var tmp = new TempFolder();
+        using var host = DesktopHost.Open(400, 640);
+        var canvas = GameObject.CreateUI("Canvas");
+        canvas.AddComponent<Canvas>();
+        // A ground with detail everywhere (a picture scaled with filtering), a text, and a small turned picture that moves.
+        var pattern = new Texture2D(64, 64) { filterSmooth = true };
+        for (int y = 0; y < 64; y++)
+            for (int x = 0; x < 64; x++)
+                pattern.SetPixel(x, y, new Color(x / 63f, y / 63f, (x ^ y) % 7 / 6f, 1));
+        pattern.Apply();
+        var sprite = Sprite.Create(pattern);
+        var ground = GameObject.CreateUI("Ground", canvas.transform).rectTransform!;
+        ground.anchorMin = Vector2.Zero;
+        ground.anchorMax = Vector2.One;
+        ground.sizeDelta = Vector2.Zero;
+        ground.gameObject.AddComponent<Image>().sprite = sprite;
+        var label = GameObject.CreateUI("Label", canvas.transform).AddComponent<Text>();
+        label.text = "Moves 12";
+        label.color = Blue;
+        var mover = GameObject.CreateUI("Mover", canvas.transform).rectTransform!;
+        mover.sizeDelta = new Vector2(37, 23);
+        var moverImage = mover.gameObject.AddComponent<Image>();
+        moverImage.sprite = sprite;
+        moverImage.color = new Color(1, 1, 1, 0.6f);
+        mover.localRotation = 17f;
+
+        var r = host.RaylibRenderer;
+        for (int i = 0; i < 6; i++)
+        {
+            mover.anchoredPosition = new Vector2(-40 + i * 13.3f, 20 + i * 7.7f);
+            host.Frame();
+        }
+        var damaged = tmp.File("damaged.png");
+        mover.anchoredPosition = new Vector2(51.5f, 77.25f);
+        host.RequestScreenshot(damaged);
+        host.Frame();
+        Assert.True(r.LastFrameDrawn);
+        Assert.InRange(r.LastPixelsDrawn, 1, Screen.width * Screen.height / 4);
+
+        // The same frame drawn whole, straight to the window.
+        r.CanvasEnabled = false;
+        var whole = tmp.File("whole.png");
+        host.RequestScreenshot(whole);
+        host.Frame();
+        Assert.Equal(Screen.width * (long)Screen.height, r.LastPixelsDrawn);
+
+        var a = Texture2D.Decode(File.ReadAllBytes(damaged), damaged);
+        var b = Texture2D.Decode(File.ReadAllBytes(whole), whole);
+        Assert.Equal((b.width, b.height), (a.width, a.height));
+        int differ = 0;
+        for (int y = 0; y < a.height; y++)
+            for (int x = 0; x < a.width; x++)
+                if (a.GetPixel(x, y) != b.GetPixel(x, y)) differ++;
+        Assert.Equal(0, differ);
+    }
 }

@@ -70,6 +70,9 @@ public sealed class KeyRouter
     /// <summary>Runs when the quit action is left unused by every screen: the game's one way out.</summary>
     public Action? quit;
 
+    /// <summary>Runs when the help action is left unused: shows the keys of the screen on show.</summary>
+    public Action? help;
+
     private void Route()
     {
         var state = Input.State;
@@ -153,6 +156,11 @@ public sealed class KeyRouter
         if (action == KeyActions.Quit && quit != null)
         {
             quit();
+            return true;
+        }
+        if (action == KeyActions.Help && help != null)
+        {
+            help();
             return true;
         }
         return false;

@@ -7,8 +7,9 @@ namespace SlideOut.Framework;
 
 /// <summary>
 /// Delayed, repeating and next-frame calls, keyed by handler (one timer per handler). The clock is in ms and
-/// advances by the real time between two <see cref="Tick"/> calls; each tick spends at most
-/// <see cref="MAX_TICK_TIME"/> ms on due timers, then runs the calls queued for the next frame.
+/// advances by the time on <see cref="Clock"/> between two <see cref="Tick"/> calls (the scene's one clock; tests
+/// step their own); each tick spends at most <see cref="MAX_TICK_TIME"/> ms of real time on due timers, then runs
+/// the calls queued for the next frame.
 /// </summary>
 public static class TimerManager2
 {
@@ -18,12 +19,24 @@ public static class TimerManager2
     private static readonly KeyedPriorityQueue<Delegate, AbsTimerData, ulong> m_queue = new();
     private static readonly List<AbsTimerData> m_nextCall = new();
     private static readonly object m_queueLock = new();
-    private static readonly Stopwatch m_stopWatch = new();
+    private static TimeProvider _clock = TimeProvider.System;
+    private static long? _lastTimestamp;
     private static uint m_unTick;
     private static ulong prevTick;
 
     /// <summary>The manager clock in ms.</summary>
     public static uint CurrentTick => m_unTick;
+
+    /// <summary>The clock the timers run on; setting it starts counting from its time now.</summary>
+    public static TimeProvider Clock
+    {
+        get => _clock;
+        set
+        {
+            _clock = value ?? throw new ArgumentNullException(nameof(value));
+            _lastTimestamp = null;
+        }
+    }
 
     /// <summary>Number of armed timers.</summary>
     public static int Count
@@ -111,10 +124,18 @@ public static class TimerManager2
 
     public static void Tick()
     {
-        m_unTick = unchecked(m_unTick + (uint)m_stopWatch.ElapsedMilliseconds);
-        m_stopWatch.Restart();
+        // Whole milliseconds since the last tick; the rest is carried to the next one.
+        long now = _clock.GetTimestamp();
+        if (_lastTimestamp is { } last)
+        {
+            long ms = (long)_clock.GetElapsedTime(last, now).TotalMilliseconds;
+            m_unTick = unchecked(m_unTick + (uint)ms);
+            _lastTimestamp = last + ms * _clock.TimestampFrequency / 1000;
+        }
+        else _lastTimestamp = now;
 
-        while (m_stopWatch.ElapsedMilliseconds < MAX_TICK_TIME)
+        long workStart = Stopwatch.GetTimestamp();
+        while (Stopwatch.GetElapsedTime(workStart).TotalMilliseconds < MAX_TICK_TIME)
         {
             AbsTimerData? timer;
             lock (m_queueLock)

@@ -30,18 +30,29 @@ public sealed class AccessibilityInstaller : ISceneInstaller
             new(ColourSet.Classic.Id, "colours_classic", "Classic"),
         };
         if (Prefs.IsOpen && Prefs.GetInt(BlockLook.MarksKey, 1) == 0) context.Look.Use(context.Look.Set, marks: false);
-        context.Settings.AddStoredChoice("colours", BlockLook.ColourSetKey, "setting_colours", "Block colours", sets, ColourSet.Default.Id,
-            id => context.Look.Use(ColourSet.Find(id)));
-
-        context.Settings.AddStoredToggle("marks", BlockLook.MarksKey, "setting_marks", "Block marks", true,
-            on => context.Look.Use(context.Look.Set, on));
-
+        // Each row shows what is in use (a choice given on the command line too) and stores a change at once.
+        context.Settings.Add(new ChoiceSetting("colours", "setting_colours", "Block colours", sets, () => context.Look.Set.Id, id =>
+        {
+            if (Prefs.IsOpen) Prefs.SetString(BlockLook.ColourSetKey, id);
+            context.Look.Use(ColourSet.Find(id));
+        }));
+        context.Settings.Add(new ToggleSetting("marks", "setting_marks", "Block marks", () => context.Look.Marks, on =>
+        {
+            if (Prefs.IsOpen) Prefs.SetInt(BlockLook.MarksKey, on ? 1 : 0);
+            context.Look.Use(context.Look.Set, on);
+        }));
         var scales = Scales.Select(p => new SettingChoice(p.ToString(CultureInfo.InvariantCulture), "", p.ToString(CultureInfo.InvariantCulture) + " %")).ToList();
-        context.Settings.AddStoredChoice("scale", InterfaceScaleKey, "setting_scale", "Text size", scales, "100",
-            v => access.InterfaceScale = Percent(v) / 100f);
-
-        context.Settings.AddStoredToggle("motion", ReducedMotionKey, "setting_reduced_motion", "Reduced motion", false,
-            v => access.ReducedMotion = v);
+        context.Settings.Add(new ChoiceSetting("scale", "setting_scale", "Text size", scales,
+            () => ((int)MathF.Round(access.InterfaceScale * 100)).ToString(CultureInfo.InvariantCulture), v =>
+            {
+                if (Prefs.IsOpen) Prefs.SetString(InterfaceScaleKey, v);
+                access.InterfaceScale = Percent(v) / 100f;
+            }));
+        context.Settings.Add(new ToggleSetting("motion", "setting_reduced_motion", "Reduced motion", () => access.ReducedMotion, on =>
+        {
+            if (Prefs.IsOpen) Prefs.SetInt(ReducedMotionKey, on ? 1 : 0);
+            access.ReducedMotion = on;
+        }));
 
         // Choices given on the command line hold for this run only.
         var options = context.Options;

@@ -31,6 +31,12 @@ public sealed class DailyBonusInstaller : ISceneInstaller
         var badge = daily.gameObject.AddComponent<DailyBadge>();
         badge.screens = context.Screens;
         badge.dot = dot.gameObject;
+        // While locked: the stars the player has over the stars the bonus asks for, under the gift.
+        var mark = Rect("LockStars", daily.transform, Centre, new Vector2(0, -106), new Vector2(196, 66));
+        Picture(mark, GameArt.Plate, sliced: true);
+        Picture(Rect("Star", mark, Centre, new Vector2(-64, 1), new Vector2(46, 46)), GameArt.StarLit);
+        badge.lockText = Label(Rect("Text", mark, Centre, new Vector2(20, 0), new Vector2(130, 58)), "", 42, ArtPalette.TextLight, 3);
+        badge.lockMark = mark.gameObject;
         context.Stats.Add("daily_day", () => (screen.EnsureRestoredDay() + 1).ToString(CultureInfo.InvariantCulture));
         context.Stats.Add("daily_ready", () => screen.ReadyState);
     }
@@ -41,6 +47,7 @@ public sealed class DailyBonusInstaller : ISceneInstaller
         var obj = screen.gameObject;
         screen.id = DailyBonusScreen.ScreenId;
         screen.gameManager = context.Game;
+        screen.clock = context.Clock;
         screen.boosters = context.Boosters;
         screen.dailyBonusReward = (int[])Rewards.Clone();
         screen.pools = Rewards.Length;

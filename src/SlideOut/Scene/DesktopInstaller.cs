@@ -1,6 +1,7 @@
 using SlideOut.Content;
 using SlideOut.Engine;
 using SlideOut.Engine.Storage;
+using SlideOut.Engine.UI;
 using SlideOut.UI;
 
 namespace SlideOut.Scene;
@@ -38,5 +39,32 @@ public sealed class DesktopInstaller : ISceneInstaller
         away.sound = context.Sound;
         watcher.AddComponent<FullscreenKeeper>();
         context.Stats.Add("fullscreen", () => Screen.fullScreen ? "on" : "off");
+
+        // The board's keys, rebound on the settings screen (saved with the other bindings the moment they change).
+        AddKeyRow(context.Settings, context.KeyBindings, GameKeyActions.Hint, "setting_key_hint", "Hint key", KeyCode.H);
+        AddKeyRow(context.Settings, context.KeyBindings, GameKeyActions.Undo, "setting_key_undo", "Undo key", KeyCode.U);
+        AddKeyRow(context.Settings, context.KeyBindings, GameKeyActions.Replay, "setting_key_replay", "Replay key", KeyCode.R);
     }
+
+    // Letters that no key of the game stands for by default (W A S D move the focus, Q quits, P pauses, H U R are the
+    // board's own); each row offers its own default first, then these.
+    private static readonly KeyCode[] FreeLetters = { KeyCode.J, KeyCode.K, KeyCode.L, KeyCode.N, KeyCode.M, KeyCode.X, KeyCode.C, KeyCode.V, KeyCode.B, KeyCode.F, KeyCode.G, KeyCode.E, KeyCode.T, KeyCode.I, KeyCode.O };
+
+    /// <summary>A row choosing the plain letter key of <paramref name="action"/>; its other keys (Ctrl+Z, Backspace) stay.</summary>
+    public static ChoiceSetting AddKeyRow(SettingsRows rows, KeyBindings bindings, string action, string tag, string english, KeyCode initial)
+    {
+        var choices = FreeLetters.Prepend(initial).Select(k => new SettingChoice(k.ToString(), "", k.ToString())).ToList();
+        return rows.Add(new ChoiceSetting("key_" + action, tag, english, choices,
+            () => Letter(bindings, action)?.ToString() ?? "",
+            value =>
+            {
+                if (!Enum.TryParse<KeyCode>(value, out var key)) return;
+                if (Letter(bindings, action) is { } old) bindings.Unbind(new KeyChord(old));
+                // A letter taken from another action leaves that one its other keys.
+                bindings.Bind(new KeyChord(key), action);
+            }));
+    }
+
+    private static KeyCode? Letter(KeyBindings bindings, string action) =>
+        bindings.KeysFor(action).Where(k => !k.Control && !k.Shift && k.Key >= KeyCode.A && k.Key <= KeyCode.Z).Select(k => (KeyCode?)k.Key).FirstOrDefault();
 }

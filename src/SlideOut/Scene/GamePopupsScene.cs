@@ -66,7 +66,8 @@ public static class GamePopupsScene
         popup.back = () =>
         {
             context.Popups.Hide(PopupWin.PopupId);
-            context.Screens.Back();
+            // Opened straight into the level (--level), there is no screen before it: its pages are where back leads.
+            if (!context.Screens.Back()) context.Screens.Show(LevelScreen.ScreenId, back: true);
         };
         next.onClick.AddListener(() =>
         {

@@ -19,11 +19,12 @@ public sealed class PlayerLevelsInstaller : ISceneInstaller
         var solver = new Solver();
         var clock = TimeProvider.System;
         var packaged = game.gameModeInfors.ToList();
+        var day = TodayPuzzle.Today(clock);
         if (packaged.Sum(m => m.datas.Count) > 0)
         {
             try
             {
-                AddMode(game, TodayPuzzle.Load(TodayPuzzle.Today(clock), packaged, solver));
+                AddMode(game, TodayPuzzle.Load(day, packaged, solver));
             }
             catch (PuzzleException e)
             {
@@ -36,7 +37,9 @@ public sealed class PlayerLevelsInstaller : ISceneInstaller
         watcher.transform.SetParent(context.Root.transform, false);
         watcher.game = game;
         watcher.clock = clock;
+        watcher.puzzleDay = day;
         watcher.Begin();
+        context.Services.Set(watcher);
 
         context.Keys.AddOverlay(new LevelCodeKeys(game, context.Screens));
         if (context.Options.Code is { } code)

@@ -32,6 +32,9 @@ public sealed class SceneContext
 
     public SceneOptions Options => Services.Get<SceneOptions>();
 
+    /// <summary>The one clock of the scene: the framework's timers, the version database's saves and the daily bonus's days.</summary>
+    public TimeProvider Clock => Services.Get<TimeProvider>();
+
     /// <summary>The world camera the board is seen through.</summary>
     public Camera Camera => Layers.Camera;
 

@@ -2,6 +2,7 @@ using SlideOut.Content;
 using SlideOut.Engine;
 using SlideOut.Engine.Storage;
 using SlideOut.Engine.UI;
+using SlideOut.Framework;
 using SlideOut.Services;
 using SlideOut.UI;
 using static SlideOut.Scene.GameUi;
@@ -51,8 +52,10 @@ public static class SlideOutScene
         new SettingsInstaller(),
         new AccessibilityInstaller(),
         new EditorInstaller(),
+        new TodayInstaller(),
         new DesktopInstaller(),
         new RecordsInstaller(),
+        new HelpInstaller(),
     };
 
     /// <summary>Canvas match for a screen: narrower than 9:16 scales by width (0), otherwise by height (1).</summary>
@@ -118,6 +121,9 @@ public static class SlideOutScene
         services.Set(KeyBindingsFor(world));
         services.Set(new StartScreens());
         services.Set(new SettingsRows());
+        // One clock for everything that waits on the wall clock (timers, saves, days); a test sets its own first.
+        var clock = services.Find<TimeProvider>() ?? services.Set(TimeProvider.System);
+        TimerManager2.Clock = clock;
 
         FrameworkScene.Install(root);
         services.Set(ResScene.Install(root, stats));
@@ -194,11 +200,15 @@ public static class SlideOutScene
     // The toast: a light plate with black text that rises from the lower middle and fades out, above everything.
     private static FlowingTipsScript BuildToast(RectTransform overlay)
     {
-        var holder = Rect("Toast", overlay, Centre, new Vector2(0, -560), new Vector2(960, 130));
+        var holder = Rect("Toast", overlay, Centre, new Vector2(0, -560), new Vector2(960, 170));
         holder.gameObject.AddComponent<CanvasGroup>().blocksRaycasts = false;
-        var plate = Rect("ToastPlate", holder, Centre, Vector2.Zero, new Vector2(960, 130));
+        var plate = Rect("ToastPlate", holder, Centre, Vector2.Zero, new Vector2(960, 170));
         var backdrop = Picture(plate, GameArt.Panel, sliced: true);
-        var text = Label(Rect("Text", plate, Centre, new Vector2(0, 4), new Vector2(900, 100)), "", 46, Color.Black);
+        var text = Label(Rect("Text", plate, Centre, new Vector2(0, 4), new Vector2(900, 150)), "", 46, Color.Black);
+        // A long line (a failure's advice, a saved file's path) takes two lines rather than shrinking to a size
+        // nobody reads in a small window.
+        text.wrap = true;
+        text.resizeTextMinSize = 38;
         var toast = holder.gameObject.AddComponent<FlowingTipsScript>();
         toast.flowingTips = text;
         toast.flowingTipRectTransform = plate;

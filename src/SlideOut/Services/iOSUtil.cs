@@ -18,32 +18,42 @@ public class iOSUtil : Component
     public const string ScreenShotFileName = "ScreensShot.png";
     public const int JpegQuality = 85;
 
-    public static string url = "";
-    public static string imagePath = "";
-    public static string? imageDataString;
-    public static Coroutine? m_takeScreenShotCoroutine;
-    public static Coroutine? m_takeCaptureTextCoroutine;
+    // What a share leaves behind lives with the world (ShareState), so a new scene starts with none of an earlier one's.
+    private static ShareState State => ServiceRegistry.Current.Find<ShareState>() ?? ServiceRegistry.Current.Set(new ShareState());
+
+    /// <summary>The store page the strip's QR code leads to.</summary>
+    public static string url { get => State.url; set => State.url = value; }
+
+    public static string imagePath { get => State.imagePath; set => State.imagePath = value; }
+
+    public static string? imageDataString { get => State.imageDataString; set => State.imageDataString = value; }
+
+    public static Coroutine? m_takeScreenShotCoroutine { get => State.screenShotRoutine; set => State.screenShotRoutine = value; }
+
+    public static Coroutine? m_takeCaptureTextCoroutine { get => State.captureTextRoutine; set => State.captureTextRoutine = value; }
 
     /// <summary>The JPEG of the last prepared share picture.</summary>
-    public static byte[]? lastPicture;
+    public static byte[]? lastPicture { get => State.lastPicture; private set => State.lastPicture = value; }
 
     /// <summary>Where the share sheet put the last picture, or null before the first.</summary>
-    public static string? lastShareFile;
+    public static string? lastShareFile { get => State.lastShareFile; private set => State.lastShareFile = value; }
 
     /// <summary>Milliseconds from the share press to the picture written by the share sheet, last time.</summary>
-    public static double lastShareMs;
+    public static double lastShareMs { get => State.lastShareMs; private set => State.lastShareMs = value; }
 
     /// <summary>Milliseconds the main thread spent reading the screen for the last share picture.</summary>
-    public static double lastScreenReadMs;
+    public static double lastScreenReadMs { get => State.lastScreenReadMs; private set => State.lastScreenReadMs = value; }
 
     /// <summary>When the worker started and what each of its steps took, for the last share picture.</summary>
-    public static string lastWorkerSteps = "";
+    public static string lastWorkerSteps { get => State.lastWorkerSteps; private set => State.lastWorkerSteps = value; }
 
-    private static long _pressedAt;
+    private static long _pressedAt { get => State.pressedAt; set => State.pressedAt = value; }
 
-    private static Task<(byte[] jpeg, string base64, string? file)>? _job;
-    private static string? _shareCaption;
-    private static Coroutine? _shareRoutine;
+    private static Task<(byte[] jpeg, string base64, string? file)>? _job { get => State.job; set => State.job = value; }
+
+    private static string? _shareCaption { get => State.shareCaption; set => State.shareCaption = value; }
+
+    private static Coroutine? _shareRoutine { get => State.shareRoutine; set => State.shareRoutine = value; }
 
     /// <summary>True while a share picture is being prepared.</summary>
     public static bool IsSharing => _shareRoutine is { IsRunning: true };
@@ -79,7 +89,7 @@ public class iOSUtil : Component
 
     public static void ShareTest() => initSetting.Instance.StartCoroutine(captureScreenToShare());
 
-    private static Coroutine? _pictureAhead;
+    private static Coroutine? _pictureAhead { get => State.pictureAhead; set => State.pictureAhead = value; }
 
     /// <summary>
     /// Gets a share with <paramref name="line"/> ready before it is asked for: the share picture is drawn (and read

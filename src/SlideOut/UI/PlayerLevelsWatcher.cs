@@ -13,6 +13,9 @@ public sealed class PlayerLevelsWatcher : Component
     public GameManager? game;
     public TimeProvider clock = TimeProvider.System;
 
+    /// <summary>The day whose puzzle the game loaded: a win of it counts for that day only, not for the next one.</summary>
+    public DateOnly puzzleDay;
+
     /// <summary>The streak as last recorded or read.</summary>
     public int Streak { get; private set; }
 
@@ -44,7 +47,7 @@ public sealed class PlayerLevelsWatcher : Component
         }
         var today = TodayPuzzle.Today(clock);
         int position = game.PositionOfMode(TodayPuzzle.ModeId);
-        if (position >= 0 && game.AllLevels.TryGetValue(position, out var levels) && levels.Count > 0 && levels[0].IsWon() && !TodayPuzzle.SolvedOn(today))
+        if (position >= 0 && game.AllLevels.TryGetValue(position, out var levels) && levels.Count > 0 && today == puzzleDay && levels[0].IsWon() && !TodayPuzzle.SolvedOn(today))
             TodayPuzzle.RecordSolved(today);
         Streak = TodayPuzzle.Streak(today);
     }

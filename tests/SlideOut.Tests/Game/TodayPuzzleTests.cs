@@ -3,6 +3,7 @@ using SlideOut.Game;
 using SlideOut.Puzzles;
 using SlideOut.Scene;
 using SlideOut.Tests.UI;
+using SlideOut.UI;
 
 namespace SlideOut.Tests.Game;
 
@@ -100,5 +101,37 @@ public class TodayPuzzleTests
         TodayPuzzle.Load(day.AddDays(1), modes, new Solver());
         Assert.False(Prefs.HasKey("Star_1001_1"));
         Assert.Equal(1, TodayPuzzle.Streak(day.AddDays(1)));
+    }
+}
+
+public class TodayScreenTests
+{
+    [Fact]
+    public void Winning_todays_puzzle_counts_the_day_on_the_injected_clock_and_opens_no_pack()
+    {
+        using var rig = SceneRig.WithLevels(30);
+        var watcher = rig.Context.Services.Get<SlideOut.UI.PlayerLevelsWatcher>();
+        var clock = new ManualClock(new DateTime(2026, 12, 26, 10, 0, 0));
+        watcher.clock = clock;
+        watcher.puzzleDay = new DateOnly(2026, 12, 26);
+        SlideOut.Engine.Storage.Prefs.SetString(TodayPuzzle.StreakKey, "2026-12-25 6");
+        rig.Context.StartScreens.Open(SlideOut.UI.TodayScreen.ScreenId);
+        rig.Host.Step(5);
+        var screen = (SlideOut.UI.TodayScreen)rig.Screens.Find(SlideOut.UI.TodayScreen.ScreenId)!;
+        int stars = rig.Game.totalStarEarnAllMode;
+
+        Assert.True(screen.Play());
+        rig.WaitForInput();
+        rig.Game.move = 1;
+        rig.Game.WinGame();
+        rig.Host.Step(3);
+
+        Assert.Equal(7, watcher.Streak);
+        Assert.Equal(stars, rig.Game.totalStarEarnAllMode);
+        // Two days on, with the old day's puzzle still won on the board: the streak is broken, not counted again.
+        clock.Advance(TimeSpan.FromDays(2));
+        rig.Host.Step(2);
+        Assert.Equal(0, watcher.Streak);
+        Assert.False(TodayPuzzle.SolvedOn(new DateOnly(2026, 12, 28)));
     }
 }

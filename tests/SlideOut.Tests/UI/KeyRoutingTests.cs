@@ -41,7 +41,8 @@ public class KeyRoutingTests
     [Fact]
     public void Escape_closes_every_registered_popup_and_nothing_beneath_hears_it()
     {
-        using var rig = new SceneRig(new SceneOptions { LevelMode = "0", Level = 1 });
+        // No interstitial: one shown as the won level is left would take the next Escape first, as it should.
+        using var rig = new SceneRig(new SceneOptions { LevelMode = "0", Level = 1, Ads = "off" });
         rig.WaitForInput();
         Assert.NotEmpty(rig.Popups.popups);
         foreach (var popup in rig.Popups.popups.ToList())

@@ -95,3 +95,45 @@ public class GamepadPlayTests
         Assert.Equal(PackScreen.ScreenId, rig.Screens.CurrentId);
     }
 }
+
+public class HelpPopupTests
+{
+    [Fact]
+    public void F1_shows_the_keys_of_the_screen_on_show_as_they_are_bound_now()
+    {
+        using var rig = new SceneRig();
+        rig.Host.PressKey(KeyCode.F1);
+        rig.Host.Advance(0.4f);
+        Assert.Equal(HelpPopup.PopupId, rig.Popups.TopPopup?.id);
+        var help = (HelpPopup)rig.Popups.TopPopup!;
+        Assert.Contains("Enter", help.body!.text);
+        Assert.DoesNotContain("Ctrl+Y", help.body.text);
+        rig.Host.PressKey(KeyCode.Escape);
+        rig.Host.Advance(0.4f);
+        Assert.Null(rig.Popups.TopPopup);
+
+        // On the board: its own keys, with a key the player bound.
+        rig.Context.KeyBindings.Bind(new SlideOut.Engine.UI.KeyChord(KeyCode.J), GameKeyActions.Hint);
+        Assert.Contains("Ctrl+Y", help.Describe(GameScreen.ScreenId));
+        Assert.Matches(@"H, J\s+—\s+Hint", help.Describe(GameScreen.ScreenId));
+    }
+}
+
+public class KeyRebindingTests
+{
+    [Fact]
+    public void A_settings_row_rebinds_the_hint_key_and_the_store_keeps_it()
+    {
+        using var rig = new SceneRig();
+        var row = (SlideOut.UI.ChoiceSetting)rig.Context.Settings.Rows.Single(r => r.Id == "key_" + GameKeyActions.Hint);
+        Assert.Equal("H", row.ShownValue);
+        row.Press();
+        Assert.Equal("J", row.ShownValue);
+        var bindings = rig.Context.KeyBindings;
+        Assert.Equal(GameKeyActions.Hint, bindings.ActionFor(new SlideOut.Engine.UI.KeyChord(KeyCode.J)));
+        Assert.Null(bindings.ActionFor(new SlideOut.Engine.UI.KeyChord(KeyCode.H)));
+        // Undo keeps its keys.
+        Assert.Equal(GameKeyActions.Undo, bindings.ActionFor(new SlideOut.Engine.UI.KeyChord(KeyCode.U)));
+        Assert.Contains("hint=J", SlideOut.Engine.Storage.Prefs.GetString(SlideOut.Scene.SlideOutScene.KeyBindingsKey));
+    }
+}

@@ -11,6 +11,11 @@ public sealed class ManualClock : TimeProvider
 
     public override DateTimeOffset GetUtcNow() => _now;
 
+    // Elapsed time follows the hand too (timers measure with timestamps).
+    public override long GetTimestamp() => _now.UtcTicks;
+
+    public override long TimestampFrequency => TimeSpan.TicksPerSecond;
+
     public DateTime Now => _now.DateTime;
 
     public void Advance(TimeSpan by) => _now += by;

@@ -135,4 +135,18 @@ public class ProgressionTests
         Assert.Equal(LevelScreen.ScreenId, rig.Screens.CurrentId);
         Assert.Equal("level_locked:2", SlideOut.Services.FlowingTipsScript.Current);
     }
+
+    [Fact]
+    public void The_gift_on_the_main_screen_shows_the_stars_the_daily_bonus_asks_for_while_it_is_locked()
+    {
+        using var rig = SceneRig.WithLevels(3);
+        var badge = rig.Root.GetComponentInChildren<DailyBadge>(true)!;
+        rig.Game.totalStarEarnAllMode = 4;
+        rig.Host.Step(2);
+        Assert.True(badge.LockShown);
+        Assert.Equal("4/15", badge.lockText!.text);
+        rig.Game.totalStarEarnAllMode = 15;
+        rig.Host.Step(2);
+        Assert.False(badge.LockShown);
+    }
 }

@@ -35,6 +35,15 @@ public class SceneContextTests
     }
 
     [Fact]
+    public void The_framework_timers_and_the_daily_bonus_read_the_one_clock_of_the_scene()
+    {
+        using var rig = new SceneRig();
+        var daily = (DailyBonusScreen)rig.Screens.Find(DailyBonusScreen.ScreenId)!;
+        Assert.Same(rig.Context.Clock, daily.clock);
+        Assert.Same(rig.Context.Clock, SlideOut.Framework.TimerManager2.Clock);
+    }
+
+    [Fact]
     public void Next_level_across_modes_opens_through_the_one_entry_and_titles_the_new_mode()
     {
         using var rig = new SceneRig(new SceneOptions { LevelMode = "0", Level = 3 });
