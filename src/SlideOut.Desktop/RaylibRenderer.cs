@@ -541,6 +541,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             }
         }
         if (_prepared.Count > 0) DropUnusedPrepared();
+        // Skipped frames keep the canvas: it still holds the picture on screen.
+        AgeCanvas(_canvasDrawn || !drawn);
+        _canvasDrawn = false;
         LastFrameDrawn = drawn;
         LastDrawCalls = drawn ? _drawCalls : 0;
         LastTextureSwitches = drawn ? _textureSwitches : 0;
