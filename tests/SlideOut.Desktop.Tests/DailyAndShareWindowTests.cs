@@ -47,7 +47,9 @@ public class DailyAndShareWindowTests
         Prefs.Open(data);
         // Fifteen stars as five levels won with three each: a total its levels do not hold is set right at start.
         for (int level = 1; level <= 5; level++) Prefs.SetInt($"Star_0_{level}", 3);
+        // 15 stars, as five won levels hold them (a total its levels do not hold is recomputed at start).
         Prefs.SetInt("TotalStar_0", 15);
+        for (int stage = 1; stage <= 5; stage++) Prefs.SetInt($"Star_0_{stage}", 3);
         Prefs.SetInt("Hint", 0);
         Prefs.Close();
         var env = new Dictionary<string, string?> { ["HOME"] = home, ["XDG_CONFIG_HOME"] = null };
