@@ -13,8 +13,9 @@ dotnet build SlideOut.sln -c Release --nologo -v q
 # The window tests start the app as it ships: published, compiled ahead of time to a native executable.
 dotnet publish src/SlideOut.App/SlideOut.App.csproj -c Release --no-build --nologo -v q
 
-# Every test project of the solution; the window tests open real windows on the virtual display.
-xvfb-run -a -s "-screen 0 1280x1024x24" dotnet test SlideOut.sln -c Release --no-build --nologo
+# Every test project of the solution; the window tests open real windows on the virtual display. -noreset: by
+# default Xvfb resets when its last client leaves, and a window opened during that reset is refused.
+xvfb-run -a -s "-screen 0 1280x1024x24 -noreset" dotnet test SlideOut.sln -c Release --no-build --nologo
 
 if [ -d tools/SlideOut.Forge ] && compgen -G "content/modes/*.json" >/dev/null; then
   dotnet run -c Release --no-build --project tools/SlideOut.Forge -- verify content/modes

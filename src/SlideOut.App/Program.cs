@@ -57,6 +57,7 @@ var setUp = Task.Run(() =>
 DesktopHost host;
 try
 {
+    DesktopHost.MayStartAgain = true;
     host = DesktopHost.Open(options.Width, options.Height);
     host.Placement = new WindowPlacement(StateFileOrNull(folders, "window.ini"));
     host.Placement.Restore(keepSize: options.SizeGiven);

@@ -103,6 +103,13 @@ public sealed class DesktopHost : EngineHost
 
     public override IRenderer Renderer => _renderer;
 
+    /// <summary>Lets the game's own executable start itself again when the display refuses its window; a test host must not.</summary>
+    public static bool MayStartAgain
+    {
+        get => WindowStart.MayStartAgain;
+        set => WindowStart.MayStartAgain = value;
+    }
+
     /// <summary>The window's remembered place and its fullscreen keys; null remembers nothing.</summary>
     public WindowPlacement? Placement { get; set; }
 
@@ -129,6 +136,12 @@ public sealed class DesktopHost : EngineHost
         UpdateSize();
         RunFrame(dt);
     }
+
+    /// <summary>Off: frames follow each other without waiting (benchmarks time the frame itself).</summary>
+    internal bool Paced { get; set; } = true;
+
+    /// <summary>On: every frame is drawn, changed or not (the way frames were drawn before, for comparison).</summary>
+    internal bool DrawEveryFrame { get; set; }
 
     /// <summary>Frames drawn so far; the others showed the same picture as the frame before and were not drawn.</summary>
     public int FramesDrawn { get; private set; }
@@ -165,7 +178,7 @@ public sealed class DesktopHost : EngineHost
     protected override void EndDraw()
     {
         bool focused = Raylib.IsWindowFocused();
-        bool mustDraw = _screenshotPath != null || _framesSinceDrawn + 1 >= RedrawEvery || focused != _focused;
+        bool mustDraw = DrawEveryFrame || _screenshotPath != null || _framesSinceDrawn + 1 >= RedrawEvery || focused != _focused;
         _focused = focused;
         bool drawn = _renderer.EndFrame(mustDraw);
         if (drawn && _screenshotPath != null)
@@ -183,7 +196,7 @@ public sealed class DesktopHost : EngineHost
         }
         else _framesSinceDrawn++;
         // The game may ask for another frame rate at any time (the main screen sets its own when it is made).
-        _pacer.Wait(Math.Max(1, Platform.targetFrameRate));
+        if (Paced) _pacer.Wait(Math.Max(1, Platform.targetFrameRate));
         // Input is read every frame, drawn or not, after the wait: the next frame sees it as fresh as it can be.
         Raylib.PollInputEvents();
         WaitMsInLastDraw = Stopwatch.GetElapsedTime(t0).TotalMilliseconds + _renderer.FinishWaitMs;

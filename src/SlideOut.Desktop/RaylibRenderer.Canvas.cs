@@ -35,7 +35,11 @@ public sealed unsafe partial class RaylibRenderer
     [LibraryImport("raylib", EntryPoint = "rlBlitFramebuffer")]
     private static partial void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
+    /// <summary>A canvas not drawn into for this many frames is given back (a screen that draws whole needs none).</summary>
+    private const int CanvasIdleFrames = 120;
+
     private RenderTexture2D _canvas;
+    private int _canvasIdle;
     private bool _canvasValid, _canvasRefused;
     private Rect? _damage;
     private readonly List<Rect> _parts = new();
@@ -54,6 +58,13 @@ public sealed unsafe partial class RaylibRenderer
         if (_canvas.Id != 0) Raylib.UnloadRenderTexture(_canvas);
         _canvas = default;
         _canvasValid = false;
+    }
+
+    /// <summary>Called once a frame: counts the frames since the canvas was last drawn into and frees it when idle.</summary>
+    private void AgeCanvas(bool used)
+    {
+        if (used) _canvasIdle = 0;
+        else if (_canvas.Id != 0 && ++_canvasIdle >= CanvasIdleFrames) UnloadCanvas();
     }
 
     private bool CanvasReady()
@@ -124,8 +135,12 @@ public sealed unsafe partial class RaylibRenderer
         Rlgl.BindFramebuffer(GlFramebuffer, 0);
         FinishWaitMs += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         _canvasValid = true;
+        _canvasDrawn = true;
         return true;
     }
+
+    // Set when this frame went through the canvas.
+    private bool _canvasDrawn;
 
     /// <summary>
     /// The parts of the window that differ between the last frame and this one, in whole pixels: where each changed

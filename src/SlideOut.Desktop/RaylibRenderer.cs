@@ -180,6 +180,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         _live = false;
         _inFrame = true;
         _batchTexture = 0;
+        _lastQuadTexture = 0;
         _drawCalls = 0;
         _textureSwitches = 0;
         FreeReleasedTargets();
@@ -540,6 +541,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             }
         }
         if (_prepared.Count > 0) DropUnusedPrepared();
+        // Skipped frames keep the canvas: it still holds the picture on screen.
+        AgeCanvas(_canvasDrawn || !drawn);
+        _canvasDrawn = false;
         LastFrameDrawn = drawn;
         LastDrawCalls = drawn ? _drawCalls : 0;
         LastTextureSwitches = drawn ? _textureSwitches : 0;

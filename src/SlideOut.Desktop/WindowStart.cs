@@ -43,6 +43,12 @@ internal static unsafe class WindowStart
 
     private static int _shown = (int)TraceLogLevel.Error;
 
+    /// <summary>
+    /// Set by the game's own executable: only it may start itself again. A process that merely hosts a window (a test
+    /// host) would be replaced by a start of its host program with the wrong arguments.
+    /// </summary>
+    public static volatile bool MayStartAgain;
+
     /// <summary>True while raylib opens the window: only then is a failed start answered by starting again.</summary>
     public static volatile bool Opening;
 
@@ -70,6 +76,11 @@ internal static unsafe class WindowStart
     private static void StartAgain(string why)
     {
         int attempt = int.TryParse(Environment.GetEnvironmentVariable(AttemptVariable), out var a) ? a : 1;
+        if (!MayStartAgain)
+        {
+            Console.Error.WriteLine($"{DesktopHost.NoDisplayMessage} — the display refused the window ({why}).");
+            Exit(1);
+        }
         if (attempt >= MaxAttempts || !OperatingSystem.IsLinux())
         {
             Console.Error.WriteLine($"{DesktopHost.NoDisplayMessage} — the display refused the window {attempt} times ({why}).");

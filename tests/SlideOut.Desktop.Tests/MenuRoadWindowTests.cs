@@ -111,6 +111,7 @@ public class MenuRoadWindowTests
     [InlineData("packs", "packs", 0.03f)]
     [InlineData("levels:EASY", "levels", 0.03f)]
     [InlineData("daily", "daily", 0.1f)]
+    [InlineData("settings", "settings", 0.1f)]
     public void The_screen_option_opens_a_menu_screen(string option, string screen, float titleTop)
     {
         AppRunner.RequireDisplay();

@@ -30,9 +30,24 @@ public sealed class WindowPlacementTests
         Assert.Contains("width=800", text);
         Assert.Contains("height=700", text);
 
+        // Fullscreen is remembered too (it was on when the game was killed), over the windowed place kept beside it.
         var again = AppRunner.Run(new[] { "--data-dir", data.Path, "--frames", "20", "--stats" });
         Assert.Equal(0, again.ExitCode);
-        Assert.Equal("800x700", again.Stats()["window"]);
+        Assert.Equal(("on", "1280x1024"), (again.Stats()["fullscreen"], again.Stats()["window"]));
+
+        // F11 leaves fullscreen for the remembered window, and that is what the next start opens.
+        AppRunner.Run(new[] { "--data-dir", data.Path }, whileRunning: p =>
+        {
+            string w = WindowInput.Window(p);
+            Thread.Sleep(500);
+            AppRunner.Tool("xdotool", "keydown", "--window", w, "F11");
+            Thread.Sleep(100);
+            AppRunner.Tool("xdotool", "keyup", "--window", w, "F11");
+            Assert.True(SpinWait.SpinUntil(() => WindowWidth(w) == 800, 10_000), "F11 did not leave fullscreen for the remembered window");
+            AppRunner.Tool("kill", "-TERM", p.Id.ToString());
+        });
+        var windowed = AppRunner.Run(new[] { "--data-dir", data.Path, "--frames", "20", "--stats" });
+        Assert.Equal(("off", "800x700"), (windowed.Stats()["fullscreen"], windowed.Stats()["window"]));
 
         // --size wins over the remembered size.
         var sized = AppRunner.Run(new[] { "--data-dir", data.Path, "--size", "540x960", "--frames", "20", "--stats" });

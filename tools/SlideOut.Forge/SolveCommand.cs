@@ -12,6 +12,8 @@ namespace SlideOut.Forge;
 /// </summary>
 internal static class SolveCommand
 {
+    private const double WarmUpMs = 50;
+
     public static int Run(ArgReader args, TextWriter output)
     {
         args.ExpectPositional(1, 1, "one BOARD");
@@ -35,6 +37,12 @@ internal static class SolveCommand
         }
         if (repeat is int n)
         {
+            // The timed solves start warm, as a benchmark's do: caches filled, the solver's buffers grown.
+            var warm = Stopwatch.StartNew();
+            for (var i = 0; warm.Elapsed.TotalMilliseconds < WarmUpMs && i < 10_000_000; i++)
+            {
+                solver.Solve(board);
+            }
             var watch = Stopwatch.StartNew();
             for (var i = 0; i < n; i++)
             {

@@ -42,36 +42,40 @@ public sealed class Language
         [SystemLanguage.Korean] = "Korean",
     };
 
-    private static bool _followsChoice;
-
     /// <summary>The chosen language, "English", "SimpleChinese" or another language's name; also the file's base name.</summary>
     public string language = English;
 
     public readonly Dictionary<string, string> languageDic = new(StringComparer.Ordinal);
 
-    private static Language? _instance;
+    // The language choice the table was read for: a new choice while the game runs is read on the next lookup.
+    private readonly (string? chosen, SystemLanguage system) _readFor;
 
     private Language()
     {
+        _readFor = Choice();
         CheckAndSetUserLanguage();
         string text = readString(JarPrefix + "language" + "/" + language + ".txt");
         foreach (var (key, value) in ParseTable(text, language + ".txt")) languageDic[key] = value;
     }
 
-    /// <summary>The shared table, read on the first call.</summary>
+    private static (string? chosen, SystemLanguage system) Choice() => (LocalizationTables.LanguageOverride, Platform.systemLanguage);
+
+    /// <summary>The current world's table, read on the first call and again when the language choice changed (outside a world, read each time).</summary>
     public static Language getInstance()
     {
-        if (!_followsChoice)
-        {
-            // A language chosen while the game runs is read on the next lookup.
-            _followsChoice = true;
-            LocalizationTables.LanguageChanged += Forget;
-        }
-        return _instance ??= new Language();
+        var services = ServiceRegistry.CurrentOrNull;
+        var table = services?.Find<Language>();
+        if (table != null && table._readFor == Choice()) return table;
+        table = new Language();
+        services?.Set(table);
+        return table;
     }
 
-    /// <summary>Forgets the table, so the next <see cref="getInstance"/> reads the system language and the file again.</summary>
-    internal static void Forget() => _instance = null;
+    /// <summary>Forgets the current world's table, so the next <see cref="getInstance"/> reads the system language and the file again.</summary>
+    internal static void Forget()
+    {
+        if (ServiceRegistry.CurrentOrNull is { } services && services.Find<Language>() is { } table) services.Remove(table);
+    }
 
     public string GetValue(string key)
     {
