@@ -24,6 +24,8 @@ public class StartupFailureTests
     [InlineData("--frames|0", "--frames '0' must be a whole number above 0")]
     [InlineData("--frames", "option --frames needs a value")]
     [InlineData("--lang|xx", "--lang 'xx' is not supported")]
+    [InlineData("--colours|pink", "--colours 'pink' is not a colour set; use safe, contrast, classic")]
+    [InlineData("--text-size|300", "--text-size '300' is not offered; use 100, 125, 150, 175, 200")]
     [InlineData("--level|7", "--level '7' must look like MODE:LEVEL")]
     [InlineData("--screenshot|shot.bmp", "must name a .png file")]
     [InlineData("--stats=yes", "option --stats takes no value")]

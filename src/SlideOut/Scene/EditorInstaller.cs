@@ -93,12 +93,14 @@ public sealed class EditorInstaller : ISceneInstaller
         screen.statusText = Label(Rect("Status", area, Centre, new Vector2(0, toolY - 105), new Vector2(1000, 80)), "", 50, ArtPalette.TextLight, 5);
         screen.reasonText = Label(Rect("Reason", area, Centre, new Vector2(0, toolY - 165), new Vector2(1000, 60)), "", 34, ArtPalette.StarGold, 3);
 
-        float actY = toolY - 270;
-        var play = WideButton("PlayButton", area, Centre, new Vector2(-250, actY), new Vector2(440, 150), ButtonColour.Green, IconKind.Play, LocalizedText.Get("editor_play", "PLAY"));
+        float actY = toolY - 250;
+        var play = WideButton("PlayButton", area, Centre, new Vector2(-250, actY), new Vector2(440, 130), ButtonColour.Green, IconKind.Play, LocalizedText.Get("editor_play", "PLAY"));
         play.onClick.AddListener(() => screen.Play());
-        var save = WideButton("SaveButton", area, Centre, new Vector2(250, actY), new Vector2(440, 150), ButtonColour.Orange, IconKind.Check, LocalizedText.Get("editor_save", "SAVE"));
+        var save = WideButton("SaveButton", area, Centre, new Vector2(250, actY), new Vector2(440, 130), ButtonColour.Orange, IconKind.Check, LocalizedText.Get("editor_save", "SAVE"));
         save.onClick.AddListener(() => screen.Save());
-        LocalLabel(Rect("Help", area, Centre, new Vector2(0, actY - 100), new Vector2(1000, 60)), "editor_help", null, 32, new Color(1, 1, 1, 0.75f));
+        // Two lines when a language needs them: the smallest window keeps it legible.
+        var help = LocalLabel(Rect("Help", area, Centre, new Vector2(0, actY - 125), new Vector2(1000, 100)), "editor_help", null, 38, new Color(1, 1, 1, 0.8f));
+        help.wrap = true;
         return screen;
     }
 }

@@ -18,7 +18,10 @@ public sealed class SettingsInstaller : ISceneInstaller
     /// <summary>The language chosen on the settings screen, used at start unless <c>--lang</c> says otherwise.</summary>
     public const string LanguageKey = "Language";
 
-    public const float RowWidth = 960, RowHeight = 116, RowGap = 14, FirstRowY = -410;
+    public const float RowWidth = 960, RowHeight = 116, RowGap = 14;
+
+    /// <summary>Where the scrolling list of rows starts below the top of the safe area, and its margin at the bottom.</summary>
+    public const float ListTop = 345, ListBottom = 40;
 
     public void Install(SceneContext context)
     {
@@ -75,8 +78,25 @@ public sealed class SettingsInstaller : ISceneInstaller
         var title = Label(Rect("Title", area, Top, new Vector2(0, -255), new Vector2(960, 130)), "", 104, ArtPalette.TextLight, 8);
         LocalizedText.Keep(title, "settings_title", "SETTINGS");
 
-        var list = GameObject.CreateUI("Rows", area).rectTransform!;
-        list.Stretch();
+        // The rows scroll when there are more than the window holds.
+        var view = GameObject.CreateUI("RowList", area).rectTransform!;
+        view.anchorMin = Vector2.Zero;
+        view.anchorMax = Vector2.One;
+        view.offsetMin = new Vector2(0, ListBottom);
+        view.offsetMax = new Vector2(0, -ListTop);
+        var surface = view.gameObject.AddComponent<Image>();
+        surface.color = Color.Clear;
+        surface.raycastTarget = true;
+        view.gameObject.AddComponent<RectMask2D>();
+        var list = GameObject.CreateUI("Rows", view).rectTransform!;
+        list.anchorMin = new Vector2(0, 1);
+        list.anchorMax = new Vector2(1, 1);
+        list.pivot = new Vector2(0.5f, 1);
+        list.sizeDelta = Vector2.Zero;
+        var scroll = view.gameObject.AddComponent<ScrollRect>();
+        scroll.content = list;
+        scroll.horizontal = false;
+        scroll.vertical = true;
         screen.list = list;
         screen.buildRow = BuildRow;
         return screen;
@@ -85,8 +105,9 @@ public sealed class SettingsInstaller : ISceneInstaller
     // A light plate across the screen: the label on the left, the value on a control on the right.
     private static SettingRowView BuildRow(SettingRow row, int index, RectTransform list)
     {
-        float y = FirstRowY - index * (RowHeight + RowGap);
+        float y = -(RowGap + RowHeight) * 0.5f - index * (RowHeight + RowGap);
         var plate = Rect("Row_" + row.Id, list, Top, new Vector2(0, y), new Vector2(RowWidth, RowHeight));
+        list.sizeDelta = new Vector2(0, (index + 1) * (RowHeight + RowGap));
         Picture(plate, GameArt.Plate, sliced: true);
         var view = plate.gameObject.AddComponent<SettingRowView>();
         view.row = row;

@@ -60,6 +60,10 @@ public sealed class LayoutTests
         Look("daily");
         rig.Context.Screens.Show(SettingsScreen.ScreenId);
         Look("settings");
+        rig.Context.Screens.Show(EditorScreen.ScreenId);
+        Look("editor");
+        rig.Context.Screens.Show(TodayScreen.ScreenId);
+        Look("today");
         Assert.True(GameEntry.OpenLevel(0, 0));
         rig.WaitForInput();
         Look("game");

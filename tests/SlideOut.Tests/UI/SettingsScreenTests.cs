@@ -32,6 +32,9 @@ public class SettingsScreenTests
         var view = View(screen, "test_row");
         Assert.Equal("Test switch", view.label!.text);
         Assert.Equal("Off", view.value!.text);
+        // The newest row is the last: scrolled into view, as the player would.
+        screen.list!.gameObject.GetComponentInParent<ScrollRect>()!.verticalNormalizedPosition = 0;
+        rig.Host.Step(2);
         rig.Click(view.control!);
         rig.Host.Step(2);
         Assert.Equal("On", view.value.text);
@@ -123,5 +126,24 @@ public class SettingsScreenTests
         rig.Click(music.control!);
         rig.Host.Step(2);
         Assert.NotEqual(before, music.value.text);
+    }
+
+    [Fact]
+    public void More_rows_than_the_window_holds_scroll_and_the_last_one_can_be_pressed()
+    {
+        using var rig = new SceneRig();
+        for (int i = 0; i < 16; i++) rig.Context.Settings.AddStoredToggle("extra" + i, "Extra" + i, "", "Extra " + i, initial: false);
+        var screen = Open(rig);
+        var scroll = screen.list!.gameObject.GetComponentInParent<ScrollRect>()!;
+        var view = Canvas.ScreenRectOf(scroll.gameObject.rectTransform!);
+        var last = screen.Views[^1];
+        Assert.True(Canvas.ScreenRectOf(last.control!.gameObject.rectTransform!).y < view.y, "the last row fits without scrolling: make more rows");
+        scroll.verticalNormalizedPosition = 0;
+        rig.Host.Step(2);
+        var shown = Canvas.ScreenRectOf(last.control!.gameObject.rectTransform!);
+        Assert.True(shown.y >= view.y && shown.y + shown.height <= view.y + view.height, "the last row cannot be scrolled into view");
+        rig.Click(last.control);
+        rig.Host.Step(2);
+        Assert.Equal(1, Prefs.GetInt("Extra15"));
     }
 }
