@@ -144,7 +144,9 @@ public sealed class DailyBonusTests : IDisposable
         // network answers in real time; the clock of the game stands still while the rig waits for it).
         AdsMediation.ShowRewardedVideo("ShowRewarded");
         Scene.Host.Advance(DemoAdPresenter.VideoSeconds + 0.1f);
-        _rig.Network.LatencyMs = 1500;
+        // Long enough that a slow, busy machine still presses ×2 and Collect before the video arrives.
+        int latency = _rig.Network.LatencyMs;
+        _rig.Network.LatencyMs = 4000;
         Scene.Click(_rig.Presenter.rewardClose!);
         for (int i = 0; i < 500 && !(_rig.Reward.loadState == BaseRewardAdScript.LoadState.LOADING && !_rig.Reward.isAdReady()); i++)
         {
@@ -158,6 +160,7 @@ public sealed class DailyBonusTests : IDisposable
         Assert.Equal(before + Reward(0), Hints);
 
         _rig.WaitForNetworkThread();
+        _rig.Network.LatencyMs = latency;
         _rig.Settle();
         _rig.WatchRewardedToTheEnd();
         Scene.Host.Step(2);
