@@ -145,6 +145,7 @@ public sealed class Texture2D
     public static (int w, int h)? ReadSize(byte[] data)
     {
         if (data == null || data.Length < 8) return null;
+        if (IsJpeg(data) && Skia(data, pixels: false) is { } read) return read.w > 0 ? (read.w, read.h) : null;
         try
         {
             var info = ImageInfo.FromStream(new MemoryStream(data, writable: false));
@@ -152,6 +153,39 @@ public sealed class Texture2D
         }
         catch (Exception)
         {
+            return null;
+        }
+    }
+
+    private static volatile bool _skiaUnusable;
+
+    private static bool IsJpeg(byte[] d) => d.Length >= 3 && d[0] == 0xFF && d[1] == 0xD8 && d[2] == 0xFF;
+
+    /// <summary>
+    /// A JPEG read by Skia's native decoder (libjpeg-turbo), which stops at the end of a file cut short where the
+    /// managed decoder was seen to loop for ever: its size (0 × 0 when it does not read) and, with
+    /// <paramref name="pixels"/>, its RGBA pixels (null when they do not read). Null when Skia cannot be loaded.
+    /// </summary>
+    private static (int w, int h, byte[]? rgba)? Skia(byte[] data, bool pixels)
+    {
+        if (_skiaUnusable) return null;
+        try
+        {
+            using var sk = SkiaSharp.SKData.CreateCopy(data);
+            using var codec = SkiaSharp.SKCodec.Create(sk);
+            if (codec == null || codec.Info.Width <= 0 || codec.Info.Height <= 0) return (0, 0, null);
+            int w = codec.Info.Width, h = codec.Info.Height;
+            if (!pixels) return (w, h, null);
+            if (SizeProblem(w, h) != null) return (w, h, null);
+            var info = new SkiaSharp.SKImageInfo(w, h, SkiaSharp.SKColorType.Rgba8888, SkiaSharp.SKAlphaType.Unpremul);
+            var rgba = new byte[w * h * 4];
+            var result = codec.GetPixels(info, rgba);
+            return (w, h, result == SkiaSharp.SKCodecResult.Success ? rgba : null);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or TypeInitializationException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            _skiaUnusable = true;
+            EngineConsole.LogWarning("The native picture decoder could not be loaded (" + ex.GetBaseException().Message + "); JPEG pictures are read by the managed one.");
             return null;
         }
     }
@@ -224,6 +258,12 @@ public sealed class Texture2D
         // The size comes from the header first: a picture too large is never decoded.
         if (ReadSize(data) is not var (hw, hh) || SizeProblem(hw, hh) != null) return false;
         if (!PngChunksFit(data)) return false;
+        if (IsJpeg(data) && Skia(data, pixels: true) is { } read)
+        {
+            if (read.rgba == null) return false;
+            (w, h, rgba) = (read.w, read.h, read.rgba);
+            return true;
+        }
         try
         {
             var img = ImageResult.FromMemory(data, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
