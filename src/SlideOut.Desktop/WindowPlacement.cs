@@ -1,5 +1,6 @@
 using System.Globalization;
 using Raylib_cs;
+using SlideOut.Engine.Storage;
 
 namespace SlideOut.Desktop;
 
@@ -46,22 +47,11 @@ public sealed class WindowPlacement
         }
     }
 
-    /// <summary>Writes <paramref name="g"/> to <paramref name="file"/> through a temporary file, so a kill leaves the old or the new one whole.</summary>
+    /// <summary>Writes <paramref name="g"/> to <paramref name="file"/>, replaced whole, so a kill leaves the old or the new one.</summary>
     public static void Write(string file, Geometry g)
     {
         var inv = CultureInfo.InvariantCulture;
-        string text = $"x={g.X.ToString(inv)}\ny={g.Y.ToString(inv)}\nwidth={g.Width.ToString(inv)}\nheight={g.Height.ToString(inv)}\nmaximized={(g.Maximized ? "true" : "false")}\n";
-        string tmp = file + ".tmp";
-        // A rename replaces a link itself and never writes through it.
-        File.Delete(tmp);
-        using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write))
-        using (var w = new StreamWriter(fs))
-        {
-            w.Write(text);
-            w.Flush();
-            fs.Flush(true);
-        }
-        File.Move(tmp, file, overwrite: true);
+        AtomicFile.Replace(file, $"x={g.X.ToString(inv)}\ny={g.Y.ToString(inv)}\nwidth={g.Width.ToString(inv)}\nheight={g.Height.ToString(inv)}\nmaximized={(g.Maximized ? "true" : "false")}\n");
     }
 
     /// <summary>Puts the open window where it was last time, when it would still be on one of the monitors.</summary>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using SlideOut.Engine;
+using SlideOut.Engine.Storage;
 
 namespace SlideOut.Game;
 
@@ -41,16 +42,7 @@ public sealed class BoardResume
         sb.Append("undo=").AppendJoin(';', s.Undo.Select(u => u.block.ToString(inv) + ":" + u.x.ToString(inv) + "," + u.y.ToString(inv))).Append('\n');
         try
         {
-            string tmp = _file + ".tmp";
-            File.Delete(tmp);
-            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write))
-            {
-                var bytes = Encoding.UTF8.GetBytes(sb.ToString());
-                fs.Write(bytes);
-                fs.Flush(true);
-            }
-            // A rename replaces a link itself, never the file it points to.
-            File.Move(tmp, _file, overwrite: true);
+            AtomicFile.Replace(_file, sb.ToString());
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
