@@ -12,7 +12,6 @@ namespace SlideOut.Scene;
 /// </summary>
 public sealed class DesktopInstaller : ISceneInstaller
 {
-    public const string FullscreenKey = FullscreenKeeper.Key;
     public const string PauseAwayKey = "PauseWhenAway";
 
     public void Install(SceneContext context)
@@ -20,13 +19,10 @@ public sealed class DesktopInstaller : ISceneInstaller
         // The one way out, as closing the window and Q / Ctrl+Q are.
         context.MainMenu.Add("QuitButton", IconKind.Close, ButtonColour.Red, Platform.Quit);
 
-        // The stored choice opens the window fullscreen; F11 and Alt+Enter change it as the switch does.
-        if (Prefs.IsOpen && context.Options.Screenshot == null) Screen.fullScreen = Prefs.GetInt(FullscreenKey, 0) == 1;
-        context.Settings.Add(new ToggleSetting("fullscreen", "setting_fullscreen", "Fullscreen", () => Screen.fullScreen, on =>
-        {
-            Screen.fullScreen = on;
-            if (Prefs.IsOpen) Prefs.SetInt(FullscreenKey, on ? 1 : 0);
-        }));
+        // The stored choice opens the window fullscreen; the switch, F11 and Alt+Enter all change the engine's flag,
+        // and the keeper stores each change.
+        if (Prefs.IsOpen && context.Options.Screenshot == null) Screen.fullScreen = Prefs.GetInt(FullscreenKeeper.Key, 0) == 1;
+        context.Settings.Add(new ToggleSetting("fullscreen", "setting_fullscreen", "Fullscreen", () => Screen.fullScreen, on => Screen.fullScreen = on));
         var pauseAway = context.Settings.AddStoredToggle("pause_away", PauseAwayKey, "setting_pause_away", "Pause when away", initial: true);
 
         var watcher = new GameObject("Desktop");

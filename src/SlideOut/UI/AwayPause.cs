@@ -29,8 +29,10 @@ public sealed class AwayPause : Component
         if (away && _wasFocused && screens?.CurrentId == GameScreen.ScreenId && board is { isMoveBeginGame: true, isPause: false, isWinGame: false })
             gameScreen?.Pause();
         _wasFocused = !away;
-        // The music follows the window, slowly, on unscaled time: a pause may stop game time.
+        // The music follows the window, slowly, on unscaled time: a pause may stop game time. At rest in the window
+        // the volume is the sound manager's own, untouched.
         float target = away ? 0f : 1f;
+        if (_musicLevel == target) return;
         _musicLevel = Mathf.MoveTowards(_musicLevel, target, Time.unscaledDeltaTime / FadeSeconds);
         if (sound?.BGM != null && !sound.muteMusic) sound.BGM.volume = SoundManager.MusicVolume * _musicLevel;
     }

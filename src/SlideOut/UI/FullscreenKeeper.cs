@@ -3,7 +3,7 @@ using SlideOut.Engine.Storage;
 
 namespace SlideOut.UI;
 
-/// <summary>Keeps the fullscreen choice stored when the player changes it with a key rather than the settings' switch.</summary>
+/// <summary>Stores the fullscreen choice whenever it changes: by the settings' switch, F11 or Alt+Enter.</summary>
 public sealed class FullscreenKeeper : Component
 {
     public const string Key = "Fullscreen";
