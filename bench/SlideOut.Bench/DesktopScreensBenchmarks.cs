@@ -29,7 +29,7 @@ public class DesktopScreensBenchmarks
         _data = Path.Combine(Path.GetTempPath(), "slideout-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_data);
         Prefs.Open(_data);
-        Platform.contentPath = MenuBenchmarksContent();
+        Platform.contentPath = BenchContent.WithPacks();
         Platform.persistentDataPath = Path.Combine(_data, "LocalFile");
     }
 
@@ -69,15 +69,5 @@ public class DesktopScreensBenchmarks
     {
         ServiceRegistry.Of(World.Current).Get<ScreenManager>().Show(id);
         _host!.Step(3);
-    }
-
-    private static string MenuBenchmarksContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var modes = Path.Combine(dir.FullName, "content", GameModesData.ModesFolder);
-            if (Directory.Exists(modes) && Directory.EnumerateFiles(modes, "*.json").Any()) return Path.Combine(dir.FullName, "content");
-        }
-        throw new InvalidOperationException("No content folder with packs found.");
     }
 }

@@ -34,7 +34,7 @@ public class EditorBenchmarks
         _data = Path.Combine(Path.GetTempPath(), "slideout-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_data);
         Prefs.Open(_data);
-        Platform.contentPath = FindContent();
+        Platform.contentPath = BenchContent.WithPacks();
         Platform.persistentDataPath = Path.Combine(_data, "LocalFile");
         _host = new HeadlessHost(540, 960);
         _host.Recorder.Recording = false;
@@ -75,15 +75,5 @@ public class EditorBenchmarks
         _dx = -_dx;
         _dy = -_dy;
         return _editor.Par;
-    }
-
-    private static string FindContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var modes = Path.Combine(dir.FullName, "content", GameModesData.ModesFolder);
-            if (Directory.Exists(modes) && Directory.EnumerateFiles(modes, "*.json").Any()) return Path.Combine(dir.FullName, "content");
-        }
-        throw new InvalidOperationException("No content folder with packs found.");
     }
 }

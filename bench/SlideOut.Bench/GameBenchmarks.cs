@@ -38,7 +38,7 @@ public class GameBenchmarks
     public void Setup()
     {
         EngineConsole.WriteToStandardError = false;
-        var content = FindContent();
+        var content = BenchContent.WithPacks();
         _modes = GameModesData.Load(content);
         _data = Path.Combine(Path.GetTempPath(), "slideout-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_data);
@@ -59,18 +59,6 @@ public class GameBenchmarks
         _host.Pointer.Press(HeadlessHost.WorldToScreen(_grip));
         _host.Step();
         if (board.selectedBlock != _dragged.gameObject) throw new InvalidOperationException("The press did not take the block to drag.");
-    }
-
-    private static string FindContent()
-    {
-        var env = Environment.GetEnvironmentVariable("SLIDEOUT_CONTENT");
-        if (!string.IsNullOrEmpty(env)) return env;
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var modes = Path.Combine(dir.FullName, "content", GameModesData.ModesFolder);
-            if (Directory.Exists(modes) && Directory.EnumerateFiles(modes, "*.json").Any()) return Path.Combine(dir.FullName, "content");
-        }
-        throw new InvalidOperationException("No content folder with packs found; set SLIDEOUT_CONTENT to one.");
     }
 
     private static BlockObj FirstMovable(PlayingManager board)

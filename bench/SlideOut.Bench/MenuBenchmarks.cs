@@ -42,7 +42,7 @@ public class MenuBenchmarks
     public void Setup()
     {
         EngineConsole.WriteToStandardError = false;
-        var content = FindContent();
+        var content = BenchContent.WithPacks();
         _data = Path.Combine(Path.GetTempPath(), "slideout-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_data);
         Prefs.Open(_data);
@@ -172,17 +172,5 @@ public class MenuBenchmarks
         else snap.PreviousScreen();
         _forward = !_forward;
         Host.Step(SwipeFrames);
-    }
-
-    private static string FindContent()
-    {
-        var env = Environment.GetEnvironmentVariable("SLIDEOUT_CONTENT");
-        if (!string.IsNullOrEmpty(env)) return env;
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var modes = Path.Combine(dir.FullName, "content", GameModesData.ModesFolder);
-            if (Directory.Exists(modes) && Directory.EnumerateFiles(modes, "*.json").Any()) return Path.Combine(dir.FullName, "content");
-        }
-        throw new InvalidOperationException("No content folder with packs found; set SLIDEOUT_CONTENT to one.");
     }
 }
