@@ -83,7 +83,7 @@ public static class GameScreenBuilder
     {
         var layout = screen.gameObject.AddComponent<WideLayout>();
         layout.scaler = context.Scaler;
-        float bannerUnits = banner ? DemoAdsScene.BannerHeight : 0f;
+        float bannerUnits = banner ? DemoAdsBuilder.BannerHeight : 0f;
         SideBySide Panel(Vector2 canvas) => SideBySide.For(canvas.X, canvas.Y - bannerUnits);
         void At(Component c, float x, float y)
         {

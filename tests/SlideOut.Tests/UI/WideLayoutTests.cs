@@ -74,7 +74,7 @@ public class WideLayoutTests
     public void With_the_banner_the_wide_board_and_panel_stay_above_it()
     {
         using var rig = GameRig(1280, 720, SceneOptions.AdsOn);
-        float strip = DemoAdsScene.BannerHeight * rig.Context.Scaler.ComputeScale(1280, 720);
+        float strip = DemoAdsBuilder.BannerHeight * rig.Context.Scaler.ComputeScale(1280, 720);
         var board = BoardOnScreen();
         // Screen points are measured from the bottom: the strip runs from 0 to its height.
         Assert.True(board.yMin >= strip - 0.5f, $"board {board} reaches into the banner strip of {strip} px");
