@@ -16,14 +16,14 @@ public sealed class GameScreenInstaller : ISceneInstaller
         var fit = new GameObject("CameraFit");
         fit.transform.SetParent(context.Root.transform, false);
         var size = fit.AddComponent<CameraSize>();
-        size.sizeCamera = GameBoardScene.CameraSizeSetting;
-        size.minSizeCamera = GameBoardScene.MinCameraSize;
+        size.sizeCamera = GameBoardBuilder.CameraSizeSetting;
+        size.minSizeCamera = GameBoardBuilder.MinCameraSize;
         size.cameraObj = context.Camera;
         // With ads the bottom of the window holds the banner; the board stays above it.
-        size.bannerHeight = context.Options.Ads != SceneOptions.AdsOff ? DemoAdsScene.BannerHeight : 0f;
+        size.bannerHeight = context.Options.Ads != SceneOptions.AdsOff ? DemoAdsBuilder.BannerHeight : 0f;
         size.canvasScaler = context.Scaler;
 
-        var gameScreen = GameScreenScene.Build(context);
+        var gameScreen = GameScreenBuilder.Build(context);
         context.AddScreen(gameScreen);
         // The game screen opens on a level: the current one of the mode named, or of the first.
         context.StartScreens.Add(GameScreen.ScreenId, mode =>
@@ -32,7 +32,7 @@ public sealed class GameScreenInstaller : ISceneInstaller
             if (position == null) EngineConsole.LogError($"--screen game:{mode}: there is no game mode '{mode}'");
             else GameEntry.PlayCurrentLevel(position.Value);
         }, "MODE");
-        GamePopupsScene.Build(context, gameScreen);
+        GamePopupsBuilder.Build(context, gameScreen);
 
         var hookObj = new GameObject("GameStart");
         hookObj.transform.SetParent(context.Root.transform, false);

@@ -6,7 +6,7 @@ using SlideOut.Engine.UI;
 using SlideOut.Game;
 using SlideOut.Services;
 using SlideOut.UI;
-using static SlideOut.Scene.GameUi;
+using static SlideOut.Scene.UiBuilder;
 
 namespace SlideOut.Scene;
 

@@ -3,7 +3,7 @@ using SlideOut.Engine;
 using SlideOut.Engine.Localization;
 using SlideOut.Engine.UI;
 using SlideOut.UI;
-using static SlideOut.Scene.GameUi;
+using static SlideOut.Scene.UiBuilder;
 
 namespace SlideOut.Scene;
 

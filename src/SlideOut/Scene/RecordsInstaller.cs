@@ -4,7 +4,7 @@ using SlideOut.Engine;
 using SlideOut.Engine.UI;
 using SlideOut.Game;
 using SlideOut.UI;
-using static SlideOut.Scene.GameUi;
+using static SlideOut.Scene.UiBuilder;
 
 namespace SlideOut.Scene;
 

@@ -8,7 +8,7 @@ using SlideOut.Game;
 using SlideOut.Puzzles;
 using SlideOut.Services;
 using SlideOut.UI;
-using static SlideOut.Scene.GameUi;
+using static SlideOut.Scene.UiBuilder;
 
 namespace SlideOut.Scene;
 

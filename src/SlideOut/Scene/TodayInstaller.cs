@@ -5,7 +5,7 @@ using SlideOut.Engine.UI;
 using SlideOut.Game;
 using SlideOut.Puzzles;
 using SlideOut.UI;
-using static SlideOut.Scene.GameUi;
+using static SlideOut.Scene.UiBuilder;
 
 namespace SlideOut.Scene;
 

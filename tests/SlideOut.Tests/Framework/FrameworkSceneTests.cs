@@ -25,7 +25,7 @@ public class FrameworkSceneTests
         TimeCtrl.DisposeClass();
         using var host = new HeadlessHost();
         var sceneRoot = new GameObject("Root");
-        FrameworkScene.Install(sceneRoot);
+        FrameworkInstaller.Build(sceneRoot);
         Assert.NotNull(sceneRoot.GetComponentInChildren<InitConfig>());
         Assert.Equal(typeof(LoggerAdapter), InjectorFactory.Instance.BindCache[typeof(ILoggerHelper)]);
 

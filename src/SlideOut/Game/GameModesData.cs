@@ -1,9 +1,8 @@
 using System.Globalization;
 using SlideOut.Engine;
-using SlideOut.Game;
 using SlideOut.Puzzles;
 
-namespace SlideOut.Scene;
+namespace SlideOut.Game;
 
 /// <summary>
 /// The game modes the scene supplies: the packs in the content folder's "modes" folder, files named

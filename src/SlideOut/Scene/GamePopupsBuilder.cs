@@ -5,12 +5,12 @@ using SlideOut.Engine.UI;
 using SlideOut.Game;
 using SlideOut.Services;
 using SlideOut.UI;
-using static SlideOut.Scene.GameUi;
+using static SlideOut.Scene.UiBuilder;
 
 namespace SlideOut.Scene;
 
 /// <summary>The game's win and pause popups, on the popup layer above the screens.</summary>
-public static class GamePopupsScene
+public static class GamePopupsBuilder
 {
     public const float StarSize = 230f;
 

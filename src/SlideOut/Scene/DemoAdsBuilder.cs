@@ -3,12 +3,12 @@ using SlideOut.Content;
 using SlideOut.Engine;
 using SlideOut.Engine.Localization;
 using SlideOut.Engine.UI;
-using static SlideOut.Scene.GameUi;
+using static SlideOut.Scene.UiBuilder;
 
 namespace SlideOut.Scene;
 
 /// <summary>The demo ad network's house ads, in the game's look: the rewarded video, the interstitial card and the banner strip.</summary>
-public static class DemoAdsScene
+public static class DemoAdsBuilder
 {
     /// <summary>Height of the banner strip in design units (a 320 × 50 banner across the 1080-wide canvas).</summary>
     public const float BannerHeight = 170f;

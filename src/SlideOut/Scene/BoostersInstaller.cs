@@ -4,9 +4,11 @@ using SlideOut.Game;
 namespace SlideOut.Scene;
 
 /// <summary>Makes the boosters' component, shared by the game screen's controls and whatever grants hints.</summary>
-public static class BoostersScene
+public sealed class BoostersInstaller : ISceneInstaller
 {
-    public static BoosterManager Create(Transform parent, PlayingManager board, SceneOptions options)
+    public void Install(SceneContext context) => context.Services.Set(Build(context.Root.transform, context.Board, context.Options));
+
+    public static BoosterManager Build(Transform parent, PlayingManager board, SceneOptions options)
     {
         var obj = new GameObject("Boosters");
         obj.transform.SetParent(parent, false);

@@ -5,9 +5,12 @@ using SlideOut.Services;
 namespace SlideOut.Scene;
 
 /// <summary>Adds the framework's start-up, per-frame pump and quit clean-up to the scene.</summary>
-public static class FrameworkScene
+public sealed class FrameworkInstaller : ISceneInstaller
 {
-    public static GameObject Install(GameObject root)
+    public void Install(SceneContext context) => Build(context.Root);
+
+    /// <summary>The framework's object under <paramref name="root"/>.</summary>
+    public static GameObject Build(GameObject root)
     {
         var go = new GameObject("Framework");
         go.transform.SetParent(root.transform, false);

@@ -6,7 +6,7 @@ using SlideOut.UI;
 namespace SlideOut.Scene;
 
 /// <summary>Small builders of interface pieces in the game's one look: placed rectangles, pictures, labels and buttons.</summary>
-public static class GameUi
+public static class UiBuilder
 {
     public static readonly Vector2 Top = new(0.5f, 1f);
     public static readonly Vector2 Centre = new(0.5f, 0.5f);

@@ -10,7 +10,7 @@ namespace SlideOut.Scene;
 /// guiding hand, under one object that the game screen switches on and off. One world unit is one cell; cell
 /// (x, y) covers x..x+1, y..y+1.
 /// </summary>
-public static class GameBoardScene
+public static class GameBoardBuilder
 {
     public const int BoardOrder = 0;
     public const int ArrowOrder = 2;

@@ -4,7 +4,7 @@ using SlideOut.Engine.Localization;
 using SlideOut.Engine.UI;
 using SlideOut.Game;
 using SlideOut.UI;
-using static SlideOut.Scene.GameUi;
+using static SlideOut.Scene.UiBuilder;
 
 namespace SlideOut.Scene;
 
@@ -12,7 +12,7 @@ namespace SlideOut.Scene;
 /// The game screen's interface over the board: the level number, the move counter and the best, the back and
 /// pause controls at the top and the hint, undo and replay controls at the bottom.
 /// </summary>
-public static class GameScreenScene
+public static class GameScreenBuilder
 {
     /// <summary>Indexes of <see cref="PlayingManager.buttonsInGame"/>; the board owns them and switches its controls by them.</summary>
     public const int PauseControl = PlayingManager.PauseControl, HintControl = PlayingManager.HintControl, UndoControl = PlayingManager.UndoControl,
@@ -36,7 +36,7 @@ public static class GameScreenScene
         fit.rectTransform!.Stretch();
         var adjust = fit.AddComponent<AdjustRectTransformForSafeArea>();
         adjust.adjustForBannerAd = context.Options.Ads != SceneOptions.AdsOff;
-        adjust.bannerHeightMobile = adjust.bannerHeightTable = DemoAdsScene.BannerHeight;
+        adjust.bannerHeightMobile = adjust.bannerHeightTable = DemoAdsBuilder.BannerHeight;
         var area = fit.transform;
 
         // ---- top: back, level, pause; below them the move counter and the best ----

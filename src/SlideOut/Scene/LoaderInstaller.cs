@@ -7,9 +7,12 @@ namespace SlideOut.Scene;
 /// Puts the asset loader façade into the scene: creating it initialises the "ui" family and reads its manifest
 /// from the packaged bundles (built from content/ by the bundler after every build of the app).
 /// </summary>
-public static class ResScene
+public sealed class LoaderInstaller : ISceneInstaller
 {
-    public static AssetLoader2 Install(GameObject root, StatsReport stats)
+    public void Install(SceneContext context) => context.Services.Set(Build(context.Root, context.Stats));
+
+    /// <summary>The loader façade, with its lines in <paramref name="stats"/>.</summary>
+    public static AssetLoader2 Build(GameObject root, StatsReport stats)
     {
         ArgumentNullException.ThrowIfNull(root);
         var loader = AssetLoader2.Instance;

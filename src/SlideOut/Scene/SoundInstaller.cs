@@ -1,28 +1,17 @@
 using SlideOut.Content;
 using SlideOut.Engine;
 using SlideOut.Engine.Audio;
-using SlideOut.Game;
 using SlideOut.UI;
 
 namespace SlideOut.Scene;
 
-/// <summary>The game flow and sound objects of the scene, with their scene data.</summary>
-public static class GameManagerScene
+/// <summary>The sound objects of the scene: the sound manager with its music and effects sources and the game's clips.</summary>
+public sealed class SoundInstaller : ISceneInstaller
 {
-    /// <summary>The game manager over <paramref name="modes"/>; it wakes (and loads the progress) once its fields are set.</summary>
-    public static GameManager CreateGameManager(Transform? parent, List<GameModeInfor> modes)
-    {
-        var go = new GameObject("GameManager");
-        go.SetActive(false);
-        if (parent != null) go.transform.SetParent(parent, false);
-        var manager = go.AddComponent<GameManager>();
-        manager.gameModeInfors = modes;
-        go.SetActive(true);
-        return manager;
-    }
+    public void Install(SceneContext context) => context.Services.Set(Build(context.Root.transform));
 
     /// <summary>The sound manager with its music and effects sources and the game's clips.</summary>
-    public static SoundManager CreateSoundManager(Transform? parent)
+    public static SoundManager Build(Transform? parent)
     {
         var go = new GameObject("SoundManager");
         go.SetActive(false);
