@@ -183,6 +183,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         _lastQuadTexture = 0;
         _drawCalls = 0;
         _textureSwitches = 0;
+        _frameSerial++;
         FreeReleasedTargets();
     }
 
@@ -213,7 +214,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new RColor(0, 0, 0, 255));
         BeginBlending();
-        for (int i = 0; i < _frameCount; i++) Execute(in _frame[i]);
+        Replay();
     }
 
     private bool SameAsLastFrame()
