@@ -3,7 +3,7 @@ using SlideOut.Engine;
 using SlideOut.Engine.Localization;
 using SlideOut.Engine.UI;
 using SlideOut.Game;
-using SlideOut.Services;
+using SlideOut.Services.Bridges;
 using SlideOut.UI;
 using static SlideOut.Scene.UiBuilder;
 
@@ -27,6 +27,7 @@ public static class GamePopupsBuilder
         obj.rectTransform!.Stretch();
         var popup = obj.AddComponent<PopupWin>();
         popup.id = PopupWin.PopupId;
+        popup.StarLit += context.Sound.StarCompletedSound;
         var panel = Rect("Panel", obj.transform, Centre, new Vector2(0, 40), new Vector2(900, 1180));
         Picture(panel, GameArt.PopupPanel, sliced: true, raycast: true);
         popup.panel = panel;
