@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 using SlideOut.Engine;
-using SlideOut.Tests.Framework;
+using SlideOut.Framework.Tests;
 
 // Each test runs in its own engine scope (current world, platform folders, preferences store, language tables,
 // console, the framework's state), made the first time it touches one. Still one test class at a time: with
