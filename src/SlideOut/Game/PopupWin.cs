@@ -3,7 +3,6 @@ using SlideOut.Engine;
 using SlideOut.Engine.PlatformServices;
 using SlideOut.Engine.Localization;
 using SlideOut.Engine.UI;
-using SlideOut.UI;
 
 namespace SlideOut.Game;
 
@@ -28,7 +27,8 @@ public class PopupWin : PopupBase
     public List<UIAnimation> stars = new();
     public int countInterstitial;
 
-    private static readonly Timer.Task StarSound = () => SoundManager.instance?.StarCompletedSound();
+    /// <summary>Raised as each star lights up (the interface plays its sound).</summary>
+    public event Action? StarLit;
 
     /// <summary>Raised when the popup asks for an interstitial ad; the advertising side serves it.</summary>
     public static event Action? InterstitialRequested
@@ -101,6 +101,8 @@ public class PopupWin : PopupBase
         }
     }
 
+    private void TellStarLit() => StarLit?.Invoke();
+
     public IEnumerator ShowStar(int star)
     {
         yield return new WaitForSeconds(StarInterval);
@@ -108,7 +110,7 @@ public class PopupWin : PopupBase
         {
             stars[i].gameObject.SetActive(true);
             stars[i].Play(StarClip);
-            Timer.Schedule(this, (i + 1) * StarSoundStep, StarSound);
+            Timer.Schedule(this, (i + 1) * StarSoundStep, TellStarLit);
             yield return new WaitForSeconds(StarInterval);
         }
     }
