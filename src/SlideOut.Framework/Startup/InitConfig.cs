@@ -2,7 +2,7 @@ using System.Globalization;
 using SlideOut.Engine;
 using SlideOut.Framework.Res;
 
-namespace SlideOut.Framework;
+namespace SlideOut.Framework.Startup;
 
 /// <summary>
 /// The start-up component: binds the framework services in the injector when created, and when it starts reads
@@ -15,12 +15,16 @@ public sealed class InitConfig : Component
     /// <summary>Name of the packaged text written to a missing configuration file.</summary>
     public const string PackagedConfigName = "AppConfig";
 
-    public const int LOW_MEMORY = 1500;
+    public const int LOW_MEMORY = DeviceMemory.LowMemoryMb;
 
     public static int LanguageType = 1;
 
     /// <summary>Device memory in MB; 2000 until the component has started.</summary>
-    public static int systemMemorySize = 2000;
+    public static int systemMemorySize
+    {
+        get => DeviceMemory.SizeMb;
+        set => DeviceMemory.SizeMb = value;
+    }
 
     private static InitConfig? _instance;
 
