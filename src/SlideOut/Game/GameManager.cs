@@ -13,7 +13,14 @@ namespace SlideOut.Game;
 /// </summary>
 public class GameManager : Component
 {
-    public static string GAME_MODE = string.Empty;
+    // The mode in play, one per engine scope (the app has one), so test classes run at once never share it.
+    private static readonly ScopeLocal<string> GameMode = new(static () => string.Empty);
+
+    public static string GAME_MODE
+    {
+        get => GameMode.Value;
+        set => GameMode.Value = value;
+    }
     public const int gridWidth = 6;
     public const int gridHeight = 6;
     public const float speedMoveBlock = 0.5f;

@@ -31,7 +31,14 @@ public class PopupWin : PopupBase
     public event Action? StarLit;
 
     /// <summary>Raised when the popup asks for an interstitial ad; the advertising side serves it.</summary>
-    public static event Action? InterstitialRequested;
+    public static event Action? InterstitialRequested
+    {
+        add { lock (Requested) Requested.Value += value; }
+        remove { lock (Requested) Requested.Value -= value; }
+    }
+
+    // Who serves the interstitials of the current engine scope (the app has one such side).
+    private static readonly ScopeLocal<Action?> Requested = new(static () => null);
 
     /// <summary>Seconds after the popup shows when <see cref="shareAhead"/> is called: after its first frames.</summary>
     public const float ShareAheadDelay = 0.25f;
@@ -61,7 +68,7 @@ public class PopupWin : PopupBase
         if (countInterstitial >= GameManager.maxWatchInterstitial)
         {
             countInterstitial = 0;
-            InterstitialRequested?.Invoke();
+            Requested.Value?.Invoke();
             AdsMediation.ShowInterstitial();
         }
     }
