@@ -2,7 +2,7 @@ using System.Globalization;
 using SlideOut.Ads;
 using SlideOut.Engine;
 using SlideOut.Engine.PlatformServices;
-using SlideOut.Services;
+using SlideOut.Framework.Bridges;
 
 namespace SlideOut.Scene;
 

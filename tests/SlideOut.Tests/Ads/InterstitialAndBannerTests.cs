@@ -2,9 +2,9 @@ using SlideOut.Ads;
 using SlideOut.Engine;
 using SlideOut.Engine.Hosting;
 using SlideOut.Engine.PlatformServices;
+using SlideOut.Framework.Bridges;
 using SlideOut.Game;
 using SlideOut.Scene;
-using SlideOut.Services;
 
 namespace SlideOut.Tests.Ads;
 
