@@ -68,7 +68,8 @@ public class EditorWindowTests : IClassFixture<VirtualDisplay>
                 st => Stat(st, "moves") == done.ToString() && Stat(st, "board_keys") == "open", st => Stat(st, "moves") == (done - 1).ToString() && Stat(st, "board_keys") == "open", $"move {done} was not made");
             Move(1, GameCell(1.5, 0), GameCell(0.5, 0));
             Move(2, GameCell(2, 4), GameCell(2, 1));
-            WindowInput.Drag(window, GameCell(0.5, 3), GameCell(6, 3), steps: 10, stepMs: 30, holdMs: 100);
+            AppRunner.ActUntil(live, () => WindowInput.Drag(window, GameCell(0.5, 3), GameCell(6, 3), steps: 10, stepMs: 30, holdMs: 100),
+                st => Stat(st, "popup") == "win", st => Stat(st, "moves") == "2" && Stat(st, "board_keys") == "open", "the main block did not slide out to the win");
             WaitFor(() => StoredInt(Path.Combine(data, "prefs.db"), "Star_1000_1") > 0, 15_000);
             AppRunner.Stop(p);
         });

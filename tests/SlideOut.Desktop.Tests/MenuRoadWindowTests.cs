@@ -64,9 +64,9 @@ public class MenuRoadWindowTests : IClassFixture<VirtualDisplay>
             AppRunner.ActUntil(live, () => Click(window, LevelOne), st => Stat(st, "level") == "1" && Stat(st, "board_keys") == "open", st => Resting(st, "1"), "level 1 did not open");
             AppRunner.ActUntil(live, () => Drag(window, Cell(4.5f, 2.5f), Cell(4.5f, 1.4f), 8, 30, holdMs: 60),
                 st => Stat(st, "moves") == "1" && Stat(st, "board_keys") == "open", st => Stat(st, "moves") == "0" && Stat(st, "board_keys") == "open", "the first move was not made");
-            Drag(window, Cell(1f, 3.5f), Cell(5.3f, 3.5f), 6, 30, holdMs: 60);
+            AppRunner.ActUntil(live, () => Drag(window, Cell(1f, 3.5f), Cell(5.3f, 3.5f), 6, 30, holdMs: 60),
+                st => Stat(st, "popup") == "win", st => Stat(st, "moves") == "1" && Stat(st, "board_keys") == "open", "the red block did not slide out to the win");
             won = WaitStored(db, "Star_0_1", 3);
-            AppRunner.WaitForStats(live, st => Stat(st, "popup") == "win", "the win popup never showed");
             AppRunner.ActUntil(live, () => Click(window, NextLevel), st => Stat(st, "level") == "2" && Stat(st, "popup") == "none" && Stat(st, "board_keys") == "open",
                 st => Stat(st, "popup") == "win", "Next Level did not open level 2");
             AppRunner.ActUntil(live, () => Click(window, Back), st => Resting(st, "1"), st => On(st, "game"), "the back control did not return to the level pages");
