@@ -6,17 +6,18 @@ namespace SlideOut.Engine;
 internal sealed class ColliderRegistry
 {
     private static readonly ConditionalWeakTable<World, ColliderRegistry> PerWorld = new();
-    private static World? _lastWorld;
-    private static ColliderRegistry? _lastRegistry;
+    // The last world asked about with its own, in one object, so threads running other worlds never mix a pair.
+    private static Last? _last;
+
+    private sealed record Last(World World, ColliderRegistry Item);
 
     private readonly List<Collider2D> _items = new();
 
     public static ColliderRegistry Of(World world)
     {
-        if (ReferenceEquals(world, _lastWorld)) return _lastRegistry!;
+        if (_last is { } last && ReferenceEquals(last.World, world)) return last.Item;
         var reg = PerWorld.GetValue(world, static _ => new ColliderRegistry());
-        _lastWorld = world;
-        _lastRegistry = reg;
+        _last = new Last(world, reg);
         return reg;
     }
 

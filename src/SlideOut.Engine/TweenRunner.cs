@@ -9,8 +9,10 @@ namespace SlideOut.Engine;
 internal sealed class TweenRunner
 {
     private static readonly ConditionalWeakTable<World, TweenRunner> PerWorld = new();
-    private static World? _lastWorld;
-    private static TweenRunner? _lastRunner;
+    // The last world asked about with its own, in one object, so threads running other worlds never mix a pair.
+    private static Last? _last;
+
+    private sealed record Last(World World, TweenRunner Item);
 
     // Seconds of slack when comparing elapsed time with a duration, so sums of frame deltas end on time.
     private const double Slack = 1e-5;
@@ -22,10 +24,9 @@ internal sealed class TweenRunner
 
     public static TweenRunner Of(World world)
     {
-        if (ReferenceEquals(world, _lastWorld)) return _lastRunner!;
+        if (_last is { } last && ReferenceEquals(last.World, world)) return last.Item;
         var runner = PerWorld.GetValue(world, static w => new TweenRunner(w));
-        _lastWorld = world;
-        _lastRunner = runner;
+        _last = new Last(world, runner);
         return runner;
     }
 

@@ -11,8 +11,11 @@ namespace SlideOut.Desktop.Tests;
 /// the game screen, wins the first level and shares the win; the picture lands in the pictures folder with the
 /// store page in its QR code.
 /// </summary>
-public class DailyAndShareWindowTests
+[Collection(InProcessWindow.Name)]
+public class DailyAndShareWindowTests : IClassFixture<VirtualDisplay>
 {
+    public DailyAndShareWindowTests(VirtualDisplay display) => display.Use();
+
     private const string StorePage = "https://store.example.net/slideout/window-test";
 
     private static void Drag(string window, (int x, int y) from, (int x, int y) to) =>

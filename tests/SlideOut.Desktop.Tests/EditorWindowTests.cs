@@ -7,8 +7,10 @@ namespace SlideOut.Desktop.Tests;
 /// The level editor with real input: a short block added and dragged to the bottom row, a tall block added in the
 /// main block's way, the par (2) on show, the level saved; then the level played to a win from "My levels".
 /// </summary>
-public class EditorWindowTests
+public class EditorWindowTests : IClassFixture<VirtualDisplay>
 {
+    public EditorWindowTests(VirtualDisplay display) => display.Use();
+
     private static bool WaitFor(Func<bool> condition, int ms)
     {
         var watch = Stopwatch.StartNew();

@@ -7,6 +7,7 @@ namespace SlideOut.Desktop.Tests;
 /// The renderer sends a frame's calls to GL grouped by texture, moving a call ahead only past calls it does not
 /// overlap: the picture must be exactly the one drawn in the recorded order, with fewer draw calls.
 /// </summary>
+[Collection(InProcessWindow.Name)]
 public class GroupedDrawingTests
 {
     private static Texture2D Pattern(int seed)

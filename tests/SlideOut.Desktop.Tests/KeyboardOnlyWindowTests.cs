@@ -4,8 +4,10 @@ using System.Text.Json;
 namespace SlideOut.Desktop.Tests;
 
 /// <summary>A whole level played in the real window with the keyboard alone: not one pointer event is sent.</summary>
-public sealed class KeyboardOnlyWindowTests
+public sealed class KeyboardOnlyWindowTests : IClassFixture<VirtualDisplay>
 {
+    public KeyboardOnlyWindowTests(VirtualDisplay display) => display.Use();
+
     [Fact]
     public void The_first_beginner_level_from_the_main_screen_to_the_win_and_back_to_the_pages_by_keys_only()
     {

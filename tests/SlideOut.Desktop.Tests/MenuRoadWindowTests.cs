@@ -8,8 +8,10 @@ namespace SlideOut.Desktop.Tests;
 /// pack list, a locked pack, the level pages and a swipe, a level won with real drags, back to the pages; then
 /// the game started again over the same data.
 /// </summary>
-public class MenuRoadWindowTests
+public class MenuRoadWindowTests : IClassFixture<VirtualDisplay>
 {
+    public MenuRoadWindowTests(VirtualDisplay display) => display.Use();
+
     // Places in the default 540 × 960 window (the canvas at half scale; the board 77.5 pixels a cell, centred).
     private static readonly (int x, int y) Play = (270, 605), BeginnerPack = (270, 240), EasyPack = (270, 405),
         LevelOne = (100, 300), Back = (70, 62), NextLevel = (270, 567);

@@ -8,8 +8,10 @@ namespace SlideOut.Desktop.Tests;
 /// A win shared from the real window, in each language: the picture has its own fixed size, carries the QR code,
 /// and its caption is drawn as text (strokes), not as solid boxes where glyphs were missing.
 /// </summary>
-public class SharePictureWindowTests
+public class SharePictureWindowTests : IClassFixture<VirtualDisplay>
 {
+    public SharePictureWindowTests(VirtualDisplay display) => display.Use();
+
     private const string StorePage = "https://store.example.net/slideout/share-window-test";
 
     // The caption's box on the picture, top-down pixels: the strip's line of text.

@@ -5,8 +5,10 @@ using static SlideOut.Desktop.Tests.WindowInput;
 namespace SlideOut.Desktop.Tests;
 
 /// <summary>The game in windows that are not phone-shaped: a wide window's level pages, and the smallest window.</summary>
-public partial class WideWindowTests
+public partial class WideWindowTests : IClassFixture<VirtualDisplay>
 {
+    public WideWindowTests(VirtualDisplay display) => display.Use();
+
     private static void WaitForScene(Process p, string data)
     {
         var db = Path.Combine(data, "prefs.db");

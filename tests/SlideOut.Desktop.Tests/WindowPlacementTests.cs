@@ -1,8 +1,10 @@
 namespace SlideOut.Desktop.Tests;
 
 /// <summary>The window's size and place are remembered per data folder, through a kill too, and F11 toggles fullscreen.</summary>
-public sealed class WindowPlacementTests
+public sealed class WindowPlacementTests : IClassFixture<VirtualDisplay>
 {
+    public WindowPlacementTests(VirtualDisplay display) => display.Use();
+
     [Fact]
     public void Size_and_place_survive_a_kill_and_fullscreen_is_not_remembered_as_the_window()
     {

@@ -7,9 +7,9 @@ using SlideOut.Engine.Localization;
 using SlideOut.Framework;
 using SlideOut.Game;
 using SlideOut.Puzzles;
-using SlideOut.Res;
+using SlideOut.Framework.Res;
 using SlideOut.Scene;
-using SlideOut.Tests.Framework;
+using SlideOut.Framework.Tests;
 using Xunit.Abstractions;
 
 namespace SlideOut.Tests;

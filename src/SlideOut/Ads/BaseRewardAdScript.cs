@@ -2,6 +2,7 @@ using System.Collections;
 using System.Collections.Concurrent;
 using SlideOut.Engine;
 using SlideOut.Engine.Localization;
+using SlideOut.Framework.Bridges;
 using SlideOut.Services;
 
 namespace SlideOut.Ads;

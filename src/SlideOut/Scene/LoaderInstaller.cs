@@ -1,5 +1,5 @@
 using SlideOut.Engine;
-using SlideOut.Res;
+using SlideOut.Framework.Res;
 
 namespace SlideOut.Scene;
 

@@ -2,7 +2,7 @@ using SlideOut.Content;
 using SlideOut.Engine;
 using SlideOut.Engine.UI;
 using SlideOut.Game;
-using SlideOut.Res;
+using SlideOut.Framework.Res;
 using SlideOut.Services;
 using SlideOut.UI;
 

@@ -2,6 +2,7 @@ using System.Text;
 using SlideOut.Engine;
 using SlideOut.Engine.Localization;
 using SlideOut.Framework;
+using SlideOut.Framework.Bridges;
 
 namespace SlideOut.Services;
 

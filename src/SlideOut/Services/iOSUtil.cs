@@ -4,6 +4,7 @@ using SlideOut.Engine;
 using SlideOut.Engine.Assets;
 using SlideOut.Engine.Localization;
 using SlideOut.Engine.PlatformServices;
+using SlideOut.Framework.Bridges;
 
 namespace SlideOut.Services;
 

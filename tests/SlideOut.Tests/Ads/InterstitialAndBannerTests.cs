@@ -2,6 +2,7 @@ using SlideOut.Ads;
 using SlideOut.Engine;
 using SlideOut.Engine.Hosting;
 using SlideOut.Engine.PlatformServices;
+using SlideOut.Framework.Bridges;
 using SlideOut.Game;
 using SlideOut.Scene;
 using SlideOut.Services;

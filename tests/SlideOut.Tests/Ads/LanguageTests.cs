@@ -1,6 +1,7 @@
 using System.Text;
 using SlideOut.Engine;
 using SlideOut.Engine.PlatformServices;
+using SlideOut.Framework.Bridges;
 using SlideOut.Services;
 using SlideOut.Tests.Game;
 

@@ -3,7 +3,8 @@ using SlideOut.Content;
 using SlideOut.Engine;
 using SlideOut.Engine.Assets;
 using SlideOut.Framework;
-using SlideOut.Res;
+using SlideOut.Framework.Res;
+using SlideOut.Framework.Tests.Res;
 using SlideOut.Scene;
 
 namespace SlideOut.Tests.Res;
