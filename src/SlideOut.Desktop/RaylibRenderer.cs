@@ -39,6 +39,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 
         /// <summary>Set once the picture left its page (its size changed): from then on it has its own texture.</summary>
         public bool ownTexture;
+
+        /// <summary>Painting and chain building on another core, for a frame held back until they are done.</summary>
+        public Task? preparing;
     }
 
     private sealed class Target
@@ -522,13 +525,20 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>
     /// Ends the frame: draws it unless its calls equal the last frame's and <paramref name="mustDraw"/> is false.
+    /// A frame whose pictures are still being painted on other cores is not drawn either (the last picture stays on
+    /// screen), unless <paramref name="exact"/> asks for this very frame (a screenshot): it is then painted here.
     /// Returns whether it was drawn (only then is there a new picture to show).
     /// </summary>
-    internal bool EndFrame(bool mustDraw = false)
+    internal bool EndFrame(bool mustDraw = false, bool exact = false)
     {
         bool drawn;
         if (_live) drawn = true;
         else if (!mustDraw && SameAsLastFrame()) drawn = false;
+        else if (!exact && HoldForPictures())
+        {
+            EndHeldFrame();
+            return false;
+        }
         else
         {
             // Through the canvas when it can be used (only what changed is drawn), else straight to the window.
@@ -635,6 +645,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         var up = HandleOf(tex);
         at = up.page != null ? new Vector2(up.pageX, up.pageY) : Vector2.Zero;
         if (up.version == tex.version || tex.pixelsReleased) return up.page?.Texture ?? up.texture;
+        // Being made ready on another core: its pixels and chain are about done, and painting them here would wait
+        // for the same lock.
+        WaitForPreparing(up);
         if (up.page == null && !up.ownTexture && UsePages && TexturePage.Takes(tex.width, tex.height, WantsMips(tex)) && PlaceOnPage(tex, up))
             at = new Vector2(up.pageX, up.pageY);
         if (up.page != null)

@@ -7,6 +7,7 @@ namespace SlideOut.Desktop.Tests;
 /// Pictures that share a texture page look exactly as they do from textures of their own: no neighbour bleeds in
 /// at their edges, at any level of their mipmaps, scaled up, down, turned or nine-sliced.
 /// </summary>
+[Collection(InProcessWindow.Name)]
 public class TexturePageTests
 {
     // Strong colours that differ per picture, opaque to the very edge (what a neighbour on the page would bleed
