@@ -109,7 +109,7 @@ public class DailyAndShareWindowTests : IClassFixture<VirtualDisplay>
         // The share picture has its own size, not the window's.
         Assert.Equal((750, 1000), (image.width, image.height));
         // The picture carries the level it won, not the store page: its code opens the same first level again.
-        var qr = SlideOut.Services.SharePictureReader.ReadText(image);
+        var qr = SlideOut.Services.Sharing.SharePictureReader.ReadText(image);
         Assert.NotNull(qr);
         var shared = SlideOut.Puzzles.LevelImport.Read(qr!, new SlideOut.Puzzles.Solver());
         Assert.Equal(stats["level_code"], shared.Code);

@@ -60,7 +60,7 @@ public class SharePictureWindowTests : IClassFixture<VirtualDisplay>
         var image = Texture2D.Decode(File.ReadAllBytes(picture!));
         Assert.Equal((750, 1000), (image.width, image.height));
         // The code carries the won level.
-        var qr = SlideOut.Services.SharePictureReader.ReadText(image);
+        var qr = SlideOut.Services.Sharing.SharePictureReader.ReadText(image);
         Assert.StartsWith(SlideOut.Puzzles.LevelImport.ShareTag + " ", qr);
 
         // Kept for a look: the last picture of each language.

@@ -1,7 +1,6 @@
 using SlideOut.Engine;
 using SlideOut.Engine.PlatformServices;
 using SlideOut.Framework.Bridges;
-using SlideOut.Services;
 
 namespace SlideOut.Ads;
 

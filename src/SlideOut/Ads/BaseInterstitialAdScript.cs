@@ -2,7 +2,6 @@ using System.Collections;
 using System.Collections.Concurrent;
 using SlideOut.Engine;
 using SlideOut.Framework.Bridges;
-using SlideOut.Services;
 
 namespace SlideOut.Ads;
 

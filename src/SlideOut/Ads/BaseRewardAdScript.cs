@@ -3,7 +3,8 @@ using System.Collections.Concurrent;
 using SlideOut.Engine;
 using SlideOut.Engine.Localization;
 using SlideOut.Framework.Bridges;
-using SlideOut.Services;
+using SlideOut.Services.Languages;
+using SlideOut.Services.Toasts;
 
 namespace SlideOut.Ads;
 

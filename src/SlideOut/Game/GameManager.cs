@@ -3,7 +3,7 @@ using SlideOut.Engine;
 using SlideOut.Engine.Localization;
 using SlideOut.Engine.Storage;
 using SlideOut.Engine.UI;
-using SlideOut.Services;
+using SlideOut.Services.Toasts;
 using SlideOut.UI;
 
 namespace SlideOut.Game;

@@ -88,6 +88,9 @@ public partial class PlayingManager
         return undoActions.Count != before || isWinGame;
     }
 
+    /// <summary>Whether <see cref="RedoGame"/> would put a move back now.</summary>
+    public bool CanRedo => TakesKeys && !isHint && redoActions.Count > 0;
+
     /// <summary>Puts back the last move undo took back; it counts as a move, as the undo did.</summary>
     public bool RedoGame()
     {

@@ -3,7 +3,6 @@ using SlideOut.Ads;
 using SlideOut.Engine;
 using SlideOut.Engine.PlatformServices;
 using SlideOut.Framework.Bridges;
-using SlideOut.Services;
 
 namespace SlideOut.Scene;
 

@@ -1,6 +1,6 @@
 using SlideOut.Engine;
 using SlideOut.Framework;
-using SlideOut.Services;
+using SlideOut.Services.Bridges;
 
 namespace SlideOut.Scene;
 

@@ -61,12 +61,66 @@ public static class GameScreenBuilder
         board.buttonsInGame.Clear();
         board.buttonsInGame.AddRange(new[] { pause, hint, undo, replay, back });
 
+        screen.redoControl = Wide(context, screen, area, back, pause, caption, game, hint, undo, replay, adjust.adjustForBannerAd);
+
         pause.onClick.AddListener(screen.Pause);
         hint.onClick.AddListener(context.Boosters.OnEventHint);
         undo.onClick.AddListener(context.Boosters.OnEventUndo);
         replay.onClick.AddListener(context.Boosters.OnEventReplay);
+        screen.redoControl.onClick.AddListener(() => board.RedoGame());
         back.onClick.AddListener(() => context.Screens.Back());
         return screen;
+    }
+
+    /// <summary>Height of the band at the top of a wide window's panel that the back and pause controls sit in.</summary>
+    private const float PanelTop = 620f;
+
+    // A window wider than tall: the board on the left (the camera fit puts it there) and on the right a panel of
+    // the level, the counters, the stars and the controls, redo among them. The tall arrangement is the one built
+    // above, untouched.
+    private static Button Wide(SceneContext context, GameScreen screen, Transform area, Button back, Button pause, Text caption, GameManager game,
+        Button hint, Button undo, Button replay, bool banner)
+    {
+        var layout = screen.gameObject.AddComponent<WideLayout>();
+        layout.scaler = context.Scaler;
+        float bannerUnits = banner ? DemoAdsBuilder.BannerHeight : 0f;
+        SideBySide Panel(Vector2 canvas) => SideBySide.For(canvas.X, canvas.Y - bannerUnits);
+        void At(Component c, float x, float y)
+        {
+            var rt = c.gameObject.rectTransform!;
+            var size = rt.sizeDelta;
+            layout.Place(rt, canvas => UiPlacement.Centred(new Vector2(Panel(canvas).PanelCentre.X + x, y), size));
+        }
+
+        var plate = Rect("WidePanel", area, Centre, Vector2.Zero, new Vector2(SideBySide.Panel, 1600));
+        Picture(plate, GameArt.Plate, sliced: true);
+        plate.SetAsFirstSibling();
+        layout.Place(plate, canvas => UiPlacement.Centred(Panel(canvas).PanelCentre, new Vector2(SideBySide.Panel, Panel(canvas).PanelHeight)));
+        layout.WideOnly(plate.gameObject);
+
+        At(back, -330, PanelTop);
+        At(pause, 330, PanelTop);
+        At(caption, 0, PanelTop + 45);
+        At(game.levelText!, 0, PanelTop - 40);
+        At(game.moveText!.transform.parent!.GetComponent<RectTransform>()!, -205, 390);
+        At(game.bestMoveText!.transform.parent!.GetComponent<RectTransform>()!, 205, 390);
+
+        var stars = Rect("WideStars", area, Centre, Vector2.Zero, new Vector2(420, 130));
+        var view = stars.gameObject.AddComponent<LevelStarsView>();
+        for (int i = 0; i < 3; i++)
+            view.stars.Add(Picture(Rect("Star" + i, stars, Centre, new Vector2((i - 1) * 140, 0), new Vector2(120, 120)), GameArt.StarUnlit));
+        view.lit = GameArt.StarLit;
+        view.unlit = GameArt.StarUnlit;
+        At(stars, 0, 215);
+        layout.WideOnly(stars.gameObject);
+
+        var redo = BottomControl(area, "RedoButton", 0, ButtonColour.Purple, IconKind.Redo, "redo_key", "Redo (Ctrl+Y)");
+        layout.WideOnly(redo.gameObject);
+        At(undo, -200, -60);
+        At(redo, 200, -60);
+        At(hint, -200, -540);
+        At(replay, 200, -540);
+        return redo;
     }
 
     private static Text Counter(Transform parent, string name, Vector2 position, string caption)
@@ -95,10 +149,12 @@ public static class GameScreenBuilder
         return Label(Rect("HintCount", badge, Centre, new Vector2(0, 2), new Vector2(92, 60)), "", 44, ArtPalette.TextLight, 3);
     }
 
-    private static Button BottomControl(Transform parent, string name, float x, ButtonColour colour, IconKind icon, string captionTag)
+    private static Button BottomControl(Transform parent, string name, float x, ButtonColour colour, IconKind icon, string captionTag, string? english = null)
     {
         var button = RoundButton(name, parent, Bottom, new Vector2(x, 215), 190, colour, icon, out _);
-        Label(Rect("Caption", button.transform, Centre, new Vector2(0, -128), new Vector2(260, 60)), LocalizationTables.Get(captionTag), 42, ArtPalette.TextLight, 3);
+        var rt = Rect("Caption", button.transform, Centre, new Vector2(0, -128), new Vector2(english == null ? 260 : 380, 60));
+        if (english == null) Label(rt, LocalizationTables.Get(captionTag), 42, ArtPalette.TextLight, 3);
+        else LocalLabel(rt, captionTag, english, 42, ArtPalette.TextLight, 3);
         return button;
     }
 }

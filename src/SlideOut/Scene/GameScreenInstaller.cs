@@ -22,6 +22,7 @@ public sealed class GameScreenInstaller : ISceneInstaller
         // With ads the bottom of the window holds the banner; the board stays above it.
         size.bannerHeight = context.Options.Ads != SceneOptions.AdsOff ? DemoAdsBuilder.BannerHeight : 0f;
         size.canvasScaler = context.Scaler;
+        size.boardWorldSize = 6f + 2f * Content.GameArt.BoardFrameCells;
 
         var gameScreen = GameScreenBuilder.Build(context);
         context.AddScreen(gameScreen);

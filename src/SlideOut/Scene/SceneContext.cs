@@ -3,7 +3,7 @@ using SlideOut.Engine;
 using SlideOut.Engine.UI;
 using SlideOut.Game;
 using SlideOut.Framework.Res;
-using SlideOut.Services;
+using SlideOut.Services.Toasts;
 using SlideOut.UI;
 
 namespace SlideOut.Scene;

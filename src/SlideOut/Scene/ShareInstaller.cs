@@ -6,7 +6,8 @@ using SlideOut.Engine.PlatformServices;
 using SlideOut.Engine.UI;
 using SlideOut.Game;
 using SlideOut.Puzzles;
-using SlideOut.Services;
+using SlideOut.Services.Bridges;
+using SlideOut.Services.Sharing;
 using SlideOut.UI;
 using static SlideOut.Scene.UiBuilder;
 

@@ -3,7 +3,7 @@ using SlideOut.Engine;
 using SlideOut.Engine.UI;
 using SlideOut.Engine.Localization;
 using SlideOut.Game;
-using SlideOut.Services;
+using SlideOut.Services.Toasts;
 using Timer = SlideOut.Game.Timer;
 
 namespace SlideOut.UI;

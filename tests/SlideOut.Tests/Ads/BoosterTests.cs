@@ -5,7 +5,6 @@ using SlideOut.Engine.PlatformServices;
 using SlideOut.Engine.Storage;
 using SlideOut.Game;
 using SlideOut.Scene;
-using SlideOut.Services;
 
 namespace SlideOut.Tests.Ads;
 

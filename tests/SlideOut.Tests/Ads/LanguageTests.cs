@@ -2,7 +2,7 @@ using System.Text;
 using SlideOut.Engine;
 using SlideOut.Engine.PlatformServices;
 using SlideOut.Framework.Bridges;
-using SlideOut.Services;
+using SlideOut.Services.Languages;
 using SlideOut.Tests.Game;
 
 namespace SlideOut.Tests.Ads;

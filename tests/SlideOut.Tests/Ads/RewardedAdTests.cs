@@ -4,7 +4,8 @@ using SlideOut.Engine.Localization;
 using SlideOut.Engine.PlatformServices;
 using SlideOut.Framework.Bridges;
 using SlideOut.Scene;
-using SlideOut.Services;
+using SlideOut.Services.Languages;
+using SlideOut.Services.Toasts;
 
 namespace SlideOut.Tests.Ads;
 

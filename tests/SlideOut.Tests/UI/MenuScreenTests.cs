@@ -4,7 +4,6 @@ using SlideOut.Engine.UI;
 using SlideOut.Game;
 using SlideOut.Puzzles;
 using SlideOut.Scene;
-using SlideOut.Services;
 using SlideOut.Tests.Game;
 using SlideOut.UI;
 

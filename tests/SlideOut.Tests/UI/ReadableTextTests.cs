@@ -46,9 +46,9 @@ public class ReadableTextTests
     public void A_long_toast_is_readable_and_stays_on_its_plate_inside_the_window(int width, int height)
     {
         using var rig = new SceneRig(width: width, height: height);
-        SlideOut.Services.FlowingTipsScript.Show("The picture was saved: /home/player/Pictures/SlideOut_20260504_130201_2.jpg");
+        SlideOut.Services.Toasts.FlowingTipsScript.Show("The picture was saved: /home/player/Pictures/SlideOut_20260504_130201_2.jpg");
         rig.Host.Step(5);
-        var toast = SlideOut.Services.FlowingTipsScript.Instance!;
+        var toast = SlideOut.Services.Toasts.FlowingTipsScript.Instance!;
         var text = toast.flowingTips!;
         var plate = Canvas.ScreenRectOf(toast.flowingTipRectTransform!);
         Assert.True(text.drawnPixelSize >= SlideOutScene.MinTextPixels - 0.01f, $"toast text at {text.drawnPixelSize:0.0} px");

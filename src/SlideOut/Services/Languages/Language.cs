@@ -4,7 +4,7 @@ using SlideOut.Engine.Localization;
 using SlideOut.Framework;
 using SlideOut.Framework.Bridges;
 
-namespace SlideOut.Services;
+namespace SlideOut.Services.Languages;
 
 /// <summary>
 /// The program's own text table: the player's language (the one chosen in the settings or on the command line,

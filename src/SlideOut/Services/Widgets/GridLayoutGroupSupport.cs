@@ -2,7 +2,7 @@ using System.Collections;
 using SlideOut.Engine;
 using SlideOut.Engine.UI;
 
-namespace SlideOut.Services;
+namespace SlideOut.Services.Widgets;
 
 /// <summary>Keeps its grid layout's cell size equal to the size of a reference rectangle, also after window changes.</summary>
 public class GridLayoutGroupSupport : Component, IWindowChangeAction

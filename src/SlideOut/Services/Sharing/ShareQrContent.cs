@@ -1,6 +1,6 @@
 using SlideOut.Puzzles;
 
-namespace SlideOut.Services;
+namespace SlideOut.Services.Sharing;
 
 /// <summary>
 /// What the share picture's QR code says, decided in this one place: a won level's board, par and moves (which

@@ -1,8 +1,10 @@
 using System.Collections;
 using SlideOut.Engine;
 using SlideOut.Engine.PlatformServices;
+using SlideOut.Services.Languages;
+using SlideOut.Services.Toasts;
 
-namespace SlideOut.Services;
+namespace SlideOut.Services.Bridges;
 
 /// <summary>
 /// Access to the platform's leaderboards: signs the local player in, shows the platform's leaderboard screen and

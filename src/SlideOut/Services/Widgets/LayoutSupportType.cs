@@ -1,4 +1,4 @@
-namespace SlideOut.Services;
+namespace SlideOut.Services.Widgets;
 
 /// <summary>Which layout component a <see cref="LayoutSupportDisplay"/> sets.</summary>
 public enum LayoutSupportType

@@ -4,7 +4,7 @@ using System.Text;
 using SlideOut.Engine;
 using SlideOut.Engine.UI;
 
-namespace SlideOut.Services;
+namespace SlideOut.Services.Sharing;
 
 /// <summary>
 /// The picture a win is shared as: the won board seen by a camera of its own, under a header naming the pack and the

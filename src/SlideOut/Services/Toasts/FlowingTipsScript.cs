@@ -1,7 +1,7 @@
 using SlideOut.Engine;
 using SlideOut.Engine.UI;
 
-namespace SlideOut.Services;
+namespace SlideOut.Services.Toasts;
 
 /// <summary>
 /// The one toast line for the player: it shows at its start position at full opacity, holds there long enough to

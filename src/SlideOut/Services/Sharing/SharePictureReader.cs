@@ -4,7 +4,7 @@ using SlideOut.Puzzles;
 using ZXing;
 using ZXing.Common;
 
-namespace SlideOut.Services;
+namespace SlideOut.Services.Sharing;
 
 /// <summary>
 /// Reads the level a share picture carries: the picture (JPEG or PNG) is decoded and its QR code read with

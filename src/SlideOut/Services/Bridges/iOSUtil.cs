@@ -5,8 +5,10 @@ using SlideOut.Engine.Assets;
 using SlideOut.Engine.Localization;
 using SlideOut.Engine.PlatformServices;
 using SlideOut.Framework.Bridges;
+using SlideOut.Services.Sharing;
+using SlideOut.Services.Toasts;
 
-namespace SlideOut.Services;
+namespace SlideOut.Services.Bridges;
 
 /// <summary>
 /// The iOS side of the device services: a few device queries, and the share picture as Base64 JPEG in

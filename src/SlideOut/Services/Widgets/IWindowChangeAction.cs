@@ -1,4 +1,4 @@
-namespace SlideOut.Services;
+namespace SlideOut.Services.Widgets;
 
 /// <summary>A component that follows changes of the window's size, told by <see cref="MultipleWindow"/>.</summary>
 public interface IWindowChangeAction

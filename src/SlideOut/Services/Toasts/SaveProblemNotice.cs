@@ -2,7 +2,7 @@ using SlideOut.Engine;
 using SlideOut.Engine.Localization;
 using SlideOut.Engine.Storage;
 
-namespace SlideOut.Services;
+namespace SlideOut.Services.Toasts;
 
 /// <summary>
 /// Tells the player, once, when progress cannot be saved (disk full, read-only save file), and keeps trying: what

@@ -1,6 +1,6 @@
 using SlideOut.Engine;
 
-namespace SlideOut.Services;
+namespace SlideOut.Services.Widgets;
 
 /// <summary>The screen's aspect ratio, long side over short side, whichever way the screen is turned.</summary>
 public static class RatioResolution

@@ -1,7 +1,7 @@
 using SlideOut.Engine;
 using SlideOut.Engine.UI;
 
-namespace SlideOut.Services;
+namespace SlideOut.Services.Widgets;
 
 /// <summary>
 /// Turns a horizontal scroll view into a row of equal pages: one empty slot per page in the content, laid side by

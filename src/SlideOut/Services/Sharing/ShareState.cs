@@ -1,6 +1,7 @@
 using SlideOut.Engine;
+using SlideOut.Services.Bridges;
 
-namespace SlideOut.Services;
+namespace SlideOut.Services.Sharing;
 
 /// <summary>
 /// What the share picture leaves behind in one world: the last picture and its figures, and the share under way.

@@ -1,8 +1,9 @@
 using System.Collections;
 using SlideOut.Engine;
 using SlideOut.Engine.UI;
+using SlideOut.Services.Languages;
 
-namespace SlideOut.Services;
+namespace SlideOut.Services.Sharing;
 
 /// <summary>
 /// Renders the strip under a share picture — a line of text and the store page's QR code — with a camera of its

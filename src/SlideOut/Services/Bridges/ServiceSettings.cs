@@ -3,7 +3,7 @@ using SlideOut.Engine;
 using SlideOut.Engine.PlatformServices;
 using SlideOut.Engine.Storage;
 
-namespace SlideOut.Services;
+namespace SlideOut.Services.Bridges;
 
 /// <summary>
 /// Settings of the platform services: the store page the share picture points to and the social service's

@@ -1,4 +1,4 @@
-namespace SlideOut.Services;
+namespace SlideOut.Services.Languages;
 
 /// <summary>Keys of the language table addressable by value; the key is the value's name.</summary>
 public enum LanguageEnum

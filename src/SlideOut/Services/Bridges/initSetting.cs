@@ -1,7 +1,7 @@
 using SlideOut.Engine;
 using SlideOut.Framework;
 
-namespace SlideOut.Services;
+namespace SlideOut.Services.Bridges;
 
 /// <summary>Scene component of the device services: registers the logger service when created and deletes old logs at quit.</summary>
 public sealed class initSetting : Component

@@ -1,6 +1,6 @@
 using SlideOut.Engine;
 
-namespace SlideOut.Services;
+namespace SlideOut.Services.Widgets;
 
 /// <summary>
 /// Watches the screen size: when it changes, tells every registered <see cref="IWindowChangeAction"/> once

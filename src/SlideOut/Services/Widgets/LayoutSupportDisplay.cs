@@ -1,7 +1,7 @@
 using SlideOut.Engine;
 using SlideOut.Engine.UI;
 
-namespace SlideOut.Services;
+namespace SlideOut.Services.Widgets;
 
 /// <summary>
 /// Applies one of four sets of layout values to a layout component, chosen by the screen's aspect ratio

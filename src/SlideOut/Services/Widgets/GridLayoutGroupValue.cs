@@ -1,4 +1,4 @@
-namespace SlideOut.Services;
+namespace SlideOut.Services.Widgets;
 
 /// <summary>Padding, cell size and spacing for a grid layout group.</summary>
 [Serializable]

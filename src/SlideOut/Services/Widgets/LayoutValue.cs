@@ -1,4 +1,4 @@
-namespace SlideOut.Services;
+namespace SlideOut.Services.Widgets;
 
 /// <summary>Minimum sizes for a layout element; with <see cref="useRateRect"/> they divide the target's size instead.</summary>
 [Serializable]

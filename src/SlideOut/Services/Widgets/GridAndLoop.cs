@@ -1,7 +1,7 @@
 using SlideOut.Engine;
 using SlideOut.Engine.UI;
 
-namespace SlideOut.Services;
+namespace SlideOut.Services.Widgets;
 
 /// <summary>
 /// A grid inside a scroll view that shows any number of data items with a fixed pool of item objects (the

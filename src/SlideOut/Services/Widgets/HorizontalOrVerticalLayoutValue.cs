@@ -1,4 +1,4 @@
-namespace SlideOut.Services;
+namespace SlideOut.Services.Widgets;
 
 /// <summary>Padding and spacing for a horizontal or vertical layout group.</summary>
 [Serializable]
