@@ -6,18 +6,18 @@ namespace SlideOut.Engine;
 internal sealed class ColliderRegistry
 {
     private static readonly ConditionalWeakTable<World, ColliderRegistry> PerWorld = new();
-    // The last world asked about with its own, in one object, so threads running other worlds never mix a pair.
-    private static Last? _last;
-
-    private sealed record Last(World World, ColliderRegistry Item);
+    // The last world asked about on this thread with its own: threads running other worlds keep theirs.
+    [ThreadStatic] private static World? _lastWorld;
+    [ThreadStatic] private static ColliderRegistry? _lastItem;
 
     private readonly List<Collider2D> _items = new();
 
     public static ColliderRegistry Of(World world)
     {
-        if (_last is { } last && ReferenceEquals(last.World, world)) return last.Item;
+        if (ReferenceEquals(world, _lastWorld)) return _lastItem!;
         var reg = PerWorld.GetValue(world, static _ => new ColliderRegistry());
-        _last = new Last(world, reg);
+        _lastWorld = world;
+        _lastItem = reg;
         return reg;
     }
 

@@ -71,6 +71,24 @@ public sealed class EngineScope
         return new Ending(scope, before);
     }
 
+    /// <summary>
+    /// Runs <paramref name="action"/> in this scope, for work handed to a thread that does not carry the flow's
+    /// scope along (a pool item queued without its context, a callback from native code).
+    /// </summary>
+    public void Run(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        if (!_flowsHaveScopes && ReferenceEquals(this, Process))
+        {
+            action();
+            return;
+        }
+        var before = Flow.Value;
+        Flow.Value = this;
+        try { action(); }
+        finally { Flow.Value = before; }
+    }
+
     /// <summary>The world new objects belong to in this scope.</summary>
     internal World? World;
 

@@ -9,10 +9,9 @@ namespace SlideOut.Engine;
 internal sealed class TweenRunner
 {
     private static readonly ConditionalWeakTable<World, TweenRunner> PerWorld = new();
-    // The last world asked about with its own, in one object, so threads running other worlds never mix a pair.
-    private static Last? _last;
-
-    private sealed record Last(World World, TweenRunner Item);
+    // The last world asked about on this thread with its own: threads running other worlds keep theirs.
+    [ThreadStatic] private static World? _lastWorld;
+    [ThreadStatic] private static TweenRunner? _lastItem;
 
     // Seconds of slack when comparing elapsed time with a duration, so sums of frame deltas end on time.
     private const double Slack = 1e-5;
@@ -24,9 +23,10 @@ internal sealed class TweenRunner
 
     public static TweenRunner Of(World world)
     {
-        if (_last is { } last && ReferenceEquals(last.World, world)) return last.Item;
+        if (ReferenceEquals(world, _lastWorld)) return _lastItem!;
         var runner = PerWorld.GetValue(world, static w => new TweenRunner(w));
-        _last = new Last(world, runner);
+        _lastWorld = world;
+        _lastItem = runner;
         return runner;
     }
 

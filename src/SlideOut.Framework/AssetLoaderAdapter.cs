@@ -6,7 +6,19 @@ namespace SlideOut.Framework;
 /// <summary>Forwards the asset-loading service to the shared loader façade.</summary>
 public sealed class AssetLoaderAdapter : IAssetLoader
 {
-    private static AssetLoaderAdapter? _instance;
+    // The class's state, one copy per engine scope (the app has one), so test classes run at once never share it.
+    private sealed class ScopedState
+    {
+        public AssetLoaderAdapter? _instance;
+    }
+
+    private static readonly ScopeLocal<ScopedState> Scoped = new(static () => new ScopedState());
+
+    private static AssetLoaderAdapter? _instance
+    {
+        get => Scoped.Value._instance;
+        set => Scoped.Value._instance = value;
+    }
 
     public static AssetLoaderAdapter Instance => _instance ??= new AssetLoaderAdapter();
 

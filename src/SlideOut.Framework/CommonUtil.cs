@@ -11,16 +11,33 @@ namespace SlideOut.Framework;
 /// <summary>MD5 digests as lowercase hex, the second cipher, and small generic helpers.</summary>
 public static class CommonUtil
 {
+    // The class's state, one copy per engine scope (the app has one), so test classes run at once never share it.
+    private sealed class ScopedState
+    {
+        public byte[] key = Array.Empty<byte>();
+        public Dictionary<string, string>? localEncryptDict;
+    }
+
+    private static readonly ScopeLocal<ScopedState> Scoped = new(static () => new ScopedState());
+
     public const string md5Str = "0123456789abcdef";
 
     /// <summary>Key text of the second cipher; "" until <see cref="SetKey"/>.</summary>
     public static string encryptKey { get; private set; } = "";
 
-    private static byte[] key = Array.Empty<byte>();
+    private static byte[] key
+    {
+        get => Scoped.Value.key;
+        set => Scoped.Value.key = value;
+    }
 
     private static readonly byte[] vk = new byte[8];
 
-    public static Dictionary<string, string>? localEncryptDict;
+    public static Dictionary<string, string>? localEncryptDict
+    {
+        get => Scoped.Value.localEncryptDict;
+        set => Scoped.Value.localEncryptDict = value;
+    }
 
     /// <summary>MD5 of the text's UTF-8 bytes as 32 lowercase hex digits.</summary>
     public static string Md5Sum(string strToEncrypt)

@@ -1,3 +1,4 @@
+using SlideOut.Engine;
 using System.Diagnostics;
 using System.Text;
 
@@ -10,6 +11,25 @@ namespace SlideOut.Framework;
 /// </summary>
 public static class EventDispatcher
 {
+    // The class's state, one copy per engine scope (the app has one), so test classes run at once never share it.
+    private sealed class ScopedState
+    {
+        public Dictionary<string, ListenerTable> _events = new(StringComparer.Ordinal);
+        public string? _lastType;
+        public ListenerTable? _lastTable;
+        public double _currentIndex;
+        public readonly List<EventMainThreadData> _mainThreadData = new();
+        public bool isDispatching;
+        public Dictionary<double, string> delayRemoveList = new();
+        public List<EventAddData> delayAddList = new();
+        public int dispatchCount;
+        public int mainThreadDataLen;
+        public List<EventAddData>? eventAddDataPool;
+        public readonly List<int>[] Positions = CreatePositionLists();
+    }
+
+    private static readonly ScopeLocal<ScopedState> Scoped = new(static () => new ScopedState());
+
     public delegate void EventBack(object?[] args);
 
     public const int MaxDispatchDepth = 50;
@@ -36,22 +56,62 @@ public static class EventDispatcher
         public KeyValuePair<double, EventBack>[] Snapshot => _snapshot ??= this.ToArray();
     }
 
-    private static Dictionary<string, ListenerTable> _events = new(StringComparer.Ordinal);
+    private static Dictionary<string, ListenerTable> _events
+    {
+        get => Scoped.Value._events;
+        set => Scoped.Value._events = value;
+    }
 
     // The table of the name dispatched last: most names are constants, so the same string comes back.
-    private static string? _lastType;
-    private static ListenerTable? _lastTable;
-    private static double _currentIndex;
-    private static readonly List<EventMainThreadData> _mainThreadData = new();
-    private static bool isDispatching;
-    private static Dictionary<double, string> delayRemoveList = new();
-    private static List<EventAddData> delayAddList = new();
-    private static int dispatchCount;
+    private static string? _lastType
+    {
+        get => Scoped.Value._lastType;
+        set => Scoped.Value._lastType = value;
+    }
+    private static ListenerTable? _lastTable
+    {
+        get => Scoped.Value._lastTable;
+        set => Scoped.Value._lastTable = value;
+    }
+    private static double _currentIndex
+    {
+        get => Scoped.Value._currentIndex;
+        set => Scoped.Value._currentIndex = value;
+    }
+    private static List<EventMainThreadData> _mainThreadData => Scoped.Value._mainThreadData;
+    private static bool isDispatching
+    {
+        get => Scoped.Value.isDispatching;
+        set => Scoped.Value.isDispatching = value;
+    }
+    private static Dictionary<double, string> delayRemoveList
+    {
+        get => Scoped.Value.delayRemoveList;
+        set => Scoped.Value.delayRemoveList = value;
+    }
+    private static List<EventAddData> delayAddList
+    {
+        get => Scoped.Value.delayAddList;
+        set => Scoped.Value.delayAddList = value;
+    }
+    private static int dispatchCount
+    {
+        get => Scoped.Value.dispatchCount;
+        set => Scoped.Value.dispatchCount = value;
+    }
     private static readonly object lockobj = new();
-    private static int mainThreadDataLen;
-    private static List<EventAddData>? eventAddDataPool;
+    private static int mainThreadDataLen
+    {
+        get => Scoped.Value.mainThreadDataLen;
+        set => Scoped.Value.mainThreadDataLen = value;
+    }
+    private static List<EventAddData>? eventAddDataPool
+    {
+        get => Scoped.Value.eventAddDataPool;
+        set => Scoped.Value.eventAddDataPool = value;
+    }
     // One reusable position list per nesting depth, so dispatches do not allocate.
-    private static readonly List<int>[] Positions = CreatePositionLists();
+    private static List<int>[] Positions => Scoped.Value.Positions;
 
     public static bool IsDispatching => isDispatching;
 

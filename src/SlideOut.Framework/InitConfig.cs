@@ -10,6 +10,16 @@ namespace SlideOut.Framework;
 /// </summary>
 public sealed class InitConfig : Component
 {
+    // The class's state, one copy per engine scope (the app has one), so test classes run at once never share it.
+    private sealed class ScopedState
+    {
+        public int LanguageType = 1;
+        public int systemMemorySize = 2000;
+        public InitConfig? _instance;
+    }
+
+    private static readonly ScopeLocal<ScopedState> Scoped = new(static () => new ScopedState());
+
     public const string ConfigFileName = "/config/AppConfig.txt";
 
     /// <summary>Name of the packaged text written to a missing configuration file.</summary>
@@ -17,12 +27,24 @@ public sealed class InitConfig : Component
 
     public const int LOW_MEMORY = 1500;
 
-    public static int LanguageType = 1;
+    public static int LanguageType
+    {
+        get => Scoped.Value.LanguageType;
+        set => Scoped.Value.LanguageType = value;
+    }
 
     /// <summary>Device memory in MB; 2000 until the component has started.</summary>
-    public static int systemMemorySize = 2000;
+    public static int systemMemorySize
+    {
+        get => Scoped.Value.systemMemorySize;
+        set => Scoped.Value.systemMemorySize = value;
+    }
 
-    private static InitConfig? _instance;
+    private static InitConfig? _instance
+    {
+        get => Scoped.Value._instance;
+        set => Scoped.Value._instance = value;
+    }
 
     // Scene-set copies of the flags, read only by ReadConfigInside.
     public bool noUpdate;

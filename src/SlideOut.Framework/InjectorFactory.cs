@@ -1,3 +1,4 @@
+using SlideOut.Engine;
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
@@ -9,7 +10,19 @@ namespace SlideOut.Framework;
 /// </summary>
 public sealed class InjectorFactory
 {
-    private static InjectorFactory? _instance;
+    // The class's state, one copy per engine scope (the app has one), so test classes run at once never share it.
+    private sealed class ScopedState
+    {
+        public InjectorFactory? _instance;
+    }
+
+    private static readonly ScopeLocal<ScopedState> Scoped = new(static () => new ScopedState());
+
+    private static InjectorFactory? _instance
+    {
+        get => Scoped.Value._instance;
+        set => Scoped.Value._instance = value;
+    }
 
     public static InjectorFactory Instance => _instance ??= new InjectorFactory();
 

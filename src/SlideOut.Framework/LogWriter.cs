@@ -24,6 +24,9 @@ public sealed class LogWriter
     private readonly ConcurrentQueue<(string msg, LogLevel level, bool echo)> _pending = new();
     private int _draining;
 
+    // The drain runs on a pool thread without the logger's flow; its lines go to the console of this scope.
+    private readonly EngineScope _scope = EngineScope.Current;
+
     /// <summary>The folder last opened (ends as the "runlog" folder).</summary>
     public string m_logPath { get; private set; } = "";
 
@@ -83,7 +86,7 @@ public sealed class LogWriter
         }
         _pending.Enqueue((msg, level, writeEditorLog));
         if (Interlocked.CompareExchange(ref _draining, 1, 0) == 0)
-            ThreadPool.UnsafeQueueUserWorkItem(static w => w.Drain(), this, preferLocal: false);
+            ThreadPool.UnsafeQueueUserWorkItem(static w => w._scope.Run(w.Drain), this, preferLocal: false);
     }
 
     private void Drain()

@@ -1,9 +1,22 @@
+using SlideOut.Engine;
 namespace SlideOut.Framework;
 
 /// <summary>Forwards <see cref="ILoggerHelper"/> to <see cref="LoggerHelper"/>.</summary>
 public sealed class LoggerAdapter : ILoggerHelper
 {
-    private static LoggerAdapter? _instance;
+    // The class's state, one copy per engine scope (the app has one), so test classes run at once never share it.
+    private sealed class ScopedState
+    {
+        public LoggerAdapter? _instance;
+    }
+
+    private static readonly ScopeLocal<ScopedState> Scoped = new(static () => new ScopedState());
+
+    private static LoggerAdapter? _instance
+    {
+        get => Scoped.Value._instance;
+        set => Scoped.Value._instance = value;
+    }
 
     public static LoggerAdapter Instance => _instance ??= new LoggerAdapter();
 

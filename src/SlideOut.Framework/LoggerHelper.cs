@@ -15,6 +15,38 @@ namespace SlideOut.Framework;
 /// </summary>
 public static class LoggerHelper
 {
+    // The class's state, one copy per engine scope (the app has one), so test classes run at once never share it.
+    private sealed class ScopedState
+    {
+        public LogLevel CurrentLogLevels = (LogLevel)63;
+        public string DebugFilterStr = "";
+        public ulong index;
+        public LogWriter? m_logWriter;
+        public Queue<string>? postErrors;
+        public long _droppedSinceReport;
+        public long _droppedReports;
+        public readonly List<string> localShowLog = new();
+        public readonly List<string> localShowLog_normal = new();
+        public readonly List<string> localShowLog_error = new();
+        public bool ShowLogLocal;
+        public Thread? postErrThread;
+        public CancellationTokenSource? _postErrStop;
+        public string ContextInfo = "";
+        public string? userid;
+        public string? ptid;
+        public string appver = "1.0.1";
+        public string? deviceModel;
+        public string? operatingSystem;
+        public string? graphicsDeviceName;
+        public int systemMemorySize;
+        public string reportUrl = "http://localhost:88/int_error_inside.php";
+        public Action<string, LogLevel>? OnLog;
+        public Action<string, LogLevel>? testDebugLog;
+        public HttpClient? _http;
+    }
+
+    private static readonly ScopeLocal<ScopedState> Scoped = new(static () => new ScopedState());
+
     public const int MaxLocalShowLog = 2000;
 
     /// <summary>
@@ -23,36 +55,124 @@ public static class LoggerHelper
     /// </summary>
     public const int MaxPostErrors = 256;
 
-    public static LogLevel CurrentLogLevels = (LogLevel)63;
-    public static string DebugFilterStr = "";
-    public static ulong index;
-    private static LogWriter? m_logWriter;
-    private static Queue<string>? postErrors;
-    private static long _droppedSinceReport;
-    private static long _droppedReports;
-    public static readonly List<string> localShowLog = new();
-    public static readonly List<string> localShowLog_normal = new();
-    public static readonly List<string> localShowLog_error = new();
-    public static bool ShowLogLocal;
-    private static Thread? postErrThread;
-    private static CancellationTokenSource? _postErrStop;
-    public static string ContextInfo = "";
-    public static string? userid;
-    public static string? ptid;
-    public static string appver = "1.0.1";
-    public static string? deviceModel;
-    public static string? operatingSystem;
-    public static string? graphicsDeviceName;
-    public static int systemMemorySize;
+    public static LogLevel CurrentLogLevels
+    {
+        get => Scoped.Value.CurrentLogLevels;
+        set => Scoped.Value.CurrentLogLevels = value;
+    }
+    public static string DebugFilterStr
+    {
+        get => Scoped.Value.DebugFilterStr;
+        set => Scoped.Value.DebugFilterStr = value;
+    }
+    public static ulong index
+    {
+        get => Scoped.Value.index;
+        set => Scoped.Value.index = value;
+    }
+    private static LogWriter? m_logWriter
+    {
+        get => Scoped.Value.m_logWriter;
+        set => Scoped.Value.m_logWriter = value;
+    }
+    private static Queue<string>? postErrors
+    {
+        get => Scoped.Value.postErrors;
+        set => Scoped.Value.postErrors = value;
+    }
+    private static long _droppedSinceReport
+    {
+        get => Scoped.Value._droppedSinceReport;
+        set => Scoped.Value._droppedSinceReport = value;
+    }
+    private static long _droppedReports
+    {
+        get => Scoped.Value._droppedReports;
+        set => Scoped.Value._droppedReports = value;
+    }
+    public static List<string> localShowLog => Scoped.Value.localShowLog;
+    public static List<string> localShowLog_normal => Scoped.Value.localShowLog_normal;
+    public static List<string> localShowLog_error => Scoped.Value.localShowLog_error;
+    public static bool ShowLogLocal
+    {
+        get => Scoped.Value.ShowLogLocal;
+        set => Scoped.Value.ShowLogLocal = value;
+    }
+    private static Thread? postErrThread
+    {
+        get => Scoped.Value.postErrThread;
+        set => Scoped.Value.postErrThread = value;
+    }
+    private static CancellationTokenSource? _postErrStop
+    {
+        get => Scoped.Value._postErrStop;
+        set => Scoped.Value._postErrStop = value;
+    }
+    public static string ContextInfo
+    {
+        get => Scoped.Value.ContextInfo;
+        set => Scoped.Value.ContextInfo = value;
+    }
+    public static string? userid
+    {
+        get => Scoped.Value.userid;
+        set => Scoped.Value.userid = value;
+    }
+    public static string? ptid
+    {
+        get => Scoped.Value.ptid;
+        set => Scoped.Value.ptid = value;
+    }
+    public static string appver
+    {
+        get => Scoped.Value.appver;
+        set => Scoped.Value.appver = value;
+    }
+    public static string? deviceModel
+    {
+        get => Scoped.Value.deviceModel;
+        set => Scoped.Value.deviceModel = value;
+    }
+    public static string? operatingSystem
+    {
+        get => Scoped.Value.operatingSystem;
+        set => Scoped.Value.operatingSystem = value;
+    }
+    public static string? graphicsDeviceName
+    {
+        get => Scoped.Value.graphicsDeviceName;
+        set => Scoped.Value.graphicsDeviceName = value;
+    }
+    public static int systemMemorySize
+    {
+        get => Scoped.Value.systemMemorySize;
+        set => Scoped.Value.systemMemorySize = value;
+    }
 
     /// <summary>The report endpoint; its host is a setting of the host application.</summary>
-    public static string reportUrl = "http://localhost:88/int_error_inside.php";
+    public static string reportUrl
+    {
+        get => Scoped.Value.reportUrl;
+        set => Scoped.Value.reportUrl = value;
+    }
 
-    public static Action<string, LogLevel>? OnLog;
-    public static Action<string, LogLevel>? testDebugLog;
+    public static Action<string, LogLevel>? OnLog
+    {
+        get => Scoped.Value.OnLog;
+        set => Scoped.Value.OnLog = value;
+    }
+    public static Action<string, LogLevel>? testDebugLog
+    {
+        get => Scoped.Value.testDebugLog;
+        set => Scoped.Value.testDebugLog = value;
+    }
 
     // Made on the first upload: most runs never send one, and the HTTP stack costs memory from start-up on.
-    private static HttpClient? _http;
+    private static HttpClient? _http
+    {
+        get => Scoped.Value._http;
+        set => Scoped.Value._http = value;
+    }
 
     static LoggerHelper()
     {
@@ -224,7 +344,7 @@ public static class LoggerHelper
         get
         {
             var q = postErrors;
-            if (q == null) return Interlocked.Read(ref _droppedReports);
+            if (q == null) return Interlocked.Read(ref Scoped.Value._droppedReports);
             lock (q) return _droppedReports;
         }
     }
@@ -417,7 +537,7 @@ public static class LoggerHelper
             request.Content = new ByteArrayContent(bytes);
             request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/x-www-form-urlencoded");
             request.Content.Headers.ContentLength = bytes.Length;
-            var http = LazyInitializer.EnsureInitialized(ref _http, () => new HttpClient { Timeout = TimeSpan.FromMilliseconds(600000) });
+            var http = LazyInitializer.EnsureInitialized(ref Scoped.Value._http, () => new HttpClient { Timeout = TimeSpan.FromMilliseconds(600000) });
             using var response = http.Send(request, stop);
             using var reader = new StreamReader(response.Content.ReadAsStream(stop), Encoding.Default);
             return reader.ReadToEnd();

@@ -1,3 +1,4 @@
+using SlideOut.Engine;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
@@ -8,11 +9,23 @@ namespace SlideOut.Framework;
 /// <summary>Text helpers shared by the whole framework: concatenation, regular expressions, versions, a small cipher.</summary>
 public static class StringTools
 {
+    // The class's state, one copy per engine scope (the app has one), so test classes run at once never share it.
+    private sealed class ScopedState
+    {
+        public string encryptKey = "";
+    }
+
+    private static readonly ScopeLocal<ScopedState> Scoped = new(static () => new ScopedState());
+
     /// <summary>
     /// Key of <see cref="Encrypt"/> / <see cref="Decrypt"/>: exactly 4 characters. A setting of the host; empty until
     /// set, so nothing is ever enciphered with a key compiled into the program.
     /// </summary>
-    public static string encryptKey = "";
+    public static string encryptKey
+    {
+        get => Scoped.Value.encryptKey;
+        set => Scoped.Value.encryptKey = value;
+    }
 
     public static string AppendString(params object?[]? args)
     {

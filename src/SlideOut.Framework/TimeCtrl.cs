@@ -9,7 +9,19 @@ namespace SlideOut.Framework;
 /// </summary>
 public sealed class TimeCtrl
 {
-    private static TimeCtrl? _instance;
+    // The class's state, one copy per engine scope (the app has one), so test classes run at once never share it.
+    private sealed class ScopedState
+    {
+        public TimeCtrl? _instance;
+    }
+
+    private static readonly ScopeLocal<ScopedState> Scoped = new(static () => new ScopedState());
+
+    private static TimeCtrl? _instance
+    {
+        get => Scoped.Value._instance;
+        set => Scoped.Value._instance = value;
+    }
 
     public static TimeCtrl Instance => _instance ??= new TimeCtrl();
 

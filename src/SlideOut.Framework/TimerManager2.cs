@@ -13,16 +13,50 @@ namespace SlideOut.Framework;
 /// </summary>
 public static class TimerManager2
 {
+    // The class's state, one copy per engine scope (the app has one), so test classes run at once never share it.
+    private sealed class ScopedState
+    {
+        public uint m_nNextTimerId;
+        public readonly List<AbsTimerData> m_nextCall = new();
+        public readonly KeyedPriorityQueue<Delegate, AbsTimerData, ulong> m_queue = new();
+        public TimeProvider _clock = TimeProvider.System;
+        public long? _lastTimestamp;
+        public uint m_unTick;
+        public ulong prevTick;
+    }
+
+    private static readonly ScopeLocal<ScopedState> Scoped = new(static () => new ScopedState());
+
     public const int MAX_TICK_TIME = 20;
 
-    private static uint m_nNextTimerId;
-    private static readonly KeyedPriorityQueue<Delegate, AbsTimerData, ulong> m_queue = new();
-    private static readonly List<AbsTimerData> m_nextCall = new();
+    private static uint m_nNextTimerId
+    {
+        get => Scoped.Value.m_nNextTimerId;
+        set => Scoped.Value.m_nNextTimerId = value;
+    }
+    private static KeyedPriorityQueue<Delegate, AbsTimerData, ulong> m_queue => Scoped.Value.m_queue;
+    private static List<AbsTimerData> m_nextCall => Scoped.Value.m_nextCall;
     private static readonly object m_queueLock = new();
-    private static TimeProvider _clock = TimeProvider.System;
-    private static long? _lastTimestamp;
-    private static uint m_unTick;
-    private static ulong prevTick;
+    private static TimeProvider _clock
+    {
+        get => Scoped.Value._clock;
+        set => Scoped.Value._clock = value;
+    }
+    private static long? _lastTimestamp
+    {
+        get => Scoped.Value._lastTimestamp;
+        set => Scoped.Value._lastTimestamp = value;
+    }
+    private static uint m_unTick
+    {
+        get => Scoped.Value.m_unTick;
+        set => Scoped.Value.m_unTick = value;
+    }
+    private static ulong prevTick
+    {
+        get => Scoped.Value.prevTick;
+        set => Scoped.Value.prevTick = value;
+    }
 
     /// <summary>The manager clock in ms.</summary>
     public static uint CurrentTick => m_unTick;

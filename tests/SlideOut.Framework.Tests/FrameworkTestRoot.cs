@@ -19,10 +19,8 @@ internal sealed class FrameworkTestRoot : IDisposable
 
     private static readonly string Base = Path.Combine(Path.GetTempPath(), "slideout-fw-tests-" + Environment.ProcessId);
 
-    // Every test of the assembly that logs before a fixture exists writes under a temporary folder, not the working folder.
-#pragma warning disable CA2255
-    [ModuleInitializer]
-#pragma warning restore CA2255
+    // Every test of the assembly that logs before a fixture exists writes under a temporary folder, not the working
+    // folder (called once, when the assembly loads).
     internal static void PointAtTemp()
     {
         if (Platform.dataPath.Length > 0) return;

@@ -12,7 +12,27 @@ namespace SlideOut.Framework.Bridges;
 /// </summary>
 public static class AndroidUtil
 {
-    private static IAndroidHost? _host;
+    // The class's state, one copy per engine scope (the app has one), so test classes run at once never share it.
+    private sealed class ScopedState
+    {
+        public IAndroidHost? _host;
+        public string helperClassName = "com.slideout.host.AndroidHelper";
+        public object? obj_Activity;
+        public string _fileDir = "";
+        public IAndroidHost? jc;
+        public object? jo;
+        public int _channelId = -1;
+        public string _qqAid = "";
+        public object? _helper;
+    }
+
+    private static readonly ScopeLocal<ScopedState> Scoped = new(static () => new ScopedState());
+
+    private static IAndroidHost? _host
+    {
+        get => Scoped.Value._host;
+        set => Scoped.Value._host = value;
+    }
 
     /// <summary>The Android host; the desktop stand-in unless a host installs its own.</summary>
     public static IAndroidHost Host
@@ -29,15 +49,47 @@ public static class AndroidUtil
     }
 
     /// <summary>Fully qualified Java class of the Android support library (host configuration).</summary>
-    public static string helperClassName = "com.slideout.host.AndroidHelper";
+    public static string helperClassName
+    {
+        get => Scoped.Value.helperClassName;
+        set => Scoped.Value.helperClassName = value;
+    }
 
-    private static object? obj_Activity;
-    private static string _fileDir = "";
-    private static IAndroidHost? jc;
-    private static object? jo;
-    private static int _channelId = -1;
-    private static string _qqAid = "";
-    private static object? _helper;
+    private static object? obj_Activity
+    {
+        get => Scoped.Value.obj_Activity;
+        set => Scoped.Value.obj_Activity = value;
+    }
+    private static string _fileDir
+    {
+        get => Scoped.Value._fileDir;
+        set => Scoped.Value._fileDir = value;
+    }
+    private static IAndroidHost? jc
+    {
+        get => Scoped.Value.jc;
+        set => Scoped.Value.jc = value;
+    }
+    private static object? jo
+    {
+        get => Scoped.Value.jo;
+        set => Scoped.Value.jo = value;
+    }
+    private static int _channelId
+    {
+        get => Scoped.Value._channelId;
+        set => Scoped.Value._channelId = value;
+    }
+    private static string _qqAid
+    {
+        get => Scoped.Value._qqAid;
+        set => Scoped.Value._qqAid = value;
+    }
+    private static object? _helper
+    {
+        get => Scoped.Value._helper;
+        set => Scoped.Value._helper = value;
+    }
 
     private static bool InEditor => Platform.platform == RuntimePlatform.WindowsEditor;
 

@@ -11,6 +11,14 @@ namespace SlideOut.Framework.Res;
 /// </summary>
 public sealed class AssetBundleLoadAssetOperationFull : AssetBundleLoadAssetOperation
 {
+    // The class's state, one copy per engine scope (the app has one), so test classes run at once never share it.
+    private sealed class ScopedState
+    {
+        public double index;
+    }
+
+    private static readonly ScopeLocal<ScopedState> Scoped = new(static () => new ScopedState());
+
     public sealed class CallbackItem
     {
         public double index;
@@ -28,7 +36,11 @@ public sealed class AssetBundleLoadAssetOperationFull : AssetBundleLoadAssetOper
     // Kept in filing order: callbacks are served in the order they were added, whatever was withdrawn between.
     public OrderedDictionary<double, CallbackItem> callbacks = new();
     public List<CallbackItem>? delayAddList;
-    public static double index;
+    public static double index
+    {
+        get => Scoped.Value.index;
+        set => Scoped.Value.index = value;
+    }
     public readonly Dictionary<string, AssetBundleRequest> isLoadingRequest = new();
     public bool isUpdating;
 

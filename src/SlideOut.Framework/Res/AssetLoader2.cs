@@ -12,6 +12,15 @@ namespace SlideOut.Framework.Res;
 /// </summary>
 public sealed partial class AssetLoader2 : Component
 {
+    // The class's state, one copy per engine scope (the app has one), so test classes run at once never share it.
+    private sealed class ScopedState
+    {
+        public bool debugRes;
+        public AssetLoader2? _instance;
+    }
+
+    private static readonly ScopeLocal<ScopedState> Scoped = new(static () => new ScopedState());
+
     public const string kAssetBundlesPath = "/";
     public const string kResPath = "res";
     public const string kUIPath = "ui";
@@ -20,7 +29,11 @@ public sealed partial class AssetLoader2 : Component
 
     public SubAssetLoader? uiLoader;
     public SubAssetLoader? resLoader;
-    public static bool debugRes;
+    public static bool debugRes
+    {
+        get => Scoped.Value.debugRes;
+        set => Scoped.Value.debugRes = value;
+    }
     public bool canUnloadUnusedAssets;
     public string appPath = "";
     public List<string> uiLoadAb = new();
@@ -32,7 +45,11 @@ public sealed partial class AssetLoader2 : Component
     public LoadSceneData? curLoadSceneData;
     public double listenSceneDownloadId = -1;
     public bool encryptPath = true;
-    private static AssetLoader2? _instance;
+    private static AssetLoader2? _instance
+    {
+        get => Scoped.Value._instance;
+        set => Scoped.Value._instance = value;
+    }
 
     /// <summary>The façade: the running one, one found in the scene, or a new object "Assetloader" kept across scene loads.</summary>
     public static AssetLoader2 Instance

@@ -11,12 +11,24 @@ namespace SlideOut.Framework.Res;
 /// </summary>
 public sealed class AssetsWeakMgr
 {
+    // The class's state, one copy per engine scope (the app has one), so test classes run at once never share it.
+    private sealed class ScopedState
+    {
+        public AssetsWeakMgr? _instance;
+    }
+
+    private static readonly ScopeLocal<ScopedState> Scoped = new(static () => new ScopedState());
+
     public const string UI = "ui";
     public const string RES = "res";
     public const uint CHECK_INTERVAL_LOW_MEMORY_MS = 20000;
     public const uint CHECK_INTERVAL_MS = 60000;
 
-    private static AssetsWeakMgr? _instance;
+    private static AssetsWeakMgr? _instance
+    {
+        get => Scoped.Value._instance;
+        set => Scoped.Value._instance = value;
+    }
 
     public Dictionary<string, Dictionary<string, WeakReference>> assetsMap = new();
     public Dictionary<string, Dictionary<string, WeakReference>> assetsSpriteMap = new();

@@ -6,11 +6,43 @@ namespace SlideOut.Framework.Res;
 /// <summary>Where the writable files and the packaged content live, and file URLs for web requests. Computed once.</summary>
 public static class FileUtilNew
 {
-    private static string? _persistData;
-    private static string? _streamingPath;
-    private static string? _appPath;
-    public static string localPath = "";
-    public static string editorProjectPath = "";
+    // The class's state, one copy per engine scope (the app has one), so test classes run at once never share it.
+    private sealed class ScopedState
+    {
+        public string? _persistData;
+        public string? _streamingPath;
+        public string? _appPath;
+        public string localPath = "";
+        public string editorProjectPath = "";
+    }
+
+    private static readonly ScopeLocal<ScopedState> Scoped = new(static () => new ScopedState());
+
+    private static string? _persistData
+    {
+        get => Scoped.Value._persistData;
+        set => Scoped.Value._persistData = value;
+    }
+    private static string? _streamingPath
+    {
+        get => Scoped.Value._streamingPath;
+        set => Scoped.Value._streamingPath = value;
+    }
+    private static string? _appPath
+    {
+        get => Scoped.Value._appPath;
+        set => Scoped.Value._appPath = value;
+    }
+    public static string localPath
+    {
+        get => Scoped.Value.localPath;
+        set => Scoped.Value.localPath = value;
+    }
+    public static string editorProjectPath
+    {
+        get => Scoped.Value.editorProjectPath;
+        set => Scoped.Value.editorProjectPath = value;
+    }
 
     public static string GetPersisitPath() => _persistData ??= GetLocalPath();
 

@@ -1,3 +1,4 @@
+using SlideOut.Engine;
 using SlideOut.Engine.Storage;
 using SlideOut.Framework;
 
@@ -9,10 +10,22 @@ namespace SlideOut.Framework.Res;
 /// </summary>
 public sealed class VerMgr
 {
+    // The class's state, one copy per engine scope (the app has one), so test classes run at once never share it.
+    private sealed class ScopedState
+    {
+        public VerMgr? _instance;
+    }
+
+    private static readonly ScopeLocal<ScopedState> Scoped = new(static () => new ScopedState());
+
     public const string VER_FILE = "/ver2.ini";
     public const int SAVE_DELAY_MS = 5000;
 
-    private static VerMgr? _instance;
+    private static VerMgr? _instance
+    {
+        get => Scoped.Value._instance;
+        set => Scoped.Value._instance = value;
+    }
     private static readonly Lock lockobj = new();
 
     private bool dirty;

@@ -15,5 +15,10 @@ public sealed class BoardInstaller : ISceneInstaller
         var look = context.Services.Set(new BlockLook(ColourSet.Find(Prefs.IsOpen ? Prefs.GetString(BlockLook.ColourSetKey) : null)));
         var board = context.Services.Set(GameBoardBuilder.Build(context.Root.transform, look));
         if (context.Options.ResumeFile != null) board.resume = new BoardResume(context.Options.ResumeFile);
+        // The board tells what happens on it; the sound manager plays it.
+        var sound = context.Sound;
+        board.BlockTouched += sound.TouchBlock;
+        board.BlockPlaced += sound.BlockPlace;
+        board.Won += _ => sound.WinGameSound();
     }
 }

@@ -3,6 +3,7 @@ using SlideOut.Content;
 using SlideOut.Engine;
 using SlideOut.Engine.Localization;
 using SlideOut.Engine.UI;
+using SlideOut.Game;
 using static SlideOut.Scene.UiBuilder;
 
 namespace SlideOut.Scene;
@@ -29,7 +30,15 @@ public static class DemoAdsBuilder
         var houseAds = new HouseAds(context.Game);
         presenter.houseAds = houseAds.Get;
         presenter.openAdvertised = ad => OpenAdvertised(context, ad);
-        presenter.board = context.Board;
+        // The board takes no input while a full-window ad is up, and is as it was once the ad is gone.
+        var board = context.Board;
+        bool boardWasPaused = false;
+        presenter.WindowCovered += () =>
+        {
+            boardWasPaused = board.isPause;
+            board.OnEventPause(true);
+        };
+        presenter.WindowUncovered += () => board.OnEventPause(boardWasPaused);
         presenter.coveredGroups.Add(context.ScreenLayer.gameObject.AddComponent<CanvasGroup>());
         presenter.coveredGroups.Add(context.PopupLayer.gameObject.AddComponent<CanvasGroup>());
         presenter.coveredCamera = context.Camera;

@@ -1,5 +1,6 @@
 using SlideOut.Engine;
 using SlideOut.Game;
+using SlideOut.UI;
 
 namespace SlideOut.Scene;
 
@@ -16,6 +17,8 @@ public sealed class GameManagerInstaller : ISceneInstaller
         if (parent != null) go.transform.SetParent(parent, false);
         var manager = go.AddComponent<GameManager>();
         manager.gameModeInfors = modes;
+        // The levels and packs the game asks for are opened by the interface.
+        GameEntry.Serve(manager);
         go.SetActive(true);
         return manager;
     }

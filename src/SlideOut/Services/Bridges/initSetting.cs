@@ -6,7 +6,19 @@ namespace SlideOut.Services.Bridges;
 /// <summary>Scene component of the device services: registers the logger service when created and deletes old logs at quit.</summary>
 public sealed class initSetting : Component
 {
-    private static initSetting? instance;
+    // The class's state, one copy per engine scope (the app has one), so test classes run at once never share it.
+    private sealed class ScopedState
+    {
+        public initSetting? instance;
+    }
+
+    private static readonly ScopeLocal<ScopedState> Scoped = new(static () => new ScopedState());
+
+    private static initSetting? instance
+    {
+        get => Scoped.Value.instance;
+        set => Scoped.Value.instance = value;
+    }
 
     // One of an earlier scene (a test's, a reloaded world) is not this scene's.
     public static initSetting Instance =>

@@ -15,6 +15,14 @@ namespace SlideOut.Services.Sharing;
 /// </summary>
 public class SharePicture : Component
 {
+    // The class's state, one copy per engine scope (the app has one), so test classes run at once never share it.
+    private sealed class ScopedState
+    {
+        public SharePicture? _instance;
+    }
+
+    private static readonly ScopeLocal<ScopedState> Scoped = new(static () => new ScopedState());
+
     public const int Width = 750;
     public const int Height = 1000;
     public const int HeaderHeight = 150;
@@ -23,7 +31,11 @@ public class SharePicture : Component
     /// <summary>The world units the board's camera shows from bottom to top (the board is 6.84 units square).</summary>
     public const float BoardViewUnits = 7.5f;
 
-    private static SharePicture? _instance;
+    private static SharePicture? _instance
+    {
+        get => Scoped.Value._instance;
+        set => Scoped.Value._instance = value;
+    }
 
     /// <summary>The camera that draws the board into <see cref="rt"/>; the picture's canvas is drawn through it.</summary>
     public Camera? captureCamera;

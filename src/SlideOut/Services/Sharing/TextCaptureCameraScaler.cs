@@ -12,12 +12,24 @@ namespace SlideOut.Services.Sharing;
 /// </summary>
 public class TextCaptureCameraScaler : Component
 {
+    // The class's state, one copy per engine scope (the app has one), so test classes run at once never share it.
+    private sealed class ScopedState
+    {
+        public TextCaptureCameraScaler? instance;
+    }
+
+    private static readonly ScopeLocal<ScopedState> Scoped = new(static () => new ScopedState());
+
     public RenderTexture? rt;
     public GameObject? iOSQRCodeObject;
     public GameObject? googlePlayQRCodeObject;
     public GameObject? androidQRCodeObject;
 
-    private static TextCaptureCameraScaler? instance;
+    private static TextCaptureCameraScaler? instance
+    {
+        get => Scoped.Value.instance;
+        set => Scoped.Value.instance = value;
+    }
 
     public float devHeight = 1334;
     public float devWidth = 750;

@@ -12,6 +12,14 @@ namespace SlideOut.Services.Widgets;
 /// </summary>
 public class GridAndLoop : Component
 {
+    // The class's state, one copy per engine scope (the app has one), so test classes run at once never share it.
+    private sealed class ScopedState
+    {
+        public float tempTime;
+    }
+
+    private static readonly ScopeLocal<ScopedState> Scoped = new(static () => new ScopedState());
+
     public enum ArrangeType
     {
         /// <summary>A fixed number of columns; rows fill left to right; the view scrolls vertically.</summary>
@@ -27,7 +35,11 @@ public class GridAndLoop : Component
     public float EasySpeed = 0.05f;
 
     /// <summary>The glide factor, shared by every grid view.</summary>
-    public static float tempTime;
+    public static float tempTime
+    {
+        get => Scoped.Value.tempTime;
+        set => Scoped.Value.tempTime = value;
+    }
 
     public int cell_x = 100;
     public int cell_y = 100;

@@ -1,7 +1,7 @@
+using SlideOut.Ads;
 using SlideOut.Engine.Localization;
-using SlideOut.Game;
 
-namespace SlideOut.Ads;
+namespace SlideOut.Game;
 
 /// <summary>
 /// The demo network's house ads, each advertising a part of the game, with the figures in their texts taken from
