@@ -1,7 +1,6 @@
 using SlideOut.Engine;
 using SlideOut.Engine.PlatformServices;
 using SlideOut.Framework;
-using SlideOut.Framework.Res;
 using SlideOut.Framework.Tests;
 
 namespace SlideOut.Framework.Tests;
