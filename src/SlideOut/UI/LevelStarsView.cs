@@ -5,8 +5,8 @@ using SlideOut.Game;
 namespace SlideOut.UI;
 
 /// <summary>
-/// The stars the level on show has earned so far, lit from the left; read again when the level changes, is won, or
-/// is laid out afresh (opened again, replayed).
+/// The stars the level on show has earned so far, lit from the left; read again when the level changes, while it
+/// is won, and when it is laid out afresh (opened again, replayed).
 /// </summary>
 public class LevelStarsView : Component
 {
@@ -26,7 +26,8 @@ public class LevelStarsView : Component
         var level = GameManager.instance?.CurrentLevel;
         var board = PlayingManager.instance;
         bool won = board?.isWinGame ?? false, open = board?.isMoveBeginGame ?? false;
-        if (_shown >= 0 && ReferenceEquals(level, _level) && won == _won && open == _open) return;
+        // A won level's stars are stored a moment after the win: read them again while it stays won.
+        if (_shown >= 0 && ReferenceEquals(level, _level) && won == _won && open == _open && !won) return;
         _level = level;
         _won = won;
         _open = open;
