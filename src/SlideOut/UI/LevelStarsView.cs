@@ -1,4 +1,5 @@
 using SlideOut.Engine;
+using SlideOut.Engine.Localization;
 using SlideOut.Engine.UI;
 using SlideOut.Game;
 
@@ -13,6 +14,9 @@ public class LevelStarsView : Component
     public List<Image> stars = new();
     public Sprite? lit;
     public Sprite? unlit;
+
+    /// <summary>The line under the stars that says how few moves light all three; none leaves it out.</summary>
+    public Text? rule;
 
     private Level? _level;
     private bool _won;
@@ -32,6 +36,8 @@ public class LevelStarsView : Component
         _won = won;
         _open = open;
         Show(level?.GetStar() ?? 0);
+        if (rule != null)
+            rule.text = level == null ? "" : LocalizationTables.Format(PopupWin.StarRuleTag, GameManager.ThreeStarMoves(level.hintContainer.hints.Count));
     }
 
     /// <summary>How many of the stars are lit now.</summary>
