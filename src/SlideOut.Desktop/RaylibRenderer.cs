@@ -183,6 +183,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         _lastQuadTexture = 0;
         _drawCalls = 0;
         _textureSwitches = 0;
+        LastUnderlayCalls = 0;
         FreeReleasedTargets();
     }
 
@@ -523,8 +524,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         else if (!mustDraw && SameAsLastFrame()) drawn = false;
         else
         {
-            // Through the canvas when it can be used (only what changed is drawn), else straight to the window.
-            if (!DrawThroughCanvas()) GoLive();
+            // Through the canvas when it can be used (only what changed is drawn), else over the underlay (the
+            // unchanged ground copied, not drawn), else straight to the window.
+            if (!DrawThroughCanvas() && !DrawOverUnderlay()) GoLive();
             drawn = true;
         }
         if (_live) LastPixelsDrawn = (long)Width * Height;
@@ -544,6 +546,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         // Skipped frames keep the canvas: it still holds the picture on screen.
         AgeCanvas(_canvasDrawn || !drawn);
         _canvasDrawn = false;
+        AgeUnderlay(_underlayUsed || !drawn);
+        _underlayUsed = false;
         LastFrameDrawn = drawn;
         LastDrawCalls = drawn ? _drawCalls : 0;
         LastTextureSwitches = drawn ? _textureSwitches : 0;
@@ -831,6 +835,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     public void Dispose()
     {
         UnloadCanvas();
+        UnloadUnderlay();
         foreach (var t in _targets)
         {
             if (t.surface.Id != 0) Raylib.UnloadRenderTexture(t.surface);
