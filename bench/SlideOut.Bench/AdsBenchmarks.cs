@@ -6,7 +6,7 @@ using SlideOut.Engine.Hosting;
 using SlideOut.Engine.PlatformServices;
 using SlideOut.Engine.Storage;
 using SlideOut.Scene;
-using SlideOut.Services;
+using SlideOut.Services.Toasts;
 
 namespace SlideOut.Bench;
 

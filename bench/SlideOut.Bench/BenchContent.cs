@@ -1,4 +1,4 @@
-using SlideOut.Scene;
+using SlideOut.Game;
 
 namespace SlideOut.Bench;
 

@@ -31,7 +31,7 @@ public class DailyBonusBenchmarks
         Prefs.Open(_folder);
         _host = new HeadlessHost(540, 960);
         _host.Recorder.Recording = false;
-        var game = GameManagerScene.CreateGameManager(null, new List<GameModeInfor>());
+        var game = GameManagerInstaller.Build(null, new List<GameModeInfor>());
         game.totalStarEarnAllMode = 20;
         var canvas = GameObject.CreateUI("Canvas");
         canvas.AddComponent<Canvas>();

@@ -4,7 +4,7 @@ using BenchmarkDotNet.Attributes;
 using Serilog;
 using SlideOut.Engine;
 using SlideOut.Framework;
-using SlideOut.Res;
+using SlideOut.Framework.Res;
 
 namespace SlideOut.Bench;
 

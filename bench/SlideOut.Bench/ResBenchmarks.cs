@@ -4,7 +4,7 @@ using SlideOut.Engine;
 using SlideOut.Engine.Assets;
 using SlideOut.Engine.Hosting;
 using SlideOut.Framework;
-using SlideOut.Res;
+using SlideOut.Framework.Res;
 
 namespace SlideOut.Bench;
 

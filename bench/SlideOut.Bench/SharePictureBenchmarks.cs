@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Jobs;
 using SlideOut.Engine;
-using SlideOut.Services;
+using SlideOut.Services.Bridges;
 
 namespace SlideOut.Bench;
 

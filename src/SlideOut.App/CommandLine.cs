@@ -1,8 +1,9 @@
 using System.Globalization;
 using SlideOut.Puzzles;
 using SlideOut.Scene;
-using SlideOut.Services;
 using SlideOut.Engine.Localization;
+using SlideOut.Services.Languages;
+using SlideOut.Services.Sharing;
 
 namespace SlideOut.App;
 

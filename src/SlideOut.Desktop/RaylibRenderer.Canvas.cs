@@ -102,7 +102,7 @@ public sealed unsafe partial class RaylibRenderer
         if (whole)
         {
             Raylib.ClearBackground(new RColor(0, 0, 0, 255));
-            for (int i = 0; i < _frameCount; i++) Execute(in _frame[i]);
+            Replay();
             LastPixelsDrawn = (long)Width * Height;
         }
         else
@@ -114,7 +114,7 @@ public sealed unsafe partial class RaylibRenderer
                 BreakBatch();
                 ApplyClip(part);
                 Raylib.ClearBackground(new RColor(0, 0, 0, 255));
-                for (int i = 0; i < _frameCount; i++) Execute(in _frame[i]);
+                Replay();
                 _clips.Clear();
                 pixels += (long)(part.width * part.height);
             }

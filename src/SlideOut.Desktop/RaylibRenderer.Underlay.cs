@@ -83,7 +83,7 @@ public sealed partial class RaylibRenderer
             StartWindowFrame();
             Copy(_underlay.Id, 0);
             BeginBlending();
-            for (int i = held; i < _frameCount; i++) Execute(in _frame[i]);
+            ReplayFrom(held);
             LastUnderlayCalls = held;
             return true;
         }
@@ -98,9 +98,26 @@ public sealed partial class RaylibRenderer
         Copy(0, _underlay.Id);
         BreakBatch();
         KeepUnderlayCalls(ground);
-        for (int i = ground; i < _frameCount; i++) Execute(in _frame[i]);
+        ReplayFrom(ground);
         LastUnderlayCalls = 0;
         return true;
+    }
+
+    /// <summary>
+    /// Sends the calls from <paramref name="first"/> on, in the order a whole frame sends them (the calls before it
+    /// are on the window already). A call sent ahead of one of the ground's overlaps none of the calls it passed, so
+    /// drawing it after the ground changes no pixel.
+    /// </summary>
+    private void ReplayFrom(int first)
+    {
+        if (!GroupByTexture)
+        {
+            for (int i = first; i < _frameCount; i++) Execute(in _frame[i]);
+            return;
+        }
+        if (_orderFrame != _frameSerial || _orderCount != _frameCount) PlanOrder();
+        for (int i = 0; i < _orderCount; i++)
+            if (_order[i] >= first) Execute(in _frame[_order[i]]);
     }
 
     // As GoLive, without its clear: the frame's first pixels come from the underlay or are cleared by the caller.

@@ -15,14 +15,14 @@ public static class Clipboard
         public void SetText(string text) => _text = text;
     }
 
-    private static IClipboard _backend = new InProcess();
+    private static readonly ScopeLocal<IClipboard> Backend = new(static () => new InProcess());
 
     public static string Text
     {
-        get => _backend.GetText();
-        set => _backend.SetText(value ?? throw new ArgumentNullException(nameof(value)));
+        get => Backend.Value.GetText();
+        set => Backend.Value.SetText(value ?? throw new ArgumentNullException(nameof(value)));
     }
 
     /// <summary>Routes the clipboard to <paramref name="backend"/>; null goes back to the in-process clipboard.</summary>
-    public static void Use(IClipboard? backend) => _backend = backend ?? new InProcess();
+    public static void Use(IClipboard? backend) => Backend.Value = backend ?? new InProcess();
 }

@@ -6,17 +6,18 @@ namespace SlideOut.Engine;
 internal sealed class ColliderRegistry
 {
     private static readonly ConditionalWeakTable<World, ColliderRegistry> PerWorld = new();
-    private static World? _lastWorld;
-    private static ColliderRegistry? _lastRegistry;
+    // The last world asked about on this thread with its own: threads running other worlds keep theirs.
+    [ThreadStatic] private static World? _lastWorld;
+    [ThreadStatic] private static ColliderRegistry? _lastItem;
 
     private readonly List<Collider2D> _items = new();
 
     public static ColliderRegistry Of(World world)
     {
-        if (ReferenceEquals(world, _lastWorld)) return _lastRegistry!;
+        if (ReferenceEquals(world, _lastWorld)) return _lastItem!;
         var reg = PerWorld.GetValue(world, static _ => new ColliderRegistry());
         _lastWorld = world;
-        _lastRegistry = reg;
+        _lastItem = reg;
         return reg;
     }
 

@@ -9,14 +9,36 @@ public static class EngineConsole
 {
     public delegate void LogCallback(string condition, string stackTrace, LogType type);
 
+    // The listeners and settings of the current scope (the app has one set).
+    private sealed class State
+    {
+        public LogCallback? Listeners;
+        public bool WriteToStandardError = true;
+        public LogType StandardErrorLevel = LogType.Warning;
+    }
+
+    private static readonly ScopeLocal<State> Scoped = new(static () => new State());
+
     /// <summary>Raised for every message, on the thread that logged it.</summary>
-    public static event LogCallback? logMessageReceived;
+    public static event LogCallback? logMessageReceived
+    {
+        add { var s = Scoped.Value; lock (s) s.Listeners += value; }
+        remove { var s = Scoped.Value; lock (s) s.Listeners -= value; }
+    }
 
     /// <summary>Writes messages to stderr; tests and quiet runs turn it off.</summary>
-    public static bool WriteToStandardError { get; set; } = true;
+    public static bool WriteToStandardError
+    {
+        get => Scoped.Value.WriteToStandardError;
+        set => Scoped.Value.WriteToStandardError = value;
+    }
 
     /// <summary>Lowest severity written to stderr: warnings unless told otherwise; Log writes everything.</summary>
-    public static LogType StandardErrorLevel { get; set; } = LogType.Warning;
+    public static LogType StandardErrorLevel
+    {
+        get => Scoped.Value.StandardErrorLevel;
+        set => Scoped.Value.StandardErrorLevel = value;
+    }
 
     private static readonly object Gate = new();
 
@@ -30,7 +52,8 @@ public static class EngineConsole
 
     public static void Write(string message, string stackTrace, LogType type)
     {
-        if (WriteToStandardError && Rank(type) <= Rank(StandardErrorLevel))
+        var state = Scoped.Value;
+        if (state.WriteToStandardError && Rank(type) <= Rank(state.StandardErrorLevel))
         {
             lock (Gate)
             {
@@ -40,13 +63,13 @@ public static class EngineConsole
                 if (type == LogType.Exception && stackTrace.Length > 0) err.WriteLine(stackTrace);
             }
         }
-        var listeners = logMessageReceived;
+        var listeners = state.Listeners;
         if (listeners == null) return;
         foreach (LogCallback listener in listeners.GetInvocationList())
         {
             // A faulty listener must not silence the others or recurse into the console.
             try { listener(message, stackTrace, type); }
-            catch (Exception ex) when (WriteToStandardError)
+            catch (Exception ex) when (state.WriteToStandardError)
             {
                 lock (Gate) System.Console.Error.WriteLine("[console listener failed] " + ex.Message);
             }

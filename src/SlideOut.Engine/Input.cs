@@ -1,32 +1,33 @@
 namespace SlideOut.Engine;
 
-/// <summary>The pointer and keyboard as sampled at the start of the frame.</summary>
+/// <summary>The pointer and keyboard of the current world, as its host sampled them at the start of the frame.</summary>
 public static class Input
 {
-    private static InputState _state = new();
+    // Read while no world runs: nothing pressed. Never written (hosts fill their world's own state).
+    private static readonly InputState Idle = new();
 
-    /// <summary>Installs the state hosts fill each frame.</summary>
-    public static void Use(InputState state) => _state = state;
+    /// <summary>Installs the state the host fills each frame as the current world's.</summary>
+    public static void Use(InputState state) => World.Current.Input = state;
 
-    public static InputState State => _state;
+    public static InputState State => World.CurrentOrNull?.Input ?? Idle;
 
     /// <summary>Pointer position in screen pixels, origin lower-left.</summary>
-    public static Vector3 mousePosition => new(_state.pointerPosition, 0);
+    public static Vector3 mousePosition => new(State.pointerPosition, 0);
 
-    public static bool GetMouseButtonDown(int button) => (uint)button < 3 && _state.buttonDown[button];
+    public static bool GetMouseButtonDown(int button) => (uint)button < 3 && State.buttonDown[button];
 
-    public static bool GetMouseButtonUp(int button) => (uint)button < 3 && _state.buttonUp[button];
+    public static bool GetMouseButtonUp(int button) => (uint)button < 3 && State.buttonUp[button];
 
-    public static bool GetMouseButton(int button) => (uint)button < 3 && _state.buttonHeld[button];
+    public static bool GetMouseButton(int button) => (uint)button < 3 && State.buttonHeld[button];
 
     /// <summary>Number of fingers (the held primary mouse button counts as one on the desktop).</summary>
-    public static int touchCount => _state.touchCount;
+    public static int touchCount => State.touchCount;
 
-    public static Vector2 mouseScrollDelta => _state.scrollDelta;
+    public static Vector2 mouseScrollDelta => State.scrollDelta;
 
-    public static bool GetKeyDown(KeyCode key) => _state.keyDown[(int)key];
+    public static bool GetKeyDown(KeyCode key) => State.keyDown[(int)key];
 
-    public static bool GetKeyUp(KeyCode key) => _state.keyUp[(int)key];
+    public static bool GetKeyUp(KeyCode key) => State.keyUp[(int)key];
 
-    public static bool GetKey(KeyCode key) => _state.keyHeld[(int)key];
+    public static bool GetKey(KeyCode key) => State.keyHeld[(int)key];
 }

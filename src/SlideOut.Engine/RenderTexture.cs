@@ -31,7 +31,13 @@ public sealed class RenderTexture
     public object? backendHandle;
 
     /// <summary>The texture <see cref="Texture2D.ReadPixels"/> reads from; null reads the screen.</summary>
-    public static RenderTexture? active { get; set; }
+    public static RenderTexture? active
+    {
+        get => Active.Value;
+        set => Active.Value = value;
+    }
+
+    private static readonly ScopeLocal<RenderTexture?> Active = new(static () => null);
 
     /// <summary>Changes the size; the contents are lost and the backend makes a new surface on the next draw.</summary>
     public void Resize(int width, int height)

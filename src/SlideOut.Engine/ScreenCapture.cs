@@ -10,21 +10,48 @@ namespace SlideOut.Engine;
 /// </summary>
 public static class ScreenCapture
 {
-    private static readonly List<string> Pending = new();
+    // The captures of the current scope's host (the app has one).
+    private sealed class State
+    {
+        public readonly List<string> Pending = new();
+        public bool FrameReadable;
+        public IRenderer? Renderer;
+        public string? LastWrittenPath;
+        public Task<byte[]>? Prepared;
+    }
 
-    private static bool _frameReadable;
+    private static readonly ScopeLocal<State> Scoped = new(static () => new State());
+
+    private static State S => Scoped.Value;
+
+    private static List<string> Pending => S.Pending;
 
     /// <summary>The renderer of the running host (render textures are read through it).</summary>
-    internal static IRenderer? Renderer { get; set; }
+    internal static IRenderer? Renderer
+    {
+        get => S.Renderer;
+        set => S.Renderer = value;
+    }
 
     /// <summary>The renderer whose finished frame can be read now; null outside the end of a frame.</summary>
-    internal static IRenderer? FrameSource => _frameReadable ? Renderer : null;
+    internal static IRenderer? FrameSource
+    {
+        get
+        {
+            var s = S;
+            return s.FrameReadable ? s.Renderer : null;
+        }
+    }
 
     /// <summary>True while the drawn frame can be read (end-of-frame routines).</summary>
     public static bool CanReadFrame => FrameSource != null;
 
     /// <summary>Screenshot files written so far (the last one is the newest).</summary>
-    public static string? LastWrittenPath { get; private set; }
+    public static string? LastWrittenPath
+    {
+        get => S.LastWrittenPath;
+        private set => S.LastWrittenPath = value;
+    }
 
     /// <summary>The whole drawn frame as a new opaque texture; only at the end of a frame.</summary>
     public static Texture2D CaptureScreenshotAsTexture()
@@ -36,7 +63,11 @@ public static class ScreenCapture
         return new Texture2D(w, h, px) { name = "Screenshot" };
     }
 
-    private static Task<byte[]>? _prepared;
+    private static Task<byte[]>? _prepared
+    {
+        get => S.Prepared;
+        set => S.Prepared = value;
+    }
 
     /// <summary>
     /// Makes ready, on another core, the memory the next capture of a screen of this size is read into. Memory
@@ -80,8 +111,9 @@ public static class ScreenCapture
 
     internal static void BeginEndOfFrame(IRenderer renderer)
     {
-        Renderer = renderer;
-        _frameReadable = true;
+        var s = S;
+        s.Renderer = renderer;
+        s.FrameReadable = true;
     }
 
     internal static void EndEndOfFrame()
@@ -114,7 +146,7 @@ public static class ScreenCapture
         }
         finally
         {
-            _frameReadable = false;
+            S.FrameReadable = false;
         }
     }
 

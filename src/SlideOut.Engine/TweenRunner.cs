@@ -9,8 +9,9 @@ namespace SlideOut.Engine;
 internal sealed class TweenRunner
 {
     private static readonly ConditionalWeakTable<World, TweenRunner> PerWorld = new();
-    private static World? _lastWorld;
-    private static TweenRunner? _lastRunner;
+    // The last world asked about on this thread with its own: threads running other worlds keep theirs.
+    [ThreadStatic] private static World? _lastWorld;
+    [ThreadStatic] private static TweenRunner? _lastItem;
 
     // Seconds of slack when comparing elapsed time with a duration, so sums of frame deltas end on time.
     private const double Slack = 1e-5;
@@ -22,10 +23,10 @@ internal sealed class TweenRunner
 
     public static TweenRunner Of(World world)
     {
-        if (ReferenceEquals(world, _lastWorld)) return _lastRunner!;
+        if (ReferenceEquals(world, _lastWorld)) return _lastItem!;
         var runner = PerWorld.GetValue(world, static w => new TweenRunner(w));
         _lastWorld = world;
-        _lastRunner = runner;
+        _lastItem = runner;
         return runner;
     }
 

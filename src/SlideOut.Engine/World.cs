@@ -6,16 +6,18 @@ namespace SlideOut.Engine;
 
 /// <summary>
 /// The running scene: every object, the lifecycle calls of their components, routines, engine systems and
-/// render passes. One world is current at a time; hosts create it and step it once per frame.
+/// render passes. One world is current at a time in each <see cref="EngineScope"/> (the app has one); hosts
+/// create it and step it once per frame. The world owns its clock and the input state its host fills.
 /// </summary>
 public sealed class World
 {
-    private static World? _current;
-
     /// <summary>The world new objects belong to.</summary>
-    public static World Current => _current ?? throw new InvalidOperationException("No world is running: create a host (HeadlessHost or the desktop host) first.");
+    public static World Current => EngineScope.Current.World ?? throw new InvalidOperationException("No world is running: create a host (HeadlessHost or the desktop host) first.");
 
-    public static bool HasCurrent => _current != null;
+    public static bool HasCurrent => EngineScope.Current.World != null;
+
+    /// <summary>The current world, or null when none runs.</summary>
+    public static World? CurrentOrNull => EngineScope.Current.World;
 
     private readonly List<GameObject> _objects = new();
     private readonly List<Transform> _roots = new();
@@ -42,12 +44,18 @@ public sealed class World
 
     public World(Func<double> realClock)
     {
-        Time.Reset(realClock);
-        _current = this;
+        Clock = new WorldClock(realClock);
+        EngineScope.Current.World = this;
     }
 
+    /// <summary>The world's clocks, read through <see cref="Time"/>.</summary>
+    internal readonly WorldClock Clock;
+
+    /// <summary>The pointer and keyboard as its host sampled them this frame, read through <see cref="Engine.Input"/>.</summary>
+    public InputState Input { get; set; } = new();
+
     /// <summary>Makes this world current again (tests that switch between worlds).</summary>
-    public void MakeCurrent() => _current = this;
+    public void MakeCurrent() => EngineScope.Current.World = this;
 
     public IReadOnlyList<GameObject> Objects => _objects;
 
@@ -304,21 +312,22 @@ public sealed class World
     /// </summary>
     public void Step(float unscaledDelta)
     {
-        _current = this;
+        MakeCurrent();
         if (unscaledDelta < 0 || float.IsNaN(unscaledDelta)) unscaledDelta = 0;
-        Time.frameCount++;
-        Time.unscaledDeltaTime = unscaledDelta;
-        Time.unscaledTime += unscaledDelta;
-        Time.deltaTime = MathF.Min(unscaledDelta, Time.maximumDeltaTime) * Time.timeScale;
-        Time.time += Time.deltaTime;
+        var clock = Clock;
+        clock.frameCount++;
+        clock.unscaledDeltaTime = unscaledDelta;
+        clock.unscaledTime += unscaledDelta;
+        clock.deltaTime = MathF.Min(unscaledDelta, Time.maximumDeltaTime) * clock.timeScale;
+        clock.time += clock.deltaTime;
 
-        _fixedAccumulator += Time.deltaTime;
-        float step = Time.fixedDeltaTime;
+        _fixedAccumulator += clock.deltaTime;
+        float step = clock.fixedDeltaTime;
         int steps = 0;
         while (_fixedAccumulator >= step - 1e-6f && steps < 16)
         {
             _fixedAccumulator -= step;
-            Time.fixedTime += step;
+            clock.fixedTime += step;
             steps++;
             RunUpdatables(2);
         }

@@ -9,8 +9,10 @@ namespace SlideOut.Desktop.Tests;
 /// interstitial after a win, the banner's dislike, and the --ads switches. Positions are in the default
 /// 540 × 960 window with the banner's room at the bottom.
 /// </summary>
-public class AdsWindowTests
+public class AdsWindowTests : IClassFixture<VirtualDisplay>
 {
+    public AdsWindowTests(VirtualDisplay display) => display.Use();
+
     private const int HintX = 130, HintY = 765;
     private const int RewardCloseX = 270, RewardCloseY = 690;
     private const int InterstitialCloseX = 455, InterstitialCloseY = 168;

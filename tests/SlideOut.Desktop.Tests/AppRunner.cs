@@ -39,9 +39,12 @@ public static class AppRunner
         }
     }
 
-    /// <summary>Fails with a clear reason when there is no display (the window tests run under ./test.sh's Xvfb).</summary>
+    /// <summary>
+    /// Fails with a clear reason when there is no display: the test's own <see cref="VirtualDisplay"/>, or for a
+    /// window opened inside the test process, the process's (./test.sh runs the tests inside a virtual X server).
+    /// </summary>
     public static void RequireDisplay() =>
-        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
+        Assert.False(VirtualDisplay.Current == null && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
             "The window tests need a display: run them through ./test.sh, which starts a virtual X server.");
 
     /// <summary>Starts the app; <paramref name="whileRunning"/> gets the process while it runs.</summary>
@@ -62,6 +65,9 @@ public static class AppRunner
             WorkingDirectory = workingDirectory ?? Path.GetTempPath(),
         };
         foreach (var a in args) psi.ArgumentList.Add(a);
+        var display = VirtualDisplay.Current;
+        if (display != null) psi.Environment["DISPLAY"] = display.Name;
+        else if (env == null || !env.ContainsKey("DISPLAY")) throw NoDisplayTaken();
         if (env != null)
             foreach (var (k, v) in env)
             {
@@ -129,11 +135,46 @@ public static class AppRunner
         return stats;
     }
 
+    /// <summary>
+    /// A window test on the test process's display would share it with the tests running beside it (and take
+    /// their clicks), so the app and xdotool only start on a display the test has taken.
+    /// </summary>
+    private static InvalidOperationException NoDisplayTaken() => new(
+        "This test has no display of its own: give its class IClassFixture<VirtualDisplay> and call display.Use() in its constructor (or set DISPLAY in the app's environment).");
+
+    /// <summary>
+    /// Does <paramref name="act"/> (a click, a key) until the app's <c>--stats-file</c> shows <paramref name="done"/>.
+    /// It acts again only while the figures still show <paramref name="before"/> a few seconds on, i.e. the press was
+    /// lost (a press and release that fall between two slow frames never reach the game); once they show anything
+    /// else, it only waits.
+    /// </summary>
+    public static Dictionary<string, string> ActUntil(string file, Action act, Func<Dictionary<string, string>, bool> done,
+        Func<Dictionary<string, string>, bool> before, string failure, int timeoutMs = 30_000)
+    {
+        var deadline = DateTime.UtcNow.AddMilliseconds(timeoutMs);
+        for (int attempt = 1; ; attempt++)
+        {
+            act();
+            var again = DateTime.UtcNow.AddSeconds(3);
+            while (true)
+            {
+                var stats = ReadStats(file);
+                if (done(stats)) return stats;
+                Assert.True(DateTime.UtcNow < deadline, failure + ": " + string.Join(' ', stats.Select(kv => kv.Key + "=" + kv.Value)));
+                if (attempt < 5 && DateTime.UtcNow > again && before(stats)) break;
+                Thread.Sleep(50);
+            }
+        }
+    }
+
     /// <summary>Runs a command-line tool (xdotool) and returns its output; fails the test when it fails.</summary>
     public static string Tool(string tool, params string[] args)
     {
         var psi = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
+        var display = VirtualDisplay.Current;
+        if (display != null) psi.Environment["DISPLAY"] = display.Name;
+        else if (tool == "xdotool") throw NoDisplayTaken();
         using var p = Process.Start(psi) ?? throw new InvalidOperationException($"Cannot start {tool}.");
         var output = p.StandardOutput.ReadToEnd();
         var error = p.StandardError.ReadToEnd();

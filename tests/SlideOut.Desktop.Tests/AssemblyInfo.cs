@@ -1,4 +1,5 @@
-// One at a time, on purpose: every test here opens real windows on the one virtual display, and a window that
-// opens on top of another takes the clicks aimed at it (the display has no window manager to keep them apart);
-// the tests that open a window inside the test process share raylib's one window per process.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// The window tests run side by side, each on a virtual display of its own (see VirtualDisplay); the framework
+// below gives every test its own collection so that a class's tests spread out too. Tests that open a window in
+// the test process share raylib's one window per process: they stay one at a time in the InProcessWindow
+// collection.
+[assembly: TestFramework("SlideOut.Desktop.Tests.OneTestPerCollection", "SlideOut.Desktop.Tests")]

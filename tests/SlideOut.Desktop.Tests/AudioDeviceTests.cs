@@ -2,8 +2,10 @@ namespace SlideOut.Desktop.Tests;
 
 /// <summary>The real audio path (sounds, aliases of overlapping one-shots, the streamed music loop) on an output
 /// that discards what it is given: ALSA's null device, chosen through the user's ALSA configuration.</summary>
-public class AudioDeviceTests
+public class AudioDeviceTests : IClassFixture<VirtualDisplay>
 {
+    public AudioDeviceTests(VirtualDisplay display) => display.Use();
+
     [Fact]
     public void A_level_plays_through_a_real_audio_device()
     {

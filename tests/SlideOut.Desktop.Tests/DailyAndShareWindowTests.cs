@@ -11,8 +11,11 @@ namespace SlideOut.Desktop.Tests;
 /// the game screen, wins the first level and shares the win; the picture lands in the pictures folder with the
 /// store page in its QR code.
 /// </summary>
-public class DailyAndShareWindowTests
+[Collection(InProcessWindow.Name)]
+public class DailyAndShareWindowTests : IClassFixture<VirtualDisplay>
 {
+    public DailyAndShareWindowTests(VirtualDisplay display) => display.Use();
+
     private const string StorePage = "https://store.example.net/slideout/window-test";
 
     private static void Drag(string window, (int x, int y) from, (int x, int y) to) =>
@@ -106,7 +109,7 @@ public class DailyAndShareWindowTests
         // The share picture has its own size, not the window's.
         Assert.Equal((750, 1000), (image.width, image.height));
         // The picture carries the level it won, not the store page: its code opens the same first level again.
-        var qr = SlideOut.Services.SharePictureReader.ReadText(image);
+        var qr = SlideOut.Services.Sharing.SharePictureReader.ReadText(image);
         Assert.NotNull(qr);
         var shared = SlideOut.Puzzles.LevelImport.Read(qr!, new SlideOut.Puzzles.Solver());
         Assert.Equal(stats["level_code"], shared.Code);

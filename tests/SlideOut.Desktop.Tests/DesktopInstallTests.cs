@@ -4,8 +4,10 @@ using System.Xml.Linq;
 namespace SlideOut.Desktop.Tests;
 
 /// <summary>The desktop install into a throwaway home: validated entries, icons drawn by the game, the installed command starting the game, and an uninstall that leaves the player's data.</summary>
-public sealed class DesktopInstallTests
+public sealed class DesktopInstallTests : IClassFixture<VirtualDisplay>
 {
+    public DesktopInstallTests(VirtualDisplay display) => display.Use();
+
     private const string Id = "io.github.slideout.SlideOut";
 
     [Fact]
@@ -86,6 +88,7 @@ public sealed class DesktopInstallTests
     {
         var psi = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = VirtualDisplay.Current!.Name;
         foreach (var (k, v) in env) psi.Environment[k] = v;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();

@@ -3,6 +3,7 @@ using SlideOut.Engine;
 namespace SlideOut.Desktop.Tests;
 
 /// <summary>Text through the real renderer: Latin from the Latin font, Chinese from a font that has it.</summary>
+[Collection(InProcessWindow.Name)]
 public class FontFallbackTests
 {
     [Fact]

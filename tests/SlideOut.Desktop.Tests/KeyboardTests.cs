@@ -1,8 +1,10 @@
 namespace SlideOut.Desktop.Tests;
 
 /// <summary>Real keyboard input in the window.</summary>
-public class KeyboardTests
+public class KeyboardTests : IClassFixture<VirtualDisplay>
 {
+    public KeyboardTests(VirtualDisplay display) => display.Use();
+
     [Fact]
     public void Escape_on_the_game_screen_opens_the_pause_popup()
     {

@@ -4,8 +4,10 @@ namespace SlideOut.Desktop.Tests;
 /// Every language in the real window: the main screen and a game screen are drawn and pictured, and no character
 /// on them falls outside the fonts' coverage (the app counts what no font has: those would be blanks).
 /// </summary>
-public class LanguageWindowTests
+public class LanguageWindowTests : IClassFixture<VirtualDisplay>
 {
+    public LanguageWindowTests(VirtualDisplay display) => display.Use();
+
     public static TheoryData<string> Languages => new() { "en", "zh", "es", "pt", "fr", "de", "it", "ru", "ja", "ko" };
 
     [Theory]

@@ -4,6 +4,7 @@ using SlideOut.Engine.PlatformServices;
 namespace SlideOut.Desktop.Tests;
 
 /// <summary>The desktop social service's leaderboard screen, drawn in a real window.</summary>
+[Collection(InProcessWindow.Name)]
 public class LeaderboardOverlayWindowTests
 {
     [Fact]

@@ -4,8 +4,10 @@ using static SlideOut.Desktop.Tests.WindowInput;
 namespace SlideOut.Desktop.Tests;
 
 /// <summary>Levels by code in the real app: --code opens a proven level, a bad one is refused before the window; a shared win's picture opens its level with --open.</summary>
-public class LevelCodeWindowTests
+public class LevelCodeWindowTests : IClassFixture<VirtualDisplay>
 {
+    public LevelCodeWindowTests(VirtualDisplay display) => display.Use();
+
     private const string Hardest = "GBBoLoGHIoLMGHIAAMCCCKoMooJKDDEEJFFo";
 
     [Fact]

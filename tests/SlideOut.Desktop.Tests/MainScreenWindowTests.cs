@@ -3,8 +3,10 @@ using System.Globalization;
 namespace SlideOut.Desktop.Tests;
 
 /// <summary>The real window under a virtual display: the main screen as drawn, the figures it reports, where it keeps its data.</summary>
-public class MainScreenWindowTests
+public class MainScreenWindowTests : IClassFixture<VirtualDisplay>
 {
+    public MainScreenWindowTests(VirtualDisplay display) => display.Use();
+
     private static double Number(Dictionary<string, string> stats, string key)
     {
         Assert.True(stats.ContainsKey(key), $"stats line {key}= is missing");

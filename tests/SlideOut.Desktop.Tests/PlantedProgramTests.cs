@@ -4,8 +4,10 @@ namespace SlideOut.Desktop.Tests;
 /// Started from a hostile folder that holds programs named like the helpers the game may use (fontconfig's tools,
 /// xdg-user-dir), the game runs none of them and changes nothing in that folder.
 /// </summary>
-public class PlantedProgramTests
+public class PlantedProgramTests : IClassFixture<VirtualDisplay>
 {
+    public PlantedProgramTests(VirtualDisplay display) => display.Use();
+
     private static readonly string[] Planted = { "fc-match", "fc-list", "xdg-user-dir" };
 
     private static Dictionary<string, (long, DateTime)> Snapshot(string folder) =>

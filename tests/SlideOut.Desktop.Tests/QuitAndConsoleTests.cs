@@ -1,8 +1,10 @@
 namespace SlideOut.Desktop.Tests;
 
 /// <summary>How the game ends and what it prints on the terminal it was started from.</summary>
-public class QuitAndConsoleTests
+public class QuitAndConsoleTests : IClassFixture<VirtualDisplay>
 {
+    public QuitAndConsoleTests(VirtualDisplay display) => display.Use();
+
     public enum WayOut
     {
         FrameLimit,

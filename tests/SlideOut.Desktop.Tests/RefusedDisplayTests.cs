@@ -8,8 +8,10 @@ namespace SlideOut.Desktop.Tests;
 /// it: the game must start anyway (or say it cannot), never crash. The display here is a relay in front of the
 /// test's X server that drops the chosen connections and passes the others through.
 /// </summary>
-public class RefusedDisplayTests
+public class RefusedDisplayTests : IClassFixture<VirtualDisplay>
 {
+    public RefusedDisplayTests(VirtualDisplay display) => display.Use();
+
     /// <summary>Listens as display :<see cref="Number"/> and relays each connection to the real display, except those it drops.</summary>
     private sealed class Relay : IDisposable
     {
@@ -29,13 +31,22 @@ public class RefusedDisplayTests
             Assert.True(m.Success, $"the test's display '{realDisplay}' is not a local X display");
             _target = "/tmp/.X11-unix/X" + m.Groups[1].Value;
             _drop = drop;
+            // The relays of tests running side by side race for a number: the one whose bind fails takes the next.
             for (Number = 600 + Environment.ProcessId % 300; ; Number++)
             {
                 _path = "/tmp/.X11-unix/X" + Number;
-                if (!File.Exists(_path) && !File.Exists($"/tmp/.X{Number}-lock")) break;
+                if (File.Exists(_path) || File.Exists($"/tmp/.X{Number}-lock")) continue;
+                _listener = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+                try
+                {
+                    _listener.Bind(new UnixDomainSocketEndPoint(_path));
+                    break;
+                }
+                catch (SocketException e) when (e.SocketErrorCode == SocketError.AddressAlreadyInUse)
+                {
+                    _listener.Dispose();
+                }
             }
-            _listener = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
-            _listener.Bind(new UnixDomainSocketEndPoint(_path));
             _listener.Listen(64);
             new Thread(Accept) { IsBackground = true }.Start();
         }
@@ -90,7 +101,7 @@ public class RefusedDisplayTests
         var auth = Environment.GetEnvironmentVariable("XAUTHORITY");
         if (!string.IsNullOrEmpty(auth) && File.Exists(auth))
         {
-            var line = AppRunner.Tool("xauth", "-f", auth, "list", Environment.GetEnvironmentVariable("DISPLAY")!)
+            var line = AppRunner.Tool("xauth", "-f", auth, "list", VirtualDisplay.Current!.Name)
                 .Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
             var copy = tmp.File("Xauthority");
             File.WriteAllBytes(copy, []);
@@ -110,7 +121,7 @@ public class RefusedDisplayTests
         AppRunner.RequireDisplay();
         using var tmp = new TempFolder();
         // Connection 1 is the game's check that a display answers; 2 is the window's: that one is reset.
-        using var relay = new Relay(Environment.GetEnvironmentVariable("DISPLAY")!, n => n == 2);
+        using var relay = new Relay(VirtualDisplay.Current!.Name, n => n == 2);
         var env = EnvFor(relay, tmp);
 
         var r = AppRunner.Run(new[] { "--data-dir", tmp.File("data"), "--frames", "5" }, env);
@@ -127,7 +138,7 @@ public class RefusedDisplayTests
         AppRunner.RequireDisplay();
         using var tmp = new TempFolder();
         // Every check passes; every window's connection is reset.
-        using var relay = new Relay(Environment.GetEnvironmentVariable("DISPLAY")!, n => n % 2 == 0);
+        using var relay = new Relay(VirtualDisplay.Current!.Name, n => n % 2 == 0);
         var env = EnvFor(relay, tmp);
 
         var r = AppRunner.Run(new[] { "--data-dir", tmp.File("data"), "--frames", "5" }, env);

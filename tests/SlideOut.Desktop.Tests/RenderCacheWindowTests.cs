@@ -5,6 +5,7 @@ using SlideOut.Engine.UI;
 namespace SlideOut.Desktop.Tests;
 
 /// <summary>A subtree drawn from its cached picture through the window's real GL looks as it does drawn piece by piece.</summary>
+[Collection(InProcessWindow.Name)]
 public class RenderCacheWindowTests
 {
     private sealed class Capturer : Component

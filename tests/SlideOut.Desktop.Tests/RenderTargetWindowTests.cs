@@ -5,6 +5,7 @@ using SlideOut.Engine.UI;
 namespace SlideOut.Desktop.Tests;
 
 /// <summary>Render textures and screen captures through the window's real GL: what is read is what was drawn, the right way up.</summary>
+[Collection(InProcessWindow.Name)]
 public class RenderTargetWindowTests
 {
     private static readonly Color Red = new(1, 0, 0, 1), Green = new(0, 1, 0, 1), Blue = new(0, 0, 1, 1), Yellow = new(1, 1, 0, 1);

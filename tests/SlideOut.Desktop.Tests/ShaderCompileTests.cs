@@ -3,6 +3,7 @@ using SlideOut.Engine.Assets;
 namespace SlideOut.Desktop.Tests;
 
 /// <summary>Shaders are judged by the window's real GL compiler.</summary>
+[Collection(InProcessWindow.Name)]
 public class ShaderCompileTests
 {
     private const string Fragment = """

@@ -8,8 +8,10 @@ namespace SlideOut.Desktop.Tests;
 /// A win shared from the real window, in each language: the picture has its own fixed size, carries the QR code,
 /// and its caption is drawn as text (strokes), not as solid boxes where glyphs were missing.
 /// </summary>
-public class SharePictureWindowTests
+public class SharePictureWindowTests : IClassFixture<VirtualDisplay>
 {
+    public SharePictureWindowTests(VirtualDisplay display) => display.Use();
+
     private const string StorePage = "https://store.example.net/slideout/share-window-test";
 
     // The caption's box on the picture, top-down pixels: the strip's line of text.
@@ -58,7 +60,7 @@ public class SharePictureWindowTests
         var image = Texture2D.Decode(File.ReadAllBytes(picture!));
         Assert.Equal((750, 1000), (image.width, image.height));
         // The code carries the won level.
-        var qr = SlideOut.Services.SharePictureReader.ReadText(image);
+        var qr = SlideOut.Services.Sharing.SharePictureReader.ReadText(image);
         Assert.StartsWith(SlideOut.Puzzles.LevelImport.ShareTag + " ", qr);
 
         // Kept for a look: the last picture of each language.

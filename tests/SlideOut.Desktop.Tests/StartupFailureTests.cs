@@ -1,8 +1,10 @@
 namespace SlideOut.Desktop.Tests;
 
 /// <summary>Starting without a display or with bad options ends with one clear message and the documented exit code.</summary>
-public class StartupFailureTests
+public class StartupFailureTests : IClassFixture<VirtualDisplay>
 {
+    public StartupFailureTests(VirtualDisplay display) => display.Use();
+
     [Theory]
     [InlineData(null)] // no DISPLAY at all
     [InlineData(":4711")] // a display nobody serves

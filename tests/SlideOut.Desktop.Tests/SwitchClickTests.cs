@@ -3,8 +3,10 @@ using static SlideOut.Desktop.Tests.WindowInput;
 namespace SlideOut.Desktop.Tests;
 
 /// <summary>Real pointer input: xdotool clicks the window's sound and music switches.</summary>
-public class SwitchClickTests
+public class SwitchClickTests : IClassFixture<VirtualDisplay>
 {
+    public SwitchClickTests(VirtualDisplay display) => display.Use();
+
     [Theory]
     [InlineData(200, 795, "Sound", 1L, "sound_toggle", "off")] // effects start on; a click mutes them
     [InlineData(340, 795, "Music", 0L, "music_toggle", "on")] // music starts muted; a click turns it on

@@ -9,8 +9,11 @@ namespace SlideOut.Desktop.Tests;
 /// The streak in the real app: a win of today's puzzle already in the store is counted at start, kept through a
 /// kill -9 right after, and a streak whose last day is two days back shows as broken.
 /// </summary>
-public class TodayWindowTests
+[Collection(InProcessWindow.Name)]
+public class TodayWindowTests : IClassFixture<VirtualDisplay>
 {
+    public TodayWindowTests(VirtualDisplay display) => display.Use();
+
     private static string? StoredText(string db, string key)
     {
         if (!File.Exists(db)) return null;

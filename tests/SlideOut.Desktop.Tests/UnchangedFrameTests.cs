@@ -9,8 +9,11 @@ namespace SlideOut.Desktop.Tests;
 /// A frame whose picture equals the last is not drawn again, in the real window: only a change, a read of the
 /// screen, a screenshot or the periodic repaint draws; what is read is always the frame's picture.
 /// </summary>
-public class UnchangedFrameTests
+[Collection(InProcessWindow.Name)]
+public class UnchangedFrameTests : IClassFixture<VirtualDisplay>
 {
+    public UnchangedFrameTests(VirtualDisplay display) => display.Use();
+
     private static readonly Color Green = new(0, 1, 0, 1), Blue = new(0, 0, 1, 1);
 
     private sealed class Reader : Component

@@ -8,8 +8,11 @@ namespace SlideOut.Desktop.Tests;
 /// from the underlay instead of drawn; every pixel must still be the one a whole frame drawn straight to the window
 /// gives. A frame where little moved still goes through the canvas (only the changed parts drawn).
 /// </summary>
-public class UnderlayFrameTests
+[Collection(InProcessWindow.Name)]
+public class UnderlayFrameTests : IClassFixture<VirtualDisplay>
 {
+    public UnderlayFrameTests(VirtualDisplay display) => display.Use();
+
     private static readonly Color Blue = new(0, 0, 1, 1);
 
     /// <param name="movers">How many translucent pictures move each frame.</param>

@@ -5,8 +5,10 @@ using static SlideOut.Desktop.Tests.WindowInput;
 namespace SlideOut.Desktop.Tests;
 
 /// <summary>The game in windows that are not phone-shaped: a wide window's level pages, and the smallest window.</summary>
-public partial class WideWindowTests
+public partial class WideWindowTests : IClassFixture<VirtualDisplay>
 {
+    public WideWindowTests(VirtualDisplay display) => display.Use();
+
     private static void WaitForScene(Process p, string data)
     {
         var db = Path.Combine(data, "prefs.db");
@@ -76,6 +78,41 @@ public partial class WideWindowTests
         Assert.Equal("1", stats["levels_page"]);
         // The page on show has nine items; the next page's stand beside it in the window.
         Assert.True(int.Parse(stats["level_items_on_screen"]) > 9, "only the column's items are drawn: " + stats["level_items_on_screen"]);
+    }
+
+    // The game screen of a 1280 × 720 window (canvas at 0.375): the board, 97.6 pixels a cell, centred at
+    // (450.6, 360); the panel beside it, its middle at x = 994.4.
+    private static (int x, int y) WideCell(float wx, float wy) => ((int)(450.6f + (wx - 3) * 97.6f), (int)(360 - (wy - 3) * 97.6f));
+
+    private static readonly (int x, int y) WideUndo = (919, 382), WideRedo = (1069, 382);
+
+    [Fact]
+    public void In_a_1280x720_window_the_board_beside_the_panel_takes_drags_and_the_panels_undo_and_redo_take_clicks()
+    {
+        AppRunner.RequireDisplay();
+        using var tmp = new TempFolder();
+        var data = tmp.File("data");
+        var live = tmp.File("stats.txt");
+        var r = AppRunner.Run(new[] { "--data-dir", data, "--size", "1280x720", "--level", "0:1", "--ads", "off", "--frames", "100000", "--stats", "--stats-file", live }, whileRunning: p =>
+        {
+            var window = Window(p);
+            AppRunner.WaitForStats(live, s => s.GetValueOrDefault("board_input") == "open", "the board never opened");
+            Thread.Sleep(600);
+            // Beginner level 1: the upright block in column 4 goes down a cell, then the red block slides out.
+            Drag(window, WideCell(4.5f, 2.5f), WideCell(4.5f, 1.4f), 8, 30, holdMs: 60);
+            AppRunner.WaitForStats(live, s => s.GetValueOrDefault("moves") == "1", "the drag on the board made no move");
+            // Undo and redo each count as a move.
+            Click(window, WideUndo.x, WideUndo.y, holdMs: 90);
+            AppRunner.WaitForStats(live, s => s.GetValueOrDefault("moves") == "2", "the panel's undo control took no click");
+            Thread.Sleep(400);
+            Click(window, WideRedo.x, WideRedo.y, holdMs: 90);
+            AppRunner.WaitForStats(live, s => s.GetValueOrDefault("moves") == "3", "the panel's redo control took no click");
+            Thread.Sleep(400);
+            Drag(window, WideCell(1f, 3.5f), WideCell(5.3f, 3.5f), 6, 30, holdMs: 60);
+            AppRunner.WaitForStats(live, s => s.GetValueOrDefault("popup") == "win", "the redone block did not free the red one");
+            AppRunner.Stop(p);
+        });
+        Assert.True(r.ExitCode == 0, r.Stderr);
     }
 
     [GeneratedRegex(@"Geometry: (\d+)x(\d+)")]

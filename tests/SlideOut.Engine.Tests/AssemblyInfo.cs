@@ -1,3 +1,16 @@
-// One test at a time: hosts share the engine's process-wide state for its one running world — the current world
-// and its clock (World.Current, Time), the input state, the preferences store and the platform folders.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+using System.Runtime.CompilerServices;
+using SlideOut.Engine;
+
+// Test classes run at once, each test in its own flow of execution: every test gets its own engine scope (current
+// world, platform folders, preferences store, language tables, console) the first time it touches one.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, DisableTestParallelization = false)]
+
+namespace SlideOut.Engine.Tests;
+
+internal static class EngineScopePerTest
+{
+#pragma warning disable CA2255
+    [ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void Isolate() => EngineScope.IsolateFlows = true;
+}

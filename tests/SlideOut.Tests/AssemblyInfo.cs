@@ -1,4 +1,24 @@
-// One test at a time: a scene stands on process-wide state the engine keeps for its one running world — the
-// current world and its clock (World.Current, Time), the one preferences store (Prefs), the content and data
-// folders (Platform) and the language tables — so two scenes built side by side would read each other's.
+using System.Runtime.CompilerServices;
+using SlideOut.Engine;
+using SlideOut.Framework.Tests;
+
+// Each test runs in its own engine scope (current world, platform folders, preferences store, language tables,
+// console, the framework's state), made the first time it touches one. Still one test class at a time: with
+// classes at once, a few scene tests that win levels (records, progression, menu stars) now and then see a win
+// counted or a click taken differently, and the cause is not found yet.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace SlideOut.Tests;
+
+internal static class EngineScopePerTest
+{
+#pragma warning disable CA2255
+    [ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void Isolate()
+    {
+        // The folders every scope starts from, then a scope per test.
+        FrameworkTestRoot.PointAtTemp();
+        EngineScope.IsolateFlows = true;
+    }
+}

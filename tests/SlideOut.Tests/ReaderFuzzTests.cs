@@ -7,9 +7,9 @@ using SlideOut.Engine.Localization;
 using SlideOut.Framework;
 using SlideOut.Game;
 using SlideOut.Puzzles;
-using SlideOut.Res;
+using SlideOut.Framework.Res;
 using SlideOut.Scene;
-using SlideOut.Tests.Framework;
+using SlideOut.Framework.Tests;
 using Xunit.Abstractions;
 
 namespace SlideOut.Tests;
@@ -220,7 +220,7 @@ public class ReaderFuzzTests
         {
             LocalizationTables.LanguageOverride = savedLanguage;
             Platform.systemLanguage = savedSystem;
-            SlideOut.Services.Language.Forget();
+            SlideOut.Services.Languages.Language.Forget();
             Platform.contentPath = root.Content;
             LocalizationTables.Reload();
             AppConfig.ResetToDefaults();
@@ -406,7 +406,7 @@ public class ReaderFuzzTests
         var folder = Path.Combine(content, "language");
         Directory.CreateDirectory(folder);
         var chinese = rnd.Next(2) == 0;
-        var name = chinese ? SlideOut.Services.Language.SimpleChinese : SlideOut.Services.Language.English;
+        var name = chinese ? SlideOut.Services.Languages.Language.SimpleChinese : SlideOut.Services.Languages.Language.English;
         var text = MutateText(rnd, SeedLanguage.Value);
         input = text;
         File.WriteAllText(Path.Combine(folder, name + ".txt"), text);
@@ -414,13 +414,13 @@ public class ReaderFuzzTests
         Platform.systemLanguage = chinese ? SystemLanguage.ChineseSimplified : SystemLanguage.English;
         // A language chosen over the system's would pick the file; the system's picks it here.
         LocalizationTables.LanguageOverride = null;
-        SlideOut.Services.Language.Forget();
+        SlideOut.Services.Languages.Language.Forget();
         errors.Take();
-        var table = SlideOut.Services.Language.getInstance();
+        var table = SlideOut.Services.Languages.Language.getInstance();
         Assert.Equal(name, table.language);
-        foreach (var key in table.languageDic.Keys.Take(5).Append(SlideOut.Services.Language.isloadingAdvertisement)) Assert.NotNull(table.GetValue(key));
+        foreach (var key in table.languageDic.Keys.Take(5).Append(SlideOut.Services.Languages.Language.isloadingAdvertisement)) Assert.NotNull(table.GetValue(key));
         AssertNamed(errors.Take(), "language file", name + ".txt");
-        SlideOut.Services.Language.Forget();
+        SlideOut.Services.Languages.Language.Forget();
     }
 
     private static readonly Lazy<byte[]> SeedBundle = new(() =>
@@ -597,7 +597,7 @@ public class ReaderFuzzTests
         }
     }
 
-    private static readonly Lazy<string> SeedSettings = new(() => File.ReadAllText(RepoFile("content", SlideOut.Services.ServiceSettings.FileName)));
+    private static readonly Lazy<string> SeedSettings = new(() => File.ReadAllText(RepoFile("content", SlideOut.Services.Bridges.ServiceSettings.FileName)));
 
     // The packaged service settings (and a copy in the data folder), read as the scene reads them.
     private static void Settings(Random rnd, int i, FrameworkTestRoot root, Errors errors, ref string input)
@@ -606,15 +606,15 @@ public class ReaderFuzzTests
         Directory.CreateDirectory(content);
         var text = MutateText(rnd, SeedSettings.Value);
         input = text;
-        var packaged = Path.Combine(content, SlideOut.Services.ServiceSettings.FileName);
+        var packaged = Path.Combine(content, SlideOut.Services.Bridges.ServiceSettings.FileName);
         File.WriteAllText(packaged, text);
-        var local = Path.Combine(root.Persistent, "config", SlideOut.Services.ServiceSettings.FileName);
+        var local = Path.Combine(root.Persistent, "config", SlideOut.Services.Bridges.ServiceSettings.FileName);
         Directory.CreateDirectory(Path.GetDirectoryName(local)!);
         if (rnd.Next(2) == 0) File.WriteAllText(local, MutateText(rnd, SeedSettings.Value));
         else if (File.Exists(local)) File.Delete(local);
         Platform.contentPath = content;
         errors.Take();
-        var settings = SlideOut.Services.ServiceSettings.Load();
+        var settings = SlideOut.Services.Bridges.ServiceSettings.Load();
         Assert.NotNull(settings.SocialLeaderboards);
         AssertNamed(errors.Take(), "service settings", packaged, local);
         if (File.Exists(local)) File.Delete(local);

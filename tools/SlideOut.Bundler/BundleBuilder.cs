@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using SlideOut.Engine.Assets;
 using SlideOut.Framework;
-using SlideOut.Res;
+using SlideOut.Framework.Res;
 
 namespace SlideOut.Bundler;
 

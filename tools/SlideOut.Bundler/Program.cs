@@ -1,4 +1,4 @@
-using SlideOut.Res;
+using SlideOut.Framework.Res;
 
 namespace SlideOut.Bundler;
 

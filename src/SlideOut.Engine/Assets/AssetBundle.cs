@@ -30,12 +30,22 @@ public sealed class AssetBundle
     /// </summary>
     public const long MaxTextureBytes = 256L * 1024 * 1024;
 
-    private static long _textureBytes;
+    // The bundles loaded in the current scope (the app has one set) and what their pictures take.
+    private sealed class Books
+    {
+        public readonly HashSet<AssetBundle> Loaded = new(ReferenceEqualityComparer.Instance);
+        public long TextureBytes;
+    }
+
+    private static readonly ScopeLocal<Books> Scoped = new(static () => new Books());
 
     /// <summary>What the pictures of the loaded bundles take now, in bytes.</summary>
-    public static long TextureBytesInUse => Interlocked.Read(ref _textureBytes);
+    public static long TextureBytesInUse => Interlocked.Read(ref Scoped.Value.TextureBytes);
 
-    private static readonly HashSet<AssetBundle> Loaded = new(ReferenceEqualityComparer.Instance);
+    private static HashSet<AssetBundle> Loaded => Scoped.Value.Loaded;
+
+    // The books this bundle counts in: the scope it was loaded in, whichever thread decodes or unloads it.
+    private readonly Books _books = Scoped.Value;
 
     private readonly byte[] _data;
     private readonly List<Entry> _entries = new();
@@ -162,7 +172,7 @@ public sealed class AssetBundle
         {
             return Refuse($"Failed to read asset bundle '{path}': {ex.Message}");
         }
-        lock (Loaded) Loaded.Add(bundle);
+        lock (bundle._books.Loaded) bundle._books.Loaded.Add(bundle);
         return bundle;
     }
 
@@ -264,7 +274,7 @@ public sealed class AssetBundle
     {
         if (_unloaded) return;
         _unloaded = true;
-        lock (Loaded) Loaded.Remove(this);
+        lock (_books.Loaded) _books.Loaded.Remove(this);
         if (unloadAllLoadedObjects)
         {
             foreach (var w in _templates)
@@ -275,7 +285,7 @@ public sealed class AssetBundle
         {
             e.Cached = null;
             e.CachedSprite = null;
-            if (e.TextureBytes > 0) Interlocked.Add(ref _textureBytes, -e.TextureBytes);
+            if (e.TextureBytes > 0) Interlocked.Add(ref _books.TextureBytes, -e.TextureBytes);
             e.TextureBytes = 0;
         }
     }
@@ -364,10 +374,10 @@ public sealed class AssetBundle
                     if (e.TextureBytes == 0)
                     {
                         long need = (long)texture.width * texture.height * 4;
-                        long after = Interlocked.Add(ref _textureBytes, need);
+                        long after = Interlocked.Add(ref _books.TextureBytes, need);
                         if (after > MaxTextureBytes)
                         {
-                            Interlocked.Add(ref _textureBytes, -need);
+                            Interlocked.Add(ref _books.TextureBytes, -need);
                             throw new InvalidDataException($"its {texture.width}x{texture.height} pixels would bring the loaded bundles' pictures to {after / (1024 * 1024)} MB, more than the {MaxTextureBytes / (1024 * 1024)} MB they may take");
                         }
                         e.TextureBytes = need;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace SlideOut.Engine.Assets;
 
 /// <summary>
@@ -6,27 +8,28 @@ namespace SlideOut.Engine.Assets;
 /// </summary>
 internal static class AssetFrameLoop
 {
-    private static readonly List<AsyncOperation> Pending = new();
-    private static World? _registeredOn;
+    // Each world's queue, ticked by that world's frame.
+    private static readonly ConditionalWeakTable<World, List<AsyncOperation>> PerWorld = new();
 
     public static void Enqueue(AsyncOperation op)
     {
         var world = World.Current;
-        if (!ReferenceEquals(_registeredOn, world))
+        var pending = PerWorld.GetValue(world, static w =>
         {
-            world.RegisterSystem(FramePhase.EarlyUpdate, Tick);
-            _registeredOn = world;
-        }
-        Pending.Add(op);
+            var list = new List<AsyncOperation>();
+            w.RegisterSystem(FramePhase.EarlyUpdate, () => Tick(list));
+            return list;
+        });
+        pending.Add(op);
     }
 
-    private static void Tick()
+    private static void Tick(List<AsyncOperation> pending)
     {
-        if (!ReferenceEquals(_registeredOn, World.Current) || Pending.Count == 0) return;
-        var batch = Pending.ToArray();
-        Pending.Clear();
+        if (pending.Count == 0) return;
+        var batch = pending.ToArray();
+        pending.Clear();
         foreach (var op in batch) op.Finish();
     }
 
-    public static int PendingCount => Pending.Count;
+    public static int PendingCount => World.CurrentOrNull is { } w && PerWorld.TryGetValue(w, out var pending) ? pending.Count : 0;
 }

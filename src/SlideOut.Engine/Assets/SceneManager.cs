@@ -8,12 +8,25 @@ namespace SlideOut.Engine.Assets;
 /// </summary>
 public static class SceneManager
 {
-    private static readonly List<Scene> Loaded = new();
+    // The scenes loaded in the current scope (the app has one set) and who hears of new ones.
+    private sealed class State
+    {
+        public readonly List<Scene> Loaded = new();
+        public Action<Scene, LoadSceneMode>? SceneLoaded;
+    }
+
+    private static readonly ScopeLocal<State> Scoped = new(static () => new State());
     private static readonly ConditionalWeakTable<GameObject, object> Kept = new();
-    private static int _nextHandle = 1;
+    private static int _nextHandle;
+
+    private static List<Scene> Loaded => Scoped.Value.Loaded;
 
     /// <summary>Raised after a scene was built, with the mode it was loaded in.</summary>
-    public static event Action<Scene, LoadSceneMode>? sceneLoaded;
+    public static event Action<Scene, LoadSceneMode>? sceneLoaded
+    {
+        add => Scoped.Value.SceneLoaded += value;
+        remove => Scoped.Value.SceneLoaded -= value;
+    }
 
     public static int sceneCount => Loaded.Count;
 
@@ -55,7 +68,7 @@ public static class SceneManager
             foreach (var s in Loaded) s.isLoaded = false;
             Loaded.Clear();
         }
-        var scene = new Scene(sceneName!, _nextHandle++);
+        var scene = new Scene(sceneName!, Interlocked.Increment(ref _nextHandle));
         var before = new HashSet<Transform>(world.Roots);
         try { build(scene); }
         catch (Exception ex) { EngineConsole.LogException(ex); }
@@ -63,7 +76,7 @@ public static class SceneManager
             if (!before.Contains(r) && !r.gameObject._constructing) scene._roots.Add(r.gameObject);
         scene.isLoaded = true;
         Loaded.Add(scene);
-        try { sceneLoaded?.Invoke(scene, mode); }
+        try { Scoped.Value.SceneLoaded?.Invoke(scene, mode); }
         catch (Exception ex) { EngineConsole.LogException(ex); }
         return true;
     }

@@ -6,7 +6,10 @@ namespace SlideOut.Engine.Assets;
 /// </summary>
 public static class SceneRegistry
 {
-    private static readonly Dictionary<string, Action<Scene>> Builds = new(StringComparer.Ordinal);
+    // The current scope's scenes (the app has one set).
+    private static readonly ScopeLocal<Dictionary<string, Action<Scene>>> Scoped = new(static () => new(StringComparer.Ordinal));
+
+    private static Dictionary<string, Action<Scene>> Builds => Scoped.Value;
 
     public static void Register(string name, Action<Scene> build)
     {

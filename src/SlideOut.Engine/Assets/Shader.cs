@@ -7,11 +7,19 @@ namespace SlideOut.Engine.Assets;
 /// </summary>
 public sealed class Shader
 {
-    private static readonly Dictionary<string, WeakReference<Shader>> Known = new(StringComparer.Ordinal);
+    // Shaders by name and the compiler, of the current scope (the app has one renderer).
+    private static readonly ScopeLocal<Dictionary<string, WeakReference<Shader>>> Named = new(static () => new(StringComparer.Ordinal));
+    private static readonly ScopeLocal<Func<string, bool>?> InstalledCompiler = new(static () => null);
+
+    private static Dictionary<string, WeakReference<Shader>> Known => Named.Value;
     private bool? _supported;
 
     /// <summary>Compiles GLSL source and tells whether it built; installed by the renderer of the host.</summary>
-    public static Func<string, bool>? Compiler { get; set; }
+    public static Func<string, bool>? Compiler
+    {
+        get => InstalledCompiler.Value;
+        set => InstalledCompiler.Value = value;
+    }
 
     public string name { get; }
 

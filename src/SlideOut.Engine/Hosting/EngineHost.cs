@@ -13,8 +13,7 @@ public abstract class EngineHost : IDisposable
 
     protected EngineHost()
     {
-        Input.Use(InputState);
-        World = new World(RealTime);
+        World = new World(RealTime) { Input = InputState };
     }
 
     public World World { get; }
@@ -40,7 +39,6 @@ public abstract class EngineHost : IDisposable
     public void RunFrame(float deltaSeconds)
     {
         World.MakeCurrent();
-        Input.Use(InputState);
         long t0 = Stopwatch.GetTimestamp();
         InputState.ClearEdges();
         InputSource.Sample(InputState);

@@ -21,26 +21,38 @@ public static class LocalizationTables
     /// <summary>Largest table file read: far above any real table, small enough that a wrong file cannot fill memory.</summary>
     public const long MaxTableBytes = 8L * 1024 * 1024;
 
-    private static readonly object Gate = new();
-    private static string? _override;
-    private static string? _loadedLanguage;
-    private static string? _loadedFrom;
-    private static Dictionary<string, string> _table = new(StringComparer.Ordinal);
-    private static string? _tablePath;
+    // The tables of the current scope (the app has one set); the state object is also their lock.
+    private sealed class State
+    {
+        public string? Override;
+        public string? LoadedLanguage;
+        public string? LoadedFrom;
+        public Dictionary<string, string> Table = new(StringComparer.Ordinal);
+        public string? TablePath;
+        public Action? LanguageChanged;
+    }
+
+    private static readonly ScopeLocal<State> Scoped = new(static () => new State());
+
+    private static State S => Scoped.Value;
 
     /// <summary>Raised after the active language changed (its table is loaded by then).</summary>
-    public static event Action? LanguageChanged;
+    public static event Action? LanguageChanged
+    {
+        add { var st = S; lock (st) st.LanguageChanged += value; }
+        remove { var st = S; lock (st) st.LanguageChanged -= value; }
+    }
 
     /// <summary>The language chosen over the system language, or null to follow the system.</summary>
     public static string? LanguageOverride
     {
-        get => _override;
+        get => S.Override;
         set
         {
             if (value != null && !SupportedLanguages.Contains(value))
                 throw new ArgumentException($"Unknown language '{value}'; supported: {string.Join(", ", SupportedLanguages)}.", nameof(value));
             var before = Language;
-            _override = value;
+            S.Override = value;
             NotifyIfChanged(before);
         }
     }
@@ -48,7 +60,7 @@ public static class LocalizationTables
     /// <summary>The active language code; setting it sets the override.</summary>
     public static string Language
     {
-        get => _override ?? FromSystem(Platform.systemLanguage);
+        get => S.Override ?? FromSystem(Platform.systemLanguage);
         set => LanguageOverride = value;
     }
 
@@ -85,7 +97,7 @@ public static class LocalizationTables
     public static void Refresh()
     {
         string? before;
-        lock (Gate) before = _loadedLanguage;
+        lock (S) before = S.LoadedLanguage;
         if (before != null) NotifyIfChanged(before);
     }
 
@@ -93,7 +105,7 @@ public static class LocalizationTables
     {
         if (before == Language) return;
         EnsureLoaded();
-        LanguageChanged?.Invoke();
+        S.LanguageChanged?.Invoke();
     }
 
     /// <summary>The text of <paramref name="tag"/> in the active language, or the tag itself.</summary>
@@ -113,7 +125,7 @@ public static class LocalizationTables
         catch (FormatException ex)
         {
             string table;
-            lock (Gate) table = _tablePath ?? $"the {Language} table (none read)";
+            lock (S) table = S.TablePath ?? $"the {Language} table (none read)";
             throw new FormatException($"Localization table '{table}': the text of '{tag}' (\"{text}\") does not fit {args.Length} argument(s): {ex.Message}", ex);
         }
     }
@@ -140,20 +152,21 @@ public static class LocalizationTables
     /// <summary>Reads the tables again on next use (content changed on disk, or another content folder).</summary>
     public static void Reload()
     {
-        lock (Gate) _loadedFrom = null;
+        lock (S) S.LoadedFrom = null;
     }
 
     private static Dictionary<string, string> EnsureLoaded()
     {
-        lock (Gate)
+        var s = S;
+        lock (s)
         {
             var lang = Language;
             var root = Platform.contentPath;
-            if (_loadedFrom == root && _loadedLanguage == lang) return _table;
-            (_table, _tablePath) = LoadOrFallBack(root, lang);
-            _loadedFrom = root;
-            _loadedLanguage = lang;
-            return _table;
+            if (s.LoadedFrom == root && s.LoadedLanguage == lang) return s.Table;
+            (s.Table, s.TablePath) = LoadOrFallBack(root, lang);
+            s.LoadedFrom = root;
+            s.LoadedLanguage = lang;
+            return s.Table;
         }
     }
 

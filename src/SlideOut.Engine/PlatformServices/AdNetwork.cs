@@ -19,7 +19,8 @@ public sealed class AdNetwork
     /// <summary>Error code of a show that cannot happen (no window, shown before).</summary>
     public const int ShowErrorCode = 40001;
 
-    private static AdNetwork _shared = new();
+    // The current scope's network; its thread runs in the scope that made it.
+    private static readonly ScopeLocal<AdNetwork> InUse = new(static () => new AdNetwork());
 
     private readonly BlockingCollection<Action> _calls = new();
     private readonly Thread _thread;
@@ -30,18 +31,19 @@ public sealed class AdNetwork
     private volatile IAdPresenter? _presenter;
 
     /// <summary>The network the game uses.</summary>
-    public static AdNetwork Shared => _shared;
+    public static AdNetwork Shared => InUse.Value;
 
     /// <summary>Starts a fresh network with default settings for a new scene; the old one's thread ends.</summary>
     public static AdNetwork Restart()
     {
-        var old = _shared;
-        _shared = new AdNetwork();
+        var old = InUse.Value;
+        var fresh = new AdNetwork();
+        InUse.Value = fresh;
         old._calls.CompleteAdding();
         old.Presenter = null;
         // An offline network took the internet with it; the new one starts online.
         if (old.Fill == AdFill.Offline) Platform.internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
-        return _shared;
+        return fresh;
     }
 
     private AdNetwork()

@@ -3,11 +3,11 @@ namespace SlideOut.Engine.PlatformServices;
 /// <summary>The share sheet in use (the desktop's own unless a host sets another).</summary>
 public static class ShareSheet
 {
-    private static IShareSheet? _active;
+    private static readonly ScopeLocal<IShareSheet> InUse = new(static () => new DesktopShareSheet());
 
     public static IShareSheet Active
     {
-        get => _active ??= new DesktopShareSheet();
-        set => _active = value ?? throw new ArgumentNullException(nameof(value));
+        get => InUse.Value;
+        set => InUse.Value = value ?? throw new ArgumentNullException(nameof(value));
     }
 }

@@ -3,12 +3,12 @@ namespace SlideOut.Engine.PlatformServices;
 /// <summary>The engine's social interface: the service in use (the desktop's own unless a host sets another).</summary>
 public static class Social
 {
-    private static ISocialPlatform? _active;
+    private static readonly ScopeLocal<ISocialPlatform> InUse = new(static () => new DesktopSocialPlatform(new DesktopSocialSettings()));
 
     public static ISocialPlatform Active
     {
-        get => _active ??= new DesktopSocialPlatform(new DesktopSocialSettings());
-        set => _active = value ?? throw new ArgumentNullException(nameof(value));
+        get => InUse.Value;
+        set => InUse.Value = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     public static SocialUser localUser => Active.localUser;

@@ -13,7 +13,14 @@ public sealed class DataFolderLock : IDisposable
     private const int SharingViolation = 32, LockViolation = 33, LinuxWouldBlock = 11, BsdWouldBlock = 35;
 
     private static readonly object Gate = new();
-    private static DataFolderLock? _held;
+    // The lock held in the current scope (the app holds one).
+    private static readonly ScopeLocal<DataFolderLock?> HeldHere = new(static () => null);
+
+    private static DataFolderLock? _held
+    {
+        get => HeldHere.Value;
+        set => HeldHere.Value = value;
+    }
 
     private readonly FileStream _file;
 

@@ -10,46 +10,55 @@ namespace SlideOut.Engine.Storage;
 /// </summary>
 public static class Prefs
 {
-    private static readonly object Gate = new();
-    private static PrefsDatabase? _db;
+    // The store of the current scope (the app has one); its state object is also the lock of its database.
+    private sealed class State
+    {
+        public PrefsDatabase? Db;
+        public bool Failing;
+        public Action<PrefsWriteFailure, string>? WriteFailed;
+    }
+
+    private static readonly ScopeLocal<State> Scoped = new(static () => new State());
+
+    private static State S => Scoped.Value;
 
     /// <summary>Opens the store in <paramref name="folder"/> (created when missing); closes any store open before.</summary>
     public static void Open(string folder)
     {
         ArgumentException.ThrowIfNullOrEmpty(folder);
-        lock (Gate)
+        lock (S)
         {
             var path = Path.Combine(Path.GetFullPath(folder), PrefsDatabase.FileName);
-            if (_db != null && _db.Path == path) return;
-            _db?.Dispose();
-            _db = null;
-            _db = PrefsDatabase.Open(folder);
-            _failing = false;
+            if (S.Db != null && S.Db.Path == path) return;
+            S.Db?.Dispose();
+            S.Db = null;
+            S.Db = PrefsDatabase.Open(folder);
+            S.Failing = false;
         }
     }
 
     /// <summary>Closes the store; later reads and writes fail until it is opened again.</summary>
     public static void Close()
     {
-        lock (Gate)
+        lock (S)
         {
-            _db?.Dispose();
-            _db = null;
+            S.Db?.Dispose();
+            S.Db = null;
         }
     }
 
     public static bool IsOpen
     {
-        get { lock (Gate) return _db != null; }
+        get { lock (S) return S.Db != null; }
     }
 
     /// <summary>Full path of the open database file.</summary>
     public static string? FilePath
     {
-        get { lock (Gate) return _db?.Path; }
+        get { lock (S) return S.Db?.Path; }
     }
 
-    private static PrefsDatabase Db => _db ?? throw new InvalidOperationException("The preferences store is not open: call Prefs.Open(folder) first.");
+    private static PrefsDatabase Db => S.Db ?? throw new InvalidOperationException("The preferences store is not open: call Prefs.Open(folder) first.");
 
     private static string Check(string key)
     {
@@ -59,55 +68,55 @@ public static class Prefs
 
     public static int GetInt(string key, int defaultValue = 0)
     {
-        lock (Gate)
+        lock (S)
             return Db.TryGet(Check(key), out var e) && e.Type == PrefsDatabase.TypeInt ? (int)e.Int : defaultValue;
     }
 
     public static void SetInt(string key, int value)
     {
-        lock (Gate) Db.Set(Check(key), new PrefsDatabase.Entry(PrefsDatabase.TypeInt, value, 0, null));
+        lock (S) Db.Set(Check(key), new PrefsDatabase.Entry(PrefsDatabase.TypeInt, value, 0, null));
         AfterWrite();
     }
 
     public static float GetFloat(string key, float defaultValue = 0f)
     {
-        lock (Gate)
+        lock (S)
             return Db.TryGet(Check(key), out var e) && e.Type == PrefsDatabase.TypeFloat ? (float)e.Float : defaultValue;
     }
 
     public static void SetFloat(string key, float value)
     {
-        lock (Gate) Db.Set(Check(key), new PrefsDatabase.Entry(PrefsDatabase.TypeFloat, 0, value, null));
+        lock (S) Db.Set(Check(key), new PrefsDatabase.Entry(PrefsDatabase.TypeFloat, 0, value, null));
         AfterWrite();
     }
 
     public static string GetString(string key, string defaultValue = "")
     {
-        lock (Gate)
+        lock (S)
             return Db.TryGet(Check(key), out var e) && e.Type == PrefsDatabase.TypeString ? e.Text! : defaultValue;
     }
 
     public static void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        lock (Gate) Db.Set(Check(key), new PrefsDatabase.Entry(PrefsDatabase.TypeString, 0, 0, value));
+        lock (S) Db.Set(Check(key), new PrefsDatabase.Entry(PrefsDatabase.TypeString, 0, 0, value));
         AfterWrite();
     }
 
     public static bool HasKey(string key)
     {
-        lock (Gate) return Db.Has(Check(key));
+        lock (S) return Db.Has(Check(key));
     }
 
     public static void DeleteKey(string key)
     {
-        lock (Gate) Db.Delete(Check(key));
+        lock (S) Db.Delete(Check(key));
         AfterWrite();
     }
 
     public static void DeleteAll()
     {
-        lock (Gate) Db.DeleteAll();
+        lock (S) Db.DeleteAll();
         AfterWrite();
     }
 
@@ -118,7 +127,7 @@ public static class Prefs
     public static bool Save()
     {
         bool ok;
-        lock (Gate) ok = _db == null || _db.Commit();
+        lock (S) ok = S.Db == null || S.Db.Commit();
         AfterWrite();
         return ok;
     }
@@ -129,16 +138,16 @@ public static class Prefs
     /// </summary>
     public static PrefsBatch Batch()
     {
-        lock (Gate) Db.BeginBatch();
+        lock (S) Db.BeginBatch();
         return new PrefsBatch();
     }
 
     internal static void EndBatch()
     {
-        lock (Gate)
+        lock (S)
         {
-            if (_db == null) return;
-            _db.EndBatch();
+            if (S.Db == null) return;
+            S.Db.EndBatch();
         }
         AfterWrite();
     }
@@ -146,40 +155,42 @@ public static class Prefs
     /// <summary>True while some written values are kept in memory only, because the file refused them.</summary>
     public static bool HasUnsaved
     {
-        get { lock (Gate) return _db?.HasUnsaved ?? false; }
+        get { lock (S) return S.Db?.HasUnsaved ?? false; }
     }
 
     /// <summary>Why the last commit failed ("the disk is full", "the store is read-only", …); null when all is saved.</summary>
     public static string? WriteError
     {
-        get { lock (Gate) return _db?.WriteError; }
+        get { lock (S) return S.Db?.WriteError; }
     }
 
     /// <summary>
     /// Raised once when commits start to fail, with the reason; again only after a commit has succeeded since.
     /// Raised on the thread that wrote.
     /// </summary>
-    public static event Action<PrefsWriteFailure, string>? WriteFailed;
-
-    private static bool _failing;
+    public static event Action<PrefsWriteFailure, string>? WriteFailed
+    {
+        add { var st = S; lock (st) st.WriteFailed += value; }
+        remove { var st = S; lock (st) st.WriteFailed -= value; }
+    }
 
     private static void AfterWrite()
     {
         string? error;
         var failure = PrefsWriteFailure.None;
-        lock (Gate)
+        lock (S)
         {
-            error = _db?.WriteError;
-            if (_db != null) failure = _db.Failure;
+            error = S.Db?.WriteError;
+            if (S.Db != null) failure = S.Db.Failure;
         }
         if (error == null)
         {
-            _failing = false;
+            S.Failing = false;
             return;
         }
-        if (_failing) return;
-        _failing = true;
+        if (S.Failing) return;
+        S.Failing = true;
         EngineConsole.LogError($"Preferences store '{FilePath}': progress can't be saved: {error}. It is kept until it can be written.");
-        WriteFailed?.Invoke(failure, error);
+        S.WriteFailed?.Invoke(failure, error);
     }
 }

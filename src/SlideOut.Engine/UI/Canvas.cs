@@ -30,7 +30,14 @@ public class Canvas : Component, IRenderPass
     public float minTextPixels;
 
     /// <summary>The floor of the canvas being drawn, for its texts.</summary>
-    internal static float DrawingMinTextPixels { get; private set; }
+    internal static float DrawingMinTextPixels
+    {
+        get => _drawingMinTextPixels;
+        private set => _drawingMinTextPixels = value;
+    }
+
+    // The drawing state below belongs to the canvas being drawn on this thread: two worlds may draw at once.
+    [ThreadStatic] private static float _drawingMinTextPixels;
 
     /// <summary>The camera a <see cref="RenderMode.ScreenSpaceCamera"/> canvas is drawn through.</summary>
     public Camera? worldCamera;
@@ -43,17 +50,19 @@ public class Canvas : Component, IRenderPass
 
     // True while a picture (or a canvas drawn through a camera into its texture) is being drawn: pictures of
     // subtrees are then drawn as usual, since render textures do not nest.
-    private static bool _intoTexture;
+    [ThreadStatic] private static bool _intoTexture;
 
     // Masks' rectangles (renderer space) from the root down, and how many of them the renderer clips to now. A
     // mask's clip reaches the renderer only when a graphic under it draws: a clip is a break in the backend's
     // batch (software GL then waits for everything drawn so far), and a subtree drawn as a cropped picture
     // needs none.
-    private static readonly List<Rect> PendingClips = new();
-    private static int _appliedClips;
+    [ThreadStatic] private static List<Rect>? _pendingClips;
+    [ThreadStatic] private static int _appliedClips;
+
+    private static List<Rect> PendingClips => _pendingClips ??= new();
 
     // Pictures made ahead (RenderCache.prepare) in this canvas's drawing so far, and at most how many a frame.
-    private static int _prepared;
+    [ThreadStatic] private static int _prepared;
     private const int PreparedPerFrame = 1;
 
     /// <summary>A cached subtree larger than this many screens on a side is drawn as usual.</summary>
@@ -144,7 +153,7 @@ public class Canvas : Component, IRenderPass
     internal static Rect ToRenderer(Rect screen) => new(screen.x, (_drawHeight > 0 ? _drawHeight : Screen.height) - screen.yMax, screen.width, screen.height);
 
     /// <summary>The height of the texture being drawn into by a canvas through a camera; 0 while drawing the window.</summary>
-    private static int _drawHeight;
+    [ThreadStatic] private static int _drawHeight;
 
     void IRenderPass.Render(IRenderer renderer)
     {
@@ -290,6 +299,9 @@ public class Canvas : Component, IRenderPass
         int x1 = (int)MathF.Ceiling(bounds.xMax), y1 = (int)MathF.Ceiling(bounds.yMax);
         int w = x1 - x0, h = y1 - y0;
         if (w <= 0 || h <= 0 || w > MaxCacheScreens * Math.Max(Screen.width, 1) || h > MaxCacheScreens * Math.Max(Screen.height, 1)) return false;
+        // Drawing into a texture cannot be held back: a picture painted now would be painted on this thread. The
+        // subtree draws as usual (that frame is held back) until its pictures are painted on other cores.
+        if (r is IPaintsAhead { PaintsAhead: true } && PaintAhead.Pending(go)) return false;
         var texture = cache.Prepare(w, h);
         // Screen space moved so that the picture's top-left corner is the renderer's origin.
         var shift = new Vector2(-x0, Screen.height - y1);

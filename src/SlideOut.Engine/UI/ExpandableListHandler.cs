@@ -23,6 +23,17 @@ public sealed class ExpandableListHandler<T>
     /// <summary>Gap between rows, in canvas units.</summary>
     public float spacing;
 
+    /// <summary>
+    /// Items side by side in each row of the list, in reading order (the first row holds items 0 and 1 of two);
+    /// a row is as tall as its tallest item. One is a plain column.
+    /// </summary>
+    public int columns = 1;
+
+    /// <summary>Gap between the columns, in canvas units.</summary>
+    public float columnSpacing;
+
+    private bool _inColumns;
+
     public ExpandableListHandler(IList<T> data, ExpandableListItem<T> itemTemplate, RectTransform container, ScrollRect? scrollRect, float expandAnimDuration)
     {
         _data = data ?? throw new ArgumentNullException(nameof(data));
@@ -140,15 +151,25 @@ public sealed class ExpandableListHandler<T>
 
     private static float Smooth(float t) => t * t * (3 - 2 * t);
 
-    /// <summary>Stacks the rows from the top and sizes the container to them.</summary>
+    /// <summary>Stacks the rows from the top (in <see cref="columns"/> columns, centred) and sizes the container to them.</summary>
     public void Relayout()
     {
-        float y = 0;
+        int cols = Math.Max(1, columns);
+        // Items are moved sideways only once the list has been laid out in columns.
+        bool sideways = cols > 1 || _inColumns;
+        _inColumns = cols > 1;
+        float y = 0, rowHeight = 0;
         int n = Count;
         for (int i = 0; i < n; i++)
         {
             var item = _items[i];
             var rt = item.rectTransform;
+            int column = i % cols;
+            if (column == 0 && i > 0)
+            {
+                y += rowHeight + spacing;
+                rowHeight = 0;
+            }
             float detailHeight = item.detail != null ? item.detail.size.Y : 0;
             float h = _rowHeight + detailHeight * Smooth(_expansion[i]);
             rt.anchorMin.Y = 1;
@@ -156,9 +177,10 @@ public sealed class ExpandableListHandler<T>
             rt.pivot.Y = 1;
             rt.anchoredPosition.Y = -y;
             rt.sizeDelta.Y = h;
-            y += h + spacing;
+            if (sideways) rt.anchoredPosition.X = (column - (cols - 1) / 2f) * (rt.sizeDelta.X + columnSpacing);
+            rowHeight = MathF.Max(rowHeight, h);
         }
-        if (n > 0) y -= spacing;
+        if (n > 0) y += rowHeight;
         _container.SetSizeWithCurrentAnchors(1, y);
     }
 }

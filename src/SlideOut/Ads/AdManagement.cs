@@ -1,6 +1,7 @@
 using SlideOut.Engine;
 using SlideOut.Engine.Localization;
-using SlideOut.Services;
+using SlideOut.Services.Languages;
+using SlideOut.Services.Toasts;
 
 namespace SlideOut.Ads;
 

@@ -1,6 +1,6 @@
 using SlideOut.Engine;
 using SlideOut.Engine.PlatformServices;
-using SlideOut.Services;
+using SlideOut.Framework.Bridges;
 
 namespace SlideOut.Ads;
 

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Collections.Concurrent;
 using SlideOut.Engine;
-using SlideOut.Services;
+using SlideOut.Framework.Bridges;
 
 namespace SlideOut.Ads;
 

@@ -2,7 +2,9 @@ using System.Collections;
 using System.Collections.Concurrent;
 using SlideOut.Engine;
 using SlideOut.Engine.Localization;
-using SlideOut.Services;
+using SlideOut.Framework.Bridges;
+using SlideOut.Services.Languages;
+using SlideOut.Services.Toasts;
 
 namespace SlideOut.Ads;
 

@@ -2,7 +2,6 @@ using System.Globalization;
 using SlideOut.Engine;
 using SlideOut.Engine.PlatformServices;
 using SlideOut.Engine.UI;
-using SlideOut.Game;
 
 namespace SlideOut.Ads;
 
@@ -51,8 +50,11 @@ public class DemoAdPresenter : Component, IAdPresenter, IKeyHandler
 
     private HouseAd? _interstitialHouse, _bannerHouse;
 
-    /// <summary>The board that stops taking input while a full-window ad is up.</summary>
-    public PlayingManager? board;
+    /// <summary>Raised when a full-window ad covers the window: what lies beneath (the board) stops taking input.</summary>
+    public event Action? WindowCovered;
+
+    /// <summary>Raised when the window is uncovered again: what lies beneath goes back to how it was.</summary>
+    public event Action? WindowUncovered;
 
     /// <summary>What a full-window ad hides while it is up (the screens and popups beneath its opaque cover), so the window draws none of it.</summary>
     public List<CanvasGroup> coveredGroups = new();
@@ -70,7 +72,6 @@ public class DemoAdPresenter : Component, IAdPresenter, IKeyHandler
     private ExpressAd? _banner;
     private float _shownAt;
     private bool _rewardEarned;
-    private bool _boardWasPaused;
     private int _shownSecond = -1;
     private static readonly string[] Seconds = Enumerable.Range(0, 61).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
 
@@ -223,9 +224,7 @@ public class DemoAdPresenter : Component, IAdPresenter, IKeyHandler
             _cameraMask = coveredCamera.cullingMask;
             coveredCamera.cullingMask = 0;
         }
-        if (board == null) return;
-        _boardWasPaused = board.isPause;
-        board.OnEventPause(true);
+        WindowCovered?.Invoke();
     }
 
     private void Uncover()
@@ -234,7 +233,7 @@ public class DemoAdPresenter : Component, IAdPresenter, IKeyHandler
         KeyRouter.Of(gameObject.World).RemoveOverlay(this);
         foreach (var group in coveredGroups) group.alpha = 1f;
         if (coveredCamera != null) coveredCamera.cullingMask = _cameraMask;
-        board?.OnEventPause(_boardWasPaused);
+        WindowUncovered?.Invoke();
     }
 
     private static void SetText(Text? label, string text)

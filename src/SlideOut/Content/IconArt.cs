@@ -34,6 +34,9 @@ internal static class IconArt
         IconKind.Hint => Bulb(),
         IconKind.Undo => Line(11, P(62, 76), P(40, 76)).Union(Arc(58, 56, 20, 11, 90, -90)).Union(Line(11, P(58, 36), P(40, 36)))
             .Union(Poly(P(22, 36), P(42, 20), P(42, 52)).Grow(2 * U)),
+        // Undo seen in a mirror.
+        IconKind.Redo => Line(11, P(38, 76), P(60, 76)).Union(Arc(42, 56, 20, 11, 90, 270)).Union(Line(11, P(42, 36), P(60, 36)))
+            .Union(Poly(P(78, 36), P(58, 20), P(58, 52)).Grow(2 * U)),
         IconKind.Replay => Arc(50, 54, 27, 11, -60, 215).Union(Poly(P(58, 16), P(82, 32), P(56, 44)).Grow(2 * U).Rotate(8, 66 * U, 30 * U)),
         IconKind.Pause => Box(28, 22, 15, 56, 6).Union(Box(57, 22, 15, 56, 6)),
         IconKind.Back => Line(13, P(60, 22), P(34, 50), P(60, 78)),

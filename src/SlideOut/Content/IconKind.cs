@@ -22,4 +22,5 @@ public enum IconKind
     Gift,
     Share,
     Settings,
+    Redo,
 }

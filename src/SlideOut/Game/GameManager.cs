@@ -3,8 +3,7 @@ using SlideOut.Engine;
 using SlideOut.Engine.Localization;
 using SlideOut.Engine.Storage;
 using SlideOut.Engine.UI;
-using SlideOut.Services;
-using SlideOut.UI;
+using SlideOut.Services.Toasts;
 
 namespace SlideOut.Game;
 
@@ -14,7 +13,14 @@ namespace SlideOut.Game;
 /// </summary>
 public class GameManager : Component
 {
-    public static string GAME_MODE = string.Empty;
+    // The mode in play, one per engine scope (the app has one), so test classes run at once never share it.
+    private static readonly ScopeLocal<string> GameMode = new(static () => string.Empty);
+
+    public static string GAME_MODE
+    {
+        get => GameMode.Value;
+        set => GameMode.Value = value;
+    }
     public const int gridWidth = 6;
     public const int gridHeight = 6;
     public const float speedMoveBlock = 0.5f;
@@ -44,6 +50,15 @@ public class GameManager : Component
 
     private DataInGame _dataInGame = DataInGame.SetValueDefault();
     private GameModeInfor? _currentGameMode;
+
+    /// <summary>
+    /// Raised when the game asks for a level to open (the one after a win); the interface opens it and answers
+    /// through <see cref="LevelRequestedEventArgs.Opened"/>.
+    /// </summary>
+    public event EventHandler<LevelRequestedEventArgs>? LevelRequested;
+
+    /// <summary>Raised when the level after a win lies in a pack that still asks for stars; the interface says so and shows the packs.</summary>
+    public event Action<GameModeInfor>? NextPackLocked;
 
     public List<GameModeInfor> GetAllGameMode => gameModeInfors;
 
@@ -265,14 +280,14 @@ public class GameManager : Component
             if (!IsModeOpen(key))
             {
                 // The next pack still asks for stars: the pack list shows what it asks, and the player chooses.
-                var mode = gameModeInfors[key];
-                FlowingTipsScript.Show(LocalizationTables.Plural(PackLockedTag, mode.starRequest, SlideOut.UI.LocalizedText.Get(mode.nameGameMode), mode.starRequest, totalStarEarnAllMode));
-                if (ScreenManager.instance is { } screens) screens.Show(PackScreen.ScreenId, back: true);
+                NextPackLocked?.Invoke(gameModeInfors[key]);
                 return true;
             }
         }
         // A level whose texts cannot be read is not started: the player stays where they are.
-        return GameEntry.OpenLevel(key, stage);
+        var request = new LevelRequestedEventArgs(key, stage);
+        LevelRequested?.Invoke(this, request);
+        return request.Opened;
     }
 
     /// <summary>

@@ -28,6 +28,9 @@ public partial class PlayingManager
     /// <summary>The block the keys move, or null before the board is laid out.</summary>
     public BlockObj? FocusedBlock => _focusedBlock is { } b && blockObjsInGame.Contains(b) && b.gameObject.activeSelf ? b : null;
 
+    /// <summary>True once a key has shown which block has the focus (the first key only shows it).</summary>
+    public bool FocusShown => _focusShown;
+
     /// <summary>True while the board takes keys: laid out, not paused, not won, no block held by the pointer.</summary>
     public bool TakesKeys => isMoveBeginGame && !isPause && !isWinGame && !blockDrag && !autoMoveBlock && !triggerAutoMoveBlock;
 
@@ -87,6 +90,9 @@ public partial class PlayingManager
         NewPositionSelectedBlock();
         return undoActions.Count != before || isWinGame;
     }
+
+    /// <summary>Whether <see cref="RedoGame"/> would put a move back now.</summary>
+    public bool CanRedo => TakesKeys && !isHint && redoActions.Count > 0;
 
     /// <summary>Puts back the last move undo took back; it counts as a move, as the undo did.</summary>
     public bool RedoGame()

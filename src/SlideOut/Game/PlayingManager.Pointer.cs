@@ -31,7 +31,7 @@ public partial class PlayingManager
                 {
                     selectedBlock = block;
                     _selected = blockObj;
-                    PlayTouch();
+                    TellBlockTouched();
                     blockDrag = true;
                     originPositionBlock = block.transform.position;
                     FirstBlockPoint = new Vector2(originPositionBlock.X, originPositionBlock.Y);
@@ -146,7 +146,7 @@ public partial class PlayingManager
         {
             if (cellX != shadowBlock.GetIntPositionX || cellY != shadowBlock.GetIntPositionY)
             {
-                PlayPlace();
+                TellBlockPlaced();
                 selectedBlock.transform.position = originPositionBlock;
                 UpdateAllGrid();
                 CheckWinGame(block);
@@ -160,7 +160,7 @@ public partial class PlayingManager
             if (countHint < hints.Count) ShowHintGame(hints[countHint].blockIndex, countHint);
             else FinishHintGame();
         }
-        PlayPlace();
+        TellBlockPlaced();
         block.transform.position = target;
         UpdateAllGrid();
         if (!CheckWinGame(block)) KeepBoard();

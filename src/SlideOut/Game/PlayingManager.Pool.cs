@@ -10,8 +10,12 @@ public partial class PlayingManager
     // Names are made once per index, so laying out a level again allocates no strings.
     private static string BlockName(int index)
     {
-        while (BlockNames.Count <= index) BlockNames.Add("Block_" + BlockNames.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        return BlockNames[index];
+        // Boards of other worlds may lay out on other threads at the same time.
+        lock (BlockNames)
+        {
+            while (BlockNames.Count <= index) BlockNames.Add("Block_" + BlockNames.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            return BlockNames[index];
+        }
     }
 
     /// <summary>A free block object of the kind (the main block is a single object), created from its template when none is free.</summary>

@@ -1,5 +1,4 @@
 using SlideOut.Engine;
-using SlideOut.UI;
 
 namespace SlideOut.Game;
 
@@ -48,7 +47,6 @@ public partial class PlayingManager
     /// <summary>The board's end of a level, a second after the win: the board empties (a hint's outline and hand with it) and the result is recorded.</summary>
     public void WinGame()
     {
-        SoundManager.instance?.WinGameSound();
         foreach (var block in blockObjsInGame)
         {
             block.VisibleBoxs(false);

@@ -1,6 +1,5 @@
 using SlideOut.Engine;
 using SlideOut.Engine.UI;
-using SlideOut.UI;
 
 namespace SlideOut.Game;
 
@@ -93,9 +92,15 @@ public partial class PlayingManager : MonoHandler
 
     private static GameManager Game => GameManager.instance ?? throw new InvalidOperationException("There is no game manager in the scene.");
 
-    private static void PlayTouch() => SoundManager.instance?.TouchBlock();
+    /// <summary>A block was taken by the pointer (the interface plays its sound).</summary>
+    public event Action? BlockTouched;
 
-    private static void PlayPlace() => SoundManager.instance?.BlockPlace();
+    /// <summary>A block came to rest on a cell (the interface plays its sound).</summary>
+    public event Action? BlockPlaced;
+
+    private void TellBlockTouched() => BlockTouched?.Invoke();
+
+    private void TellBlockPlaced() => BlockPlaced?.Invoke();
 
     /// <summary>Starts laying out the current level after <paramref name="waitTime"/> seconds.</summary>
     public void PlayGame(float waitTime)

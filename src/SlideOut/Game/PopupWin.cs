@@ -3,7 +3,6 @@ using SlideOut.Engine;
 using SlideOut.Engine.PlatformServices;
 using SlideOut.Engine.Localization;
 using SlideOut.Engine.UI;
-using SlideOut.UI;
 
 namespace SlideOut.Game;
 
@@ -28,10 +27,18 @@ public class PopupWin : PopupBase
     public List<UIAnimation> stars = new();
     public int countInterstitial;
 
-    private static readonly Timer.Task StarSound = () => SoundManager.instance?.StarCompletedSound();
+    /// <summary>Raised as each star lights up (the interface plays its sound).</summary>
+    public event Action? StarLit;
 
     /// <summary>Raised when the popup asks for an interstitial ad; the advertising side serves it.</summary>
-    public static event Action? InterstitialRequested;
+    public static event Action? InterstitialRequested
+    {
+        add { lock (Requested) Requested.Value += value; }
+        remove { lock (Requested) Requested.Value -= value; }
+    }
+
+    // Who serves the interstitials of the current engine scope (the app has one such side).
+    private static readonly ScopeLocal<Action?> Requested = new(static () => null);
 
     /// <summary>Seconds after the popup shows when <see cref="shareAhead"/> is called: after its first frames.</summary>
     public const float ShareAheadDelay = 0.25f;
@@ -61,7 +68,7 @@ public class PopupWin : PopupBase
         if (countInterstitial >= GameManager.maxWatchInterstitial)
         {
             countInterstitial = 0;
-            InterstitialRequested?.Invoke();
+            Requested.Value?.Invoke();
             AdsMediation.ShowInterstitial();
         }
     }
@@ -94,6 +101,8 @@ public class PopupWin : PopupBase
         }
     }
 
+    private void TellStarLit() => StarLit?.Invoke();
+
     public IEnumerator ShowStar(int star)
     {
         yield return new WaitForSeconds(StarInterval);
@@ -101,7 +110,7 @@ public class PopupWin : PopupBase
         {
             stars[i].gameObject.SetActive(true);
             stars[i].Play(StarClip);
-            Timer.Schedule(this, (i + 1) * StarSoundStep, StarSound);
+            Timer.Schedule(this, (i + 1) * StarSoundStep, TellStarLit);
             yield return new WaitForSeconds(StarInterval);
         }
     }

@@ -2,7 +2,7 @@ using System.Globalization;
 using SlideOut.Ads;
 using SlideOut.Engine;
 using SlideOut.Engine.PlatformServices;
-using SlideOut.Services;
+using SlideOut.Framework.Bridges;
 
 namespace SlideOut.Scene;
 
@@ -28,7 +28,7 @@ public sealed class AdsInstaller : ISceneInstaller
         // The desktop's ads are the demo network's, so the host plays them instead of granting rewards without any.
         if (AndroidUtil.Host is DesktopAndroidHost host) host.IsDebugTest = 0;
 
-        var presenter = DemoAdsScene.Build(context);
+        var presenter = DemoAdsBuilder.Build(context);
         network.Presenter = presenter;
         context.Services.Set(presenter);
         context.Stats.AddFrames("ad", () => presenter.FullWindowUp);

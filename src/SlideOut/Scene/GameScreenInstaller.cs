@@ -16,14 +16,15 @@ public sealed class GameScreenInstaller : ISceneInstaller
         var fit = new GameObject("CameraFit");
         fit.transform.SetParent(context.Root.transform, false);
         var size = fit.AddComponent<CameraSize>();
-        size.sizeCamera = GameBoardScene.CameraSizeSetting;
-        size.minSizeCamera = GameBoardScene.MinCameraSize;
+        size.sizeCamera = GameBoardBuilder.CameraSizeSetting;
+        size.minSizeCamera = GameBoardBuilder.MinCameraSize;
         size.cameraObj = context.Camera;
         // With ads the bottom of the window holds the banner; the board stays above it.
-        size.bannerHeight = context.Options.Ads != SceneOptions.AdsOff ? DemoAdsScene.BannerHeight : 0f;
+        size.bannerHeight = context.Options.Ads != SceneOptions.AdsOff ? DemoAdsBuilder.BannerHeight : 0f;
         size.canvasScaler = context.Scaler;
+        size.boardWorldSize = 6f + 2f * Content.GameArt.BoardFrameCells;
 
-        var gameScreen = GameScreenScene.Build(context);
+        var gameScreen = GameScreenBuilder.Build(context);
         context.AddScreen(gameScreen);
         // The game screen opens on a level: the current one of the mode named, or of the first.
         context.StartScreens.Add(GameScreen.ScreenId, mode =>
@@ -32,7 +33,7 @@ public sealed class GameScreenInstaller : ISceneInstaller
             if (position == null) EngineConsole.LogError($"--screen game:{mode}: there is no game mode '{mode}'");
             else GameEntry.PlayCurrentLevel(position.Value);
         }, "MODE");
-        GamePopupsScene.Build(context, gameScreen);
+        GamePopupsBuilder.Build(context, gameScreen);
 
         var hookObj = new GameObject("GameStart");
         hookObj.transform.SetParent(context.Root.transform, false);
@@ -46,6 +47,10 @@ public sealed class GameScreenInstaller : ISceneInstaller
         context.Stats.Add("moves", () => OnGameScreen() ? game.move.ToString(CultureInfo.InvariantCulture) : "none");
         context.Stats.Add("board_input", () => OnGameScreen() && board.isMoveBeginGame ? "open" : "closed");
         context.Stats.Add("blocks", () => OnGameScreen() ? BlocksOnBoard(board).ToString(CultureInfo.InvariantCulture) : "none");
+        // What a keyboard script waits on: the board ready for the next key, and the block the keys move.
+        context.Stats.Add("board_keys", () => OnGameScreen() && board.TakesKeys ? "open" : "closed");
+        context.Stats.Add("focused_block", () => OnGameScreen() && board.FocusShown && board.FocusedBlock is { } b
+            ? board.blockObjsInGame.IndexOf(b).ToString(CultureInfo.InvariantCulture) : "none");
 
         bool OnGameScreen() => gameScreen.isShowing;
     }

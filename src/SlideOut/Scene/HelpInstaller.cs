@@ -2,7 +2,7 @@ using SlideOut.Content;
 using SlideOut.Engine;
 using SlideOut.Engine.UI;
 using SlideOut.UI;
-using static SlideOut.Scene.GameUi;
+using static SlideOut.Scene.UiBuilder;
 
 namespace SlideOut.Scene;
 

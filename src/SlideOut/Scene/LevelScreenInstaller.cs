@@ -4,9 +4,9 @@ using SlideOut.Engine;
 using SlideOut.Engine.Localization;
 using SlideOut.Engine.UI;
 using SlideOut.Game;
-using SlideOut.Services;
+using SlideOut.Services.Widgets;
 using SlideOut.UI;
-using static SlideOut.Scene.GameUi;
+using static SlideOut.Scene.UiBuilder;
 
 namespace SlideOut.Scene;
 
@@ -126,7 +126,58 @@ public sealed class LevelScreenInstaller : ISceneInstaller
         prev.onClick.AddListener(() => screen.CurrentSnap?.PreviousScreen());
         next.onClick.AddListener(() => screen.CurrentSnap?.NextScreen());
         (screen.previousPage, screen.nextPage) = (prev, next);
+
+        Wide(context, screen, area, views, back, starPlate, counter, prev, next);
         return screen;
+    }
+
+    /// <summary>Width of the card of a wide window's level pages that holds the title, the stars and the page controls.</summary>
+    private const float CardWidth = 900f;
+
+    // A wide window's page view: one page and half a gap at each side, so only the page shows at rest.
+    private const float ViewWidth = DesignWidth + PageGap;
+
+    // A window wider than tall: the title, the stars and the page controls on a card at the left, and the page,
+    // grown as tall as the window allows, beside it; the neighbour pages show only while the pages glide.
+    private static void Wide(SceneContext context, LevelScreen screen, Transform area, RectTransform views, Button back, RectTransform starPlate,
+        RectTransform counter, Button prev, Button next)
+    {
+        var layout = screen.gameObject.AddComponent<WideLayout>();
+        layout.scaler = context.Scaler;
+        var card = Rect("WideCard", area, Centre, Vector2.Zero, new Vector2(CardWidth, 1000));
+        Picture(card, GameArt.Plate, sliced: true);
+        card.SetAsFirstSibling();
+        layout.WideOnly(card.gameObject);
+
+        float pageHeight = DesignHeight - TopBand - BottomBand;
+        (float cardX, float pageX, float scale) Split(Vector2 canvas)
+        {
+            float margin = SideBySide.Margin, gap = SideBySide.Gap;
+            float scale = MathF.Min((canvas.Y - 2 * margin) / pageHeight, (canvas.X - CardWidth - gap - 2 * margin) / ViewWidth);
+            float pageWidth = ViewWidth * scale, left = -(CardWidth + gap + pageWidth) / 2;
+            return (left + CardWidth / 2, left + CardWidth + gap + pageWidth / 2, MathF.Max(0.1f, scale));
+        }
+        layout.Place(card, canvas => UiPlacement.Centred(new Vector2(Split(canvas).cardX, 0), new Vector2(CardWidth, 1000)));
+        void At(RectTransform rt, float x, float y)
+        {
+            var size = rt.sizeDelta;
+            layout.Place(rt, canvas => UiPlacement.Centred(new Vector2(Split(canvas).cardX + x, y), size));
+        }
+        At(back.gameObject.rectTransform!, -330, 380);
+        At(screen.title!.gameObject.rectTransform!, 0, 420);
+        At(screen.title2!.gameObject.rectTransform!, 0, 190);
+        At(starPlate, 0, 20);
+        At(counter, 0, -300);
+        At(prev.gameObject.rectTransform!, -290, -300);
+        At(next.gameObject.rectTransform!, 290, -300);
+
+        // The page's view, a page and the gaps beside it wide, in design units of the page and scaled up as a whole.
+        layout.Place(views, canvas => UiPlacement.Centred(new Vector2(Split(canvas).pageX, 0), new Vector2(ViewWidth, pageHeight)));
+        layout.arranged = (wide, canvas) =>
+        {
+            float scale = wide ? Split(canvas).scale : 1f;
+            views.localScale = new Vector3(scale, scale, 1f);
+        };
     }
 
     /// <summary>Gap between two pages, seen between the columns of a wide window.</summary>

@@ -1,7 +1,7 @@
 using SlideOut.Content;
 using SlideOut.Engine;
 using SlideOut.Engine.UI;
-using static SlideOut.Scene.GameUi;
+using static SlideOut.Scene.UiBuilder;
 
 namespace SlideOut.Scene;
 

@@ -3,9 +3,9 @@ using SlideOut.Engine;
 using SlideOut.Engine.Localization;
 using SlideOut.Engine.UI;
 using SlideOut.Game;
-using SlideOut.Services;
+using SlideOut.Services.Widgets;
 using SlideOut.UI;
-using static SlideOut.Scene.GameUi;
+using static SlideOut.Scene.UiBuilder;
 
 namespace SlideOut.Scene;
 
@@ -106,6 +106,20 @@ public sealed class PackScreenInstaller : ISceneInstaller
         scroll.scrollSensitivity = 120f;
         screen.packScrollRect = scroll;
         screen.packListContainer = content;
+
+        // A wide window: the packs in two columns, the header as wide as they are, its back control at their left.
+        var wide = obj.AddComponent<WideLayout>();
+        wide.scaler = context.Scaler;
+        float wideWidth = 2 * RowSize.X + screen.columnSpacing + 40;
+        wide.Place(back.gameObject.rectTransform!, UiPlacement.At(Top, new Vector2(-wideWidth / 2 + 95, -125), new Vector2(150, 150)));
+        var tallView = view.sizeDelta.X;
+        var tallHeader = header.sizeDelta.X;
+        wide.arranged = (isWide, _) =>
+        {
+            view.sizeDelta = new Vector2(isWide ? wideWidth : tallView, view.sizeDelta.Y);
+            header.sizeDelta = new Vector2(isWide ? wideWidth : tallHeader, header.sizeDelta.Y);
+            screen.SetColumns(isWide ? 2 : 1);
+        };
 
         var templates = GameObject.CreateUI("Templates", obj.transform);
         templates.SetActive(false);

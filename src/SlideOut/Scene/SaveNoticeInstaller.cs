@@ -1,5 +1,5 @@
 using SlideOut.Engine;
-using SlideOut.Services;
+using SlideOut.Services.Toasts;
 
 namespace SlideOut.Scene;
 

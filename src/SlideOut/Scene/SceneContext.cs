@@ -2,8 +2,8 @@ using SlideOut.Content;
 using SlideOut.Engine;
 using SlideOut.Engine.UI;
 using SlideOut.Game;
-using SlideOut.Res;
-using SlideOut.Services;
+using SlideOut.Framework.Res;
+using SlideOut.Services.Toasts;
 using SlideOut.UI;
 
 namespace SlideOut.Scene;

@@ -6,9 +6,10 @@ using SlideOut.Engine.PlatformServices;
 using SlideOut.Engine.UI;
 using SlideOut.Game;
 using SlideOut.Puzzles;
-using SlideOut.Services;
+using SlideOut.Services.Bridges;
+using SlideOut.Services.Sharing;
 using SlideOut.UI;
-using static SlideOut.Scene.GameUi;
+using static SlideOut.Scene.UiBuilder;
 
 namespace SlideOut.Scene;
 

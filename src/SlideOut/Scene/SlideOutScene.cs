@@ -3,9 +3,9 @@ using SlideOut.Engine;
 using SlideOut.Engine.Storage;
 using SlideOut.Engine.UI;
 using SlideOut.Framework;
-using SlideOut.Services;
+using SlideOut.Services.Toasts;
 using SlideOut.UI;
-using static SlideOut.Scene.GameUi;
+using static SlideOut.Scene.UiBuilder;
 
 namespace SlideOut.Scene;
 
@@ -37,6 +37,20 @@ public static class SlideOutScene
         GameArt.PreloadAsync(),
         GameSounds.PreloadAsync());
 
+    /// <summary>
+    /// The shared part every feature stands on, installed in this order before <see cref="Installers"/>: the
+    /// framework, the loader façade, the sound and game managers, the board and the boosters over it.
+    /// </summary>
+    public static IReadOnlyList<ISceneInstaller> SharedInstallers { get; } = new ISceneInstaller[]
+    {
+        new FrameworkInstaller(),
+        new LoaderInstaller(),
+        new SoundInstaller(),
+        new GameManagerInstaller(),
+        new BoardInstaller(),
+        new BoostersInstaller(),
+    };
+
     /// <summary>The features of the scene, installed in this order onto the shared context.</summary>
     public static IReadOnlyList<ISceneInstaller> Installers { get; } = new ISceneInstaller[]
     {
@@ -63,8 +77,9 @@ public static class SlideOutScene
 
     /// <summary>
     /// Builds the scene into the current world: the camera and backdrop, the canvas with its screen, popup and
-    /// overlay layers and their managers, the framework, the loader façade and the game's managers, then every
-    /// installer in <see cref="Installers"/>. Returns the context the installers were given.
+    /// overlay layers and their managers, then every installer of <see cref="SharedInstallers"/> (the framework,
+    /// the loader façade, the game's managers, the board) and of <see cref="Installers"/>. Returns the context the
+    /// installers were given.
     /// </summary>
     public static SceneContext Build(SceneOptions options)
     {
@@ -76,7 +91,7 @@ public static class SlideOutScene
 
         var camObj = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         camObj.transform.SetParent(root.transform, false);
-        camObj.transform.localPosition = GameBoardScene.CameraPosition;
+        camObj.transform.localPosition = GameBoardBuilder.CameraPosition;
         var camera = camObj.AddComponent<Camera>();
         camera.orthographicSize = 5.6f;
         camera.backgroundColor = ArtPalette.BackgroundBottom;
@@ -125,16 +140,8 @@ public static class SlideOutScene
         var clock = services.Find<TimeProvider>() ?? services.Set(TimeProvider.System);
         TimerManager2.Clock = clock;
 
-        FrameworkScene.Install(root);
-        services.Set(ResScene.Install(root, stats));
-        services.Set(GameManagerScene.CreateSoundManager(root.transform));
-        services.Set(GameManagerScene.CreateGameManager(root.transform, GameModesData.LoadPackaged()));
-        var look = services.Set(new BlockLook(ColourSet.Find(Prefs.IsOpen ? Prefs.GetString(BlockLook.ColourSetKey) : null)));
-        var board = services.Set(GameBoardScene.Build(root.transform, look));
-        if (options.ResumeFile != null) board.resume = new Game.BoardResume(options.ResumeFile);
-        services.Set(BoostersScene.Create(root.transform, board, options));
-
         var context = services.Set(new SceneContext(services));
+        foreach (var installer in SharedInstallers) installer.Install(context);
         // Before the screen manager's first frame the start screen is what shows.
         stats.Add("screen", () => screens.CurrentId ?? (screens.startScreenId.Length > 0 ? screens.startScreenId : "none"));
         stats.Add("popup", () => popups.TopPopup?.id is { Length: > 0 } id ? id : "none");

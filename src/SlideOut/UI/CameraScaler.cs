@@ -6,7 +6,19 @@ namespace SlideOut.UI;
 /// <summary>Chooses whether the interface canvas scales by width or by height: screens narrower than 9 : 16 scale by width.</summary>
 public class CameraScaler : Component
 {
-    public static CameraScaler? instance;
+    // The class's state, one copy per engine scope (the app has one), so test classes run at once never share it.
+    private sealed class ScopedState
+    {
+        public CameraScaler? instance;
+    }
+
+    private static readonly ScopeLocal<ScopedState> Scoped = new(static () => new ScopedState());
+
+    public static CameraScaler? instance
+    {
+        get => Scoped.Value.instance;
+        set => Scoped.Value.instance = value;
+    }
 
     public float devHeight = 1920f;
     public float devWidth = 1080f;

@@ -25,6 +25,15 @@ public class CameraSize : Component
     /// <summary>The canvas's scaler, which turns <see cref="bannerHeight"/> into pixels.</summary>
     public CanvasScaler? canvasScaler;
 
+    /// <summary>World size of the board with its frame, which a wide window shows as large as its height allows.</summary>
+    public float boardWorldSize = 6.84f;
+
+    /// <summary>World point the board's middle is at.</summary>
+    public Vector2 boardCentre = new(3f, 3f);
+
+    /// <summary>Whether the last fit was the wide window's, with the board beside the controls.</summary>
+    public bool sideBySide;
+
     private bool _originKnown;
 
     protected override void Update()
@@ -35,6 +44,18 @@ public class CameraSize : Component
 
     public void Initialize()
     {
+        if (cameraObj != null && !_originKnown)
+        {
+            originPosition = cameraObj.transform.position;
+            _originKnown = true;
+        }
+        if (cameraObj != null && WideLayout.IsWideWindow(Screen.width, Screen.height))
+        {
+            FitSideBySide(cameraObj);
+            return;
+        }
+        if (cameraObj != null && sideBySide) cameraObj.transform.position = originPosition;
+        sideBySide = false;
         aspect = AspectOf(Screen.width, Screen.height);
         float size = SizeFor(aspect, sizeCamera, sizeCameraInBoard10x12);
         if (size < minSizeCamera) size = minSizeCamera;
@@ -43,15 +64,22 @@ public class CameraSize : Component
         if (f > 0)
         {
             // Show the same board in the part of the window above the banner: a larger view, moved down by the strip.
-            if (!_originKnown)
-            {
-                originPosition = cameraObj.transform.position;
-                _originKnown = true;
-            }
             size /= 1f - f;
             cameraObj.transform.position = new Vector3(originPosition.X, originPosition.Y - size * f, originPosition.Z);
         }
         cameraObj.orthographicSize = size;
+    }
+
+    // The board in the left part of the window, as the game screen's wide arrangement leaves it room.
+    private void FitSideBySide(Camera camera)
+    {
+        sideBySide = true;
+        var canvas = WideLayout.CanvasSize(canvasScaler, Screen.width, Screen.height);
+        float banner = bannerHeight > 0 ? MathF.Min(bannerHeight, canvas.Y / 2) : 0f;
+        var layout = SideBySide.For(canvas.X, canvas.Y - banner);
+        float perUnit = boardWorldSize / MathF.Max(1f, layout.BoardSide);
+        camera.orthographicSize = canvas.Y / 2 * perUnit;
+        camera.transform.position = new Vector3(boardCentre.X - layout.BoardCentre.X * perUnit, boardCentre.Y - (banner / 2 + layout.BoardCentre.Y) * perUnit, originPosition.Z);
     }
 
     /// <summary>The share of the window's height the banner strip takes.</summary>

@@ -5,7 +5,7 @@ using SlideOut.Engine.Localization;
 using SlideOut.Engine.Storage;
 using SlideOut.Engine.UI;
 using SlideOut.Game;
-using SlideOut.Services;
+using SlideOut.Services.Toasts;
 
 namespace SlideOut.UI;
 

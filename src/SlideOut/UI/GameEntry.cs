@@ -3,7 +3,7 @@ using SlideOut.Engine;
 using SlideOut.Engine.Localization;
 using SlideOut.Engine.UI;
 using SlideOut.Game;
-using SlideOut.Services;
+using SlideOut.Services.Toasts;
 
 namespace SlideOut.UI;
 
@@ -15,6 +15,21 @@ namespace SlideOut.UI;
 /// </summary>
 public static class GameEntry
 {
+    /// <summary>
+    /// Serves what <paramref name="game"/> asks of the interface: a level it asks for opens here, and a next pack
+    /// that still asks for stars is said in a toast and shown on the pack list.
+    /// </summary>
+    public static void Serve(GameManager game)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        game.LevelRequested += (_, request) => request.Opened = OpenLevel(request.Mode, request.Index);
+        game.NextPackLocked += mode =>
+        {
+            FlowingTipsScript.Show(LocalizationTables.Plural(GameManager.PackLockedTag, mode.starRequest, LocalizedText.Get(mode.nameGameMode), mode.starRequest, game.totalStarEarnAllMode));
+            if (ScreenManager.instance is { } screens) screens.Show(PackScreen.ScreenId, back: true);
+        };
+    }
+
     /// <summary>Opens level <paramref name="index"/> (0-based) of the mode at <paramref name="mode"/>; false when nothing opened.</summary>
     public static bool OpenLevel(int mode, int index)
     {

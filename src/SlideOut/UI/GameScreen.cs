@@ -27,6 +27,9 @@ public class GameScreen : ScreenBase
     public Button? undoControl;
     public Button? replayControl;
 
+    /// <summary>The redo control of the wide arrangement (none in a tall window, where Ctrl+Y redoes).</summary>
+    public Button? redoControl;
+
     private readonly Timer.Task _showBoard;
 
     public GameScreen()
@@ -55,6 +58,12 @@ public class GameScreen : ScreenBase
         board?.HideAllBlock();
         popups?.HideAll();
         base.Hide(back, immediate);
+    }
+
+    protected override void Update()
+    {
+        // Pressable only while undo has left something to put back.
+        if (redoControl != null && board != null) redoControl.interactable = board.CanRedo;
     }
 
     public void VisibleBoardBG(bool visible) => playingObj?.SetActive(visible);

@@ -3,7 +3,7 @@ using SlideOut.Engine.Localization;
 using SlideOut.Engine.UI;
 using SlideOut.Game;
 using SlideOut.Puzzles;
-using SlideOut.Services;
+using SlideOut.Services.Toasts;
 
 namespace SlideOut.UI;
 

@@ -3,7 +3,7 @@ using SlideOut.Engine;
 using SlideOut.Engine.UI;
 using SlideOut.Engine.Localization;
 using SlideOut.Game;
-using SlideOut.Services;
+using SlideOut.Services.Toasts;
 using Timer = SlideOut.Game.Timer;
 
 namespace SlideOut.UI;
@@ -239,18 +239,23 @@ public class LevelListItem : Component
     }
 
     private static string[] _numbers = Array.Empty<string>();
+    private static readonly object NumbersGate = new();
 
     /// <summary>A level number as text, made once per number, so that swiping through pages makes no garbage.</summary>
     public static string NumberText(int number)
     {
         if (number < 0) return number.ToString(CultureInfo.InvariantCulture);
-        if (number >= _numbers.Length)
+        // Pages of other worlds may be laid out on other threads at the same time.
+        lock (NumbersGate)
         {
-            var grown = new string[Math.Max(number + 1, _numbers.Length * 2)];
-            Array.Copy(_numbers, grown, _numbers.Length);
-            _numbers = grown;
+            if (number >= _numbers.Length)
+            {
+                var grown = new string[Math.Max(number + 1, _numbers.Length * 2)];
+                Array.Copy(_numbers, grown, _numbers.Length);
+                _numbers = grown;
+            }
+            return _numbers[number] ??= number.ToString(CultureInfo.InvariantCulture);
         }
-        return _numbers[number] ??= number.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Pictures made so far, over all pools.</summary>

@@ -4,7 +4,7 @@ using SlideOut.Engine;
 using SlideOut.Engine.Localization;
 using SlideOut.Engine.UI;
 using SlideOut.Game;
-using SlideOut.Services;
+using SlideOut.Services.Toasts;
 
 namespace SlideOut.UI;
 

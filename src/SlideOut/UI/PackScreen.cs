@@ -31,7 +31,7 @@ public class PackScreen : ScreenBase
         if (expandableListHandler != null) expandableListHandler.Refresh();
         else if (packItemPrefab != null && packListContainer != null)
         {
-            expandableListHandler = new ExpandableListHandler<GameModeInfor>(game.gameModeInfors, packItemPrefab, packListContainer, packScrollRect, expandAnimDuration) { spacing = rowSpacing };
+            expandableListHandler = new ExpandableListHandler<GameModeInfor>(game.gameModeInfors, packItemPrefab, packListContainer, packScrollRect, expandAnimDuration) { spacing = rowSpacing, columns = columns, columnSpacing = columnSpacing };
             expandableListHandler.Setup();
         }
         if (starAllModeText != null) starAllModeText.text = game.TotalStarInAllMode();
@@ -52,4 +52,19 @@ public class PackScreen : ScreenBase
 
     /// <summary>Gap between rows, in canvas units.</summary>
     public float rowSpacing = 36f;
+
+    /// <summary>Packs side by side in a row of the list: two in a wide window, one in a tall one.</summary>
+    public int columns = 1;
+
+    /// <summary>Gap between the columns, in canvas units.</summary>
+    public float columnSpacing = 60f;
+
+    /// <summary>Lays the list out in <paramref name="count"/> columns from now on.</summary>
+    public void SetColumns(int count)
+    {
+        columns = Math.Max(1, count);
+        if (expandableListHandler == null) return;
+        expandableListHandler.columns = columns;
+        expandableListHandler.Relayout();
+    }
 }

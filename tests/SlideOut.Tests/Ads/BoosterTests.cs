@@ -5,7 +5,6 @@ using SlideOut.Engine.PlatformServices;
 using SlideOut.Engine.Storage;
 using SlideOut.Game;
 using SlideOut.Scene;
-using SlideOut.Services;
 
 namespace SlideOut.Tests.Ads;
 
@@ -16,7 +15,7 @@ public class BoosterTests
     {
         using var rig = new AdsRig();
         rig.Scene.WaitForInput();
-        var hint = rig.Scene.Board.buttonsInGame[GameScreenScene.HintControl];
+        var hint = rig.Scene.Board.buttonsInGame[GameScreenBuilder.HintControl];
         Assert.Equal("2", rig.Boosters.hintText!.text);
 
         rig.Scene.Click(hint);
@@ -52,7 +51,7 @@ public class BoosterTests
         // A stored stock is read at creation: build a second scene over the same store.
         if (stored is int s) Prefs.SetInt(BoosterManager.HintKey, s);
         else Prefs.DeleteKey(BoosterManager.HintKey);
-        var again = BoostersScene.Create(rig.Scene.Root.transform, rig.Scene.Board, new SceneOptions { BoosterTestMode = testMode });
+        var again = BoostersInstaller.Build(rig.Scene.Root.transform, rig.Scene.Board, new SceneOptions { BoosterTestMode = testMode });
         Assert.Equal(expected, again.hintNumber);
         Assert.Equal(expected, Prefs.GetInt(BoosterManager.HintKey, -1));
     }
@@ -63,7 +62,7 @@ public class BoosterTests
         using var rig = new AdsRig();
         rig.Scene.WaitForInput();
         rig.Scene.Game.CurrentLevel!.hintContainer.hints.Clear();
-        rig.Scene.Click(rig.Scene.Board.buttonsInGame[GameScreenScene.HintControl]);
+        rig.Scene.Click(rig.Scene.Board.buttonsInGame[GameScreenBuilder.HintControl]);
         Assert.False(rig.Scene.Board.isHint);
         Assert.Equal(2, rig.Boosters.hintNumber);
         Assert.Equal(2, Prefs.GetInt(BoosterManager.HintKey, -1));
@@ -93,7 +92,7 @@ public class BoosterTests
         Assert.Equal(1, rig.Scene.Game.move);
         int asked = AdsMediation.InterstitialRequests;
 
-        rig.Scene.Click(board.buttonsInGame[GameScreenScene.ReplayControl]);
+        rig.Scene.Click(board.buttonsInGame[GameScreenBuilder.ReplayControl]);
         Assert.Equal(asked + 1, AdsMediation.InterstitialRequests);
         Assert.Equal(0, rig.Scene.Game.move);
         rig.Settle();

@@ -2,9 +2,9 @@ using SlideOut.Ads;
 using SlideOut.Engine;
 using SlideOut.Engine.Hosting;
 using SlideOut.Engine.PlatformServices;
+using SlideOut.Framework.Bridges;
 using SlideOut.Game;
 using SlideOut.Scene;
-using SlideOut.Services;
 
 namespace SlideOut.Tests.Ads;
 
@@ -236,10 +236,10 @@ public class InterstitialAndBannerTests
         rig.Settle();
         Assert.True(rig.Presenter.BannerShown);
         var banner = SlideOut.Engine.UI.Canvas.ScreenRectOf(rig.Presenter.bannerPanel!.rectTransform!);
-        float scale = banner.height / DemoAdsScene.BannerHeight;
+        float scale = banner.height / DemoAdsBuilder.BannerHeight;
         // As wide as the design's 1080 units at most (all of a phone-shaped window), centred, on the bottom edge.
-        Assert.InRange(banner.width, 0, DemoAdsScene.BannerWidth * scale + 1);
-        Assert.InRange(banner.width, Math.Min(width, DemoAdsScene.BannerWidth * scale) - 1, width + 1);
+        Assert.InRange(banner.width, 0, DemoAdsBuilder.BannerWidth * scale + 1);
+        Assert.InRange(banner.width, Math.Min(width, DemoAdsBuilder.BannerWidth * scale) - 1, width + 1);
         Assert.Equal(width / 2f, banner.x + banner.width / 2, 1f);
         Assert.True(Math.Abs(banner.y) < 1 || Math.Abs(banner.y + banner.height - height) < 1, $"banner at y {banner.y}, height {banner.height}");
     }

@@ -1,7 +1,8 @@
 using System.Text;
 using SlideOut.Engine;
 using SlideOut.Engine.PlatformServices;
-using SlideOut.Services;
+using SlideOut.Framework.Bridges;
+using SlideOut.Services.Languages;
 using SlideOut.Tests.Game;
 
 namespace SlideOut.Tests.Ads;

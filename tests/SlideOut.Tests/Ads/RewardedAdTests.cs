@@ -2,8 +2,10 @@ using SlideOut.Ads;
 using SlideOut.Engine;
 using SlideOut.Engine.Localization;
 using SlideOut.Engine.PlatformServices;
+using SlideOut.Framework.Bridges;
 using SlideOut.Scene;
-using SlideOut.Services;
+using SlideOut.Services.Languages;
+using SlideOut.Services.Toasts;
 
 namespace SlideOut.Tests.Ads;
 

@@ -1,6 +1,6 @@
 using SlideOut.Engine;
 using SlideOut.Scene;
-using SlideOut.Services;
+using SlideOut.Services.Toasts;
 using SlideOut.Tests.UI;
 
 namespace SlideOut.Tests.Ads;

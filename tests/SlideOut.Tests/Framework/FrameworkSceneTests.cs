@@ -1,6 +1,7 @@
 using SlideOut.Engine;
 using SlideOut.Engine.Hosting;
 using SlideOut.Framework;
+using SlideOut.Framework.Tests;
 using SlideOut.Scene;
 
 namespace SlideOut.Tests.Framework;
@@ -25,7 +26,7 @@ public class FrameworkSceneTests
         TimeCtrl.DisposeClass();
         using var host = new HeadlessHost();
         var sceneRoot = new GameObject("Root");
-        FrameworkScene.Install(sceneRoot);
+        FrameworkInstaller.Build(sceneRoot);
         Assert.NotNull(sceneRoot.GetComponentInChildren<InitConfig>());
         Assert.Equal(typeof(LoggerAdapter), InjectorFactory.Instance.BindCache[typeof(ILoggerHelper)]);
 

@@ -23,11 +23,11 @@ public sealed class BoardRig : IDisposable
         Host = new HeadlessHost(540, 960);
         var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         Camera = cam.AddComponent<Camera>();
-        cam.transform.position = GameBoardScene.CameraPosition;
+        cam.transform.position = GameBoardBuilder.CameraPosition;
         // 80 pixels per cell: world points and screen pixels convert exactly, so halfway drops stay halfway.
         Camera.orthographicSize = 6f;
-        Game = GameManagerScene.CreateGameManager(null, modes.ToList());
-        Board = GameBoardScene.Build(null);
+        Game = GameManagerInstaller.Build(null, modes.ToList());
+        Board = GameBoardBuilder.Build(null);
         for (int i = 0; i < 5; i++) Board.buttonsInGame.Add(GameObject.CreateUI("Control" + i).AddComponent<Button>());
         Board.gameObject.SetActive(true);
         Host.Step();

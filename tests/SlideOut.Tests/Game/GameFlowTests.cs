@@ -116,6 +116,33 @@ public class GameFlowTests
     }
 
     [Fact]
+    public void Next_level_is_asked_of_the_interface_and_a_locked_next_pack_is_told_instead()
+    {
+        var first = Mode(0, Levels(2, FiveSteps));
+        var second = Mode(1, Levels(1, FiveSteps));
+        first.starRequest = 0;
+        second.starRequest = 99;
+        using var rig = new BoardRig(first, second);
+        var asked = new List<(int Mode, int Index, bool Opened)>();
+        var locked = new List<GameModeInfor>();
+        // After the interface's own handlers: what they answered is seen here.
+        rig.Game.LevelRequested += (_, request) => asked.Add((request.Mode, request.Index, request.Opened));
+        rig.Game.NextPackLocked += locked.Add;
+        rig.Game.SelectedGameMode(0);
+        rig.Start(0, 0);
+
+        Assert.True(rig.Game.TryNextLevel());
+        Assert.Equal(new[] { (0, 1, true) }, asked);
+        Assert.Same(rig.Game.AllLevels[0][1], rig.Game.CurrentLevel);
+        rig.WaitForInput();
+
+        Assert.True(rig.Game.TryNextLevel());
+        Assert.Single(asked);
+        Assert.Same(second, Assert.Single(locked));
+        Assert.Same(rig.Game.AllLevels[0][1], rig.Game.CurrentLevel);
+    }
+
+    [Fact]
     public void A_level_whose_texts_do_not_read_is_not_started_and_the_log_names_it()
     {
         var broken = "{\"private_ad\":[{\"blockMain\":true,\"x\":0,";

@@ -33,7 +33,7 @@ public class LevelRecordTests
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir != null && !Directory.Exists(Path.Combine(dir.FullName, "content", "modes"))) dir = dir.Parent;
         Assert.NotNull(dir);
-        var modes = SlideOut.Scene.GameModesData.Load(Path.Combine(dir!.FullName, "content"));
+        var modes = SlideOut.Game.GameModesData.Load(Path.Combine(dir!.FullName, "content"));
         Assert.NotEmpty(modes);
         for (int k = 0; k < modes.Count; k++)
         {

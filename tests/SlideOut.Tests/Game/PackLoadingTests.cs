@@ -1,5 +1,6 @@
 using SlideOut.Engine;
 using SlideOut.Engine.Storage;
+using SlideOut.Game;
 using SlideOut.Puzzles;
 using SlideOut.Scene;
 using static SlideOut.Tests.Game.BoardRig;

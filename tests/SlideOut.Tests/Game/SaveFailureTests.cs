@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Microsoft.Data.Sqlite;
 using SlideOut.Engine.Storage;
 using SlideOut.Game;
-using SlideOut.Services;
+using SlideOut.Services.Toasts;
 using SlideOut.Tests.UI;
 
 namespace SlideOut.Tests.Game;

@@ -152,7 +152,7 @@ public class WinAndHintTests
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir != null && !Directory.Exists(Path.Combine(dir.FullName, "content", "modes"))) dir = dir.Parent;
-        var modes = SlideOut.Scene.GameModesData.Load(Path.Combine(dir!.FullName, "content"));
+        var modes = SlideOut.Game.GameModesData.Load(Path.Combine(dir!.FullName, "content"));
         using var rig = new BoardRig(modes.ToArray());
         for (int k = 0; k < modes.Count; k++)
         {

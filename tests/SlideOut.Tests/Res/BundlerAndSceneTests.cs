@@ -3,7 +3,8 @@ using SlideOut.Content;
 using SlideOut.Engine;
 using SlideOut.Engine.Assets;
 using SlideOut.Framework;
-using SlideOut.Res;
+using SlideOut.Framework.Res;
+using SlideOut.Framework.Tests.Res;
 using SlideOut.Scene;
 
 namespace SlideOut.Tests.Res;
@@ -63,7 +64,7 @@ public class BundlerAndSceneTests
         Assert.Equal(0, Program.Run(new[] { "ui", "--content", RepoContent(), "--out", rig.Package("ui") }, new StringWriter()));
         var root = new GameObject("SlideOut");
         var stats = new StatsReport();
-        var facade = ResScene.Install(root, stats);
+        var facade = LoaderInstaller.Build(root, stats);
         Assert.Same(AssetLoader2.Instance, facade);
         var lines = stats.Lines();
         Assert.Contains("ui_manifest=ok", lines);
@@ -81,7 +82,7 @@ public class BundlerAndSceneTests
     {
         using var rig = new ResRig();
         var stats = new StatsReport();
-        ResScene.Install(new GameObject("SlideOut"), stats);
+        LoaderInstaller.Build(new GameObject("SlideOut"), stats);
         Assert.Contains("ui_manifest=missing", stats.Lines());
         Assert.Contains("ui_bundles=0", stats.Lines());
     }

@@ -1,6 +1,6 @@
 using SlideOut.Engine;
 using SlideOut.Engine.UI;
-using SlideOut.Services;
+using SlideOut.Services.Widgets;
 
 namespace SlideOut.Tests.Services;
 

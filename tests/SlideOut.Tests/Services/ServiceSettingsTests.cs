@@ -1,5 +1,5 @@
 using SlideOut.Engine;
-using SlideOut.Services;
+using SlideOut.Services.Bridges;
 
 namespace SlideOut.Tests.Services;
 

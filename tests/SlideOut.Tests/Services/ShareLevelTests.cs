@@ -3,7 +3,8 @@ using SlideOut.Engine.PlatformServices;
 using SlideOut.Game;
 using SlideOut.Puzzles;
 using SlideOut.Scene;
-using SlideOut.Services;
+using SlideOut.Services.Bridges;
+using SlideOut.Services.Sharing;
 using SlideOut.Tests.UI;
 using SlideOut.UI;
 

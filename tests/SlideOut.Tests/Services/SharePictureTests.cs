@@ -1,6 +1,7 @@
 using SlideOut.Engine;
 using SlideOut.Engine.PlatformServices;
-using SlideOut.Services;
+using SlideOut.Services.Bridges;
+using SlideOut.Services.Sharing;
 using SlideOut.Tests.UI;
 
 namespace SlideOut.Tests.Services;

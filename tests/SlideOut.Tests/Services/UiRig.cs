@@ -1,7 +1,7 @@
 using SlideOut.Engine;
 using SlideOut.Engine.Hosting;
 using SlideOut.Engine.UI;
-using SlideOut.Services;
+using SlideOut.Services.Widgets;
 
 namespace SlideOut.Tests.Services;
 

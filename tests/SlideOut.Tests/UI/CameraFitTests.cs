@@ -69,7 +69,7 @@ public class CameraFitTests
         float half = cam.orthographicSize, halfWidth = half * cam.aspect;
         float frame = Content.GameArt.BoardFrameCells;
         var c = cam.transform.position;
-        float strip = DemoAdsScene.BannerHeight * rig.Context.Scaler.ComputeScale(width, height) / height;
+        float strip = DemoAdsBuilder.BannerHeight * rig.Context.Scaler.ComputeScale(width, height) / height;
         float stripTop = c.Y - half + 2 * half * strip;
         Assert.True(c.X - halfWidth <= -frame && c.X + halfWidth >= 6 + frame, $"board cut at the sides: view half-width {halfWidth}");
         Assert.True(stripTop <= -frame && c.Y + half >= 6 + frame, $"board under the banner or cut at the top: strip top {stripTop}, view top {c.Y + half}");

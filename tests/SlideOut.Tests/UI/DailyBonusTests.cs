@@ -2,9 +2,9 @@ using System.Globalization;
 using SlideOut.Ads;
 using SlideOut.Engine.Localization;
 using SlideOut.Engine.PlatformServices;
-using SlideOut.Services;
 using SlideOut.Engine.Storage;
 using SlideOut.Scene;
+using SlideOut.Services.Toasts;
 using SlideOut.Tests.Ads;
 using SlideOut.UI;
 

@@ -4,7 +4,7 @@ using SlideOut.Engine.Storage;
 using SlideOut.Engine.UI;
 using SlideOut.Game;
 using SlideOut.Scene;
-using SlideOut.Services;
+using SlideOut.Services.Toasts;
 using SlideOut.UI;
 
 namespace SlideOut.Tests.UI;
@@ -76,7 +76,7 @@ public class GameSceneTests
         Assert.Contains("level=2", StatsReport.Current.Lines());
         Assert.Contains("blocks=2", StatsReport.Current.Lines());
 
-        rig.Click(rig.Board.buttonsInGame[GameScreenScene.BackControl]);
+        rig.Click(rig.Board.buttonsInGame[GameScreenBuilder.BackControl]);
         Assert.Equal(LevelScreen.ScreenId, rig.Screens.CurrentId);
         rig.Host.Step(30);
         Assert.False(rig.Board.gameObject.activeSelf);
@@ -99,7 +99,7 @@ public class GameSceneTests
     {
         using var rig = new SceneRig(new SceneOptions { LevelMode = "0", Level = 1 });
         rig.WaitForInput();
-        rig.Click(rig.Board.buttonsInGame[GameScreenScene.HintControl]);
+        rig.Click(rig.Board.buttonsInGame[GameScreenBuilder.HintControl]);
         Assert.True(rig.Board.isHint);
         Assert.True(rig.Board.shadowBlock!.gameObject.activeSelf);
         Assert.True(rig.Board.blockObjsInGame[1].fadeObj!.activeSelf);
@@ -120,7 +120,7 @@ public class GameSceneTests
         rig.Host.Step();
         Assert.True(rig.Board.isWinGame);
         Assert.All(rig.Board.buttonsInGame, b => Assert.False(b.interactable));
-        rig.Click(rig.Board.buttonsInGame[GameScreenScene.ReplayControl]);
+        rig.Click(rig.Board.buttonsInGame[GameScreenBuilder.ReplayControl]);
         rig.Host.PressKey(KeyCode.Escape);
         Assert.False(rig.Popups.IsShowing(PopupPause.PopupId));
         rig.Host.Advance(1.1f);
@@ -276,7 +276,7 @@ public class GameSceneTests
         Prefs.SetInt(SoundManager.MusicKey, 0);
         Prefs.SetInt(SoundManager.SoundKey, 1);
         using var host = new HeadlessHost();
-        var sound = GameManagerScene.CreateSoundManager(null);
+        var sound = SoundInstaller.Build(null);
         host.Step();
         Assert.Equal((false, true), (sound.muteMusic, sound.muteSound));
         Assert.Equal((0.5f, 0f), (sound.BGM!.volume, sound.audioSound!.volume));

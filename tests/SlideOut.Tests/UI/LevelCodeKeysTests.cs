@@ -3,7 +3,7 @@ using SlideOut.Engine.UI;
 using SlideOut.Game;
 using SlideOut.Puzzles;
 using SlideOut.Scene;
-using SlideOut.Services;
+using SlideOut.Services.Toasts;
 using SlideOut.UI;
 
 namespace SlideOut.Tests.UI;

@@ -4,7 +4,6 @@ using SlideOut.Engine.UI;
 using SlideOut.Game;
 using SlideOut.Puzzles;
 using SlideOut.Scene;
-using SlideOut.Services;
 using SlideOut.Tests.Game;
 using SlideOut.UI;
 
@@ -370,7 +369,7 @@ public class MenuScreenTests
         Assert.Equal("game_pack_level:MODE0", rig.Find<Text>("LevelCaption").text);
 
         screen.CurrentSnap!.SetPage(0);
-        rig.Click(rig.Board.buttonsInGame[GameScreenScene.BackControl]);
+        rig.Click(rig.Board.buttonsInGame[GameScreenBuilder.BackControl]);
         rig.Host.Step(20);
         Assert.Equal(LevelScreen.ScreenId, rig.Screens.CurrentId);
         Assert.Equal(1, screen.CurrentSnap.GetCurrentPage);
@@ -397,7 +396,7 @@ public class MenuScreenTests
         // The board's controls wait while the result shows: on to the next level, and back from there.
         rig.Click(rig.Find<Button>("NextButton"));
         rig.WaitForInput();
-        rig.Click(rig.Board.buttonsInGame[GameScreenScene.BackControl]);
+        rig.Click(rig.Board.buttonsInGame[GameScreenBuilder.BackControl]);
         rig.Host.Step(20);
         var items = screen.CurrentPage!.levelListItems;
         Assert.True(items[0].completed);

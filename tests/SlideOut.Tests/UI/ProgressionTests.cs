@@ -127,13 +127,13 @@ public class ProgressionTests
         Assert.False(row.unlock);
         rig.Click(row);
         rig.Host.Step();
-        Assert.Equal("pack_locked:MODE1:3:0", SlideOut.Services.FlowingTipsScript.Current);
+        Assert.Equal("pack_locked:MODE1:3:0", SlideOut.Services.Toasts.FlowingTipsScript.Current);
 
         var screen = rig.OpenLevels(2);
         rig.Click(Item(screen, 5));
         rig.Host.Step();
         Assert.Equal(LevelScreen.ScreenId, rig.Screens.CurrentId);
-        Assert.Equal("level_locked:2", SlideOut.Services.FlowingTipsScript.Current);
+        Assert.Equal("level_locked:2", SlideOut.Services.Toasts.FlowingTipsScript.Current);
     }
 
     [Fact]

@@ -1,6 +1,5 @@
 using SlideOut.Engine;
 using SlideOut.Game;
-using SlideOut.Services;
 using SlideOut.UI;
 
 namespace SlideOut.Tests.UI;

@@ -1,7 +1,7 @@
 using SlideOut.Engine.UI;
 using SlideOut.Game;
 using SlideOut.Scene;
-using SlideOut.Services;
+using SlideOut.Services.Toasts;
 using SlideOut.UI;
 
 namespace SlideOut.Tests.UI;

@@ -1,0 +1,23 @@
+namespace SlideOut.Engine;
+
+/// <summary>The platform facts and folders of one <see cref="EngineScope"/>; <see cref="Platform"/> reads and writes them.</summary>
+internal sealed class PlatformState
+{
+    public string persistentDataPath = "";
+    public string contentPath = "";
+    public string dataPath = "";
+    public RuntimePlatform platform = RuntimePlatform.LinuxPlayer;
+    public SystemLanguage systemLanguage = SystemLanguage.English;
+    public NetworkReachability internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+    public string deviceModel = "";
+    public string deviceName = "";
+    public string operatingSystem = "";
+    public string graphicsDeviceName = "";
+    public string deviceUniqueIdentifier = "";
+    public int systemMemorySize;
+    public string version = "1.0.0";
+    public string identifier = "com.slideout.game";
+    public int targetFrameRate = 60;
+
+    public PlatformState Copy() => (PlatformState)MemberwiseClone();
+}

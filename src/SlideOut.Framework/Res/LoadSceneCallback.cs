@@ -1,0 +1,4 @@
+namespace SlideOut.Framework.Res;
+
+/// <summary>Receives the end of a scene load and the caller's data.</summary>
+public delegate void LoadSceneCallback(bool success, object?[]? param);

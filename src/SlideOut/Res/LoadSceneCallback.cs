@@ -1,4 +1,0 @@
-namespace SlideOut.Res;
-
-/// <summary>Receives the end of a scene load and the caller's data.</summary>
-public delegate void LoadSceneCallback(bool success, object?[]? param);

@@ -1,9 +1,0 @@
-namespace SlideOut.Services;
-
-/// <summary>Which layout component a <see cref="LayoutSupportDisplay"/> sets.</summary>
-public enum LayoutSupportType
-{
-    LayoutElement = 0,
-    HorizontalOrVerticalLayoutGroup = 1,
-    GirdLayOutGroup = 2,
-}

@@ -1,0 +1,44 @@
+using SlideOut.Engine;
+using SlideOut.Engine.UI;
+using SlideOut.Game;
+
+namespace SlideOut.UI;
+
+/// <summary>
+/// The stars the level on show has earned so far, lit from the left; read again when the level changes, is won, or
+/// is laid out afresh (opened again, replayed).
+/// </summary>
+public class LevelStarsView : Component
+{
+    public List<Image> stars = new();
+    public Sprite? lit;
+    public Sprite? unlit;
+
+    private Level? _level;
+    private bool _won;
+    private bool _open;
+    private int _shown = -1;
+
+    protected override void OnEnable() => _shown = -1;
+
+    protected override void Update()
+    {
+        var level = GameManager.instance?.CurrentLevel;
+        var board = PlayingManager.instance;
+        bool won = board?.isWinGame ?? false, open = board?.isMoveBeginGame ?? false;
+        if (_shown >= 0 && ReferenceEquals(level, _level) && won == _won && open == _open) return;
+        _level = level;
+        _won = won;
+        _open = open;
+        Show(level?.GetStar() ?? 0);
+    }
+
+    /// <summary>How many of the stars are lit now.</summary>
+    public int Lit => _shown;
+
+    private void Show(int count)
+    {
+        _shown = count;
+        for (int i = 0; i < stars.Count; i++) stars[i].sprite = i < count ? lit : unlit;
+    }
+}
