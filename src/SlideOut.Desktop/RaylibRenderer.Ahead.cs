@@ -26,20 +26,28 @@ public sealed unsafe partial class RaylibRenderer : IPaintsAhead
     bool IPaintsAhead.PaintsAhead => PaintOffThread;
 
     /// <summary>
-    /// True when this frame must wait: a picture it draws is being painted on another core, or its upload did not
-    /// fit this frame's budget. Starts the painting of pictures not painted yet and uploads what is ready.
+    /// True when this frame must wait: a picture it draws is being painted (or its chain built) on another core, or
+    /// its upload did not fit this frame's budget. Starts the painting of pictures not painted yet and the chains of
+    /// pictures that are only drawn, and uploads what is ready.
     /// </summary>
     private bool HoldForPictures()
     {
         // Nothing on screen yet to keep showing.
         if (!PaintOffThread || _lastCount < 0) return false;
-        bool hold = false;
+        bool hold = false, uploaded = false, glyphs = false;
         long start = Stopwatch.GetTimestamp();
         for (int i = 0; i < _frameCount; i++)
         {
             ref var c = ref _frame[i];
-            if (c.op != Op.Texture) continue;
-            var tex = (EngineTexture)c.what!;
+            EngineTexture tex;
+            if (c.op == Op.Texture) tex = (EngineTexture)c.what!;
+            else if (c.op == Op.Text && !glyphs && !_glyphs.Unusable)
+            {
+                // New characters: the atlas's chain is built on another core from a copy of its pixels.
+                tex = _glyphs.Atlas;
+                glyphs = true;
+            }
+            else continue;
             var up = HandleOf(tex);
             if (up.version == tex.version || tex.pixelsReleased) continue;
             if (up.preparing is { IsCompleted: false })
@@ -52,25 +60,35 @@ public sealed unsafe partial class RaylibRenderer : IPaintsAhead
             {
                 up.preparing = null;
                 // Uploaded now while the budget lasts (a chain that failed to build is built by the upload).
-                if (Stopwatch.GetElapsedTime(start).TotalMilliseconds < UploadBudgetMs) Upload(tex);
+                if (Stopwatch.GetElapsedTime(start).TotalMilliseconds < UploadBudgetMs)
+                {
+                    Upload(tex);
+                    uploaded = true;
+                }
                 else hold = true;
                 continue;
             }
-            // Pixels at hand (not painted by a painter) are uploaded as the frame draws, as always.
-            if (!tex.isPending) continue;
-            Prepare(tex, up);
+            // Other pixels that may still change (readable ones) are uploaded as the frame draws, as always; a picture
+            // that is only drawn gets its chain built on another core (the board's took 9 ms).
+            bool atlas = ReferenceEquals(tex, _glyphs.Atlas);
+            if (!tex.isPending && tex.isReadable && !atlas) continue;
+            Prepare(tex, up, copy: atlas);
             hold = true;
         }
-        return hold;
+        // One large upload can take the whole budget: the frame itself is then drawn in the next one.
+        return hold || (uploaded && Stopwatch.GetElapsedTime(start).TotalMilliseconds >= UploadBudgetMs);
     }
 
-    private static void Prepare(EngineTexture tex, Uploaded up)
+    private static void Prepare(EngineTexture tex, Uploaded up, bool copy)
     {
         int version = tex.version;
         bool mips = WantsMips(tex);
+        // Taken now when painted already: new pixels later come with a new version. Pixels that change in place
+        // (the glyph atlas) are copied.
+        var painted = tex.isPending ? null : copy ? (byte[])tex.pixels.Clone() : tex.pixels;
         up.preparing = tex.PaintInBackground().ContinueWith(_ =>
         {
-            var pixels = tex.pixels;
+            var pixels = painted ?? tex.pixels;
             up.readyChain = TextureChain.Build(pixels, tex.width, tex.height, mips, out up.readyLevels, inBands: false);
             up.readyVersion = version;
         }, TaskScheduler.Default);
