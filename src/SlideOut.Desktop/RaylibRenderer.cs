@@ -193,6 +193,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         _lastQuadTexture = 0;
         _drawCalls = 0;
         _textureSwitches = 0;
+        LastUnderlayCalls = 0;
         _frameSerial++;
         FreeReleasedTargets();
     }
@@ -541,8 +542,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         }
         else
         {
-            // Through the canvas when it can be used (only what changed is drawn), else straight to the window.
-            if (!DrawThroughCanvas()) GoLive();
+            // Through the canvas when it can be used (only what changed is drawn), else over the underlay (the
+            // unchanged ground copied, not drawn), else straight to the window.
+            if (!DrawThroughCanvas() && !DrawOverUnderlay()) GoLive();
             drawn = true;
         }
         if (_live) LastPixelsDrawn = (long)Width * Height;
@@ -562,6 +564,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         // Skipped frames keep the canvas: it still holds the picture on screen.
         AgeCanvas(_canvasDrawn || !drawn);
         _canvasDrawn = false;
+        AgeUnderlay(_underlayUsed || !drawn);
+        _underlayUsed = false;
         LastFrameDrawn = drawn;
         LastDrawCalls = drawn ? _drawCalls : 0;
         LastTextureSwitches = drawn ? _textureSwitches : 0;
@@ -876,6 +880,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     public void Dispose()
     {
         UnloadCanvas();
+        UnloadUnderlay();
         foreach (var t in _targets)
         {
             if (t.surface.Id != 0) Raylib.UnloadRenderTexture(t.surface);
