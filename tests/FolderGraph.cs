@@ -33,6 +33,82 @@ internal sealed class FolderGraph
         foreach (var type in assembly.GetTypes()) Visit(type);
     }
 
+    private FolderGraph(string rootNamespace)
+    {
+        _assembly = typeof(FolderGraph).Assembly;
+        _prefix = rootNamespace;
+    }
+
+    /// <summary>
+    /// The imports of the project's sources under <paramref name="projectFolder"/>: each file's <c>using</c>
+    /// directives and the names it writes out in full (<c>SlideOut.UI.X</c>), from the folder of its namespace. This
+    /// sees what the compiled code cannot, such as a constant of another folder, which the compiler copies in.
+    /// </summary>
+    public static FolderGraph FromSources(string projectFolder, string rootNamespace)
+    {
+        var graph = new FolderGraph(rootNamespace);
+        var folders = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var file in Directory.EnumerateFiles(projectFolder, "*.cs", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(projectFolder, file);
+            if (relative.Split(Path.DirectorySeparatorChar)[0] is "bin" or "obj") continue;
+            var text = File.ReadAllText(file);
+            var ns = System.Text.RegularExpressions.Regex.Match(text, @"^namespace\s+([\w.]+)", System.Text.RegularExpressions.RegexOptions.Multiline);
+            if (!ns.Success || graph.FolderOfNamespace(ns.Groups[1].Value) is not { } from) continue;
+            folders.Add(from);
+            var named = System.Text.RegularExpressions.Regex.Matches(text, @"^using\s+(?:static\s+)?([\w.]+)\s*;", System.Text.RegularExpressions.RegexOptions.Multiline)
+                .Select(m => (m.Groups[1].Value, "using " + m.Groups[1].Value))
+                .Concat(System.Text.RegularExpressions.Regex.Matches(System.Text.RegularExpressions.Regex.Replace(text, @"^using\s.*$", "", System.Text.RegularExpressions.RegexOptions.Multiline), @"(?<![\w.])(" + System.Text.RegularExpressions.Regex.Escape(rootNamespace) + @"(?:\.[A-Za-z_]\w*)+)")
+                    .Select(m => (m.Groups[1].Value, m.Groups[1].Value)));
+            foreach (var (name, how) in named)
+            {
+                // A name written out may end in a type or member: the folder is its first segment under the project's.
+                if (!name.StartsWith(rootNamespace + ".", StringComparison.Ordinal) && name != rootNamespace) continue;
+                if (graph.FolderOfNamespace(name) is { } to && to != from && !graph.IsOtherProject(name))
+                    graph.Add(from, to, $"{relative}: {how}");
+            }
+        }
+        // A name that only looks like one of ours (a file name in a text) leads to no folder of the project.
+        foreach (var edge in graph.Edges.Keys.Where(e => !folders.Contains(e.To)).ToList()) graph.Edges.Remove(edge);
+        return graph;
+    }
+
+    /// <summary>The folder of the repository (the one holding SlideOut.sln) above the running tests.</summary>
+    public static string RepositoryFolder()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "SlideOut.sln"))) return d.FullName;
+        throw new DirectoryNotFoundException("no SlideOut.sln above " + AppContext.BaseDirectory);
+    }
+
+    // Another project whose namespace starts like this one's (SlideOut.Engine under SlideOut).
+    private bool IsOtherProject(string name)
+    {
+        var first = name.Length > _prefix.Length ? name[(_prefix.Length + 1)..].Split('.')[0] : "";
+        return OtherProjects.Contains(_prefix + "." + first);
+    }
+
+    private static readonly HashSet<string> OtherProjects = new(StringComparer.Ordinal)
+    {
+        "SlideOut.Engine", "SlideOut.Puzzles", "SlideOut.Framework", "SlideOut.Desktop", "SlideOut.App", "SlideOut.Tests",
+        "SlideOut.Bundler", "SlideOut.Forge", "SlideOut.Bench", "SlideOut.TestConventions",
+    };
+
+    private string? FolderOfNamespace(string ns)
+    {
+        if (ns == _prefix) return "(root)";
+        if (!ns.StartsWith(_prefix + ".", StringComparison.Ordinal)) return null;
+        var rest = ns[(_prefix.Length + 1)..];
+        int dot = rest.IndexOf('.');
+        return dot < 0 ? rest : rest[..dot];
+    }
+
+    private void Add(string from, string to, string use)
+    {
+        if (!Edges.TryGetValue((from, to), out var uses)) Edges[(from, to)] = uses = new SortedSet<string>(StringComparer.Ordinal);
+        uses.Add(use);
+    }
+
     /// <summary>
     /// The folder of <paramref name="type"/> in this project, or null for a type of another project or outside the
     /// project's namespace (the compiler's own helpers).
@@ -41,12 +117,7 @@ internal sealed class FolderGraph
     {
         while (type.IsNested) type = type.DeclaringType!;
         if (type.Assembly != _assembly) return null;
-        var ns = type.Namespace ?? "";
-        if (ns == _prefix) return "(root)";
-        if (!ns.StartsWith(_prefix + ".", StringComparison.Ordinal)) return null;
-        var rest = ns[(_prefix.Length + 1)..];
-        int dot = rest.IndexOf('.');
-        return dot < 0 ? rest : rest[..dot];
+        return FolderOfNamespace(type.Namespace ?? "");
     }
 
     /// <summary>Every circle of folders (each once, as the folders of one strongly connected part), empty when none.</summary>
@@ -191,7 +262,6 @@ internal sealed class FolderGraph
         if (type.IsGenericParameter) return;
         var to = FolderOf(type);
         if (to == null || to == from) return;
-        if (!Edges.TryGetValue((from, to), out var uses)) Edges[(from, to)] = uses = new SortedSet<string>(StringComparer.Ordinal);
-        uses.Add($"{where} names {type.FullName ?? type.Name}");
+        Add(from, to, $"{where} names {type.FullName ?? type.Name}");
     }
 }

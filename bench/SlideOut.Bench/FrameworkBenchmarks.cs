@@ -4,7 +4,6 @@ using BenchmarkDotNet.Attributes;
 using Serilog;
 using SlideOut.Engine;
 using SlideOut.Framework;
-using SlideOut.Framework.Res;
 
 namespace SlideOut.Bench;
 

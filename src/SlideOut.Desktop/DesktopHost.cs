@@ -178,9 +178,10 @@ public sealed class DesktopHost : EngineHost
     protected override void EndDraw()
     {
         bool focused = Raylib.IsWindowFocused();
-        bool mustDraw = DrawEveryFrame || _screenshotPath != null || _framesSinceDrawn + 1 >= RedrawEvery || focused != _focused;
+        bool exact = DrawEveryFrame || _screenshotPath != null;
+        bool mustDraw = exact || _framesSinceDrawn + 1 >= RedrawEvery || focused != _focused;
         _focused = focused;
-        bool drawn = _renderer.EndFrame(mustDraw);
+        bool drawn = _renderer.EndFrame(mustDraw, exact);
         if (drawn && _screenshotPath != null)
         {
             var path = _screenshotPath;

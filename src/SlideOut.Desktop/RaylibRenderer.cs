@@ -32,6 +32,16 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         public byte[]? readyChain;
         public int readyVersion = -1;
         public int readyLevels;
+
+        // Where the picture lies when it shares a page with others; null when it has a texture of its own.
+        public TexturePage? page;
+        public int pageX, pageY, pageWidth, pageHeight;
+
+        /// <summary>Set once the picture left its page (its size changed): from then on it has its own texture.</summary>
+        public bool ownTexture;
+
+        /// <summary>Painting and chain building on another core, for a frame held back until they are done.</summary>
+        public Task? preparing;
     }
 
     private sealed class Target
@@ -245,10 +255,10 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         {
             case Op.Texture:
             {
-                var t = Upload((EngineTexture)c.what!);
+                var t = Upload((EngineTexture)c.what!, out var at);
                 Quad(t.Id);
                 var s = c.source;
-                Raylib.DrawTexturePro(t, new Rectangle(s.x, s.y, s.width, s.height), ToWindow(c.dest), c.origin / Scale, c.rotation, ToRaylib(c.color));
+                Raylib.DrawTexturePro(t, new Rectangle(s.x + at.X, s.y + at.Y, s.width, s.height), ToWindow(c.dest), c.origin / Scale, c.rotation, ToRaylib(c.color));
                 break;
             }
             case Op.Rect:
@@ -515,13 +525,20 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>
     /// Ends the frame: draws it unless its calls equal the last frame's and <paramref name="mustDraw"/> is false.
+    /// A frame whose pictures are still being painted on other cores is not drawn either (the last picture stays on
+    /// screen), unless <paramref name="exact"/> asks for this very frame (a screenshot): it is then painted here.
     /// Returns whether it was drawn (only then is there a new picture to show).
     /// </summary>
-    internal bool EndFrame(bool mustDraw = false)
+    internal bool EndFrame(bool mustDraw = false, bool exact = false)
     {
         bool drawn;
         if (_live) drawn = true;
         else if (!mustDraw && SameAsLastFrame()) drawn = false;
+        else if (!exact && HoldForPictures())
+        {
+            EndHeldFrame();
+            return false;
+        }
         else
         {
             // Through the canvas when it can be used (only what changed is drawn), else straight to the window.
@@ -619,10 +636,28 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 
     private static bool WantsMips(EngineTexture tex) => tex.filterSmooth && (tex.width > 1 || tex.height > 1);
 
-    private RTexture Upload(EngineTexture tex)
+    private RTexture Upload(EngineTexture tex) => Upload(tex, out _);
+
+    /// <summary>The texture to draw <paramref name="tex"/> from, uploaded first when its pixels changed, and where in
+    /// it the picture lies (a page holds many).</summary>
+    private RTexture Upload(EngineTexture tex, out Vector2 at)
     {
         var up = HandleOf(tex);
-        if (up.version == tex.version || tex.pixelsReleased) return up.texture;
+        at = up.page != null ? new Vector2(up.pageX, up.pageY) : Vector2.Zero;
+        if (up.version == tex.version || tex.pixelsReleased) return up.page?.Texture ?? up.texture;
+        // Being made ready on another core: its pixels and chain are about done, and painting them here would wait
+        // for the same lock.
+        WaitForPreparing(up);
+        if (up.page == null && !up.ownTexture && UsePages && TexturePage.Takes(tex.width, tex.height, WantsMips(tex)) && PlaceOnPage(tex, up))
+            at = new Vector2(up.pageX, up.pageY);
+        if (up.page != null)
+        {
+            if (up.pageWidth == tex.width && up.pageHeight == tex.height && WriteToPage(tex, up)) return up.page.Texture;
+            // Another size no longer fits its place: the picture gets a texture of its own.
+            up.page = null;
+            up.ownTexture = true;
+            at = Vector2.Zero;
+        }
         if (up.texture.Id != 0)
         {
             // Quads drawn from the old copy earlier in this frame (the glyph atlas grows while a frame's texts are
@@ -841,6 +876,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         foreach (var up in _all)
             if (up.texture.Id != 0) Raylib.UnloadTexture(up.texture);
         _all.Clear();
+        foreach (var page in _pages) page.Dispose();
+        _pages.Clear();
         _glyphs.Dispose();
     }
 }

@@ -25,4 +25,27 @@ public static class PaintAhead
         var list = pending.ToArray();
         return Task.Run(() => Parallel.ForEach(list, t => _ = t.pixels));
     }
+
+    /// <summary>
+    /// Starts painting, on other cores, the pending pictures of the active images and sprites under
+    /// <paramref name="root"/>; true while any of them is not painted yet.
+    /// </summary>
+    public static bool Pending(GameObject root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        bool any = false;
+        foreach (var image in root.GetComponentsInChildren<Image>())
+            if (image.sprite?.texture is { isPending: true } t)
+            {
+                t.PaintInBackground();
+                any = true;
+            }
+        foreach (var sprite in root.GetComponentsInChildren<SpriteRenderer>())
+            if (sprite.sprite?.texture is { isPending: true } t)
+            {
+                t.PaintInBackground();
+                any = true;
+            }
+        return any;
+    }
 }

@@ -54,6 +54,22 @@ public sealed class Texture2D
         if (!isReadable) _pixels = Array.Empty<byte>();
     }
 
+    private Task? _painting;
+
+    /// <summary>
+    /// Starts painting the pixels of a texture made with a painter on another core (once); the task ends when they
+    /// are painted (at once for a texture that has its pixels).
+    /// </summary>
+    public Task PaintInBackground()
+    {
+        if (_painting is { } started) return started;
+        if (_paint == null) return Task.CompletedTask;
+        var task = new Task(() => _ = pixels);
+        if (Interlocked.CompareExchange(ref _painting, task, null) != null) return _painting;
+        task.Start(TaskScheduler.Default);
+        return task;
+    }
+
     private void PaintNow()
     {
         lock (this)

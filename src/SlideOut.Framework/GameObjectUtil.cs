@@ -2,7 +2,6 @@ using System.Diagnostics.CodeAnalysis;
 using SlideOut.Engine;
 using SlideOut.Engine.Assets;
 using SlideOut.Engine.UI;
-using SlideOut.Framework.Res;
 
 namespace SlideOut.Framework;
 

@@ -1,5 +1,4 @@
 using SlideOut.Engine;
-using SlideOut.Framework.Res;
 
 namespace SlideOut.Framework;
 

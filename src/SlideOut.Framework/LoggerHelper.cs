@@ -5,7 +5,6 @@ using System.Runtime.CompilerServices;
 using System.Text;
 using SlideOut.Engine;
 using SlideOut.Engine.Storage;
-using SlideOut.Framework.Res;
 
 namespace SlideOut.Framework;
 

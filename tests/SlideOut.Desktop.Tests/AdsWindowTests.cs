@@ -18,8 +18,6 @@ public class AdsWindowTests : IClassFixture<VirtualDisplay>
     private const int InterstitialCloseX = 455, InterstitialCloseY = 168;
     private const int DislikeX = 500, DislikeY = 918;
 
-    // A hint lays the level out again; the controls come back once the blocks have slid in.
-    private const int ControlsBack = 1800;
 
     private static readonly Dictionary<string, string?> English = new() { ["LANG"] = "C", ["LC_ALL"] = null, ["LC_MESSAGES"] = null };
 
@@ -32,33 +30,31 @@ public class AdsWindowTests : IClassFixture<VirtualDisplay>
         var db = Path.Combine(data, "prefs.db");
         // The network's dislike report is an ordinary console line, shown with --verbose. The run ends by signal
         // once the script is done, however fast the frames ran.
-        var r = AppRunner.Run(new[] { "--data-dir", data, "--level", "0:1", "--stats", "--verbose" }, English, (p, stderr) =>
+        var live = tmp.File("stats.txt");
+        var r = AppRunner.Run(new[] { "--data-dir", data, "--level", "0:1", "--stats", "--verbose", "--stats-file", live }, English, (p, stderr) =>
         {
             var window = Window(p);
+            var board = new Board(live);
             WaitFor(() => Hints(db) == 2, "the first stock of 2 was never stored");
-            Thread.Sleep(2500);
-            ClickUntil(window, HintX, HintY, () => Hints(db) == 1, "the first hint was never spent");
-            Thread.Sleep(ControlsBack);
+            board.Opened("the level never took input");
+            board.ThenOpened(() => ClickUntil(window, HintX, HintY, () => Hints(db) == 1, "the first hint was never spent"), "the controls never came back after the first hint");
             // A hint on show takes no second press: Replay ends it (and brings the preloaded interstitial, closed
             // with Escape once its close control shows).
-            Key(window, "r");
-            WaitFor(() => stderr().Contains("express OnAdShow,type:2"), "the replay's interstitial never showed");
-            KeyUntil(window, "Escape", () => stderr().Contains("express OnAdClose,type:2"));
-            Thread.Sleep(ControlsBack);
-            ClickUntil(window, HintX, HintY, () => Hints(db) == 0, "the second hint was never spent");
-            Thread.Sleep(ControlsBack);
-            Key(window, "r");
-            Thread.Sleep(ControlsBack);
+            board.ThenOpened(() =>
+            {
+                Key(window, "r");
+                WaitFor(() => stderr().Contains("express OnAdShow,type:2"), "the replay's interstitial never showed");
+                KeyUntil(window, "Escape", () => stderr().Contains("express OnAdClose,type:2"));
+            }, "the board never opened again after the replay");
+            board.ThenOpened(() => ClickUntil(window, HintX, HintY, () => Hints(db) == 0, "the second hint was never spent"), "the controls never came back after the second hint");
+            board.ThenOpened(() => Key(window, "r"), "the board never opened again after the second replay");
             // "AD": the preloaded video plays, and its countdown pays one hint.
             Click(window, HintX, HintY);
             WaitFor(() => Hints(db) == 1, "the rewarded video never paid its hint", 15_000);
-            Thread.Sleep(500);
-            Click(window, RewardCloseX, RewardCloseY);
-            Thread.Sleep(800);
-            Click(window, DislikeX, DislikeY);
-            WaitFor(() => stderr().Contains("express dislike OnSelected:"), "the dislike never reached the network");
+            ClickUntil(window, RewardCloseX, RewardCloseY, () => board.Stat("ad_on_screen") == "none", "the video's close control never closed it");
+            ClickUntil(window, DislikeX, DislikeY, () => stderr().Contains("express dislike OnSelected:"), "the dislike never reached the network");
             // The network's report is acted on by the game's next frame.
-            Thread.Sleep(500);
+            board.Until(s => s.GetValueOrDefault("ad_banner") == "hidden", "the disliked banner stayed");
             Stop(p);
         });
 
@@ -80,24 +76,23 @@ public class AdsWindowTests : IClassFixture<VirtualDisplay>
         var data = tmp.File("data");
         var db = Path.Combine(data, "prefs.db");
         bool coveredEarly = true;
-        var r = AppRunner.Run(new[] { "--data-dir", data, "--level", "0:1", "--stats", "--verbose" }, English, (p, stderr) =>
+        var live = tmp.File("stats.txt");
+        var r = AppRunner.Run(new[] { "--data-dir", data, "--level", "0:1", "--stats", "--verbose", "--stats-file", live }, English, (p, stderr) =>
         {
             var window = Window(p);
             WaitFor(() => Hints(db) == 2, "the scene never started");
-            Thread.Sleep(2500);
             // The level's two moves: the purple block down one cell, then the red block out.
-            Drag(window, 379, 480, 379, 552);
-            Thread.Sleep(600);
-            Drag(window, 127, 408, 447, 408);
+            PlayToWin(live, () => Drag(window, 379, 480, 379, 552), () => Drag(window, 127, 408, 447, 408));
             WaitFor(() => StoredInt(db, "Star_0_1") > 0, "the win was never stored");
-            // The popup comes a second after the win; the stars count up; nothing covers them.
-            Thread.Sleep(4000);
+            // The popup is up; the stars count up; nothing covers them meanwhile.
+            Thread.Sleep(3000);
             coveredEarly = stderr().Contains("express OnAdShow,type:2");
             Key(window, "Return");
             WaitFor(() => stderr().Contains("express OnAdShow,type:2"), "Next Level brought no interstitial");
+            // The card's close control shows after a moment; a click before it would land on the card.
             Thread.Sleep(1700);
             ClickUntil(window, InterstitialCloseX, InterstitialCloseY, () => stderr().Contains("express OnAdClose,type:2"), "the card's close control never closed it");
-            Thread.Sleep(500);
+            new Board(live).Until(s => s.GetValueOrDefault("ad_on_screen") == "none" && s.GetValueOrDefault("popup") == "none", "the card or the popup stayed");
             Stop(p);
         });
 
@@ -120,20 +115,18 @@ public class AdsWindowTests : IClassFixture<VirtualDisplay>
         int before = 0;
         // No frame limit: the run ends when the line has come (a toast lasts seconds of game time, however slow
         // the frames), by the terminate signal.
-        var r = AppRunner.Run(new[] { "--data-dir", data, "--level", "0:1", "--ads", "offline", "--verbose", "--stats" }, English, (p, stderr) =>
+        var live = tmp.File("stats.txt");
+        var r = AppRunner.Run(new[] { "--data-dir", data, "--level", "0:1", "--ads", "offline", "--verbose", "--stats", "--stats-file", live }, English, (p, stderr) =>
         {
             var window = Window(p);
+            var board = new Board(live);
             WaitFor(() => Hints(db) == 2, "the scene never started");
-            Thread.Sleep(2500);
-            KeyUntil(window, "h", () => Hints(db) == 1);
-            Thread.Sleep(ControlsBack);
+            board.Opened("the level never took input");
+            board.ThenOpened(() => KeyUntil(window, "h", () => Hints(db) == 1), "the controls never came back after the first hint");
             // Replay ends the hint on show (offline, no interstitial comes with it).
-            Key(window, "r");
-            Thread.Sleep(ControlsBack);
-            KeyUntil(window, "h", () => Hints(db) == 0);
-            Thread.Sleep(ControlsBack);
-            Key(window, "r");
-            Thread.Sleep(ControlsBack);
+            board.ThenOpened(() => Key(window, "r"), "the board never opened again after the replay");
+            board.ThenOpened(() => KeyUntil(window, "h", () => Hints(db) == 0), "the controls never came back after the second hint");
+            board.ThenOpened(() => Key(window, "r"), "the board never opened again after the second replay");
             before = Messages(stderr()).Count;
             Key(window, "h");
             WaitFor(() => Messages(stderr()).Count > before, "the press on AD told the player nothing", 5_000);
@@ -163,27 +156,23 @@ public class AdsWindowTests : IClassFixture<VirtualDisplay>
         using var tmp = new TempFolder();
         var data = tmp.File("data");
         var db = Path.Combine(data, "prefs.db");
-        var r = AppRunner.Run(new[] { "--data-dir", data, "--level", "0:1", "--ads", "off", "--stats", "--verbose" }, English, (p, stderr) =>
+        var live = tmp.File("stats.txt");
+        var r = AppRunner.Run(new[] { "--data-dir", data, "--level", "0:1", "--ads", "off", "--stats", "--verbose", "--stats-file", live }, English, (p, stderr) =>
         {
             var window = Window(p);
+            var board = new Board(live);
             WaitFor(() => Hints(db) == 2, "the scene never started");
-            Thread.Sleep(2500);
-            KeyUntil(window, "h", () => Hints(db) == 1);
-            Thread.Sleep(ControlsBack);
+            board.Opened("the level never took input");
+            board.ThenOpened(() => KeyUntil(window, "h", () => Hints(db) == 1), "the controls never came back after the first hint");
             // Replay ends the hint on show; it asks for an interstitial, which the switch declines.
-            Key(window, "r");
-            Thread.Sleep(ControlsBack);
-            KeyUntil(window, "h", () => Hints(db) == 0);
-            Thread.Sleep(ControlsBack);
-            Key(window, "r");
-            Thread.Sleep(ControlsBack);
+            board.ThenOpened(() => Key(window, "r"), "the board never opened again after the replay");
+            board.ThenOpened(() => KeyUntil(window, "h", () => Hints(db) == 0), "the controls never came back after the second hint");
+            board.ThenOpened(() => Key(window, "r"), "the board never opened again after the second replay");
             Key(window, "h");
             WaitFor(() => Hints(db) == 1, "the rewarded video never paid its hint", 15_000);
-            Thread.Sleep(300);
             KeyUntil(window, "Escape", () => stderr().Contains("rewardVideoAd close"));
-            Thread.Sleep(500);
-            Key(window, "r");
-            Thread.Sleep(ControlsBack);
+            board.Until(s => s.GetValueOrDefault("ad_on_screen") == "none", "the video stayed on screen");
+            board.ThenOpened(() => Key(window, "r"), "the board never opened again after the last replay");
             Stop(p);
         });
 
@@ -238,6 +227,33 @@ public class AdsWindowTests : IClassFixture<VirtualDisplay>
         {
             Assert.True(watch.ElapsedMilliseconds < timeoutMs, failure);
             Thread.Sleep(50);
+        }
+    }
+
+    /// <summary>
+    /// The board as the app's --stats-file shows it. A hint or a replay lays the level out again and the controls
+    /// come back once the blocks have slid in: each opening is counted, so a wait sees the one its action brought.
+    /// </summary>
+    private sealed class Board(string file)
+    {
+        private int _openings;
+
+        public string Stat(string key) => AppRunner.ReadStats(file).GetValueOrDefault(key, "");
+
+        public void Until(Func<Dictionary<string, string>, bool> done, string failure) => AppRunner.WaitForStats(file, done, failure);
+
+        /// <summary>Waits for the board to be open for input, and notes how many openings it has had.</summary>
+        public void Opened(string failure)
+        {
+            var s = AppRunner.WaitForStats(file, s => s.GetValueOrDefault("board_input") == "open" && int.TryParse(s.GetValueOrDefault("board_openings"), out int n) && n > _openings, failure);
+            _openings = int.Parse(s["board_openings"]);
+        }
+
+        /// <summary>Does <paramref name="act"/>, then waits for the next opening of the board.</summary>
+        public void ThenOpened(Action act, string failure)
+        {
+            act();
+            Opened(failure);
         }
     }
 

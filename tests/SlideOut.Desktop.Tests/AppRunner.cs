@@ -142,6 +142,31 @@ public static class AppRunner
     private static InvalidOperationException NoDisplayTaken() => new(
         "This test has no display of its own: give its class IClassFixture<VirtualDisplay> and call display.Use() in its constructor (or set DISPLAY in the app's environment).");
 
+    /// <summary>
+    /// Does <paramref name="act"/> (a click, a key) until the app's <c>--stats-file</c> shows <paramref name="done"/>.
+    /// It acts again only while the figures still show <paramref name="before"/> a few seconds on, i.e. the press was
+    /// lost (a press and release that fall between two slow frames never reach the game); once they show anything
+    /// else, it only waits.
+    /// </summary>
+    public static Dictionary<string, string> ActUntil(string file, Action act, Func<Dictionary<string, string>, bool> done,
+        Func<Dictionary<string, string>, bool> before, string failure, int timeoutMs = 30_000)
+    {
+        var deadline = DateTime.UtcNow.AddMilliseconds(timeoutMs);
+        for (int attempt = 1; ; attempt++)
+        {
+            act();
+            var again = DateTime.UtcNow.AddSeconds(3);
+            while (true)
+            {
+                var stats = ReadStats(file);
+                if (done(stats)) return stats;
+                Assert.True(DateTime.UtcNow < deadline, failure + ": " + string.Join(' ', stats.Select(kv => kv.Key + "=" + kv.Value)));
+                if (attempt < 5 && DateTime.UtcNow > again && before(stats)) break;
+                Thread.Sleep(50);
+            }
+        }
+    }
+
     /// <summary>Runs a command-line tool (xdotool) and returns its output; fails the test when it fails.</summary>
     public static string Tool(string tool, params string[] args)
     {

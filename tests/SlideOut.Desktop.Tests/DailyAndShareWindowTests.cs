@@ -59,18 +59,15 @@ public class DailyAndShareWindowTests : IClassFixture<VirtualDisplay>
 
         bool collected = false;
         // --frames only as a ceiling: each run ends with TERM once it has done what it came for.
-        var first = AppRunner.Run(new[] { "--data-dir", data, "--ads", "off", "--frames", "3000", "--stats" }, env, p =>
+        var gift = Path.Combine(tmp.Path, "gift-stats.txt");
+        var first = AppRunner.Run(new[] { "--data-dir", data, "--ads", "off", "--frames", "3000", "--stats", "--stats-file", gift }, env, p =>
         {
             var window = Window(p);
-            // The gift control on the main screen, then the collect control; again until the store shows the
-            // collection (a click before the scene is built changes nothing).
-            for (int attempt = 0; attempt < 10 && !collected && !p.HasExited; attempt++)
-            {
-                Click(window, 470, 60);
-                Thread.Sleep(700);
-                Click(window, 162, 840);
-                collected = WaitFor(() => StoredInt(db, "GetReward") == 1, 1000);
-            }
+            // The gift control on the main screen, then the collect control, each again while it changed nothing.
+            AppRunner.WaitForStats(gift, s => s.GetValueOrDefault("screen") == "main", "the main screen never showed");
+            AppRunner.ActUntil(gift, () => Click(window, 470, 60), s => s.GetValueOrDefault("screen") == "daily", s => s.GetValueOrDefault("screen") == "main", "the gift control did not open the daily bonus");
+            AppRunner.ActUntil(gift, () => Click(window, 162, 840), s => s.GetValueOrDefault("daily_ready") == "no", s => s.GetValueOrDefault("daily_ready") != "no", "the collect control did not collect");
+            collected = WaitFor(() => StoredInt(db, "GetReward") == 1, 5000);
             AppRunner.Stop(p);
         });
         Assert.True(first.ExitCode == 0, $"exit {first.ExitCode}: {first.Stderr}");
@@ -82,15 +79,12 @@ public class DailyAndShareWindowTests : IClassFixture<VirtualDisplay>
         // red block out, then Share on the win popup.
         string? picture = null;
         int hintsOnGameScreen = -1;
-        var r = AppRunner.Run(new[] { "--data-dir", data, "--ads", "off", "--level", "0:1", "--frames", "3000", "--stats" }, env, p =>
+        var live = Path.Combine(tmp.Path, "stats.txt");
+        var r = AppRunner.Run(new[] { "--data-dir", data, "--ads", "off", "--level", "0:1", "--frames", "3000", "--stats", "--stats-file", live }, env, p =>
         {
             var window = Window(p);
-            Thread.Sleep(2500);
-            Drag(window, (385, 520), (385, 700));
-            Thread.Sleep(600);
-            Drag(window, (115, 440), (530, 440));
-            Thread.Sleep(3500);
-            Click(window, 270, 662);
+            PlayToWin(live, () => Drag(window, (385, 520), (385, 700)), () => Drag(window, (115, 440), (530, 440)));
+            ShareFromWinPopup(window, live);
             WaitFor(() => Directory.GetFiles(pictures, "*.jpg").Length > 0, 5000);
             picture = Directory.GetFiles(pictures, "*.jpg").FirstOrDefault();
             hintsOnGameScreen = (int)(StoredInt(db, "Hint") ?? -1);

@@ -35,17 +35,19 @@ public class EditorWindowTests : IClassFixture<VirtualDisplay>
         using var tmp = new TempFolder();
         var data = tmp.File("data");
         var shot = Path.Combine(AppContext.BaseDirectory, "editor-built.png");
-        var built = AppRunner.Run(new[] { "--data-dir", data, "--ads", "off", "--screen", "editor", "--frames", "420", "--stats", "--screenshot", shot }, null, p =>
+        var live = tmp.File("stats.txt");
+        var built = AppRunner.Run(new[] { "--data-dir", data, "--ads", "off", "--screen", "editor", "--frames", "420", "--stats", "--screenshot", shot, "--stats-file", live }, null, p =>
         {
             var window = Window(p);
-            Thread.Sleep(1500);
-            Click(window, 75, 640);
-            Thread.Sleep(300);
-            WindowInput.Drag(window, EditorCell(0, 5), EditorCell(1, 0), steps: 12, stepMs: 40, holdMs: 120);
-            Thread.Sleep(300);
-            Click(window, 465, 640);
-            Thread.Sleep(300);
-            Click(window, 395, 880);
+            string Stat(Dictionary<string, string> st, string key) => st.GetValueOrDefault(key, "");
+            var start = AppRunner.WaitForStats(live, st => Stat(st, "screen") == "editor" && int.TryParse(Stat(st, "editor_blocks"), out _), "the editor never showed");
+            int blocks = int.Parse(Stat(start, "editor_blocks"));
+            AppRunner.ActUntil(live, () => Click(window, 75, 640), st => Stat(st, "editor_blocks") == (blocks + 1).ToString(), st => Stat(st, "editor_blocks") == blocks.ToString(), "the short block was not added");
+            string code = Stat(AppRunner.ReadStats(live), "editor_code");
+            AppRunner.ActUntil(live, () => WindowInput.Drag(window, EditorCell(0, 5), EditorCell(1, 0), steps: 12, stepMs: 40, holdMs: 120),
+                st => Stat(st, "editor_code") != code, st => Stat(st, "editor_code") == code, "the short block was not dragged");
+            AppRunner.ActUntil(live, () => Click(window, 465, 640), st => Stat(st, "editor_blocks") == (blocks + 2).ToString(), st => Stat(st, "editor_blocks") == (blocks + 1).ToString(), "the tall block was not added");
+            AppRunner.ActUntil(live, () => Click(window, 395, 880), st => Stat(st, "my_levels") == "1", st => Stat(st, "my_levels") == "0", "the level was not saved");
         });
         Assert.True(built.ExitCode == 0, $"exit {built.ExitCode}: {built.Stderr}");
         var stats = built.Stats();
@@ -54,17 +56,22 @@ public class EditorWindowTests : IClassFixture<VirtualDisplay>
         Assert.Equal("2", stats["editor_par"]);
         Assert.Equal("1", stats["my_levels"]);
 
-        // My levels is pack 1000; its first level is the one saved.
-        var won = AppRunner.Run(new[] { "--data-dir", data, "--ads", "off", "--level", "1000:1", "--frames", "600", "--stats" }, null, p =>
+        // My levels is pack 1000; its first level is the one saved. --frames only as a ceiling: the run ends with
+        // TERM once the win is stored.
+        File.Delete(live);
+        var won = AppRunner.Run(new[] { "--data-dir", data, "--ads", "off", "--level", "1000:1", "--frames", "3000", "--stats", "--stats-file", live }, null, p =>
         {
             var window = Window(p);
-            Thread.Sleep(3000);
-            WindowInput.Drag(window, GameCell(1.5, 0), GameCell(0.5, 0), steps: 10, stepMs: 30, holdMs: 100);
-            Thread.Sleep(500);
-            WindowInput.Drag(window, GameCell(2, 4), GameCell(2, 1), steps: 10, stepMs: 30, holdMs: 100);
-            Thread.Sleep(500);
-            WindowInput.Drag(window, GameCell(0.5, 3), GameCell(6, 3), steps: 10, stepMs: 30, holdMs: 100);
-            WaitFor(() => StoredInt(Path.Combine(data, "prefs.db"), "Star_1000_1") > 0, 5000);
+            string Stat(Dictionary<string, string> st, string key) => st.GetValueOrDefault(key, "");
+            AppRunner.WaitForStats(live, st => Stat(st, "board_keys") == "open", "the level never took input");
+            void Move(int done, (int x, int y) from, (int x, int y) to) => AppRunner.ActUntil(live, () => WindowInput.Drag(window, from, to, steps: 10, stepMs: 30, holdMs: 100),
+                st => Stat(st, "moves") == done.ToString() && Stat(st, "board_keys") == "open", st => Stat(st, "moves") == (done - 1).ToString() && Stat(st, "board_keys") == "open", $"move {done} was not made");
+            Move(1, GameCell(1.5, 0), GameCell(0.5, 0));
+            Move(2, GameCell(2, 4), GameCell(2, 1));
+            AppRunner.ActUntil(live, () => WindowInput.Drag(window, GameCell(0.5, 3), GameCell(6, 3), steps: 10, stepMs: 30, holdMs: 100),
+                st => Stat(st, "popup") == "win", st => Stat(st, "moves") == "2" && Stat(st, "board_keys") == "open", "the main block did not slide out to the win");
+            WaitFor(() => StoredInt(Path.Combine(data, "prefs.db"), "Star_1000_1") > 0, 15_000);
+            AppRunner.Stop(p);
         });
         Assert.True(won.ExitCode == 0, $"exit {won.ExitCode}: {won.Stderr}");
         Assert.Equal("2", won.Stats()["par"]);

@@ -14,34 +14,56 @@ public sealed class KeyboardOnlyWindowTests : IClassFixture<VirtualDisplay>
         AppRunner.RequireDisplay();
         using var data = new TempFolder();
         var (horizontal, steps) = FirstLevel();
-        var result = AppRunner.Run(new[] { "--data-dir", data.Path, "--ads", "off", "--stats" }, whileRunning: p =>
+        string live = data.File("stats.txt");
+        var result = AppRunner.Run(new[] { "--data-dir", data.Path, "--ads", "off", "--stats", "--stats-file", live }, whileRunning: p =>
         {
             string w = WindowInput.Window(p);
-            Thread.Sleep(1000);
-            Key(w, "Return", 900);   // Play: the focus starts there
-            Key(w, "Return", 900);   // the pack in progress: BEGINNER
-            Key(w, "Return", 0);     // the current level: 1
-            // Its blocks are laid out (the attempt is recorded), then they slide in and the board takes keys.
-            Assert.True(SpinWait.SpinUntil(() => StoredText(data.File("prefs.db"), "Rec_0_1") != null, 15_000), "the level did not open");
-            Thread.Sleep(2000);
+            Dictionary<string, string> Wait(Func<Dictionary<string, string>, bool> until, string failure) => AppRunner.WaitForStats(live, until, failure);
+            string Stat(Dictionary<string, string> s, string key) => s.GetValueOrDefault(key, "");
+            Wait(s => Stat(s, "screen") == "main", "the main screen never showed");
+            Key(w, "Return");        // Play: the focus starts there
+            Wait(s => Stat(s, "screen") == "packs", "Return on Play did not open the packs");
+            Key(w, "Return");        // the pack in progress: BEGINNER
+            Wait(s => Stat(s, "screen") == "levels", "Return on the pack did not open its level pages");
+            Key(w, "Return");        // the current level: 1
+            // Its blocks are laid out, then they slide in and the board takes keys.
+            var stats = Wait(s => Stat(s, "level") == "1" && Stat(s, "board_keys") == "open", "the level did not open");
             Key(w, "Tab");           // the first key shows the focus, on the main block
-            int focused = 0;
+            stats = Wait(s => Stat(s, "focused_block") == "0", "the first Tab did not show the focus on the main block");
+            int moves = int.Parse(Stat(stats, "moves"));
+            void FocusOn(int block)
+            {
+                while (Stat(stats, "focused_block") != block.ToString())
+                {
+                    string before = Stat(stats, "focused_block");
+                    Key(w, "Tab");
+                    stats = Wait(s => Stat(s, "focused_block") != before && Stat(s, "board_keys") == "open", "Tab did not move the focus");
+                }
+            }
             foreach (var (block, move) in steps)
             {
-                while (focused != block)
-                {
-                    Key(w, "Tab");
-                    focused = (focused + 1) % horizontal.Length;
-                }
+                FocusOn(block);
                 string arrow = horizontal[block] ? (move > 0 ? "Right" : "Left") : (move > 0 ? "Up" : "Down");
-                for (int i = 0; i < Math.Abs(move); i++) Key(w, arrow);
+                for (int i = 0; i < Math.Abs(move); i++)
+                {
+                    Key(w, arrow);
+                    int want = ++moves;
+                    stats = Wait(s => Stat(s, "moves") == want.ToString() && Stat(s, "board_keys") == "open", $"{arrow} did not slide block {block}");
+                }
             }
-            // The way is free: the main block slides out.
-            while (focused != 0) { Key(w, "Tab"); focused = (focused + 1) % horizontal.Length; }
-            for (int i = 0; i < 5 && WindowInput.StoredInt(data.File("prefs.db"), "Star_0_1") is null or 0; i++) Key(w, "Right", 400);
+            // The way is free: the main block slides out, one cell a key, until the level is won.
+            FocusOn(0);
+            while (Stat(stats, "popup") != "win" && WindowInput.StoredInt(data.File("prefs.db"), "Star_0_1") is null or 0)
+            {
+                Key(w, "Right");
+                int want = ++moves;
+                stats = Wait(s => Stat(s, "moves") == want.ToString() && (Stat(s, "board_keys") == "open" || Stat(s, "popup") == "win" || WindowInput.StoredInt(data.File("prefs.db"), "Star_0_1") > 0),
+                    "Right did not slide the main block out");
+            }
             Assert.True(SpinWait.SpinUntil(() => WindowInput.StoredInt(data.File("prefs.db"), "Star_0_1") > 0, 15_000), "the level was not won");
-            Thread.Sleep(2500);
-            Key(w, "Escape", 1500);  // from the win popup back to the level pages
+            Wait(s => Stat(s, "popup") == "win", "the win popup never showed");
+            Key(w, "Escape");        // from the win popup back to the level pages
+            Wait(s => Stat(s, "screen") == "levels" && Stat(s, "popup") == "none", "Escape on the win popup did not go back to the level pages");
             // And out, through the game's one way out (a tap: the window is gone before a held key's release).
             AppRunner.Tool("xdotool", "key", "--window", w, "q");
         });
@@ -69,13 +91,12 @@ public sealed class KeyboardOnlyWindowTests : IClassFixture<VirtualDisplay>
         }
     }
 
-    private static void Key(string window, string key, int afterMs = 250)
+    private static void Key(string window, string key)
     {
         // Held for a few frames: raylib reads a key's state once a frame.
         AppRunner.Tool("xdotool", "keydown", "--window", window, key);
         Thread.Sleep(80);
         AppRunner.Tool("xdotool", "keyup", "--window", window, key);
-        Thread.Sleep(afterMs);
     }
 
     // The first level of the first pack as shipped: which blocks lie horizontally, and its stored solution.

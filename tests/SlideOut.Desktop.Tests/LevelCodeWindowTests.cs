@@ -63,17 +63,18 @@ public class LevelCodeWindowTests : IClassFixture<VirtualDisplay>
 
         // The first level: the tall block down, the red block out, then Share on the win popup.
         string? picture = null;
-        var won = AppRunner.Run(new[] { "--data-dir", data, "--ads", "off", "--level", "0:1", "--frames", "900", "--stats" }, env, p =>
+        var live = tmp.File("stats.txt");
+        // --frames only as a ceiling: the run ends with TERM once the picture is there.
+        var won = AppRunner.Run(new[] { "--data-dir", data, "--ads", "off", "--level", "0:1", "--frames", "3000", "--stats", "--stats-file", live }, env, p =>
         {
             var window = Window(p);
-            Thread.Sleep(2500);
-            WindowInput.Drag(window, (385, 520), (385, 700), steps: 10, stepMs: 30, holdMs: 100);
-            Thread.Sleep(600);
-            WindowInput.Drag(window, (115, 440), (530, 440), steps: 10, stepMs: 30, holdMs: 100);
-            Thread.Sleep(3500);
-            Click(window, 270, 662);
+            WindowInput.PlayToWin(live,
+                () => WindowInput.Drag(window, (385, 520), (385, 700), steps: 10, stepMs: 30, holdMs: 100),
+                () => WindowInput.Drag(window, (115, 440), (530, 440), steps: 10, stepMs: 30, holdMs: 100));
+            WindowInput.ShareFromWinPopup(window, live);
             WaitFor(() => Directory.GetFiles(pictures, "*.jpg").Length > 0, 8000);
             picture = Directory.GetFiles(pictures, "*.jpg").FirstOrDefault();
+            AppRunner.Stop(p);
         });
         Assert.True(won.ExitCode == 0, $"exit {won.ExitCode}: {won.Stderr}");
         Assert.True(picture != null, "no share picture; output:\n" + won.Stdout);

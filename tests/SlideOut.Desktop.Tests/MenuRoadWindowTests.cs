@@ -20,11 +20,7 @@ public class MenuRoadWindowTests : IClassFixture<VirtualDisplay>
     private static (int x, int y) Cell(float wx, float wy) => ((int)(270 + (wx - 3) * 77.5f), (int)(480 - (wy - 3) * 77.5f));
 
     /// <summary>A press held for a few frames, as a finger does (raylib misses a press and release between two frames).</summary>
-    private static void Click(string window, (int x, int y) at, int settleMs = 900)
-    {
-        WindowInput.Click(window, at.x, at.y, holdMs: 90);
-        Thread.Sleep(settleMs);
-    }
+    private static void Click(string window, (int x, int y) at) => WindowInput.Click(window, at.x, at.y, holdMs: 90);
 
     /// <summary>Waits until the stored value of <paramref name="key"/> is <paramref name="value"/>, up to a few seconds.</summary>
     private static bool WaitStored(string db, string key, long value, int ms = 6000)
@@ -52,25 +48,28 @@ public class MenuRoadWindowTests : IClassFixture<VirtualDisplay>
         var first = AppRunner.Run(new[] { "--data-dir", data, "--ads", "off", "--frames", "3000", "--stats", "--stats-file", live }, whileRunning: p =>
         {
             var window = Window(p);
-            // The store exists once the scene is built.
-            for (int i = 0; i < 100 && StoredInt(db, "Music") == null; i++) Thread.Sleep(100);
-            Thread.Sleep(800);
-            Click(window, Play);
-            Click(window, EasyPack); // locked at first: its lock board pulses
-            Click(window, BeginnerPack, 1200);
-            Drag(window, (460, 520), (160, 520), 4, 25, holdMs: 60); // a quick swipe to the next page
-            Thread.Sleep(900);
-            Drag(window, (160, 520), (460, 520), 4, 25, holdMs: 60); // and back
-            Thread.Sleep(900);
-            Click(window, LevelOne, 2500); // the level slides in
-            Drag(window, Cell(4.5f, 2.5f), Cell(4.5f, 1.4f), 8, 30, holdMs: 60);
-            Thread.Sleep(400);
-            Drag(window, Cell(1f, 3.5f), Cell(5.3f, 3.5f), 6, 30, holdMs: 60);
+            string Stat(Dictionary<string, string> st, string key) => st.GetValueOrDefault(key, "");
+            bool On(Dictionary<string, string> st, string screen) => Stat(st, "screen") == screen;
+            // The pages at rest on page n: no swipe or glide under way.
+            bool Resting(Dictionary<string, string> st, string page) => On(st, "levels") && Stat(st, "levels_page") == page && Stat(st, "levels_page_offset") == "0";
+            AppRunner.WaitForStats(live, st => On(st, "main"), "the main screen never showed");
+            AppRunner.ActUntil(live, () => Click(window, Play), st => On(st, "packs"), st => On(st, "main"), "Play did not open the packs");
+            // Locked at first: its lock board pulses.
+            AppRunner.ActUntil(live, () => Click(window, EasyPack), st => Stat(st, "pack_lock_pulses") == "1", st => Stat(st, "pack_lock_pulses") == "0", "the locked pack did not pulse");
+            AppRunner.ActUntil(live, () => Click(window, BeginnerPack), st => Resting(st, "1"), st => On(st, "packs"), "the beginner pack did not open its pages");
+            // A quick swipe to the next page, and back.
+            AppRunner.ActUntil(live, () => Drag(window, (460, 520), (160, 520), 4, 25, holdMs: 60), st => Resting(st, "2"), st => Resting(st, "1"), "the swipe did not turn the page");
+            AppRunner.ActUntil(live, () => Drag(window, (160, 520), (460, 520), 4, 25, holdMs: 60), st => Resting(st, "1"), st => Resting(st, "2"), "the swipe back did not turn the page");
+            // The level slides in; then its two moves.
+            AppRunner.ActUntil(live, () => Click(window, LevelOne), st => Stat(st, "level") == "1" && Stat(st, "board_keys") == "open", st => Resting(st, "1"), "level 1 did not open");
+            AppRunner.ActUntil(live, () => Drag(window, Cell(4.5f, 2.5f), Cell(4.5f, 1.4f), 8, 30, holdMs: 60),
+                st => Stat(st, "moves") == "1" && Stat(st, "board_keys") == "open", st => Stat(st, "moves") == "0" && Stat(st, "board_keys") == "open", "the first move was not made");
+            AppRunner.ActUntil(live, () => Drag(window, Cell(1f, 3.5f), Cell(5.3f, 3.5f), 6, 30, holdMs: 60),
+                st => Stat(st, "popup") == "win", st => Stat(st, "moves") == "1" && Stat(st, "board_keys") == "open", "the red block did not slide out to the win");
             won = WaitStored(db, "Star_0_1", 3);
-            Thread.Sleep(1500);
-            Click(window, NextLevel, 2500);
-            Click(window, Back, 1200);
-            AppRunner.WaitForStats(live, s => s.GetValueOrDefault("screen") == "levels" && s.GetValueOrDefault("levels_page") == "1", "the back control did not return to the level pages");
+            AppRunner.ActUntil(live, () => Click(window, NextLevel), st => Stat(st, "level") == "2" && Stat(st, "popup") == "none" && Stat(st, "board_keys") == "open",
+                st => Stat(st, "popup") == "win", "Next Level did not open level 2");
+            AppRunner.ActUntil(live, () => Click(window, Back), st => Resting(st, "1"), st => On(st, "game"), "the back control did not return to the level pages");
             AppRunner.Stop(p);
         });
 
@@ -91,12 +90,15 @@ public class MenuRoadWindowTests : IClassFixture<VirtualDisplay>
 
         // Started again over the same data: the pages show level 1 done and level 2 current.
         var shot = tmp.File("pages.png");
-        var again = AppRunner.Run(new[] { "--data-dir", data, "--ads", "off", "--frames", "600", "--screenshot", shot, "--stats" }, whileRunning: p =>
+        File.Delete(live);
+        var again = AppRunner.Run(new[] { "--data-dir", data, "--ads", "off", "--frames", "600", "--screenshot", shot, "--stats", "--stats-file", live }, whileRunning: p =>
         {
             var window = Window(p);
-            Thread.Sleep(2500);
-            Click(window, Play);
-            Click(window, BeginnerPack);
+            string Stat(Dictionary<string, string> st, string key) => st.GetValueOrDefault(key, "");
+            AppRunner.WaitForStats(live, st => Stat(st, "screen") == "main", "the main screen never showed");
+            AppRunner.ActUntil(live, () => Click(window, Play), st => Stat(st, "screen") == "packs", st => Stat(st, "screen") == "main", "Play did not open the packs");
+            AppRunner.ActUntil(live, () => Click(window, BeginnerPack), st => Stat(st, "screen") == "levels" && Stat(st, "levels_page_offset") == "0",
+                st => Stat(st, "screen") == "packs", "the beginner pack did not open its pages");
         });
         Assert.True(again.ExitCode == 0, $"exit {again.ExitCode}: {again.Stderr}");
         var after = again.Stats();

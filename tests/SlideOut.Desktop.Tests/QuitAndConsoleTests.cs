@@ -1,3 +1,5 @@
+using SlideOut.Framework.Startup;
+
 namespace SlideOut.Desktop.Tests;
 
 /// <summary>How the game ends and what it prints on the terminal it was started from.</summary>

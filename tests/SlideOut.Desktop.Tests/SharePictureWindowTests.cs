@@ -36,21 +36,15 @@ public class SharePictureWindowTests : IClassFixture<VirtualDisplay>
         var env = new Dictionary<string, string?> { ["HOME"] = home, ["XDG_CONFIG_HOME"] = null };
         string? picture = null;
 
-        var r = AppRunner.Run(new[] { "--data-dir", data, "--ads", "off", "--lang", lang, "--level", "0:1", "--frames", "100000" }, env, p =>
+        var live = tmp.File("stats.txt");
+        var r = AppRunner.Run(new[] { "--data-dir", data, "--ads", "off", "--lang", lang, "--level", "0:1", "--frames", "100000", "--stats-file", live }, env, p =>
         {
             var window = Window(p);
-            Thread.Sleep(2500);
             // The tall block down, the red block out, then Share on the win popup.
-            Drag(window, (385, 520), (385, 700), 10, 30, 100);
-            Thread.Sleep(600);
-            Drag(window, (115, 440), (530, 440), 10, 30, 100);
-            Thread.Sleep(3500);
+            PlayToWin(live, () => Drag(window, (385, 520), (385, 700), 10, 30, 100), () => Drag(window, (115, 440), (530, 440), 10, 30, 100));
+            ShareFromWinPopup(window, live);
             var watch = Stopwatch.StartNew();
-            while (watch.ElapsedMilliseconds < 8000 && Directory.GetFiles(pictures, "*.jpg").Length == 0)
-            {
-                Click(window, 270, 662);
-                Thread.Sleep(1000);
-            }
+            while (watch.ElapsedMilliseconds < 8000 && Directory.GetFiles(pictures, "*.jpg").Length == 0) Thread.Sleep(50);
             picture = Directory.GetFiles(pictures, "*.jpg").FirstOrDefault();
             AppRunner.Tool("kill", "-TERM", p.Id.ToString());
         });

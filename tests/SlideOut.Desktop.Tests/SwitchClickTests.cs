@@ -16,10 +16,11 @@ public class SwitchClickTests : IClassFixture<VirtualDisplay>
         using var tmp = new TempFolder();
         var data = tmp.File("data");
         var db = Path.Combine(data, "prefs.db");
-        var shot = tmp.File("after.png");
+        var live = tmp.File("stats.txt");
         bool flipped = false;
 
-        var r = AppRunner.Run(new[] { "--data-dir", data, "--frames", "600", "--screenshot", shot, "--stats" }, whileRunning: p =>
+        // --frames only as a ceiling: the run ends with TERM once the switch shows the stored choice.
+        var r = AppRunner.Run(new[] { "--data-dir", data, "--frames", "3000", "--stats", "--stats-file", live }, whileRunning: p =>
         {
             var window = AppRunner.Tool("xdotool", "search", "--sync", "--onlyvisible", "--pid", p.Id.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
             // The window opens before the scene is built; a click that arrives too early changes nothing, so
@@ -37,6 +38,8 @@ public class SwitchClickTests : IClassFixture<VirtualDisplay>
                     flipped = StoredInt(db, key) == stored;
                 }
             }
+            AppRunner.WaitForStats(live, st => st.GetValueOrDefault(statKey) == shown, $"the switch never showed {statKey}={shown}");
+            AppRunner.Stop(p);
         });
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");

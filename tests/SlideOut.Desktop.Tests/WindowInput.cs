@@ -34,6 +34,37 @@ public static class WindowInput
         AppRunner.Tool("xdotool", "mouseup", "1");
     }
 
+    /// <summary>
+    /// Plays the level on show move by move once the board takes input: each move (a drag) is made again while
+    /// the board still shows it was lost; the last one must win (the win popup shows). The app runs with
+    /// <c>--stats-file</c> <paramref name="statsFile"/>.
+    /// </summary>
+    public static void PlayToWin(string statsFile, params Action[] moves)
+    {
+        static string Stat(Dictionary<string, string> s, string key) => s.GetValueOrDefault(key, "");
+        AppRunner.WaitForStats(statsFile, s => Stat(s, "board_keys") == "open", "the level never took input");
+        for (int i = 0; i < moves.Length; i++)
+        {
+            string made = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            bool last = i == moves.Length - 1;
+            string now = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            AppRunner.ActUntil(statsFile, moves[i],
+                s => last ? Stat(s, "popup") == "win" : Stat(s, "moves") == now && Stat(s, "board_keys") == "open",
+                s => Stat(s, "moves") == made && Stat(s, "board_keys") == "open",
+                last ? $"move {i + 1} did not win the level" : $"move {i + 1} was not made");
+        }
+    }
+
+    /// <summary>Presses Share on the win popup until the app reports the picture it wrote; returns its path.</summary>
+    public static string ShareFromWinPopup(string window, string statsFile, int x = 270, int y = 662)
+    {
+        var stats = AppRunner.ActUntil(statsFile, () => Click(window, x, y),
+            s => s.GetValueOrDefault("share_file", "none") != "none",
+            s => s.GetValueOrDefault("share_file", "none") == "none" && s.GetValueOrDefault("popup") == "win",
+            "Share on the win popup wrote no picture");
+        return stats["share_file"];
+    }
+
     /// <summary>The stored value of a preference, or null while it is not there.</summary>
     public static long? StoredInt(string db, string key)
     {

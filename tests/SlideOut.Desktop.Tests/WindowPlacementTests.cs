@@ -11,10 +11,14 @@ public sealed class WindowPlacementTests : IClassFixture<VirtualDisplay>
         AppRunner.RequireDisplay();
         using var data = new TempFolder();
         string file = data.File("window.ini");
+        string db = data.File("prefs.db");
+        string live = data.File("stats.txt");
         string fullscreenWindow = "";
-        AppRunner.Run(new[] { "--data-dir", data.Path, "--stats" }, whileRunning: p =>
+        AppRunner.Run(new[] { "--data-dir", data.Path, "--stats", "--stats-file", live }, whileRunning: p =>
         {
             string w = WindowInput.Window(p);
+            // F11 only once the scene is up: the keeper that stores the choice starts with it.
+            AppRunner.WaitForStats(live, s => s.GetValueOrDefault("screen") == "main", "the main screen never showed");
             AppRunner.Tool("xdotool", "windowsize", w, "800", "700");
             AppRunner.Tool("xdotool", "windowmove", w, "120", "60");
             Assert.True(SpinWait.SpinUntil(() => File.Exists(file) && File.ReadAllText(file).Contains("width=800"), 10_000), "the new size was not remembered");
@@ -24,7 +28,7 @@ public sealed class WindowPlacementTests : IClassFixture<VirtualDisplay>
             AppRunner.Tool("xdotool", "keyup", "--window", w, "F11");
             Assert.True(SpinWait.SpinUntil(() => WindowWidth(w) > 800, 10_000), "F11 did not make the window fullscreen");
             fullscreenWindow = AppRunner.Tool("xdotool", "getwindowgeometry", w);
-            Thread.Sleep(1500);
+            Assert.True(SpinWait.SpinUntil(() => WindowInput.StoredInt(db, "Fullscreen") == 1, 10_000), "fullscreen was not stored");
             p.Kill();
         });
         Assert.Contains("1280x1024", fullscreenWindow);
@@ -38,14 +42,16 @@ public sealed class WindowPlacementTests : IClassFixture<VirtualDisplay>
         Assert.Equal(("on", "1280x1024"), (again.Stats()["fullscreen"], again.Stats()["window"]));
 
         // F11 leaves fullscreen for the remembered window, and that is what the next start opens.
-        AppRunner.Run(new[] { "--data-dir", data.Path }, whileRunning: p =>
+        File.Delete(live);
+        AppRunner.Run(new[] { "--data-dir", data.Path, "--stats-file", live }, whileRunning: p =>
         {
             string w = WindowInput.Window(p);
-            Thread.Sleep(500);
+            AppRunner.WaitForStats(live, s => s.GetValueOrDefault("screen") == "main" && s.GetValueOrDefault("fullscreen") == "on", "the main screen never showed fullscreen");
             AppRunner.Tool("xdotool", "keydown", "--window", w, "F11");
             Thread.Sleep(100);
             AppRunner.Tool("xdotool", "keyup", "--window", w, "F11");
             Assert.True(SpinWait.SpinUntil(() => WindowWidth(w) == 800, 10_000), "F11 did not leave fullscreen for the remembered window");
+            Assert.True(SpinWait.SpinUntil(() => WindowInput.StoredInt(db, "Fullscreen") == 0, 10_000), "leaving fullscreen was not stored");
             AppRunner.Tool("kill", "-TERM", p.Id.ToString());
         });
         var windowed = AppRunner.Run(new[] { "--data-dir", data.Path, "--frames", "20", "--stats" });

@@ -1,4 +1,3 @@
-using SlideOut.Framework.Res;
 
 namespace SlideOut.Framework.Tests;
 

@@ -2,8 +2,6 @@ using System.Runtime.CompilerServices;
 using SlideOut.Engine;
 using SlideOut.Engine.PlatformServices;
 using SlideOut.Framework;
-using SlideOut.Framework.Bridges;
-using SlideOut.Framework.Res;
 
 namespace SlideOut.Framework.Tests;
 

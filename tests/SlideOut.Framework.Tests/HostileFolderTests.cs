@@ -3,6 +3,7 @@ using SlideOut.Engine;
 using SlideOut.Engine.Storage;
 using SlideOut.Framework;
 using SlideOut.Framework.Res;
+using SlideOut.Framework.Startup;
 
 namespace SlideOut.Framework.Tests;
 

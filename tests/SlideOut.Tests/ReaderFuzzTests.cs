@@ -5,6 +5,7 @@ using SlideOut.Engine;
 using SlideOut.Engine.Assets;
 using SlideOut.Engine.Localization;
 using SlideOut.Framework;
+using SlideOut.Framework.Startup;
 using SlideOut.Game;
 using SlideOut.Puzzles;
 using SlideOut.Framework.Res;

@@ -1,7 +1,6 @@
 using SlideOut.Engine;
 using SlideOut.Engine.Assets;
 using SlideOut.Framework;
-using SlideOut.Framework.Bridges;
 
 namespace SlideOut.Framework.Res;
 

@@ -66,7 +66,7 @@ public sealed class AssetsWeakMgr
         isUnloadLoadedAssets = true;
         addGameObjectName("nodestroy");
         addGameObjectName("UIRoot");
-        checkInterval = InitConfig.systemMemorySize >= InitConfig.LOW_MEMORY ? CHECK_INTERVAL_MS : CHECK_INTERVAL_LOW_MEMORY_MS;
+        checkInterval = DeviceMemory.SizeMb >= DeviceMemory.LowMemoryMb ? CHECK_INTERVAL_MS : CHECK_INTERVAL_LOW_MEMORY_MS;
         _checkHandler = checkGCWrap;
         TimerManager2.AddTimer(checkInterval, (int)checkInterval, _checkHandler);
         _timerRunning = true;

@@ -1,6 +1,6 @@
 using SlideOut.Engine;
 using SlideOut.Engine.PlatformServices;
-using SlideOut.Framework.Bridges;
+using SlideOut.Framework;
 
 namespace SlideOut.Ads;
 

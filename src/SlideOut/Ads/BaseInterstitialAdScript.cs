@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Collections.Concurrent;
 using SlideOut.Engine;
-using SlideOut.Framework.Bridges;
+using SlideOut.Framework;
 
 namespace SlideOut.Ads;
 

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Collections.Concurrent;
 using SlideOut.Engine;
 using SlideOut.Engine.Localization;
-using SlideOut.Framework.Bridges;
+using SlideOut.Framework;
 using SlideOut.Services.Languages;
 using SlideOut.Services.Toasts;
 

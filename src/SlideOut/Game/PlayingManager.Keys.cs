@@ -28,6 +28,9 @@ public partial class PlayingManager
     /// <summary>The block the keys move, or null before the board is laid out.</summary>
     public BlockObj? FocusedBlock => _focusedBlock is { } b && blockObjsInGame.Contains(b) && b.gameObject.activeSelf ? b : null;
 
+    /// <summary>True once a key has shown which block has the focus (the first key only shows it).</summary>
+    public bool FocusShown => _focusShown;
+
     /// <summary>True while the board takes keys: laid out, not paused, not won, no block held by the pointer.</summary>
     public bool TakesKeys => isMoveBeginGame && !isPause && !isWinGame && !blockDrag && !autoMoveBlock && !triggerAutoMoveBlock;
 

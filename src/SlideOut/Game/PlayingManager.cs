@@ -167,7 +167,11 @@ public partial class PlayingManager : MonoHandler
     {
         isMoveBeginGame = true;
         VisibleButton(true);
+        InputOpenings++;
     }
+
+    /// <summary>How many times the board has opened for input with its controls back (after each lay-out, replay or hint).</summary>
+    public int InputOpenings { get; private set; }
 
     /// <summary>Puts every block back at its start; with <paramref name="move"/> they slide in again.</summary>
     public void ReplayGame(bool move)

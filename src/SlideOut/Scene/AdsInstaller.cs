@@ -2,7 +2,7 @@ using System.Globalization;
 using SlideOut.Ads;
 using SlideOut.Engine;
 using SlideOut.Engine.PlatformServices;
-using SlideOut.Framework.Bridges;
+using SlideOut.Framework;
 
 namespace SlideOut.Scene;
 

@@ -102,6 +102,13 @@ public sealed class DailyBonusInstaller : ISceneInstaller
         twice.gameObject.AddComponent<ButtonSound>();
         twiceButton.onClick.AddListener(screen.OnDailyDoubleRewardPressed);
         screen.btn_collect_x2 = twiceFace;
+
+        // A window wider than tall: the title across the top, the days grown on the left, what they give and the
+        // collect controls on the right.
+        var wide = obj.AddComponent<WideLayout>();
+        wide.scaler = context.Scaler;
+        wide.Halves(new[] { board }, 1.2f, new[] { screen.txtRemainTime.gameObject.rectTransform!, collect, twice }, 1.2f, reach: 650, leftY: -110, rightY: -110);
+        wide.BackAtLeft(back.gameObject.rectTransform!, 600, reach: 650);
         return screen;
     }
 

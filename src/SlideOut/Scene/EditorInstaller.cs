@@ -65,16 +65,19 @@ public sealed class EditorInstaller : ISceneInstaller
                 var c = Rect($"Cell{x}{y}", board, Vector2.Zero, new Vector2((x + 0.5f) * Cell, (y + 0.5f) * Cell), new Vector2(Cell - 10, Cell - 10));
                 Picture(c, GameArt.Panel, sliced: true).color = new Color(0.27f, 0.25f, 0.6f, 1f);
             }
-        Picture(Rect("Exit", area, Centre, new Vector2(side / 2 + 45, BoardCentre.Y - side / 2 + (Board.MainRow + 0.5f) * Cell), new Vector2(70, 90)), GameArt.ExitArrow);
+        var exit = Rect("Exit", area, Centre, new Vector2(side / 2 + 45, BoardCentre.Y - side / 2 + (Board.MainRow + 0.5f) * Cell), new Vector2(70, 90));
+        Picture(exit, GameArt.ExitArrow);
         screen.boardArea = board;
 
         // Blocks to add, then turn and remove.
         float rowY = BoardCentre.Y - side / 2 - 120;
+        var tools = new List<RectTransform>();
         var adds = new (string name, int kind, Vector2 size)[] { ("AddH2", 0, new(150, 70)), ("AddH3", 1, new(210, 70)), ("AddV2", 2, new(70, 140)), ("AddV3", 3, new(70, 200)) };
         for (int k = 0; k < adds.Length; k++)
         {
             var (name, kind, size) = adds[k];
             var rt = Rect(name, area, Centre, new Vector2(-390 + k * 260, rowY - 60), new Vector2(230, 230));
+            tools.Add(rt);
             var face = Picture(rt, GameArt.Panel, sliced: true, raycast: true);
             face.color = new Color(1, 1, 1, 0.85f);
             var button = rt.gameObject.AddComponent<Button>();
@@ -101,6 +104,14 @@ public sealed class EditorInstaller : ISceneInstaller
         // Two lines when a language needs them: the smallest window keeps it legible.
         var help = LocalLabel(Rect("Help", area, Centre, new Vector2(0, actY - 125), new Vector2(1000, 100)), "editor_help", null, 38, new Color(1, 1, 1, 0.8f));
         help.wrap = true;
+
+        // A window wider than tall: the title across the top, the board grown on the left, the blocks to add,
+        // the tools, the analysis and Play and Save on the right.
+        var wide = screen.gameObject.AddComponent<WideLayout>();
+        wide.scaler = context.Scaler;
+        tools.AddRange(new Component[] { turn, remove, screen.statusText, screen.reasonText, play, save, help }.Select(c => c.gameObject.rectTransform!));
+        wide.Halves(new[] { plate, board, exit }, 1.2f, tools, 1.1f, reach: 650, leftY: -90, rightY: -90);
+        wide.BackAtLeft(back.gameObject.rectTransform!, 520, reach: 650);
         return screen;
     }
 }

@@ -1,5 +1,6 @@
 using SlideOut.Engine;
 using SlideOut.Framework;
+using SlideOut.Framework.Startup;
 using SlideOut.Services.Bridges;
 
 namespace SlideOut.Scene;

@@ -47,6 +47,12 @@ public sealed class GameScreenInstaller : ISceneInstaller
         context.Stats.Add("moves", () => OnGameScreen() ? game.move.ToString(CultureInfo.InvariantCulture) : "none");
         context.Stats.Add("board_input", () => OnGameScreen() && board.isMoveBeginGame ? "open" : "closed");
         context.Stats.Add("blocks", () => OnGameScreen() ? BlocksOnBoard(board).ToString(CultureInfo.InvariantCulture) : "none");
+        // What a script waits on: the board opened again with its controls (a count, so a wait sees its own
+        // opening), ready for the next key, and the block the keys move.
+        context.Stats.Add("board_openings", () => board.InputOpenings.ToString(CultureInfo.InvariantCulture));
+        context.Stats.Add("board_keys", () => OnGameScreen() && board.TakesKeys ? "open" : "closed");
+        context.Stats.Add("focused_block", () => OnGameScreen() && board.FocusShown && board.FocusedBlock is { } b
+            ? board.blockObjsInGame.IndexOf(b).ToString(CultureInfo.InvariantCulture) : "none");
 
         bool OnGameScreen() => gameScreen.isShowing;
     }

@@ -57,6 +57,7 @@ public sealed class MainScreenInstaller : ISceneInstaller
 
         // Features reached from the main screen add their entries to its top row.
         context.Services.Set(new MainMenu(main.transform));
+        Wide(context, main);
 
         // The switches' settings: the same sound manager, which stores them.
         var sound = context.Sound;
@@ -73,6 +74,58 @@ public sealed class MainScreenInstaller : ISceneInstaller
         context.Stats.Add("music_toggle", () => main.MusicShownOn ? "on" : "off");
     }
 
+
+    /// <summary>Height in the design's column above which a piece of the main screen belongs to its top row.</summary>
+    private const float TopRowY = 700f;
+
+    /// <summary>Height in the design's column that parts the emblem and title from the controls below them.</summary>
+    private const float SplitY = -20f;
+
+    /// <summary>How much larger the emblem and the title are on the left half of a wide window.</summary>
+    private const float HeroScale = 1.3f;
+
+    // A window wider than tall: the emblem, the title and the tagline on the left half; the top row, the star
+    // total, Play and whatever other features put under it on the right. Every piece on the screen is placed by
+    // where it stands in the column, so features need not know of the arrangement.
+    private static void Wide(SceneContext context, MainScreen main)
+    {
+        var layout = main.gameObject.AddComponent<WideLayout>();
+        layout.scaler = context.Scaler;
+        layout.prepare = () =>
+        {
+            var pieces = new List<(RectTransform rt, UiPlacement tall, float y)>();
+            for (int i = 0; i < main.transform.childCount; i++)
+            {
+                if (main.transform.GetChild(i) is not RectTransform rt || rt == main.driftArea) continue;
+                var tall = UiPlacement.Of(rt);
+                if (rt == main.logo && main.LogoHome != default) tall = tall with { Position = main.LogoHome };
+                if (tall.AnchorMin != tall.AnchorMax) continue;
+                float y = (tall.AnchorMin.Y - 0.5f) * SlideOutScene.DesignHeight + tall.Position.Y + (0.5f - tall.Pivot.Y) * tall.Size.Y;
+                pieces.Add((rt, tall, y));
+            }
+            var left = pieces.Where(p => p.y >= SplitY && p.y <= TopRowY).ToList();
+            var right = pieces.Where(p => p.y < SplitY).ToList();
+            float Middle(List<(RectTransform rt, UiPlacement tall, float y)> group) =>
+                group.Count == 0 ? 0 : (group.Max(p => p.y + p.tall.Size.Y / 2) + group.Min(p => p.y - p.tall.Size.Y / 2)) / 2;
+            float leftShift = -Middle(left), rightShift = -Middle(right);
+            foreach (var (rt, tall, y) in pieces)
+            {
+                bool onLeft = y >= SplitY && y <= TopRowY;
+                float shift = y > TopRowY ? 0 : onLeft ? leftShift : rightShift;
+                float column = onLeft ? -1 : 1;
+                // Centred on the same point of its column as before, the column's middle a quarter in from its side;
+                // the emblem and title larger, as the left half is theirs alone.
+                float grow = onLeft ? HeroScale : 1f;
+                layout.Place(rt, tall, canvas => UiPlacement.Centred(new Vector2(column * MathF.Min(canvas.X / 4, 900f) + tall.Position.X * grow, (y + shift) * grow), tall.Size));
+            }
+            layout.arranged = (wide, _) =>
+            {
+                float scale = wide ? HeroScale : 1f;
+                foreach (var (rt, _, y) in left) rt.localScale = new Vector3(scale, scale, 1f);
+                if (main.logo != null) main.LogoHome = main.logo.anchoredPosition;
+            };
+        };
+    }
 
     private static MainScreen Build(Transform parent)
     {

@@ -59,6 +59,15 @@ public sealed class RecordsInstaller : ISceneInstaller
         var levelPlate = Rect("LastLevel", area, Top, new Vector2(0, -1360), new Vector2(960, 260));
         Picture(levelPlate, GameArt.Plate, sliced: true);
         screen.lastLevel = Label(Rect("Text", levelPlate, Centre, Vector2.Zero, new Vector2(900, 220)), "", 48, ArtPalette.TextLight, 4);
+
+        // A window wider than tall: the totals and the last level played on the left, the packs on the right.
+        var wide = screen.gameObject.AddComponent<WideLayout>();
+        wide.scaler = context.Scaler;
+        const float column = 520f;
+        wide.Place(back.gameObject.rectTransform!, UiPlacement.At(Top, new Vector2(-2 * column + 75, -125), new Vector2(150, 150)));
+        wide.Place(overallPlate, UiPlacement.At(Top, new Vector2(-column, -470), overallPlate.sizeDelta));
+        wide.Place(levelPlate, UiPlacement.At(Top, new Vector2(-column, -765), levelPlate.sizeDelta));
+        wide.Place(packsPlate, UiPlacement.At(Top, new Vector2(column, -625), packsPlate.sizeDelta));
         return screen;
     }
 

@@ -99,14 +99,45 @@ public sealed class SettingsInstaller : ISceneInstaller
         scroll.vertical = true;
         screen.list = list;
         screen.buildRow = BuildRow;
+        Wide(context, screen, back, list);
         return screen;
     }
+
+    /// <summary>Gap between the two columns of rows in a wide window.</summary>
+    public const float ColumnGap = 80f;
+
+    // A window wider than tall: the rows two to a line, and the back control at the left of them; a tall window
+    // keeps one column.
+    private static void Wide(SceneContext context, SettingsScreen screen, Button back, RectTransform list)
+    {
+        var layout = screen.gameObject.AddComponent<WideLayout>();
+        layout.scaler = context.Scaler;
+        float width = 2 * RowWidth + ColumnGap;
+        layout.Place(back.gameObject.rectTransform!, UiPlacement.At(Top, new Vector2(-width / 2 + 75, -125), new Vector2(150, 150)));
+        void LayOut()
+        {
+            var views = screen.Views;
+            bool wide = layout.IsWide;
+            int perColumn = wide ? (views.Count + 1) / 2 : views.Count;
+            for (int i = 0; i < views.Count; i++)
+            {
+                // In reading order, two to a line: Tab still goes through the rows in the order they were added.
+                int column = wide ? i % 2 : 0, place = wide ? i / 2 : i;
+                float x = wide ? (column - 0.5f) * (RowWidth + ColumnGap) : 0;
+                views[i].gameObject.rectTransform!.anchoredPosition = new Vector2(x, RowY(place));
+            }
+            list.sizeDelta = new Vector2(0, perColumn * (RowHeight + RowGap));
+        }
+        layout.arranged = (_, _) => LayOut();
+        screen.layOutRows = LayOut;
+    }
+
+    private static float RowY(int index) => -(RowGap + RowHeight) * 0.5f - index * (RowHeight + RowGap);
 
     // A light plate across the screen: the label on the left, the value on a control on the right.
     private static SettingRowView BuildRow(SettingRow row, int index, RectTransform list)
     {
-        float y = -(RowGap + RowHeight) * 0.5f - index * (RowHeight + RowGap);
-        var plate = Rect("Row_" + row.Id, list, Top, new Vector2(0, y), new Vector2(RowWidth, RowHeight));
+        var plate = Rect("Row_" + row.Id, list, Top, new Vector2(0, RowY(index)), new Vector2(RowWidth, RowHeight));
         list.sizeDelta = new Vector2(0, (index + 1) * (RowHeight + RowGap));
         Picture(plate, GameArt.Plate, sliced: true);
         var view = plate.gameObject.AddComponent<SettingRowView>();

@@ -51,13 +51,15 @@ public sealed class TodayInstaller : ISceneInstaller
 
         float side = Cell * Board.Size;
         var centre = new Vector2(0, 200);
-        Picture(Rect("BoardPlate", area, Centre, centre, new Vector2(side + 50, side + 50)), GameArt.Plate, sliced: true);
+        var boardPlate = Rect("BoardPlate", area, Centre, centre, new Vector2(side + 50, side + 50));
+        Picture(boardPlate, GameArt.Plate, sliced: true);
         var board = Rect("Board", area, Centre, centre, new Vector2(side, side));
         Picture(board, GameArt.Panel, sliced: true).color = new Color(0.16f, 0.14f, 0.42f, 1f);
         for (int y = 0; y < Board.Size; y++)
             for (int x = 0; x < Board.Size; x++)
                 Picture(Rect($"Cell{x}{y}", board, Vector2.Zero, new Vector2((x + 0.5f) * Cell, (y + 0.5f) * Cell), new Vector2(Cell - 8, Cell - 8)), GameArt.Panel, sliced: true).color = new Color(0.27f, 0.25f, 0.6f, 1f);
-        Picture(Rect("Exit", area, Centre, new Vector2(side / 2 + 40, centre.Y - side / 2 + (Board.MainRow + 0.5f) * Cell), new Vector2(60, 80)), GameArt.ExitArrow);
+        var exit = Rect("Exit", area, Centre, new Vector2(side / 2 + 40, centre.Y - side / 2 + (Board.MainRow + 0.5f) * Cell), new Vector2(60, 80));
+        Picture(exit, GameArt.ExitArrow);
         screen.boardArea = board;
 
         float y0 = centre.Y - side / 2 - 90;
@@ -66,6 +68,15 @@ public sealed class TodayInstaller : ISceneInstaller
         screen.solvedText = Label(Rect("Solved", area, Centre, new Vector2(0, y0 - 170), new Vector2(900, 70)), "", 44, ArtPalette.TextLight, 4);
         var play = WideButton("PlayButton", area, Centre, new Vector2(0, y0 - 320), new Vector2(560, 160), ButtonColour.Green, IconKind.Play, LocalizedText.Get("today_play", "PLAY"));
         play.onClick.AddListener(() => screen.Play());
+
+        // A window wider than tall: the title and date across the top, the board grown on the left, its par,
+        // the streak and Play on the right.
+        var wide = screen.gameObject.AddComponent<WideLayout>();
+        wide.scaler = context.Scaler;
+        var boardPieces = new[] { boardPlate, board, exit };
+        var infoPieces = new[] { screen.parText.gameObject.rectTransform!, screen.streakText.gameObject.rectTransform!, screen.solvedText.gameObject.rectTransform!, play.gameObject.rectTransform! };
+        wide.Halves(boardPieces, 1.35f, infoPieces, 1.15f, reach: 650, leftY: -90, rightY: -90);
+        wide.BackAtLeft(back.gameObject.rectTransform!, 520, reach: 650);
         var inv = CultureInfo.InvariantCulture;
         context.Stats.Add("today_par", () => screen.Level is { } l && LevelCodes.Of(l) is { } k ? k.Par.ToString(inv) : "none");
         return screen;

@@ -42,6 +42,13 @@ public class MainScreen : Component
     private Vector2 _logoHome;
     private float _t;
 
+    /// <summary>Where the emblem rests; it bobs about this place.</summary>
+    public Vector2 LogoHome
+    {
+        get => _logoHome;
+        set => _logoHome = value;
+    }
+
     /// <summary>True while the sound switch shows "on".</summary>
     public bool SoundShownOn => soundIcon == null || soundIcon.sprite != soundOff;
 

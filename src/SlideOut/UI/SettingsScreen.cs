@@ -20,6 +20,9 @@ public class SettingsScreen : ScreenBase
     /// <summary>Builds the view of one row at its place in the list (given by the installer: the look is the scene's).</summary>
     public Func<SettingRow, int, RectTransform, SettingRowView>? buildRow;
 
+    /// <summary>Places the rows again (the window's arrangement decides where); called after rows are added.</summary>
+    public Action? layOutRows;
+
     private readonly List<SettingRowView> _views = new();
 
     public SettingsScreen()
@@ -46,6 +49,7 @@ public class SettingsScreen : ScreenBase
             view.screen = this;
             _views.Add(view);
         }
+        layOutRows?.Invoke();
     }
 
     /// <summary>Every row shows its label and value afresh (a change may touch more than its own row: the language).</summary>

@@ -4,6 +4,7 @@ using SlideOut.Engine.Assets;
 using SlideOut.Engine.Audio;
 using SlideOut.Framework;
 using SlideOut.Framework.Res;
+using SlideOut.Framework.Startup;
 
 namespace SlideOut.Framework.Tests.Res;
 

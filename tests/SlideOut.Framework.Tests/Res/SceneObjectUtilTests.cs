@@ -1,7 +1,6 @@
 using SlideOut.Engine;
 using SlideOut.Engine.Assets;
 using SlideOut.Framework;
-using SlideOut.Framework.Res;
 
 namespace SlideOut.Framework.Tests.Res;
 

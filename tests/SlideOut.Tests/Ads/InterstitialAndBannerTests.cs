@@ -2,7 +2,7 @@ using SlideOut.Ads;
 using SlideOut.Engine;
 using SlideOut.Engine.Hosting;
 using SlideOut.Engine.PlatformServices;
-using SlideOut.Framework.Bridges;
+using SlideOut.Framework;
 using SlideOut.Game;
 using SlideOut.Scene;
 

@@ -1,7 +1,7 @@
 using System.Text;
 using SlideOut.Engine;
 using SlideOut.Engine.PlatformServices;
-using SlideOut.Framework.Bridges;
+using SlideOut.Framework;
 using SlideOut.Services.Languages;
 using SlideOut.Tests.Game;
 

@@ -2,7 +2,7 @@ using SlideOut.Ads;
 using SlideOut.Engine;
 using SlideOut.Engine.Localization;
 using SlideOut.Engine.PlatformServices;
-using SlideOut.Framework.Bridges;
+using SlideOut.Framework;
 using SlideOut.Scene;
 using SlideOut.Services.Languages;
 using SlideOut.Services.Toasts;

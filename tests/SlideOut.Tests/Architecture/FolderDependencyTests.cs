@@ -17,6 +17,16 @@ public class FolderDependencyTests
     }
 
     [Fact]
+    public void No_two_folders_of_the_game_import_each_other_even_through_others()
+    {
+        var graph = FolderGraph.FromSources(Path.Combine(FolderGraph.RepositoryFolder(), "src", "SlideOut"), "SlideOut");
+        Assert.Contains(("Scene", "UI"), graph.Edges.Keys);
+        Assert.DoesNotContain(graph.Edges.Keys, e => e.To == "Framework" || e.To == "Engine");
+        var circles = graph.Circles();
+        Assert.True(circles.Count == 0, "Folders importing each other:\n" + string.Join("\n", circles.SelectMany(graph.Describe)));
+    }
+
+    [Fact]
     public void A_circle_made_only_inside_method_bodies_and_lambdas_is_found()
     {
         var graph = new FolderGraph(typeof(FolderDependencyTests).Assembly, "SlideOut.Tests.Architecture.CircleFixture");

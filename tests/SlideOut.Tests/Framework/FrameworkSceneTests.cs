@@ -1,6 +1,7 @@
 using SlideOut.Engine;
 using SlideOut.Engine.Hosting;
 using SlideOut.Framework;
+using SlideOut.Framework.Startup;
 using SlideOut.Framework.Tests;
 using SlideOut.Scene;
 

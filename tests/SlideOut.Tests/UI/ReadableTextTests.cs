@@ -54,7 +54,9 @@ public class ReadableTextTests
         Assert.True(text.drawnPixelSize >= SlideOutScene.MinTextPixels - 0.01f, $"toast text at {text.drawnPixelSize:0.0} px");
         // Every line drawn of it lies on the plate (lines are recorded with the recording renderer's own widths).
         var recorder = (SlideOut.Engine.Hosting.RecordingRenderer)rig.Host.Renderer;
-        var lines = recorder.Calls.Where(c => c.kind == SlideOut.Engine.Hosting.RecordingRenderer.Kind.Text && text.text.Contains(c.text!)).ToList();
+        // The toast's own lines: drawn at its size (the main screen's "SlideOut", a part of the path, is not one).
+        var lines = recorder.Calls.Where(c => c.kind == SlideOut.Engine.Hosting.RecordingRenderer.Kind.Text && text.text.Contains(c.text!)
+                                              && MathF.Abs(c.fontSize - text.drawnPixelSize) < 0.01f).ToList();
         Assert.NotEmpty(lines);
         Assert.All(lines, c => Assert.True(c.dest.x >= plate.x - 0.5f && c.dest.xMax <= plate.xMax + 0.5f,
             $"'{c.text}' runs from {c.dest.x:0} to {c.dest.xMax:0}, the plate from {plate.x:0} to {plate.xMax:0}"));

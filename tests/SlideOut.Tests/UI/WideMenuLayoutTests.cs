@@ -13,11 +13,16 @@ public class WideMenuLayoutTests
     private static void AssertInside(Rect r, int width, int height, string what) =>
         Assert.True(r.xMin >= 0 && r.yMin >= 0 && r.xMax <= width && r.yMax <= height, $"{what} {r} leaves the {width}x{height} window");
 
-    private static void AssertApart(IReadOnlyList<(string name, Rect rect)> parts)
+    // Apart, or touching by at most `slack` pixels (the main screen's Play and Today plates meet by a few design units).
+    private static void AssertApart(IReadOnlyList<(string name, Rect rect)> parts, float slack = 0)
     {
         for (int i = 0; i < parts.Count; i++)
             for (int j = i + 1; j < parts.Count; j++)
-                Assert.False(parts[i].rect.Overlaps(parts[j].rect), $"{parts[i].name} {parts[i].rect} and {parts[j].name} {parts[j].rect} overlap");
+            {
+                var (a, b) = (parts[i].rect, parts[j].rect);
+                float w = MathF.Min(a.xMax, b.xMax) - MathF.Max(a.xMin, b.xMin), h = MathF.Min(a.yMax, b.yMax) - MathF.Max(a.yMin, b.yMin);
+                Assert.False(w > slack && h > slack, $"{parts[i].name} {a} and {parts[j].name} {b} overlap");
+            }
     }
 
     [Theory]
@@ -132,5 +137,80 @@ public class WideMenuLayoutTests
         rig.Host.Advance(1f);
         Assert.Equal(GameScreen.ScreenId, rig.Screens.CurrentId);
         Assert.Equal(1, rig.Game.CurrentLevel!.levelShowStage);
+    }
+
+    public static TheoryData<string, int, int> MenuScreens()
+    {
+        var data = new TheoryData<string, int, int>();
+        foreach (var id in new[] { MainScreen.ScreenId, SettingsScreen.ScreenId, RecordsScreen.ScreenId, DailyBonusScreen.ScreenId, TodayScreen.ScreenId, EditorScreen.ScreenId })
+            foreach (var (w, h) in new[] { (1280, 720), (1920, 1080), (540, 960), (360, 640) })
+                data.Add(id, w, h);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(MenuScreens))]
+    public void Every_control_of_a_menu_screen_is_inside_the_window_apart_from_the_others_and_a_wide_window_spreads_them(string id, int width, int height)
+    {
+        using var rig = new SceneRig(width: width, height: height);
+        // Play's pulse would grow it into its neighbour for a moment.
+        Accessibility.Of(rig.Host.World).ReducedMotion = true;
+        rig.Context.StartScreens.Open(id);
+        rig.Host.Advance(1f);
+        var screen = rig.Screens.Find(id)!;
+        float scale = rig.Context.Scaler.ComputeScale(width, height);
+        var controls = screen.gameObject.GetComponentsInChildren<Button>(false)
+            .Select(b => (name: b.name, rect: Canvas.ScreenRectOf(b.gameObject.rectTransform!))).ToList();
+        Assert.NotEmpty(controls);
+        foreach (var (name, r) in controls) AssertInside(r, width, height, $"{id}: {name}");
+        AssertApart(controls, slack: 6 * scale);
+        // The phone's column, in pixels of this window: a wide window's controls and texts reach well beyond it.
+        var shown = controls.Select(c => c.rect).Concat(screen.gameObject.GetComponentsInChildren<Text>(false)
+            .Where(t => t.text.Length > 0).Select(t => Canvas.ScreenRectOf(t.gameObject.rectTransform!))).ToList();
+        float column = SlideOut.Scene.SlideOutScene.DesignWidth * scale;
+        float spread = shown.Max(r => r.xMax) - shown.Min(r => r.xMin);
+        if (WideLayout.IsWideWindow(width, height)) Assert.True(spread > column * 1.3f, $"{id}: the controls and texts span {spread:0} px, the column is {column:0} px");
+        else Assert.True(spread <= column + 0.5f, $"{id}: the controls and texts span {spread:0} px, beyond the {column:0} px column");
+    }
+
+    [Fact]
+    public void On_the_grown_board_of_a_wide_editor_a_drag_moves_the_block_under_the_pointer()
+    {
+        using var rig = new SceneRig(width: 1280, height: 720);
+        rig.Context.StartScreens.Open(EditorScreen.ScreenId);
+        rig.Host.Step(5);
+        var editor = (EditorScreen)rig.Screens.Find(EditorScreen.ScreenId)!;
+        editor.Add(0);
+        var r = Canvas.ScreenRectOf(editor.boardArea!);
+        // Grown beyond its tall size (130 units a cell at the window's scale).
+        Assert.True(r.width > 6 * 130 * rig.Context.Scaler.ComputeScale(1280, 720) * 1.1f, $"the board is {r.width} px wide");
+        float cell = r.width / 6;
+        Vector2 At(float x, float y) => new(r.x + (x + 0.5f) * cell, r.y + (y + 0.5f) * cell);
+        rig.Host.Drag(At(0, 5), At(3, 1));
+        rig.Host.Step(2);
+        Assert.Equal(new SlideOut.Puzzles.PuzzleBlock(3, 1, 2, true), editor.Blocks[1]);
+    }
+
+    [Fact]
+    public void Tab_goes_through_the_two_columns_of_settings_in_the_order_of_the_rows_and_down_stays_in_a_column()
+    {
+        using var rig = new SceneRig(width: 1280, height: 720);
+        rig.Context.StartScreens.Open(SettingsScreen.ScreenId);
+        rig.Host.Advance(1f);
+        var screen = (SettingsScreen)rig.Screens.Find(SettingsScreen.ScreenId)!;
+        var controls = screen.Views.Select(v => v.control!).ToList();
+        Assert.True(controls.Count >= 4);
+        var rects = controls.Select(c => Canvas.ScreenRectOf(c.gameObject.rectTransform!)).ToList();
+        Assert.Equal(2, rects.Select(r => MathF.Round(r.center.X)).Distinct().Count());
+        var focus = FocusNavigator.Of(rig.Host.World);
+        focus.Focus(controls[0]);
+        for (int i = 1; i < controls.Count; i++)
+        {
+            rig.Host.PressKey(KeyCode.Tab);
+            Assert.Same(controls[i], focus.Focused);
+        }
+        focus.Focus(controls[0]);
+        rig.Host.PressKey(KeyCode.DownArrow);
+        Assert.Same(controls[2], focus.Focused);
     }
 }

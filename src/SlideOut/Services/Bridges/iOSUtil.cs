@@ -4,7 +4,7 @@ using SlideOut.Engine;
 using SlideOut.Engine.Assets;
 using SlideOut.Engine.Localization;
 using SlideOut.Engine.PlatformServices;
-using SlideOut.Framework.Bridges;
+using SlideOut.Framework;
 using SlideOut.Services.Sharing;
 using SlideOut.Services.Toasts;
 

@@ -2,7 +2,6 @@ using System.Text;
 using SlideOut.Engine;
 using SlideOut.Engine.Localization;
 using SlideOut.Framework;
-using SlideOut.Framework.Bridges;
 
 namespace SlideOut.Services.Languages;
 

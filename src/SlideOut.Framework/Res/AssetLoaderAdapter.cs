@@ -1,7 +1,6 @@
 using SlideOut.Engine;
-using SlideOut.Framework.Res;
 
-namespace SlideOut.Framework;
+namespace SlideOut.Framework.Res;
 
 /// <summary>Forwards the asset-loading service to the shared loader façade.</summary>
 public sealed class AssetLoaderAdapter : IAssetLoader

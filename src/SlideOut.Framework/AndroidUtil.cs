@@ -1,10 +1,8 @@
 using System.Globalization;
 using SlideOut.Engine;
 using SlideOut.Engine.PlatformServices;
-using SlideOut.Framework;
-using SlideOut.Framework.Res;
 
-namespace SlideOut.Framework.Bridges;
+namespace SlideOut.Framework;
 
 /// <summary>
 /// Reaches the Android side of the application: the host activity and its Java methods, called by name.

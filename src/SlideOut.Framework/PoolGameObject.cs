@@ -1,6 +1,6 @@
 using SlideOut.Engine;
 
-namespace SlideOut.Framework.Res;
+namespace SlideOut.Framework;
 
 /// <summary>Returns its object to <see cref="pool"/> when disposed, or destroys it when there is no pool.</summary>
 public sealed class PoolGameObject : Component

@@ -2,7 +2,7 @@ using System.Globalization;
 using SlideOut.Engine;
 using SlideOut.Framework.Res;
 
-namespace SlideOut.Framework;
+namespace SlideOut.Framework.Startup;
 
 /// <summary>
 /// The start-up component: binds the framework services in the injector when created, and when it starts reads
@@ -14,7 +14,6 @@ public sealed class InitConfig : Component
     private sealed class ScopedState
     {
         public int LanguageType = 1;
-        public int systemMemorySize = 2000;
         public InitConfig? _instance;
     }
 
@@ -25,7 +24,7 @@ public sealed class InitConfig : Component
     /// <summary>Name of the packaged text written to a missing configuration file.</summary>
     public const string PackagedConfigName = "AppConfig";
 
-    public const int LOW_MEMORY = 1500;
+    public const int LOW_MEMORY = DeviceMemory.LowMemoryMb;
 
     public static int LanguageType
     {
@@ -36,8 +35,8 @@ public sealed class InitConfig : Component
     /// <summary>Device memory in MB; 2000 until the component has started.</summary>
     public static int systemMemorySize
     {
-        get => Scoped.Value.systemMemorySize;
-        set => Scoped.Value.systemMemorySize = value;
+        get => DeviceMemory.SizeMb;
+        set => DeviceMemory.SizeMb = value;
     }
 
     private static InitConfig? _instance

@@ -1,7 +1,6 @@
 using SlideOut.Engine;
-using SlideOut.Framework.Bridges;
 
-namespace SlideOut.Framework.Res;
+namespace SlideOut.Framework;
 
 /// <summary>Where the writable files and the packaged content live, and file URLs for web requests. Computed once.</summary>
 public static class FileUtilNew

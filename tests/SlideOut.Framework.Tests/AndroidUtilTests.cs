@@ -1,11 +1,9 @@
 using SlideOut.Engine;
 using SlideOut.Engine.PlatformServices;
 using SlideOut.Framework;
-using SlideOut.Framework.Bridges;
-using SlideOut.Framework.Res;
 using SlideOut.Framework.Tests;
 
-namespace SlideOut.Framework.Tests.Bridges;
+namespace SlideOut.Framework.Tests;
 
 public class AndroidUtilTests
 {

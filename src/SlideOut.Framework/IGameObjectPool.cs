@@ -1,6 +1,6 @@
 using SlideOut.Engine;
 
-namespace SlideOut.Framework.Res;
+namespace SlideOut.Framework;
 
 /// <summary>A pool of scene objects: spawn by id from templates, despawn, and notices of spawning, despawning and destruction.</summary>
 public interface IGameObjectPool

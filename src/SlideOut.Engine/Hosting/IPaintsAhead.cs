@@ -1,0 +1,12 @@
+namespace SlideOut.Engine.Hosting;
+
+/// <summary>
+/// A renderer that paints pictures on other cores and holds a frame back until the pictures it draws are painted:
+/// what draws into a render texture (which cannot be held back) first waits, drawing as usual, until its pictures
+/// are painted.
+/// </summary>
+public interface IPaintsAhead
+{
+    /// <summary>Whether pictures are painted ahead now.</summary>
+    bool PaintsAhead { get; }
+}
