@@ -111,8 +111,12 @@ public static class GameScreenBuilder
             view.stars.Add(Picture(Rect("Star" + i, stars, Centre, new Vector2((i - 1) * 140, 0), new Vector2(120, 120)), GameArt.StarUnlit));
         view.lit = GameArt.StarLit;
         view.unlit = GameArt.StarUnlit;
-        At(stars, 0, 215);
+        At(stars, 0, 225);
         layout.WideOnly(stars.gameObject);
+        var rule = Rect("WideStarRule", area, Centre, Vector2.Zero, new Vector2(760, 60));
+        view.rule = Label(rule, "", 40, new Color(1, 1, 1, 0.78f), 3);
+        At(rule, 0, 125);
+        layout.WideOnly(rule.gameObject);
 
         var redo = BottomControl(area, "RedoButton", 0, ButtonColour.Purple, IconKind.Redo, "redo_key", "Redo (Ctrl+Y)");
         layout.WideOnly(redo.gameObject);
