@@ -88,6 +88,7 @@ public sealed class LevelScreenInstaller : ISceneInstaller
             colours.Add(list);
         }
         var item = ItemTemplate(templates.transform, blockTemplates, colours);
+        item.GetComponent<LevelListItem>()!.game = context.Game;
         screen.levelPagePrefab = PageTemplate(templates.transform, item);
 
         // ---- top: back, the mode's name, its stars ----

@@ -124,6 +124,7 @@ public sealed class PackScreenInstaller : ISceneInstaller
         var templates = GameObject.CreateUI("Templates", obj.transform);
         templates.SetActive(false);
         screen.packItemPrefab = RowTemplate(templates.transform);
+        screen.packItemPrefab.game = context.Game;
         return screen;
     }
 

@@ -37,6 +37,9 @@ public class PackListItem : ExpandableListItem<GameModeInfor>
     /// <summary>The row's button.</summary>
     public Button? button;
 
+    /// <summary>The game flow whose packs the rows show (set on the template; its copies keep it).</summary>
+    public GameManager? game;
+
     /// <summary>Tint of the banner while the pack is locked.</summary>
     public Color lockedTint = new(0.55f, 0.55f, 0.62f, 1f);
 
@@ -47,7 +50,7 @@ public class PackListItem : ExpandableListItem<GameModeInfor>
     public override void Setup(GameModeInfor mode, bool isExpanded)
     {
         ArgumentNullException.ThrowIfNull(mode);
-        var game = GameManager.instance ?? throw new InvalidOperationException("There is no game manager in the scene.");
+        var game = this.game ?? throw new InvalidOperationException("There is no game manager in the scene.");
         if (rectLocked != null) rectLocked.localScale = Vector3.One;
         if (banner != null)
         {
@@ -79,7 +82,6 @@ public class PackListItem : ExpandableListItem<GameModeInfor>
     public void OnEventClicked()
     {
         if (dataObject == null) return;
-        var game = GameManager.instance;
         if (!unlock)
         {
             var screen = GetComponentInParent<PackScreen>();
