@@ -34,6 +34,7 @@ public sealed class LevelScreenInstaller : ISceneInstaller
 
         var screen = Build(context);
         screen.board = context.Board;
+        screen.game = context.Game;
         context.AddScreen(screen);
         context.Stats.AddFrames("levels_glide", () => screen.PagesGliding);
         context.StartScreens.Add(LevelScreen.ScreenId, mode =>

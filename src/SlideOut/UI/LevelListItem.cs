@@ -225,7 +225,7 @@ public class LevelListItem : Component
             return;
         }
         int position = game?.PositionOfMode(dataObject.gameMode) ?? -1;
-        if (position >= 0) GameEntry.OpenLevel(position, dataObject.levelStage - 1);
+        if (position >= 0 && game != null) GameEntry.OpenLevel(game, position, dataObject.levelStage - 1);
     }
 
     /// <summary>Why a level does not open: the number of the level to win first.</summary>

@@ -40,6 +40,9 @@ public class PackListItem : ExpandableListItem<GameModeInfor>
     /// <summary>The game flow whose packs the rows show (set on the template; its copies keep it).</summary>
     public GameManager? game;
 
+    /// <summary>The screens the level pages of an open pack show on (set on the template; its copies keep it).</summary>
+    public ScreenManager? screens;
+
     /// <summary>Tint of the banner while the pack is locked.</summary>
     public Color lockedTint = new(0.55f, 0.55f, 0.62f, 1f);
 
@@ -93,7 +96,7 @@ public class PackListItem : ExpandableListItem<GameModeInfor>
             return;
         }
         int position = game?.PositionOfMode(dataObject.idGameMode) ?? -1;
-        if (position >= 0) LevelScreen.ShowMode(position);
+        if (position >= 0 && game != null && screens != null) LevelScreen.ShowMode(game, screens, position);
     }
 
     /// <summary>Grows the lock board to 1.2 times its size and back, 0.3 s each way.</summary>
