@@ -678,18 +678,27 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         }
         else chain = TextureChain.Build(tex.pixels, tex.width, tex.height, WantsMips(tex), out levels);
         up.readyChain = null;
-        fixed (byte* px = chain)
+        long bytes = chain.Length;
+        // The glyphs are white with coverage in alpha: one byte a texel holds them exactly.
+        uint coverage = ReferenceEquals(tex, _glyphs.Atlas) && CoverageGlyphs ? TexturePage.LoadCoverage(chain, tex.width, tex.height, levels) : 0;
+        if (coverage != 0)
         {
-            var img = new Image { Data = px, Width = tex.width, Height = tex.height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
-            up.texture = Raylib.LoadTextureFromImage(img);
+            up.texture = new RTexture { Id = coverage, Width = tex.width, Height = tex.height, Mipmaps = levels, Format = PixelFormat.UncompressedGrayscale };
+            bytes = chain.Length / 4;
         }
+        else
+            fixed (byte* px = chain)
+            {
+                var img = new Image { Data = px, Width = tex.width, Height = tex.height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+                up.texture = Raylib.LoadTextureFromImage(img);
+            }
         Raylib.SetTextureFilter(up.texture, !tex.filterSmooth ? TextureFilter.Point : levels > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(up.texture, TextureWrap.Clamp);
         up.version = tex.version;
         tex.ReleasePixelsAfterUpload();
         Uploads++;
-        TextureBytes += chain.Length - up.bytes;
-        up.bytes = chain.Length;
+        TextureBytes += bytes - up.bytes;
+        up.bytes = bytes;
         return up.texture;
     }
 
