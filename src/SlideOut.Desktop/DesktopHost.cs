@@ -74,7 +74,8 @@ public sealed class DesktopHost : EngineHost
         // The window goes through X11 (XWayland on a Wayland desktop), so an X display must answer.
         if (!DisplayProbe.CanOpenDisplay())
             throw new DisplayUnavailableException(NoDisplayMessage);
-        fontFiles ??= FontFinder.Candidates();
+        // The fonts are looked up (fontconfig reads its caches) while the window opens.
+        var fonts = fontFiles != null ? Task.FromResult(fontFiles) : Task.Run(FontFinder.Candidates);
 
         // Warnings reach the watcher while the window opens (a failed start is one); only errors are printed.
         WindowStart.Install(TraceLogLevel.Error);
@@ -98,7 +99,7 @@ public sealed class DesktopHost : EngineHost
         Clipboard.Use(new RaylibClipboard());
 
         var audio = RaylibAudioDevice.Open(msg => EngineConsole.Log(msg));
-        return new DesktopHost(new RaylibRenderer(fontFiles), audio);
+        return new DesktopHost(new RaylibRenderer(fonts.GetAwaiter().GetResult()), audio);
     }
 
     public override IRenderer Renderer => _renderer;

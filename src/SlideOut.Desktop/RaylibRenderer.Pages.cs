@@ -15,6 +15,9 @@ public sealed unsafe partial class RaylibRenderer
     /// <summary>Off: every picture gets a texture of its own (for comparing the two ways).</summary>
     internal bool UsePages { get; set; } = true;
 
+    /// <summary>Off: the glyph atlas is uploaded as RGBA like any picture (for comparing the two ways).</summary>
+    internal bool CoverageGlyphs { get; set; } = true;
+
     /// <summary>Texture pages made so far.</summary>
     public int Pages => _pages.Count;
 

@@ -193,6 +193,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         _lastQuadTexture = 0;
         _drawCalls = 0;
         _textureSwitches = 0;
+        LastUnderlayCalls = 0;
         _frameSerial++;
         FreeReleasedTargets();
     }
@@ -541,8 +542,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         }
         else
         {
-            // Through the canvas when it can be used (only what changed is drawn), else straight to the window.
-            if (!DrawThroughCanvas()) GoLive();
+            // Through the canvas when it can be used (only what changed is drawn), else over the underlay (the
+            // unchanged ground copied, not drawn), else straight to the window.
+            if (!DrawThroughCanvas() && !DrawOverUnderlay()) GoLive();
             drawn = true;
         }
         if (_live) LastPixelsDrawn = (long)Width * Height;
@@ -562,6 +564,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         // Skipped frames keep the canvas: it still holds the picture on screen.
         AgeCanvas(_canvasDrawn || !drawn);
         _canvasDrawn = false;
+        AgeUnderlay(_underlayUsed || !drawn);
+        _underlayUsed = false;
         LastFrameDrawn = drawn;
         LastDrawCalls = drawn ? _drawCalls : 0;
         LastTextureSwitches = drawn ? _textureSwitches : 0;
@@ -674,18 +678,27 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         }
         else chain = TextureChain.Build(tex.pixels, tex.width, tex.height, WantsMips(tex), out levels);
         up.readyChain = null;
-        fixed (byte* px = chain)
+        long bytes = chain.Length;
+        // The glyphs are white with coverage in alpha: one byte a texel holds them exactly.
+        uint coverage = ReferenceEquals(tex, _glyphs.Atlas) && CoverageGlyphs ? TexturePage.LoadCoverage(chain, tex.width, tex.height, levels) : 0;
+        if (coverage != 0)
         {
-            var img = new Image { Data = px, Width = tex.width, Height = tex.height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
-            up.texture = Raylib.LoadTextureFromImage(img);
+            up.texture = new RTexture { Id = coverage, Width = tex.width, Height = tex.height, Mipmaps = levels, Format = PixelFormat.UncompressedGrayscale };
+            bytes = chain.Length / 4;
         }
+        else
+            fixed (byte* px = chain)
+            {
+                var img = new Image { Data = px, Width = tex.width, Height = tex.height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+                up.texture = Raylib.LoadTextureFromImage(img);
+            }
         Raylib.SetTextureFilter(up.texture, !tex.filterSmooth ? TextureFilter.Point : levels > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(up.texture, TextureWrap.Clamp);
         up.version = tex.version;
         tex.ReleasePixelsAfterUpload();
         Uploads++;
-        TextureBytes += chain.Length - up.bytes;
-        up.bytes = chain.Length;
+        TextureBytes += bytes - up.bytes;
+        up.bytes = bytes;
         return up.texture;
     }
 
@@ -867,6 +880,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     public void Dispose()
     {
         UnloadCanvas();
+        UnloadUnderlay();
         foreach (var t in _targets)
         {
             if (t.surface.Id != 0) Raylib.UnloadRenderTexture(t.surface);

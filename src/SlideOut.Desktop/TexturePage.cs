@@ -16,7 +16,9 @@ namespace SlideOut.Desktop;
 /// </summary>
 internal sealed unsafe class TexturePage : IDisposable
 {
-    public const int Size = 1024;
+    /// <summary>Pixels of a page. Half as tall was tried: the main screen then needed three pages instead of two
+    /// (13 draw calls instead of 8) for 1 MB less.</summary>
+    public const int Width = 1024, Height = 1024;
     public const int Levels = 5;
 
     /// <summary>Pixels of a place's grid: one texel of the last level.</summary>
@@ -33,6 +35,8 @@ internal sealed unsafe class TexturePage : IDisposable
     private const uint GlMaxLevel = 0x813D, GlBaseLevel = 0x813C;
     private const int GlLinear = 0x2601, GlLinearMipmapLinear = 0x2703, GlClampToEdge = 0x812F;
     private const uint GlUnpackAlignment = 0x0CF5, GlUnpackRowLength = 0x0CF2, GlNoError = 0;
+    private const uint GlRed = 0x1903, GlR8 = 0x8229;
+    private const uint GlSwizzleR = 0x8E42, GlSwizzleG = 0x8E43, GlSwizzleB = 0x8E44, GlSwizzleA = 0x8E45;
 
     private static bool _loaded;
     private static delegate* unmanaged<int, uint*, void> _genTextures;
@@ -92,7 +96,7 @@ internal sealed unsafe class TexturePage : IDisposable
     public static bool Takes(int width, int height, bool mipmapped) =>
         mipmapped && width <= MaxSide && height <= MaxSide && width % Align == 0 && height % Align == 0;
 
-    private readonly SkylinePacker _packer = new(Size / Align, Size / Align);
+    private readonly SkylinePacker _packer = new(Width / Align, Height / Align);
     private uint _id;
 
     private TexturePage(uint id) => _id = id;
@@ -106,8 +110,8 @@ internal sealed unsafe class TexturePage : IDisposable
         _genTextures(1, &id);
         if (id == 0) return null;
         _bindTexture(GlTexture2D, id);
-        for (int level = 0, side = Size; level < Levels; level++, side /= 2)
-            _texImage2D(GlTexture2D, level, (int)GlRgba8, side, side, 0, GlRgba, GlUnsignedByte, null);
+        for (int level = 0; level < Levels; level++)
+            _texImage2D(GlTexture2D, level, (int)GlRgba8, Width >> level, Height >> level, 0, GlRgba, GlUnsignedByte, null);
         _texParameteri(GlTexture2D, GlBaseLevel, 0);
         _texParameteri(GlTexture2D, GlMaxLevel, Levels - 1);
         _texParameteri(GlTexture2D, GlMinFilter, GlLinearMipmapLinear);
@@ -131,7 +135,7 @@ internal sealed unsafe class TexturePage : IDisposable
     }
 
     /// <summary>The page as raylib draws it.</summary>
-    public RTexture Texture => new() { Id = _id, Width = Size, Height = Size, Mipmaps = Levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+    public RTexture Texture => new() { Id = _id, Width = Width, Height = Height, Mipmaps = Levels, Format = PixelFormat.UncompressedR8G8B8A8 };
 
     /// <summary>GL memory of the page, all levels.</summary>
     public static long Bytes
@@ -139,7 +143,7 @@ internal sealed unsafe class TexturePage : IDisposable
         get
         {
             long total = 0;
-            for (int level = 0, side = Size; level < Levels; level++, side /= 2) total += (long)side * side * 4;
+            for (int level = 0; level < Levels; level++) total += (long)(Width >> level) * (Height >> level) * 4;
             return total;
         }
     }
@@ -198,6 +202,44 @@ internal sealed unsafe class TexturePage : IDisposable
             from.CopyTo(to[pad..]);
             to[(pad + w)..].Fill(from[w - 1]);
         }
+    }
+
+    /// <summary>
+    /// A texture of one byte a texel for a picture that is white with coverage in alpha (the glyphs): premultiplied,
+    /// each of its texels is (a, a, a, a), so a single channel read into all four samples exactly what the RGBA
+    /// texture would, its box-filtered levels included, in a quarter of the memory. Takes the premultiplied RGBA
+    /// chain; returns the texture's id, 0 when GL refused (the caller then uploads the RGBA chain).
+    /// </summary>
+    public static uint LoadCoverage(byte[] rgbaChain, int width, int height, int levels)
+    {
+        if (!Available) return 0;
+        ClearErrors();
+        uint id;
+        _genTextures(1, &id);
+        if (id == 0) return 0;
+        _bindTexture(GlTexture2D, id);
+        _pixelStorei(GlUnpackAlignment, 1);
+        _pixelStorei(GlUnpackRowLength, 0);
+        var level = GC.AllocateUninitializedArray<byte>(width * height);
+        int offset = 0, w = width, h = height;
+        for (int k = 0; k < levels; k++)
+        {
+            int n = w * h;
+            for (int i = 0; i < n; i++) level[i] = rgbaChain[offset + i * 4 + 3];
+            fixed (byte* p = level)
+                _texImage2D(GlTexture2D, k, (int)GlR8, w, h, 0, GlRed, GlUnsignedByte, p);
+            offset += n * 4;
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+        }
+        _pixelStorei(GlUnpackAlignment, 4);
+        _texParameteri(GlTexture2D, GlBaseLevel, 0);
+        _texParameteri(GlTexture2D, GlMaxLevel, levels - 1);
+        foreach (var channel in new[] { GlSwizzleR, GlSwizzleG, GlSwizzleB, GlSwizzleA }) _texParameteri(GlTexture2D, channel, (int)GlRed);
+        _bindTexture(GlTexture2D, 0);
+        if (_getError() == GlNoError) return id;
+        _deleteTextures(1, &id);
+        return 0;
     }
 
     public void Dispose()

@@ -113,4 +113,59 @@ public class TexturePageTests
         Assert.True(differ <= a.width * a.height / 1000, $"{differ} pixels differ");
     }
 
+
+    [Fact]
+    public void Glyphs_from_a_one_byte_atlas_are_the_glyphs_of_the_four_byte_one()
+    {
+        AppRunner.RequireDisplay();
+        using var tmp = new TempFolder();
+        using var host = DesktopHost.Open(400, 640);
+        var r = host.RaylibRenderer;
+        r.CanvasEnabled = false;
+        var canvas = GameObject.CreateUI("Canvas");
+        canvas.AddComponent<Canvas>();
+        var sizes = new[] { 90, 48, 30, 19, 12, 8 };
+        for (int i = 0; i < sizes.Length; i++)
+        {
+            var rt = GameObject.CreateUI("Label", canvas.transform).rectTransform!;
+            rt.sizeDelta = new Vector2(380, sizes[i] * 1.5f);
+            rt.anchoredPosition = new Vector2(0, 250 - i * 90);
+            var label = rt.gameObject.AddComponent<Text>();
+            label.text = "Moves 0123 Quiz";
+            label.fontSize = sizes[i];
+            label.color = new Color(1, 0.9f, 0.2f, 0.9f);
+            rt.gameObject.AddComponent<Shadow>();
+        }
+        r.CoverageGlyphs = false;
+        var rgba = tmp.File("rgba.png");
+        host.RequestScreenshot(rgba);
+        host.Frame();
+
+        // A new character far outside the window makes the atlas upload again, now as one byte a texel.
+        r.CoverageGlyphs = true;
+        var far = GameObject.CreateUI("Far", canvas.transform).rectTransform!;
+        far.anchoredPosition = new Vector2(-5000, 0);
+        far.sizeDelta = new Vector2(100, 40);
+        far.gameObject.AddComponent<Text>().text = "W";
+        long before = r.TextureBytes;
+        var coverage = tmp.File("coverage.png");
+        host.RequestScreenshot(coverage);
+        host.Frame();
+        Assert.True(r.TextureBytes < before, $"the atlas took {r.TextureBytes} bytes of textures, {before} before");
+
+        var a = Texture2D.Decode(File.ReadAllBytes(rgba), rgba);
+        var b = Texture2D.Decode(File.ReadAllBytes(coverage), coverage);
+        // The software GL filters a one-channel texture on another path than a four-byte one: where the smallest
+        // text mixes two mipmap levels, a pixel here and there rounds a few units apart (seen: 2 pixels, 5/255, all
+        // in the 8-pixel line). A glyph sampled from the wrong place or channel would differ on whole strokes.
+        int differ = 0, worst = 0;
+        for (int i = 0; i < a.pixels.Length; i += 4)
+        {
+            int d = 0;
+            for (int k = 0; k < 3; k++) d = Math.Max(d, Math.Abs(a.pixels[i + k] - b.pixels[i + k]));
+            if (d > 0) differ++;
+            worst = Math.Max(worst, d);
+        }
+        Assert.True(differ <= a.width * a.height / 10_000 && worst <= 8, $"{differ} pixels differ, by up to {worst}/255");
+    }
 }

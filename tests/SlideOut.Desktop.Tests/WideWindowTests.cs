@@ -115,6 +115,34 @@ public partial class WideWindowTests : IClassFixture<VirtualDisplay>
         Assert.True(r.ExitCode == 0, r.Stderr);
     }
 
+    [Fact]
+    public void A_tall_game_window_resized_to_1280x720_takes_the_side_by_side_arrangement_at_once_and_its_panel_takes_clicks()
+    {
+        AppRunner.RequireDisplay();
+        using var tmp = new TempFolder();
+        var data = tmp.File("data");
+        var live = tmp.File("stats.txt");
+        var r = AppRunner.Run(new[] { "--data-dir", data, "--size", "540x960", "--level", "0:1", "--ads", "off", "--frames", "100000", "--stats", "--stats-file", live }, whileRunning: p =>
+        {
+            var window = Window(p);
+            AppRunner.WaitForStats(live, s => s.GetValueOrDefault("board_input") == "open", "the board never opened");
+            Assert.Equal("tall", AppRunner.ReadStats(live)["screen_layout"]);
+            AppRunner.Tool("xdotool", "windowsize", window, "1280", "720");
+            WaitForGeometry(window, g => g == (1280, 720));
+            AppRunner.WaitForStats(live, s => s.GetValueOrDefault("screen_layout") == "wide", "the resized window kept the tall arrangement");
+            Thread.Sleep(600);
+            Drag(window, WideCell(4.5f, 2.5f), WideCell(4.5f, 1.4f), 8, 30, holdMs: 60);
+            AppRunner.WaitForStats(live, s => s.GetValueOrDefault("moves") == "1", "the drag on the board beside the panel made no move");
+            Click(window, WideUndo.x, WideUndo.y, holdMs: 90);
+            AppRunner.WaitForStats(live, s => s.GetValueOrDefault("moves") == "2", "the panel's undo control took no click");
+            // And back: a tall window has the column again.
+            AppRunner.Tool("xdotool", "windowsize", window, "540", "960");
+            AppRunner.WaitForStats(live, s => s.GetValueOrDefault("screen_layout") == "tall", "the window made tall again kept the wide arrangement");
+            AppRunner.Stop(p);
+        });
+        Assert.True(r.ExitCode == 0, r.Stderr);
+    }
+
     [GeneratedRegex(@"Geometry: (\d+)x(\d+)")]
     private static partial Regex GeometryLine();
 

@@ -33,6 +33,11 @@ public sealed class MainScreenInstaller : ISceneInstaller
         yield return GameArt.Button(ButtonColour.Green);
         foreach (var colour in new[] { ButtonColour.Orange, ButtonColour.Red, ButtonColour.Blue, ButtonColour.Purple }) yield return GameArt.RoundButton(colour);
         foreach (var icon in new[] { IconKind.Gift, IconKind.Play, IconKind.SoundOn, IconKind.SoundOff, IconKind.MusicOn, IconKind.MusicOff }) yield return GameArt.Icon(icon);
+        // What other features put on it: the top row's entries, the star counts' plates, the puzzle of the day.
+        foreach (var icon in new[] { IconKind.Settings, IconKind.Levels, IconKind.Close, IconKind.Check }) yield return GameArt.Icon(icon);
+        yield return GameArt.Plate;
+        yield return GameArt.StarLit;
+        yield return GameArt.Button(ButtonColour.Blue);
     }
 
     public void Install(SceneContext context)

@@ -106,8 +106,8 @@ public sealed class SettingsInstaller : ISceneInstaller
     /// <summary>Gap between the two columns of rows in a wide window.</summary>
     public const float ColumnGap = 80f;
 
-    // A window wider than tall: the rows in two columns, the first half on the left, and the back control at the
-    // left of them; a tall window keeps one column.
+    // A window wider than tall: the rows two to a line, and the back control at the left of them; a tall window
+    // keeps one column.
     private static void Wide(SceneContext context, SettingsScreen screen, Button back, RectTransform list)
     {
         var layout = screen.gameObject.AddComponent<WideLayout>();
@@ -121,7 +121,8 @@ public sealed class SettingsInstaller : ISceneInstaller
             int perColumn = wide ? (views.Count + 1) / 2 : views.Count;
             for (int i = 0; i < views.Count; i++)
             {
-                int column = wide ? i / perColumn : 0, place = wide ? i % perColumn : i;
+                // In reading order, two to a line: Tab still goes through the rows in the order they were added.
+                int column = wide ? i % 2 : 0, place = wide ? i / 2 : i;
                 float x = wide ? (column - 0.5f) * (RowWidth + ColumnGap) : 0;
                 views[i].gameObject.rectTransform!.anchoredPosition = new Vector2(x, RowY(place));
             }

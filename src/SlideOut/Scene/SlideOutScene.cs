@@ -144,6 +144,9 @@ public static class SlideOutScene
         foreach (var installer in SharedInstallers) installer.Install(context);
         // Before the screen manager's first frame the start screen is what shows.
         stats.Add("screen", () => screens.CurrentId ?? (screens.startScreenId.Length > 0 ? screens.startScreenId : "none"));
+        // Which of its arrangements the screen on show has taken: the window's shape decides.
+        stats.Add("screen_layout", () => screens.CurrentId is { } shown && screens.Find(shown)?.GetComponent<WideLayout>() is { } layout
+            ? (layout.IsWide ? "wide" : "tall") : "none");
         stats.Add("popup", () => popups.TopPopup?.id is { Length: > 0 } id ? id : "none");
         stats.Add("toast", () => FlowingTipsScript.Current is { Length: > 0 } text ? text : "none");
 

@@ -4,7 +4,7 @@ using SlideOut.Engine.UI;
 namespace SlideOut.UI;
 
 /// <summary>
-/// Gives a screen a second arrangement for windows wider than tall. The placements the screen was built with are
+/// Gives a screen a second arrangement for windows clearly wider than tall (<see cref="WideAspect"/>). The placements the screen was built with are
 /// the tall arrangement, kept as they were; each rectangle named here gets a wide placement (worked out from the
 /// canvas's size in design units), objects can be shown in one arrangement only, and <see cref="arranged"/> lets
 /// the screen change what placements cannot (a grid's columns, a list's spacing). It follows the window as it
@@ -29,7 +29,6 @@ public class WideLayout : Component
 
     private readonly List<Entry> _entries = new();
     private readonly List<GameObject> _wideOnly = new();
-    private readonly List<GameObject> _tallOnly = new();
     private int _w = -1, _h = -1;
 
     /// <summary>Whether the wide arrangement is on show.</summary>
@@ -127,13 +126,6 @@ public class WideLayout : Component
         _w = -1;
     }
 
-    /// <summary>Shows <paramref name="obj"/> in the tall arrangement only.</summary>
-    public void TallOnly(GameObject obj)
-    {
-        _tallOnly.Add(obj);
-        _w = -1;
-    }
-
     protected override void OnEnable() => Apply(true);
 
     protected override void Start()
@@ -162,7 +154,6 @@ public class WideLayout : Component
             if (e.WideScale is { } grown) e.Target.localScale = wide ? grown : e.TallScale;
         }
         foreach (var obj in _wideOnly) obj.SetActive(wide);
-        foreach (var obj in _tallOnly) obj.SetActive(!wide);
         arranged?.Invoke(wide, canvas);
     }
 

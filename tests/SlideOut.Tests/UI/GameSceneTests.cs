@@ -14,6 +14,27 @@ public class GameSceneTests
     private static Vector2 Grip(BlockObj b) => new(b.transform.position.X + 0.5f, b.transform.position.Y + 0.5f);
 
     [Fact]
+    public void Every_picture_the_first_screen_shows_is_among_those_painted_while_the_window_opens()
+    {
+        using var rig = new SceneRig();
+        Assert.Equal(MainScreen.ScreenId, rig.Screens.CurrentId);
+        // What start-up paints on other cores before the scene is built; anything else the main screen shows is
+        // painted on the main thread just before the first frame.
+        var ahead = new HashSet<Texture2D>(MainScreenInstaller.Pictures().Select(s => s.texture), ReferenceEqualityComparer.Instance)
+        {
+            Content.GameArt.Background.texture,
+        };
+        var shown = rig.Root.GetComponentsInChildren<Image>()
+            .Where(i => i.isActiveAndEnabled && i.sprite != null && i.GetComponentInParent<MainScreen>() != null)
+            .Select(i => i.sprite!.texture)
+            .Where(t => !ahead.Contains(t))
+            .Select(t => t.name)
+            .Distinct()
+            .ToList();
+        Assert.True(shown.Count == 0, "painted late: " + string.Join(", ", shown));
+    }
+
+    [Fact]
     public void Opening_a_level_paints_the_win_popups_pictures_before_it_shows()
     {
         using var rig = new SceneRig();

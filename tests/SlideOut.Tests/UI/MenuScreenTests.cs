@@ -378,7 +378,9 @@ public class MenuScreenTests
     [Fact]
     public void Winning_a_level_shows_its_stars_and_the_next_level_as_current_back_on_its_page()
     {
-        using var rig = Rig(30);
+        // Without the demo ads: their network answers on its own thread after a real-time latency, so on a busy
+        // machine the interstitial was ready as the popup was left and covered the back control.
+        using var rig = Rig(30, new SceneOptions { Ads = SceneOptions.AdsOff });
         var screen = OpenLevels(rig, 1);
         rig.Click(screen.CurrentPage!.levelListItems[0]);
         rig.WaitForInput();

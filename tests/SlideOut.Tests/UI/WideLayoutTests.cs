@@ -132,13 +132,28 @@ public class WideLayoutTests
     }
 
     [Fact]
-    public void The_wide_panel_lights_the_stars_the_level_has_earned()
+    public void The_wide_panel_lights_the_stars_the_level_has_earned_as_soon_as_it_is_won()
     {
         using var rig = GameRig(1280, 720);
         var stars = rig.Root.GetComponentsInChildren<LevelStarsView>(true).Single();
         Assert.Equal(0, stars.Lit);
+        // The rig's level: the main block slides out to the right in one move, which is par: three stars.
+        var main = rig.Board.blockSpecial!;
+        var grip = new Vector2(main.transform.position.X + 0.5f, main.transform.position.Y + 0.5f);
+        rig.Host.Drag(HeadlessHost.WorldToScreen(grip), HeadlessHost.WorldToScreen(grip + new Vector2(4, 0)), 40);
+        for (int i = 0; i < 300 && rig.Game.CurrentLevel!.GetStar() == 0; i++) rig.Host.Step();
+        Assert.Equal(3, rig.Game.CurrentLevel!.GetStar());
+        rig.Host.Step(2);
+        Assert.Equal(3, stars.Lit);
+        Assert.All(stars.stars, s => Assert.Same(stars.lit, s.sprite));
+    }
+
+    [Fact]
+    public void A_level_opened_again_shows_the_stars_it_has_now()
+    {
+        using var rig = GameRig(1280, 720);
+        var stars = rig.Root.GetComponentsInChildren<LevelStarsView>(true).Single();
         rig.Game.CurrentLevel!.SaveStar(2);
-        // A level opened again reads its stars anew.
         Assert.True(GameEntry.OpenLevel(0, 0));
         rig.WaitForInput();
         rig.Host.Step(2);

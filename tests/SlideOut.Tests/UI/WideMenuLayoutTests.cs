@@ -190,4 +190,27 @@ public class WideMenuLayoutTests
         rig.Host.Step(2);
         Assert.Equal(new SlideOut.Puzzles.PuzzleBlock(3, 1, 2, true), editor.Blocks[1]);
     }
+
+    [Fact]
+    public void Tab_goes_through_the_two_columns_of_settings_in_the_order_of_the_rows_and_down_stays_in_a_column()
+    {
+        using var rig = new SceneRig(width: 1280, height: 720);
+        rig.Context.StartScreens.Open(SettingsScreen.ScreenId);
+        rig.Host.Advance(1f);
+        var screen = (SettingsScreen)rig.Screens.Find(SettingsScreen.ScreenId)!;
+        var controls = screen.Views.Select(v => v.control!).ToList();
+        Assert.True(controls.Count >= 4);
+        var rects = controls.Select(c => Canvas.ScreenRectOf(c.gameObject.rectTransform!)).ToList();
+        Assert.Equal(2, rects.Select(r => MathF.Round(r.center.X)).Distinct().Count());
+        var focus = FocusNavigator.Of(rig.Host.World);
+        focus.Focus(controls[0]);
+        for (int i = 1; i < controls.Count; i++)
+        {
+            rig.Host.PressKey(KeyCode.Tab);
+            Assert.Same(controls[i], focus.Focused);
+        }
+        focus.Focus(controls[0]);
+        rig.Host.PressKey(KeyCode.DownArrow);
+        Assert.Same(controls[2], focus.Focused);
+    }
 }

@@ -1,0 +1,58 @@
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Jobs;
+using SlideOut.Desktop;
+using SlideOut.Engine;
+using SlideOut.Engine.Storage;
+using SlideOut.Scene;
+
+namespace SlideOut.Bench;
+
+/// <summary>
+/// One frame of the main screen in the real window (its drifting blocks, bobbing emblem and breathing Play control
+/// change about half the window every frame), from input to the buffer swap, unpaced: drawn whole with its
+/// backdrop every frame (the frame as it was) against the backdrop copied from the underlay. Needs a display: run
+/// under xvfb-run. Wall time, so software GL's threads count only as far as the frame waits for them.
+/// </summary>
+[SimpleJob(RuntimeMoniker.Net10_0, launchCount: 1, warmupCount: 3, iterationCount: 8)]
+public class MainScreenFrameBenchmarks
+{
+    private DesktopHost _host = null!;
+    private string _data = "";
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _host = DesktopHost.Open(540, 960);
+        _host.Paced = false;
+        var repo = new DirectoryInfo(AppContext.BaseDirectory);
+        while (repo != null && !File.Exists(Path.Combine(repo.FullName, "SlideOut.sln"))) repo = repo.Parent;
+        _data = Path.Combine(Path.GetTempPath(), "slideout-bench-" + Guid.NewGuid().ToString("N"));
+        PlatformFacts.FillFromMachine(_data, Path.Combine(repo?.FullName ?? ".", "content"), "en");
+        Prefs.Open(_data);
+        SlideOutScene.Build(new SceneOptions());
+        for (int i = 0; i < 180; i++) _host.Frame();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _host.Dispose();
+        Prefs.Close();
+        try { Directory.Delete(_data, true); }
+        catch (IOException) { }
+    }
+
+    [Benchmark(Baseline = true, Description = "main screen frame, backdrop drawn every frame")]
+    public void BackdropDrawn()
+    {
+        _host.RaylibRenderer.UnderlayEnabled = false;
+        _host.Frame();
+    }
+
+    [Benchmark(Description = "main screen frame, backdrop copied from the underlay")]
+    public void BackdropCopied()
+    {
+        _host.RaylibRenderer.UnderlayEnabled = true;
+        _host.Frame();
+    }
+}

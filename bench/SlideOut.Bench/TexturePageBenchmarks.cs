@@ -1,0 +1,141 @@
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Jobs;
+using SlideOut.Content;
+using SlideOut.Desktop;
+using SlideOut.Engine;
+using SlideOut.Engine.Storage;
+using SlideOut.Engine.UI;
+using SlideOut.Scene;
+
+namespace SlideOut.Bench;
+
+/// <summary>
+/// A whole frame of the main screen and of the game screen in the real window, drawn every frame straight to the
+/// window, unpaced: every picture from a texture of its own with the calls sent in the order they were recorded
+/// (the way frames were drawn before: one batch per change of texture) against the painted pictures on shared
+/// texture pages with the calls grouped by texture. Each case runs in a process of its own (pictures go on pages
+/// when first uploaded). Needs a display: run under xvfb-run. Wall time, GL's waits included.
+/// </summary>
+[SimpleJob(RuntimeMoniker.Net10_0, launchCount: 1, warmupCount: 3, iterationCount: 8)]
+public class TexturePageFrameBenchmarks
+{
+    private DesktopHost _host = null!;
+    private string _data = "";
+
+    [Params("main", "level")]
+    public string Screen { get; set; } = "main";
+
+    private void Open(bool pages)
+    {
+        _host = DesktopHost.Open(540, 960);
+        _host.Paced = false;
+        _host.DrawEveryFrame = true;
+        var r = _host.RaylibRenderer;
+        r.CanvasEnabled = false;
+        r.UsePages = pages;
+        r.GroupByTexture = pages;
+        var repo = new DirectoryInfo(AppContext.BaseDirectory);
+        while (repo != null && !File.Exists(Path.Combine(repo.FullName, "SlideOut.sln"))) repo = repo.Parent;
+        _data = Path.Combine(Path.GetTempPath(), "slideout-bench-" + Guid.NewGuid().ToString("N"));
+        PlatformFacts.FillFromMachine(_data, Path.Combine(repo?.FullName ?? ".", "content"), "en");
+        Prefs.Open(_data);
+        SlideOutScene.Build(Screen == "level" ? new SceneOptions { LevelMode = "3", Level = 1 } : new SceneOptions());
+        for (int i = 0; i < 180; i++) _host.Frame();
+    }
+
+    [GlobalSetup(Target = nameof(OwnTextures))]
+    public void SetupOwn() => Open(pages: false);
+
+    [GlobalSetup(Target = nameof(SharedPages))]
+    public void SetupPages() => Open(pages: true);
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _host.Dispose();
+        Prefs.Close();
+        try { Directory.Delete(_data, true); }
+        catch (IOException) { }
+    }
+
+    [Benchmark(Baseline = true, Description = "frame, a texture per picture, calls in recorded order")]
+    public void OwnTextures() => _host.Frame();
+
+    [Benchmark(Description = "frame, pictures on shared pages, calls grouped by texture")]
+    public void SharedPages() => _host.Frame();
+}
+
+/// <summary>
+/// Opening a screen of new pictures: the 31 block pictures of a fresh colour look (what a level and the level
+/// pages draw), unpainted, put on screen in the real window. Before: the first frame that draws them paints each
+/// one, builds its mipmap chain and uploads it as a texture of its own, all on the drawing thread, in that one
+/// frame. Now: frames are held back while the pictures are painted and their chains built on other cores, and
+/// they go onto shared pages within an upload budget per frame. Timed: from asking for the screen until the frame
+/// that shows it is drawn (frames unpaced); the longest single frame of each way is what the frame figures show.
+/// </summary>
+[SimpleJob(RuntimeMoniker.Net10_0, launchCount: 1, warmupCount: 2, iterationCount: 10, invocationCount: 1)]
+public class ScreenOpeningBenchmarks
+{
+    private DesktopHost _host = null!;
+    private GameObject? _screen;
+    private GameObject _canvas = null!;
+
+    private void Open(bool ahead)
+    {
+        _host = DesktopHost.Open(540, 960);
+        _host.Paced = false;
+        var r = _host.RaylibRenderer;
+        r.CanvasEnabled = false;
+        r.UsePages = ahead;
+        r.GroupByTexture = ahead;
+        r.PaintOffThread = ahead;
+        _canvas = GameObject.CreateUI("Canvas");
+        _canvas.AddComponent<Canvas>();
+        var ground = GameObject.CreateUI("Ground", _canvas.transform).rectTransform!;
+        ground.anchorMin = Vector2.Zero;
+        ground.anchorMax = Vector2.One;
+        ground.sizeDelta = Vector2.Zero;
+        ground.gameObject.AddComponent<Image>().color = new Color(0.3f, 0.3f, 0.6f, 1);
+        _host.Frame();
+    }
+
+    [GlobalSetup(Target = nameof(PaintedInTheFrame))]
+    public void SetupBefore() => Open(ahead: false);
+
+    [GlobalSetup(Target = nameof(PaintedAhead))]
+    public void SetupAhead() => Open(ahead: true);
+
+    [IterationSetup]
+    public void NewScreen()
+    {
+        if (_screen != null) GameObject.DestroyImmediate(_screen);
+        _host.Frame();
+        _screen = GameObject.CreateUI("Screen", _canvas.transform);
+        // A new look each time: new textures, not painted yet.
+        var look = new BlockLook(ColourSet.Default);
+        int n = 0;
+        for (int kind = 0; kind < GameArt.KindCount; kind++)
+            for (int slot = 0; slot < (kind == 4 ? 1 : ColourSet.SlotCount); slot++, n++)
+            {
+                var rt = GameObject.CreateUI("Block", _screen.transform).rectTransform!;
+                rt.sizeDelta = new Vector2(60, 30);
+                rt.anchoredPosition = new Vector2(-220 + n % 6 * 80, 400 - n / 6 * 60);
+                rt.gameObject.AddComponent<Image>().sprite = look.Block(kind, slot);
+            }
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _host.Dispose();
+
+    private void UntilDrawn()
+    {
+        _host.Frame();
+        while (!_host.RaylibRenderer.LastFrameDrawn) _host.Frame();
+    }
+
+    [Benchmark(Baseline = true, Description = "31 new pictures: painted, chained, uploaded in the frame")]
+    public void PaintedInTheFrame() => UntilDrawn();
+
+    [Benchmark(Description = "31 new pictures: painted ahead on other cores, frames held, pages")]
+    public void PaintedAhead() => UntilDrawn();
+}
