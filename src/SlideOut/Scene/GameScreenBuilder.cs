@@ -10,7 +10,8 @@ namespace SlideOut.Scene;
 
 /// <summary>
 /// The game screen's interface over the board: the level number, the move counter and the best, the back and
-/// pause controls at the top and the hint, undo and replay controls at the bottom.
+/// pause controls at the top and the hint, undo and replay controls at the bottom; in a wide window all of them,
+/// the level's stars and a redo control on a panel beside the board.
 /// </summary>
 public static class GameScreenBuilder
 {
@@ -72,7 +73,7 @@ public static class GameScreenBuilder
         return screen;
     }
 
-    /// <summary>Height of the band at the top of a wide window's panel that the back and pause controls sit in.</summary>
+    /// <summary>Height above the middle of a wide window's panel at which the back and pause controls sit.</summary>
     private const float PanelTop = 620f;
 
     // A window wider than tall: the board on the left (the camera fit puts it there) and on the right a panel of
