@@ -26,12 +26,14 @@ public class QuitAndConsoleTests : IClassFixture<VirtualDisplay>
         using var tmp = new TempFolder();
         var data = tmp.File("data");
         var stale = Path.Combine(data, "LocalFile", "log", "log_20200101.txt");
-        var args = new List<string> { "--data-dir", data };
+        var live = tmp.File("stats.txt");
+        var args = new List<string> { "--data-dir", data, "--stats-file", live };
         if (way == WayOut.FrameLimit) args.AddRange(new[] { "--frames", "360" });
         var r = AppRunner.Run(args, whileRunning: p =>
         {
             AppRunner.Tool("xdotool", "search", "--sync", "--onlyvisible", "--pid", p.Id.ToString());
-            Thread.Sleep(2000);
+            // The scene runs (its figures are written): the start-up clean-up is behind.
+            AppRunner.WaitForStats(live, s => s.ContainsKey("screen"), "the scene never ran");
             Assert.False(p.HasExited, "the game ended before the stale log was written");
             Directory.CreateDirectory(Path.GetDirectoryName(stale)!);
             File.WriteAllText(stale, "old lines\n");

@@ -13,14 +13,14 @@ namespace SlideOut.Desktop.Tests;
 public sealed class VirtualDisplay : IDisposable
 {
     /// <summary>
-    /// How many displays (hence games) run at once: half the cores, at least 2. Each game draws in software
+    /// How many displays (hence games) run at once: two thirds of the cores, at least 2. Each game draws in software
     /// (Mesa's llvmpipe) with threads of its own, and the other test projects run at the same time.
     /// SLIDEOUT_TEST_DISPLAYS sets another count.
     /// </summary>
     public static readonly int Count =
         int.TryParse(Environment.GetEnvironmentVariable("SLIDEOUT_TEST_DISPLAYS"), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
             ? n
-            : Math.Max(2, Environment.ProcessorCount / 2);
+            : Math.Max(2, Environment.ProcessorCount * 2 / 3);
 
     private static readonly SemaphoreSlim Slots = new(Count, Count);
     private static readonly AsyncLocal<VirtualDisplay?> InUse = new();

@@ -9,13 +9,13 @@ public partial class WideWindowTests : IClassFixture<VirtualDisplay>
 {
     public WideWindowTests(VirtualDisplay display) => display.Use();
 
-    private static void WaitForScene(Process p, string data)
-    {
-        var db = Path.Combine(data, "prefs.db");
-        for (int i = 0; i < 100 && StoredInt(db, "Music") == null; i++) Thread.Sleep(100);
-        Thread.Sleep(1200);
-        Assert.False(p.HasExited, "the game ended early");
-    }
+    /// <summary>Waits until the app's figures show <paramref name="screen"/> (level pages at rest on their page).</summary>
+    private static void WaitForScene(string live, string screen) =>
+        AppRunner.WaitForStats(live, s => s.GetValueOrDefault("screen") == screen && (screen != "levels" || s.GetValueOrDefault("levels_page_offset") == "0"), $"the {screen} screen never showed");
+
+    /// <summary>The level pages at rest on page <paramref name="page"/>: no swipe or glide under way.</summary>
+    private static bool Resting(Dictionary<string, string> s, string page) =>
+        s.GetValueOrDefault("screen") == "levels" && s.GetValueOrDefault("levels_page") == page && s.GetValueOrDefault("levels_page_offset") == "0";
 
     private static void Terminate(Process p) => AppRunner.Tool("kill", "-TERM", p.Id.ToString());
 
@@ -25,19 +25,21 @@ public partial class WideWindowTests : IClassFixture<VirtualDisplay>
         AppRunner.RequireDisplay();
         using var tmp = new TempFolder();
         var data = tmp.File("data");
-        var r = AppRunner.Run(new[] { "--data-dir", data, "--size", "1200x700", "--screen", "levels:0", "--ads", "off", "--frames", "100000", "--stats" }, whileRunning: p =>
+        var live = tmp.File("stats.txt");
+        var r = AppRunner.Run(new[] { "--data-dir", data, "--size", "1200x700", "--screen", "levels:0", "--ads", "off", "--frames", "100000", "--stats", "--stats-file", live }, whileRunning: p =>
         {
             var window = Window(p);
-            WaitForScene(p, data);
+            WaitForScene(live, "levels");
             // Slow (well over the quick-swipe time): only the distance counts, 350 px of a 1200 px window.
             Drag(window, (800, 360), (450, 360), 14, 40, holdMs: 60);
-            Thread.Sleep(1200);
+            AppRunner.WaitForStats(live, s => Resting(s, "2"), "the swipe did not land on page 2");
             AppRunner.Tool("xdotool", "mousemove", "--window", window, "600", "360", "click", "5");
-            Thread.Sleep(1200);
+            AppRunner.WaitForStats(live, s => Resting(s, "3"), "a wheel notch did not land on page 3");
+            // Down, and up while the pages still glide.
             AppRunner.Tool("xdotool", "click", "5");
-            Thread.Sleep(300);
+            AppRunner.WaitForStats(live, s => s.GetValueOrDefault("levels_page") == "4", "the second notch did not turn to page 4");
             AppRunner.Tool("xdotool", "click", "4");
-            Thread.Sleep(1500);
+            AppRunner.WaitForStats(live, s => Resting(s, "3"), "the notch back did not land on page 3");
             Terminate(p);
         });
 
@@ -55,10 +57,11 @@ public partial class WideWindowTests : IClassFixture<VirtualDisplay>
         AppRunner.RequireDisplay();
         using var tmp = new TempFolder();
         var data = tmp.File("data");
-        var r = AppRunner.Run(new[] { "--data-dir", data, "--size", "1200x700", "--screen", "levels:0", "--ads", "off", "--frames", "100000", "--stats" }, whileRunning: p =>
+        var live = tmp.File("stats.txt");
+        var r = AppRunner.Run(new[] { "--data-dir", data, "--size", "1200x700", "--screen", "levels:0", "--ads", "off", "--frames", "100000", "--stats", "--stats-file", live }, whileRunning: p =>
         {
             var window = Window(p);
-            WaitForScene(p, data);
+            WaitForScene(live, "levels");
             AppRunner.Tool("xdotool", "mousemove", "--window", window, "800", "360", "mousedown", "1");
             Thread.Sleep(80);
             for (int x = 780; x >= 450; x -= 30)
@@ -66,7 +69,7 @@ public partial class WideWindowTests : IClassFixture<VirtualDisplay>
                 AppRunner.Tool("xdotool", "mousemove", "--window", window, x.ToString(), "360");
                 Thread.Sleep(30);
             }
-            Thread.Sleep(500);
+            AppRunner.WaitForStats(live, s => int.TryParse(s.GetValueOrDefault("level_items_on_screen"), out int n) && n > 9, "the drag showed no neighbour page");
             // Ended with the button still held: the last frame is the drag's.
             Terminate(p);
             p.WaitForExit(20_000);
@@ -96,18 +99,15 @@ public partial class WideWindowTests : IClassFixture<VirtualDisplay>
         var r = AppRunner.Run(new[] { "--data-dir", data, "--size", "1280x720", "--level", "0:1", "--ads", "off", "--frames", "100000", "--stats", "--stats-file", live }, whileRunning: p =>
         {
             var window = Window(p);
-            AppRunner.WaitForStats(live, s => s.GetValueOrDefault("board_input") == "open", "the board never opened");
-            Thread.Sleep(600);
+            AppRunner.WaitForStats(live, s => s.GetValueOrDefault("board_keys") == "open", "the board never opened");
             // Beginner level 1: the upright block in column 4 goes down a cell, then the red block slides out.
             Drag(window, WideCell(4.5f, 2.5f), WideCell(4.5f, 1.4f), 8, 30, holdMs: 60);
             AppRunner.WaitForStats(live, s => s.GetValueOrDefault("moves") == "1", "the drag on the board made no move");
             // Undo and redo each count as a move.
             Click(window, WideUndo.x, WideUndo.y, holdMs: 90);
-            AppRunner.WaitForStats(live, s => s.GetValueOrDefault("moves") == "2", "the panel's undo control took no click");
-            Thread.Sleep(400);
+            AppRunner.WaitForStats(live, s => s.GetValueOrDefault("moves") == "2" && s.GetValueOrDefault("board_keys") == "open", "the panel's undo control took no click");
             Click(window, WideRedo.x, WideRedo.y, holdMs: 90);
-            AppRunner.WaitForStats(live, s => s.GetValueOrDefault("moves") == "3", "the panel's redo control took no click");
-            Thread.Sleep(400);
+            AppRunner.WaitForStats(live, s => s.GetValueOrDefault("moves") == "3" && s.GetValueOrDefault("board_keys") == "open", "the panel's redo control took no click");
             Drag(window, WideCell(1f, 3.5f), WideCell(5.3f, 3.5f), 6, 30, holdMs: 60);
             AppRunner.WaitForStats(live, s => s.GetValueOrDefault("popup") == "win", "the redone block did not free the red one");
             AppRunner.Stop(p);
@@ -173,10 +173,11 @@ public partial class WideWindowTests : IClassFixture<VirtualDisplay>
         using var tmp = new TempFolder();
         var data = tmp.File("data");
         (int w, int h) after = default;
-        var r = AppRunner.Run(new[] { "--data-dir", data, "--ads", "off", "--frames", "100000", "--stats" }, whileRunning: p =>
+        var live = tmp.File("stats.txt");
+        var r = AppRunner.Run(new[] { "--data-dir", data, "--ads", "off", "--frames", "100000", "--stats", "--stats-file", live }, whileRunning: p =>
         {
             var window = Window(p);
-            WaitForScene(p, data);
+            WaitForScene(live, "main");
             AppRunner.Tool("xdotool", "windowsize", window, w.ToString(), h.ToString());
             after = WaitForGeometry(window, g => g.w >= minW && g.h >= minH);
             Terminate(p);

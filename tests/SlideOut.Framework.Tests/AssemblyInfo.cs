@@ -1,10 +1,10 @@
 using System.Runtime.CompilerServices;
 using SlideOut.Engine;
 
-// Each test runs in its own engine scope (the framework's services, the cached folders of Platform, the logger's
-// settings), made the first time it touches one. Still one test class at a time, as the game's tests that share
-// this assembly's fixtures are.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Test classes run at once, each test in its own flow of execution: every test gets its own engine scope (current
+// world, platform folders, preferences store, language tables, console, the framework's services) the first time
+// it touches one. A class that must run alone says why beside its attribute.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, DisableTestParallelization = false)]
 
 namespace SlideOut.Framework.Tests;
 

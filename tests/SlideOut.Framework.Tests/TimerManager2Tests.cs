@@ -2,6 +2,9 @@ using SlideOut.Framework;
 
 namespace SlideOut.Framework.Tests;
 
+// Alone: a tick spends at most 20 ms of real time (the stopwatch's) on timers, so a class running beside it could
+// make a tick end before the timers these tests count have run.
+[Collection(RunsAlone.Name)]
 public class TimerManager2Tests
 {
     private sealed class Counter

@@ -2,11 +2,10 @@ using System.Runtime.CompilerServices;
 using SlideOut.Engine;
 using SlideOut.Framework.Tests;
 
-// Each test runs in its own engine scope (current world, platform folders, preferences store, language tables,
-// console, the framework's state), made the first time it touches one. Still one test class at a time: with
-// classes at once, a few scene tests that win levels (records, progression, menu stars) now and then see a win
-// counted or a click taken differently, and the cause is not found yet.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Test classes run at once, each test in its own flow of execution: every test gets its own engine scope (current
+// world, platform folders, preferences store, language tables, console, the framework's services) the first time
+// it touches one. A class that must run alone says why beside its attribute.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, DisableTestParallelization = false)]
 
 namespace SlideOut.Tests;
 

@@ -10,7 +10,8 @@ namespace SlideOut.Scene;
 
 /// <summary>
 /// The game screen's interface over the board: the level number, the move counter and the best, the back and
-/// pause controls at the top and the hint, undo and replay controls at the bottom.
+/// pause controls at the top and the hint, undo and replay controls at the bottom; in a wide window all of them,
+/// the level's stars and a redo control on a panel beside the board.
 /// </summary>
 public static class GameScreenBuilder
 {
@@ -72,7 +73,7 @@ public static class GameScreenBuilder
         return screen;
     }
 
-    /// <summary>Height of the band at the top of a wide window's panel that the back and pause controls sit in.</summary>
+    /// <summary>Height above the middle of a wide window's panel at which the back and pause controls sit.</summary>
     private const float PanelTop = 620f;
 
     // A window wider than tall: the board on the left (the camera fit puts it there) and on the right a panel of
@@ -111,8 +112,12 @@ public static class GameScreenBuilder
             view.stars.Add(Picture(Rect("Star" + i, stars, Centre, new Vector2((i - 1) * 140, 0), new Vector2(120, 120)), GameArt.StarUnlit));
         view.lit = GameArt.StarLit;
         view.unlit = GameArt.StarUnlit;
-        At(stars, 0, 215);
+        At(stars, 0, 225);
         layout.WideOnly(stars.gameObject);
+        var rule = Rect("WideStarRule", area, Centre, Vector2.Zero, new Vector2(760, 60));
+        view.rule = Label(rule, "", 40, new Color(1, 1, 1, 0.78f), 3);
+        At(rule, 0, 125);
+        layout.WideOnly(rule.gameObject);
 
         var redo = BottomControl(area, "RedoButton", 0, ButtonColour.Purple, IconKind.Redo, "redo_key", "Redo (Ctrl+Y)");
         layout.WideOnly(redo.gameObject);

@@ -1,18 +1,22 @@
 using SlideOut.Engine;
+using SlideOut.Engine.Localization;
 using SlideOut.Engine.UI;
 using SlideOut.Game;
 
 namespace SlideOut.UI;
 
 /// <summary>
-/// The stars the level on show has earned so far, lit from the left; read again when the level changes, is won, or
-/// is laid out afresh (opened again, replayed).
+/// The stars the level on show has earned so far, lit from the left; read again when the level changes, while it
+/// is won, and when it is laid out afresh (opened again, replayed).
 /// </summary>
 public class LevelStarsView : Component
 {
     public List<Image> stars = new();
     public Sprite? lit;
     public Sprite? unlit;
+
+    /// <summary>The line under the stars that says how few moves light all three; none leaves it out.</summary>
+    public Text? rule;
 
     private Level? _level;
     private bool _won;
@@ -26,11 +30,14 @@ public class LevelStarsView : Component
         var level = GameManager.instance?.CurrentLevel;
         var board = PlayingManager.instance;
         bool won = board?.isWinGame ?? false, open = board?.isMoveBeginGame ?? false;
-        if (_shown >= 0 && ReferenceEquals(level, _level) && won == _won && open == _open) return;
+        // A won level's stars are stored a moment after the win: read them again while it stays won.
+        if (_shown >= 0 && ReferenceEquals(level, _level) && won == _won && open == _open && !won) return;
         _level = level;
         _won = won;
         _open = open;
         Show(level?.GetStar() ?? 0);
+        if (rule != null)
+            rule.text = level == null ? "" : LocalizationTables.Format(PopupWin.StarRuleTag, GameManager.ThreeStarMoves(level.hintContainer.hints.Count));
     }
 
     /// <summary>How many of the stars are lit now.</summary>

@@ -4,6 +4,9 @@ using static SlideOut.Tests.Game.BoardRig;
 
 namespace SlideOut.Tests.Game;
 
+// Alone: its warm board counts every byte its thread allocates while levels are laid out, and with other test
+// classes running at once a few bytes a level sometimes appear (not from the real clock: a slow loop stays at zero).
+[Collection(RunsAlone.Name)]
 public class BoardPlayTests
 {
     // Block 2 (horizontal 2 at (1, 2)) sits between a covered (0, 2) and a covered (4, 2).

@@ -17,6 +17,11 @@ namespace SlideOut.Tests.UI;
 public sealed class SceneRig : IDisposable
 {
     public static readonly string Easy = BoardRig.LevelText((true, 2, 3, 2, 1), (false, 0, 0, 2, 1));
+    /// <summary>Real milliseconds after which the rig's ad network answers: longer than any test runs.</summary>
+    public const int AdsAnswerAfterMs = 600_000;
+
+    private static readonly int DefaultAdLatencyMs = new SceneOptions().AdLatencyMs;
+
     public static readonly string EasySolution = BoardRig.Solution((0, 2));
 
     private readonly string _content;
@@ -35,7 +40,13 @@ public sealed class SceneRig : IDisposable
         Platform.persistentDataPath = Path.Combine(Store.Folder, "LocalFile");
         LocalizationTables.Reload();
         Host = new HeadlessHost(width, height);
-        Context = SlideOutScene.Build(options ?? new SceneOptions());
+        // The demo network answers on its own thread after real milliseconds; frames here take no real time, so an
+        // answer due in the middle of a test would come whenever the machine's load lets it (an interstitial asked
+        // for as a win popup closes covered the board a moment later). Unless the test chose a latency (the ads'
+        // tests answer at once and wait on the network thread), the rig's network answers past any test.
+        options ??= new SceneOptions();
+        if (options.AdLatencyMs == DefaultAdLatencyMs) options = options with { AdLatencyMs = AdsAnswerAfterMs };
+        Context = SlideOutScene.Build(options);
         Root = Context.Root;
         Host.Step(2);
     }

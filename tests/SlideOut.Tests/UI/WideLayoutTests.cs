@@ -45,6 +45,7 @@ public class WideLayoutTests
     [InlineData(1920, 1080, true)]
     [InlineData(540, 960, false)]
     [InlineData(360, 640, false)]
+    [InlineData(1152, 960, true)]
     public void The_controls_stay_inside_the_window_and_clear_of_the_board_and_of_each_other(int width, int height, bool wide)
     {
         using var rig = GameRig(width, height);
@@ -64,9 +65,11 @@ public class WideLayoutTests
                 Assert.False(buttons[i].rect.Overlaps(buttons[j].rect), $"{buttons[i].name} and {buttons[j].name} overlap");
         if (wide)
         {
-            // Side by side: every control right of the board, and the board as tall as the window allows.
+            // Side by side: every control right of the board, and the board as large as the window allows: nearly
+            // its height, or (in the least wide windows) what the panel leaves of its width.
             Assert.All(shown, c => Assert.True(c.rect.xMin > board.xMax, $"{c.name} {c.rect} is not beside the board {board}"));
-            Assert.InRange(board.height / height, 0.88f, 1f);
+            float tall = board.height / height, across = (shown.Max(c => c.rect.xMax) - board.xMin) / width;
+            Assert.True(tall >= 0.88f || across >= 0.9f, $"the board takes {tall:P0} of the height and the pair {across:P0} of the width");
         }
     }
 
@@ -132,13 +135,28 @@ public class WideLayoutTests
     }
 
     [Fact]
-    public void The_wide_panel_lights_the_stars_the_level_has_earned()
+    public void The_wide_panel_lights_the_stars_the_level_has_earned_as_soon_as_it_is_won()
     {
         using var rig = GameRig(1280, 720);
         var stars = rig.Root.GetComponentsInChildren<LevelStarsView>(true).Single();
         Assert.Equal(0, stars.Lit);
+        // The rig's level: the main block slides out to the right in one move, which is par: three stars.
+        var main = rig.Board.blockSpecial!;
+        var grip = new Vector2(main.transform.position.X + 0.5f, main.transform.position.Y + 0.5f);
+        rig.Host.Drag(HeadlessHost.WorldToScreen(grip), HeadlessHost.WorldToScreen(grip + new Vector2(4, 0)), 40);
+        for (int i = 0; i < 300 && rig.Game.CurrentLevel!.GetStar() == 0; i++) rig.Host.Step();
+        Assert.Equal(3, rig.Game.CurrentLevel!.GetStar());
+        rig.Host.Step(2);
+        Assert.Equal(3, stars.Lit);
+        Assert.All(stars.stars, s => Assert.Same(stars.lit, s.sprite));
+    }
+
+    [Fact]
+    public void A_level_opened_again_shows_the_stars_it_has_now()
+    {
+        using var rig = GameRig(1280, 720);
+        var stars = rig.Root.GetComponentsInChildren<LevelStarsView>(true).Single();
         rig.Game.CurrentLevel!.SaveStar(2);
-        // A level opened again reads its stars anew.
         Assert.True(GameEntry.OpenLevel(0, 0));
         rig.WaitForInput();
         rig.Host.Step(2);
