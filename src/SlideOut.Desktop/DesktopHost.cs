@@ -83,6 +83,7 @@ public sealed class DesktopHost : EngineHost
         // No multisampling: every picture is anti-aliased in its texture already, and under software GL a
         // multisampled framebuffer costs memory for nothing.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        SoftwareGl.LimitThreads();
         WindowStart.Opening = true;
         Raylib.InitWindow(Math.Max(width, MinWidth), Math.Max(height, MinHeight), title);
         WindowStart.Opening = false;

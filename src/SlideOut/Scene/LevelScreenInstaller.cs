@@ -132,7 +132,7 @@ public sealed class LevelScreenInstaller : ISceneInstaller
     }
 
     /// <summary>Width of the card of a wide window's level pages that holds the title, the stars and the page controls.</summary>
-    private const float CardWidth = 900f;
+    private const float CardWidth = 900f, MinCardWidth = 800f;
 
     // A wide window's page view: one page and half a gap at each side, so only the page shows at rest.
     private const float ViewWidth = DesignWidth + PageGap;
@@ -150,18 +150,24 @@ public sealed class LevelScreenInstaller : ISceneInstaller
         layout.WideOnly(card.gameObject);
 
         float pageHeight = DesignHeight - TopBand - BottomBand;
-        (float cardX, float pageX, float scale) Split(Vector2 canvas)
+        (float cardX, float cardWidth, float pageX, float scale) Split(Vector2 canvas)
         {
             float margin = SideBySide.Margin, gap = SideBySide.Gap;
-            float scale = MathF.Min((canvas.Y - 2 * margin) / pageHeight, (canvas.X - CardWidth - gap - 2 * margin) / ViewWidth);
-            float pageWidth = ViewWidth * scale, left = -(CardWidth + gap + pageWidth) / 2;
-            return (left + CardWidth / 2, left + CardWidth + gap + pageWidth / 2, MathF.Max(0.1f, scale));
+            // The card gives up some of its width before the page would shrink below its size in the column.
+            float cardWidth = Math.Clamp(canvas.X - gap - 2 * margin - ViewWidth, MinCardWidth, CardWidth);
+            float scale = MathF.Min((canvas.Y - 2 * margin) / pageHeight, (canvas.X - cardWidth - gap - 2 * margin) / ViewWidth);
+            float pageWidth = ViewWidth * scale, left = -(cardWidth + gap + pageWidth) / 2;
+            return (left + cardWidth / 2, cardWidth, left + cardWidth + gap + pageWidth / 2, MathF.Max(0.1f, scale));
         }
-        layout.Place(card, canvas => UiPlacement.Centred(new Vector2(Split(canvas).cardX, 0), new Vector2(CardWidth, 1000)));
+        layout.Place(card, canvas => UiPlacement.Centred(new Vector2(Split(canvas).cardX, 0), new Vector2(Split(canvas).cardWidth, 1000)));
         void At(RectTransform rt, float x, float y)
         {
             var size = rt.sizeDelta;
-            layout.Place(rt, canvas => UiPlacement.Centred(new Vector2(Split(canvas).cardX + x, y), size));
+            layout.Place(rt, canvas =>
+            {
+                var split = Split(canvas);
+                return UiPlacement.Centred(new Vector2(split.cardX + x * split.cardWidth / CardWidth, y), size);
+            });
         }
         At(back.gameObject.rectTransform!, -330, 380);
         At(screen.title!.gameObject.rectTransform!, 0, 420);

@@ -93,14 +93,21 @@ public class WideLayout : Component
         float top = places.Max(q => q.centre.Y + q.p.Size.Y * 0.5f), bottom = places.Min(q => q.centre.Y - q.p.Size.Y * 0.5f);
         float l = places.Min(q => q.centre.X - q.p.Size.X * 0.5f), r = places.Max(q => q.centre.X + q.p.Size.X * 0.5f);
         var middle = new Vector2((l + r) / 2, (top + bottom) / 2);
+        // Grown as asked, but never beyond its half of the window, which is narrow in the least wide windows.
+        float width = MathF.Max(1f, r - l);
+        float Fit(Vector2 canvas) => MathF.Min(scale, (canvas.X / 2 - 2 * EdgeMargin) / width);
         foreach (var (rt, tall, centre) in places)
         {
-            var offset = (centre - middle) * scale;
-            _entries.Add(new Entry(rt, tall, canvas => UiPlacement.Centred(new Vector2(side * MathF.Min(canvas.X / 4, reach) + offset.X, y0 + offset.Y), tall.Size),
-                rt.localScale, new Vector3(scale, scale, 1f)));
+            var offset = centre - middle;
+            _entries.Add(new Entry(rt, tall,
+                canvas => UiPlacement.Centred(new Vector2(side * MathF.Min(canvas.X / 4, reach) + offset.X * Fit(canvas), y0 + offset.Y * Fit(canvas)), tall.Size),
+                rt.localScale, canvas => new Vector3(Fit(canvas), Fit(canvas), 1f)));
         }
         _w = -1;
     }
+
+    /// <summary>Space kept clear at a window's edges, in design units.</summary>
+    public const float EdgeMargin = 40f;
 
     /// <summary>
     /// Places a screen's back control at the top left of the left half that <see cref="Halves"/> lays out
@@ -110,7 +117,10 @@ public class WideLayout : Component
     {
         ArgumentNullException.ThrowIfNull(back);
         var tall = UiPlacement.Of(back);
-        Place(back, canvas => tall with { Position = new Vector2(-MathF.Min(canvas.X / 4, reach) - halfWidth + tall.Size.X / 2, tall.Position.Y) });
+        Place(back, canvas => tall with
+        {
+            Position = new Vector2(MathF.Max(-MathF.Min(canvas.X / 4, reach) - halfWidth, -canvas.X / 2 + EdgeMargin) + tall.Size.X / 2, tall.Position.Y),
+        });
     }
 
     /// <summary>Height of the design's column, which a wide window's canvas always has (it matches the height).</summary>
@@ -151,11 +161,11 @@ public class WideLayout : Component
         foreach (var e in _entries)
         {
             (wide ? e.Wide(canvas) : e.Tall).ApplyTo(e.Target);
-            if (e.WideScale is { } grown) e.Target.localScale = wide ? grown : e.TallScale;
+            if (e.WideScale is { } grown) e.Target.localScale = wide ? grown(canvas) : e.TallScale;
         }
         foreach (var obj in _wideOnly) obj.SetActive(wide);
         arranged?.Invoke(wide, canvas);
     }
 
-    private readonly record struct Entry(RectTransform Target, UiPlacement Tall, Func<Vector2, UiPlacement> Wide, Vector3 TallScale = default, Vector3? WideScale = null);
+    private readonly record struct Entry(RectTransform Target, UiPlacement Tall, Func<Vector2, UiPlacement> Wide, Vector3 TallScale = default, Func<Vector2, Vector3>? WideScale = null);
 }

@@ -45,6 +45,7 @@ public class WideLayoutTests
     [InlineData(1920, 1080, true)]
     [InlineData(540, 960, false)]
     [InlineData(360, 640, false)]
+    [InlineData(1152, 960, true)]
     public void The_controls_stay_inside_the_window_and_clear_of_the_board_and_of_each_other(int width, int height, bool wide)
     {
         using var rig = GameRig(width, height);
@@ -64,9 +65,11 @@ public class WideLayoutTests
                 Assert.False(buttons[i].rect.Overlaps(buttons[j].rect), $"{buttons[i].name} and {buttons[j].name} overlap");
         if (wide)
         {
-            // Side by side: every control right of the board, and the board as tall as the window allows.
+            // Side by side: every control right of the board, and the board as large as the window allows: nearly
+            // its height, or (in the least wide windows) what the panel leaves of its width.
             Assert.All(shown, c => Assert.True(c.rect.xMin > board.xMax, $"{c.name} {c.rect} is not beside the board {board}"));
-            Assert.InRange(board.height / height, 0.88f, 1f);
+            float tall = board.height / height, across = (shown.Max(c => c.rect.xMax) - board.xMin) / width;
+            Assert.True(tall >= 0.88f || across >= 0.9f, $"the board takes {tall:P0} of the height and the pair {across:P0} of the width");
         }
     }
 

@@ -1,5 +1,6 @@
 using SlideOut.Engine;
 using SlideOut.Engine.UI;
+using SlideOut.Scene;
 using SlideOut.UI;
 
 namespace SlideOut.Tests.UI;
@@ -30,6 +31,7 @@ public class WideMenuLayoutTests
     [InlineData(1920, 1080, 2)]
     [InlineData(540, 960, 1)]
     [InlineData(360, 640, 1)]
+    [InlineData(1152, 960, 2)]
     public void The_pack_list_has_two_columns_in_a_wide_window_and_one_in_a_tall_one(int width, int height, int columns)
     {
         using var rig = new SceneRig(width: width, height: height);
@@ -88,6 +90,7 @@ public class WideMenuLayoutTests
     [InlineData(1920, 1080, true)]
     [InlineData(540, 960, false)]
     [InlineData(360, 640, false)]
+    [InlineData(1152, 960, true)]
     public void The_level_page_grows_beside_its_card_in_a_wide_window_and_only_its_nine_levels_show_at_rest(int width, int height, bool wide)
     {
         using var rig = SceneRig.WithLevels(30);
@@ -102,8 +105,11 @@ public class WideMenuLayoutTests
         var items = parts.Where(p => p.name.StartsWith("level", StringComparison.Ordinal)).Select(p => p.rect).ToList();
         if (wide)
         {
-            // Three rows of levels take most of the window's height, and the controls stand left of them.
-            Assert.True(items.Max(r => r.yMax) - items.Min(r => r.yMin) > 0.8f * height, "the page does not grow with the window's height");
+            // Three rows of levels take most of a 16:9 window's height, and never less than in the column; the
+            // controls stand left of them.
+            float scale = rig.Context.Scaler.ComputeScale(width, height);
+            if (width >= height * 16 / 9) Assert.True(items.Max(r => r.yMax) - items.Min(r => r.yMin) > 0.8f * height, "the page does not grow with the window's height");
+            Assert.All(items, r => Assert.True(r.height >= LevelScreenInstaller.ItemSize.Y * scale - 0.5f, $"a level item {r} is smaller than in the column"));
             Assert.All(parts.Where(p => !p.name.StartsWith("level", StringComparison.Ordinal)), p => Assert.True(p.rect.xMax < items.Min(r => r.xMin), $"{p.name} is not beside the page"));
             Assert.Equal(9, CountOnScreen(screen, width, height));
         }
@@ -143,7 +149,8 @@ public class WideMenuLayoutTests
     {
         var data = new TheoryData<string, int, int>();
         foreach (var id in new[] { MainScreen.ScreenId, SettingsScreen.ScreenId, RecordsScreen.ScreenId, DailyBonusScreen.ScreenId, TodayScreen.ScreenId, EditorScreen.ScreenId })
-            foreach (var (w, h) in new[] { (1280, 720), (1920, 1080), (540, 960), (360, 640) })
+            // The four sizes, and the least wide window that takes the wide arrangements.
+            foreach (var (w, h) in new[] { (1280, 720), (1920, 1080), (540, 960), (360, 640), (1152, 960) })
                 data.Add(id, w, h);
         return data;
     }
