@@ -11,23 +11,31 @@ command -v xvfb-run >/dev/null 2>&1 || { echo "test.sh: xvfb-run is required for
 
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 dotnet build SlideOut.sln -c Release --nologo -v q
+echo "test.sh: built in ${SECONDS} s"
 
 logs=$(mktemp -d)
 trap 'rm -rf "$logs"' EXIT
 names=()
 pids=()
-# Runs a step in the background, its output kept in a log printed when it is done.
+# Runs a step in the background, its output kept in a log printed when it is done, with its time.
 step() {
   local name="$1"
   shift
   names+=("$name")
-  "$@" >"$logs/$name.log" 2>&1 &
+  (
+    start=$SECONDS
+    rc=0
+    "$@" || rc=$?
+    echo $((SECONDS - start)) >"$logs/$name.seconds"
+    exit $rc
+  ) >"$logs/$name.log" 2>&1 &
   pids+=($!)
 }
 
 window_tests() {
   # The window tests start the app as it ships: published, compiled ahead of time to a native executable.
-  dotnet publish src/SlideOut.App/SlideOut.App.csproj -c Release --no-build --nologo -v q
+  # (Each command checks its own status: run as a step, the function is outside set -e.)
+  dotnet publish src/SlideOut.App/SlideOut.App.csproj -c Release --no-build --nologo -v q || return
   # Each window test starts a virtual X server of its own for the app (tests/SlideOut.Desktop.Tests/
   # VirtualDisplay.cs); this one is the process's display, for the tests that open a window inside the test
   # process. -noreset: by default Xvfb resets when its last client leaves, and a window opened during that
@@ -49,11 +57,11 @@ fi
 failed=()
 for i in "${!pids[@]}"; do
   if wait "${pids[$i]}"; then status=passed; else status=FAILED; failed+=("${names[$i]}"); fi
-  echo "== ${names[$i]}: $status"
+  echo "== ${names[$i]}: $status in $(cat "$logs/${names[$i]}.seconds" 2>/dev/null || echo '?') s"
   cat "$logs/${names[$i]}.log"
 done
 if [ ${#failed[@]} -gt 0 ]; then
   echo "test.sh: failed: ${failed[*]}" >&2
   exit 1
 fi
-echo "test.sh: all tests passed"
+echo "test.sh: all tests passed in ${SECONDS} s"

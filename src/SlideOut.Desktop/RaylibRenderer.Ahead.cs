@@ -25,6 +25,9 @@ public sealed unsafe partial class RaylibRenderer : IPaintsAhead
 
     bool IPaintsAhead.PaintsAhead => PaintOffThread;
 
+    bool IPaintsAhead.IsUploaded(EngineTexture texture) =>
+        texture.backendHandle is Uploaded up && (up.version == texture.version || texture.pixelsReleased);
+
     /// <summary>
     /// True when this frame must wait: a picture it draws is being painted (or its chain built) on another core, or
     /// its upload did not fit this frame's budget. Starts the painting of pictures not painted yet and the chains of

@@ -28,24 +28,28 @@ public static class PaintAhead
 
     /// <summary>
     /// Starts painting, on other cores, the pending pictures of the active images and sprites under
-    /// <paramref name="root"/>; true while any of them is not painted yet.
+    /// <paramref name="root"/>; true while any of them is not painted yet, or (with <paramref name="device"/>) not
+    /// uploaded yet.
     /// </summary>
-    public static bool Pending(GameObject root)
+    public static bool Pending(GameObject root, Hosting.IPaintsAhead? device = null)
     {
         ArgumentNullException.ThrowIfNull(root);
         bool any = false;
+        void Check(Texture2D? t, bool drawnHere)
+        {
+            if (t == null) return;
+            if (t.isPending)
+            {
+                t.PaintInBackground();
+                any = true;
+            }
+            else if (drawnHere && device != null && !device.IsUploaded(t)) any = true;
+        }
+        // Only what the interface draws is waited on for its upload: a picture never drawn is never uploaded.
         foreach (var image in root.GetComponentsInChildren<Image>())
-            if (image.sprite?.texture is { isPending: true } t)
-            {
-                t.PaintInBackground();
-                any = true;
-            }
+            if (image.enabled && !image.DrawsNothing(1f)) Check(image.sprite?.texture, drawnHere: true);
         foreach (var sprite in root.GetComponentsInChildren<SpriteRenderer>())
-            if (sprite.sprite?.texture is { isPending: true } t)
-            {
-                t.PaintInBackground();
-                any = true;
-            }
+            if (sprite.enabled) Check(sprite.sprite?.texture, drawnHere: false);
         return any;
     }
 }

@@ -141,4 +141,30 @@ public class PaintAheadWindowTests
         var c = Middle(shot);
         Assert.True(c.r > 0.9f && c.g < 0.1f, $"the cached subtree shows {c}");
     }
+
+    [Fact]
+    public void A_cached_subtree_waits_until_its_painted_pictures_are_uploaded()
+    {
+        AppRunner.RequireDisplay();
+        using var host = DesktopHost.Open(400, 640);
+        var r = host.RaylibRenderer;
+        var canvas = GameObject.CreateUI("Canvas");
+        canvas.AddComponent<Canvas>();
+        Fill(canvas.transform, Green);
+        host.Frame();
+
+        // Painted already, but never uploaded: its mipmap chain is built on another core, not inside the picture.
+        var px = new byte[256 * 256 * 4];
+        for (int i = 0; i < px.Length; i += 4) (px[i], px[i + 3]) = (255, 255);
+        var page = Fill(canvas.transform, new Color(0, 0, 0, 0)).gameObject;
+        var cache = page.AddComponent<RenderCache>();
+        cache.useCache = true;
+        Fill(page.transform, Color.White).sprite = Sprite.Create(new Texture2D(256, 256, px) { isReadable = false });
+        host.Frame();
+        Assert.False(r.LastFrameDrawn, "the subtree's picture was made before its picture was uploaded");
+        Assert.Equal(0, cache.Renders);
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (cache.Renders == 0 && DateTime.UtcNow < deadline) host.Frame();
+        Assert.True(cache.Renders >= 1, "no picture of the subtree was ever made");
+    }
 }

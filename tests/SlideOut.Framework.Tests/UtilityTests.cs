@@ -112,25 +112,17 @@ public class UtilityTests
     [Fact]
     public void StringTools_cipher_round_trips_and_needs_a_four_character_key()
     {
-        string old = StringTools.encryptKey;
-        try
-        {
-            StringTools.encryptKey = "";
-            Assert.Throws<InvalidOperationException>(() => StringTools.Encrypt("x"));
-            StringTools.encryptKey = "k3y!";
-            string secret = StringTools.Encrypt("héllo 方块");
-            Assert.NotEqual("héllo 方块", secret);
-            Assert.Equal("héllo 方块", StringTools.Decrypt(secret));
-            // DES-CBC, key = IV = UTF-16LE of the key text.
-            using var des = DES.Create();
-            byte[] k = Encoding.Unicode.GetBytes("k3y!");
-            des.Key = k;
-            Assert.Equal(Convert.ToBase64String(des.EncryptCbc(Encoding.Unicode.GetBytes("héllo 方块"), k)), secret);
-        }
-        finally
-        {
-            StringTools.encryptKey = old;
-        }
+        StringTools.encryptKey = "";
+        Assert.Throws<InvalidOperationException>(() => StringTools.Encrypt("x"));
+        StringTools.encryptKey = "k3y!";
+        string secret = StringTools.Encrypt("héllo 方块");
+        Assert.NotEqual("héllo 方块", secret);
+        Assert.Equal("héllo 方块", StringTools.Decrypt(secret));
+        // DES-CBC, key = IV = UTF-16LE of the key text.
+        using var des = DES.Create();
+        byte[] k = Encoding.Unicode.GetBytes("k3y!");
+        des.Key = k;
+        Assert.Equal(Convert.ToBase64String(des.EncryptCbc(Encoding.Unicode.GetBytes("héllo 方块"), k)), secret);
     }
 
     [Fact]

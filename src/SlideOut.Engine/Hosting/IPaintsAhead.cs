@@ -9,4 +9,7 @@ public interface IPaintsAhead
 {
     /// <summary>Whether pictures are painted ahead now.</summary>
     bool PaintsAhead { get; }
+
+    /// <summary>Whether <paramref name="texture"/> is on the graphics device as it is now (drawing it costs no upload).</summary>
+    bool IsUploaded(Texture2D texture);
 }

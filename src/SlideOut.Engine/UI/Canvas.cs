@@ -299,9 +299,10 @@ public class Canvas : Component, IRenderPass
         int x1 = (int)MathF.Ceiling(bounds.xMax), y1 = (int)MathF.Ceiling(bounds.yMax);
         int w = x1 - x0, h = y1 - y0;
         if (w <= 0 || h <= 0 || w > MaxCacheScreens * Math.Max(Screen.width, 1) || h > MaxCacheScreens * Math.Max(Screen.height, 1)) return false;
-        // Drawing into a texture cannot be held back: a picture painted now would be painted on this thread. The
-        // subtree draws as usual (that frame is held back) until its pictures are painted on other cores.
-        if (r is IPaintsAhead { PaintsAhead: true } && PaintAhead.Pending(go)) return false;
+        // Drawing into a texture cannot be held back: a picture painted or uploaded now would be on this thread. The
+        // subtree draws as usual (those frames are held back) until its pictures are painted on other cores and
+        // uploaded.
+        if (r is IPaintsAhead { PaintsAhead: true } device && PaintAhead.Pending(go, device)) return false;
         var texture = cache.Prepare(w, h);
         // Screen space moved so that the picture's top-left corner is the renderer's origin.
         var shift = new Vector2(-x0, Screen.height - y1);
