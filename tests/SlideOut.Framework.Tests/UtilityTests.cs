@@ -1,3 +1,4 @@
+using SlideOut.Engine;
 using System.Security.Cryptography;
 using System.Text;
 using SlideOut.Framework;
@@ -146,6 +147,21 @@ public class UtilityTests
         {
             CommonUtil.SetKey("");
         }
+    }
+
+    [Fact]
+    public void CommonUtil_key_of_one_engine_scope_is_not_seen_in_another()
+    {
+        CommonUtil.SetKey("abc");
+        string other = "unset";
+        using (EngineScope.Begin())
+        {
+            other = CommonUtil.encryptKey;
+            Assert.Equal("plain", CommonUtil.Decrypt("plain"));
+        }
+        Assert.Equal("", other);
+        Assert.Equal("abc     ", CommonUtil.encryptKey);
+        CommonUtil.SetKey("");
     }
 
     [Fact]
