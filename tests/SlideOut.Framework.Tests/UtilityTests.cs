@@ -1,3 +1,4 @@
+using SlideOut.Engine;
 using System.Security.Cryptography;
 using System.Text;
 using SlideOut.Framework;
@@ -123,6 +124,21 @@ public class UtilityTests
         byte[] k = Encoding.Unicode.GetBytes("k3y!");
         des.Key = k;
         Assert.Equal(Convert.ToBase64String(des.EncryptCbc(Encoding.Unicode.GetBytes("héllo 方块"), k)), secret);
+    }
+
+    [Fact]
+    public void CommonUtil_cipher_key_set_in_another_scope_leaves_this_one_alone()
+    {
+        // Two test classes at once each set their own key: one must never decipher with the other's.
+        CommonUtil.SetKey("abc");
+        var other = new Thread(() =>
+        {
+            using var own = EngineScope.Begin();
+            CommonUtil.SetKey("zzzzzzzz");
+        });
+        other.Start();
+        other.Join();
+        Assert.Equal("abc     ", CommonUtil.encryptKey);
     }
 
     [Fact]
