@@ -34,6 +34,7 @@ public sealed class LevelScreenInstaller : ISceneInstaller
 
         var screen = Build(context);
         screen.board = context.Board;
+        screen.game = context.Game;
         context.AddScreen(screen);
         context.Stats.AddFrames("levels_glide", () => screen.PagesGliding);
         context.StartScreens.Add(LevelScreen.ScreenId, mode =>
@@ -88,6 +89,7 @@ public sealed class LevelScreenInstaller : ISceneInstaller
             colours.Add(list);
         }
         var item = ItemTemplate(templates.transform, blockTemplates, colours);
+        item.GetComponent<LevelListItem>()!.game = context.Game;
         screen.levelPagePrefab = PageTemplate(templates.transform, item);
 
         // ---- top: back, the mode's name, its stars ----
