@@ -90,7 +90,7 @@ public class BoosterManager : MonoHandler
             return;
         }
         // The reward adds a hint; the player presses the control again to spend it.
-        AdManagement.getInstance.UserChoseToWatchAd(AD_TYPE.HINT.ToString(), _hintRewarded);
+        AdManagement.Of(ServiceRegistry.Of(gameObject.World)).UserChoseToWatchAd(AD_TYPE.HINT.ToString(), _hintRewarded);
     }
 
     public void OnEventUndo()

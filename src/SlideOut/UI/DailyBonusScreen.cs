@@ -337,7 +337,7 @@ public class DailyBonusScreen : ScreenBase
         EnsureRestored();
         if (IsLocked || pressButtonCollectx2) return;
         int day = dayReward;
-        AdManagement.getInstance.UserChoseToWatchAd(AdPurpose, (success, _) =>
+        AdManagement.Of(ServiceRegistry.Of(gameObject.World)).UserChoseToWatchAd(AdPurpose, (success, _) =>
         {
             // The reward lands on the day the ad was asked for, and never twice.
             if (!success || pressButtonCollectx2 || day != dayReward) return;
