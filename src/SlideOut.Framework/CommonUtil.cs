@@ -14,6 +14,7 @@ public static class CommonUtil
     // The class's state, one copy per engine scope (the app has one), so test classes run at once never share it.
     private sealed class ScopedState
     {
+        public string encryptKey = "";
         public byte[] key = Array.Empty<byte>();
         public Dictionary<string, string>? localEncryptDict;
     }
@@ -23,7 +24,11 @@ public static class CommonUtil
     public const string md5Str = "0123456789abcdef";
 
     /// <summary>Key text of the second cipher; "" until <see cref="SetKey"/>.</summary>
-    public static string encryptKey { get; private set; } = "";
+    public static string encryptKey
+    {
+        get => Scoped.Value.encryptKey;
+        private set => Scoped.Value.encryptKey = value;
+    }
 
     private static byte[] key
     {

@@ -21,6 +21,7 @@ public class AdsWindowTests : IClassFixture<VirtualDisplay>
 
     private static readonly Dictionary<string, string?> English = new() { ["LANG"] = "C", ["LC_ALL"] = null, ["LC_MESSAGES"] = null };
 
+    [Trait(LongTestsFirst.Trait, LongTestsFirst.Long)]
     [Fact]
     public void A_new_player_spends_both_hints_earns_a_third_from_a_rewarded_video_and_dislikes_the_banner()
     {
@@ -68,6 +69,7 @@ public class AdsWindowTests : IClassFixture<VirtualDisplay>
         Assert.Equal("none", stats["popup"]);
     }
 
+    [Trait(LongTestsFirst.Trait, LongTestsFirst.Long)]
     [Fact]
     public void A_win_leaves_the_popup_in_view_and_the_interstitial_comes_with_Next_Level()
     {
@@ -149,6 +151,7 @@ public class AdsWindowTests : IClassFixture<VirtualDisplay>
     private static List<string> Messages(string stderr) =>
         stderr.Split('\n').Where(l => l.Contains("message to the player: ")).Select(l => l[(l.IndexOf("message to the player: ") + 23)..].Trim()).ToList();
 
+    [Trait(LongTestsFirst.Trait, LongTestsFirst.Long)]
     [Fact]
     public void With_ads_off_no_banner_or_interstitial_shows_but_an_asked_for_video_plays()
     {

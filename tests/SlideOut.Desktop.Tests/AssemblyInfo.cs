@@ -3,3 +3,4 @@
 // the test process share raylib's one window per process: they stay one at a time in the InProcessWindow
 // collection.
 [assembly: TestFramework("SlideOut.Desktop.Tests.OneTestPerCollection", "SlideOut.Desktop.Tests")]
+[assembly: TestCollectionOrderer("SlideOut.Desktop.Tests.LongTestsFirst", "SlideOut.Desktop.Tests")]

@@ -28,6 +28,7 @@ public class EditorWindowTests : IClassFixture<VirtualDisplay>
     // The game's board in the same window: 77-pixel cells, row 3 at y = 440, column 0 at x = 77.
     private static (int x, int y) GameCell(double x, double y) => ((int)(77 + 77 * x), (int)(440 - 77 * (y - 3)));
 
+    [Trait(LongTestsFirst.Trait, LongTestsFirst.Long)]
     [Fact]
     public void A_three_block_level_built_by_hand_shows_its_par_is_saved_and_is_won_from_my_levels()
     {

@@ -28,6 +28,7 @@ public sealed class KeyboardOnlyWindowTests : IClassFixture<VirtualDisplay>
             Key(w, "Return");        // the current level: 1
             // Its blocks are laid out, then they slide in and the board takes keys.
             var stats = Wait(s => Stat(s, "level") == "1" && Stat(s, "board_keys") == "open", "the level did not open");
+            Assert.True(SpinWait.SpinUntil(() => StoredText(data.File("prefs.db"), "Rec_0_1") != null, 15_000), "the attempt was not recorded");
             Key(w, "Tab");           // the first key shows the focus, on the main block
             stats = Wait(s => Stat(s, "focused_block") == "0", "the first Tab did not show the focus on the main block");
             int moves = int.Parse(Stat(stats, "moves"));

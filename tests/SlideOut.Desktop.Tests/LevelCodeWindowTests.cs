@@ -48,6 +48,7 @@ public class LevelCodeWindowTests : IClassFixture<VirtualDisplay>
         return condition();
     }
 
+    [Trait(LongTestsFirst.Trait, LongTestsFirst.Long)]
     [Fact]
     public void A_shared_win_is_a_picture_that_opens_the_same_level_again()
     {

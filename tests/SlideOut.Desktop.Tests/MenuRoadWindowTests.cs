@@ -33,6 +33,7 @@ public class MenuRoadWindowTests : IClassFixture<VirtualDisplay>
         return false;
     }
 
+    [Trait(LongTestsFirst.Trait, LongTestsFirst.Long)]
     [Fact]
     public void A_new_player_walks_from_the_main_screen_through_the_packs_and_pages_to_a_won_level_and_back()
     {

@@ -36,6 +36,7 @@ public sealed class OneTestPerCollection : XunitTestFramework
             if (collection.CollectionDefinition != null || method.TestClass.Class.GetCustomAttributes(typeof(CollectionAttribute)).Any())
                 return testCase;
             var own = new TestCollection(collection.TestAssembly, null, $"{collection.DisplayName} / {method.Method.Name} {Guid.NewGuid():N}");
+            if (testCase.Traits.TryGetValue(LongTestsFirst.Trait, out var length) && length.Contains(LongTestsFirst.Long)) LongTestsFirst.MarkLong(own);
             var moved = new TestMethod(new TestClass(own, method.TestClass.Class), method.Method);
             // The case's identity (its UniqueID) is made of the assembly, class, method and arguments, not the
             // collection, so the runner still matches results to the cases it found.

@@ -17,6 +17,7 @@ public class QuitAndConsoleTests : IClassFixture<VirtualDisplay>
     /// The quit-time clean-up deletes log files older than a day. A stale log written while the game runs (the
     /// start-up clean-up has passed by then) is gone after the game ends only if the quit path ran.
     /// </summary>
+    [Trait(LongTestsFirst.Trait, LongTestsFirst.Long)]
     [Theory]
     [InlineData(WayOut.FrameLimit)]
     [InlineData(WayOut.TerminateSignal)]

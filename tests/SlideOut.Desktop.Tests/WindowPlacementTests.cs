@@ -5,6 +5,7 @@ public sealed class WindowPlacementTests : IClassFixture<VirtualDisplay>
 {
     public WindowPlacementTests(VirtualDisplay display) => display.Use();
 
+    [Trait(LongTestsFirst.Trait, LongTestsFirst.Long)]
     [Fact]
     public void Size_and_place_survive_a_kill_and_fullscreen_is_not_remembered_as_the_window()
     {

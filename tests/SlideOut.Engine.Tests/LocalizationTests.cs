@@ -5,8 +5,6 @@ namespace SlideOut.Engine.Tests;
 public sealed class LocalizationTests : IDisposable
 {
     private readonly string _root = Directory.CreateTempSubdirectory("slideout-loc-").FullName;
-    private readonly string _savedContent = Platform.contentPath;
-    private readonly SystemLanguage _savedLanguage = Platform.systemLanguage;
 
     public LocalizationTests()
     {
@@ -15,16 +13,10 @@ public sealed class LocalizationTests : IDisposable
         File.WriteAllText(Path.Combine(_root, "localization", "zh.json"), "{\"move:{0}\": \"步数：{0}\", \"title\": \"滑出\"}");
         Platform.contentPath = _root;
         Platform.systemLanguage = SystemLanguage.English;
-        LocalizationTables.LanguageOverride = null;
-        LocalizationTables.Reload();
     }
 
     public void Dispose()
     {
-        LocalizationTables.LanguageOverride = null;
-        Platform.contentPath = _savedContent;
-        Platform.systemLanguage = _savedLanguage;
-        LocalizationTables.Reload();
         Directory.Delete(_root, true);
     }
 

@@ -5,12 +5,9 @@ namespace SlideOut.Engine.Tests;
 public sealed class PlatformFactsTests : IDisposable
 {
     private readonly string _root = Directory.CreateTempSubdirectory("slideout-root-").FullName;
-    private readonly (string, string, string, SystemLanguage) _saved = (Platform.dataPath, Platform.persistentDataPath, Platform.contentPath, Platform.systemLanguage);
 
     public void Dispose()
     {
-        (Platform.dataPath, Platform.persistentDataPath, Platform.contentPath, Platform.systemLanguage) = _saved;
-        LocalizationTables.LanguageOverride = null;
         Directory.Delete(_root, true);
     }
 

@@ -5,7 +5,6 @@ namespace SlideOut.Engine.Tests;
 public sealed class TextResourcesTests : IDisposable
 {
     private readonly string _root = Directory.CreateTempSubdirectory("slideout-content-").FullName;
-    private readonly string _savedContent = Platform.contentPath;
 
     public TextResourcesTests()
     {
@@ -19,7 +18,6 @@ public sealed class TextResourcesTests : IDisposable
 
     public void Dispose()
     {
-        Platform.contentPath = _savedContent;
         Directory.Delete(_root, true);
         File.Delete(Path.Combine(Path.GetDirectoryName(_root)!, Path.GetFileName(_root) + "-secret.txt"));
     }

@@ -22,15 +22,8 @@ public class AndroidUtilTests
 
         var errors = new List<string>();
         LoggerHelper.OnLog = (l, lv) => { if (lv == LogLevel.ERROR) errors.Add(l); };
-        try
-        {
-            Assert.Null(AndroidUtil.ReadAssetFile("../secret.txt"));
-            Assert.Null(AndroidUtil.ReadAssetFile("/etc/passwd"));
-        }
-        finally
-        {
-            LoggerHelper.OnLog = null;
-        }
+        Assert.Null(AndroidUtil.ReadAssetFile("../secret.txt"));
+        Assert.Null(AndroidUtil.ReadAssetFile("/etc/passwd"));
         Assert.Equal(2, errors.Count);
         Assert.Contains("ReadAssetFile ../secret.txt,error:SlideOut.Engine.PlatformServices.AndroidJavaException", errors[0]);
         Assert.Contains("leads out of the content folder", errors[0]);
@@ -80,17 +73,10 @@ public class AndroidUtilTests
     {
         using var root = new FrameworkTestRoot();
         Platform.platform = RuntimePlatform.WindowsEditor;
-        try
-        {
-            Assert.Equal(1, AndroidUtil.GetScreenBrightness());
-            Assert.Equal(2, AndroidUtil.netWorkType);
-            Assert.Equal("null", AndroidUtil.GetDCIMPath());
-            Assert.Equal("", AndroidUtil.getPackageName());
-        }
-        finally
-        {
-            Platform.platform = RuntimePlatform.LinuxPlayer;
-        }
+        Assert.Equal(1, AndroidUtil.GetScreenBrightness());
+        Assert.Equal(2, AndroidUtil.netWorkType);
+        Assert.Equal("null", AndroidUtil.GetDCIMPath());
+        Assert.Equal("", AndroidUtil.getPackageName());
     }
 
     // Every operation of the bridge that calls the host activity, with what the desktop answers when the machine

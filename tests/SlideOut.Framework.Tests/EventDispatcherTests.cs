@@ -30,15 +30,8 @@ public class EventDispatcherTests : IDisposable
         EventDispatcher.AddEventListener("e", args => got.Add("3:" + string.Join(",", args)));
         var lines = new List<string>();
         LoggerHelper.OnLog = (l, _) => lines.Add(l);
-        try
-        {
-            EventDispatcher.DispatchEvent("e", "x", 2);
-            EventDispatcher.DispatchEvent("e");
-        }
-        finally
-        {
-            LoggerHelper.OnLog = null;
-        }
+        EventDispatcher.DispatchEvent("e", "x", 2);
+        EventDispatcher.DispatchEvent("e");
         Assert.Equal(new[] { "1:2", "3:x,2", "1:0", "3:" }, got);
         Assert.Equal(2, lines.Count(l => l.Contains("[ERROR]: DispatchEvent error:System.InvalidOperationException: boom")));
     }
@@ -107,14 +100,7 @@ public class EventDispatcherTests : IDisposable
         });
         var lines = new List<string>();
         LoggerHelper.OnLog = (l, _) => lines.Add(l);
-        try
-        {
-            EventDispatcher.DispatchEvent("deep");
-        }
-        finally
-        {
-            LoggerHelper.OnLog = null;
-        }
+        EventDispatcher.DispatchEvent("deep");
         Assert.Equal(50, maxDepth);
         Assert.Single(lines, l => l.Contains("[ERROR]: ----------dispatchCount>50-----------:deep"));
         Assert.Equal(0, EventDispatcher.DispatchCount);

@@ -42,11 +42,6 @@ internal sealed class FrameworkTestRoot : IDisposable
         FileUtilNew.ForgetCachedPaths();
         AndroidUtil.Host = new DesktopAndroidHost();
         AndroidUtil.ForgetCachedValues();
-        LoggerHelper.CurrentLogLevels = (LogLevel)63;
-        LoggerHelper.DebugFilterStr = "";
-        LoggerHelper.ShowLogLocal = false;
-        LoggerHelper.OnLog = null;
-        LoggerHelper.testDebugLog = null;
         LoggerHelper.Reopen();
     }
 
@@ -64,7 +59,5 @@ internal sealed class FrameworkTestRoot : IDisposable
     public void Dispose()
     {
         LoggerHelper.Writer?.Flush();
-        LoggerHelper.CurrentLogLevels = (LogLevel)63;
-        LoggerHelper.ShowLogLocal = false;
     }
 }

@@ -74,15 +74,8 @@ public class InjectorFactoryTests
         using var root = new FrameworkTestRoot();
         var seen = new List<string>();
         LoggerHelper.OnLog = (l, _) => seen.Add(l);
-        try
-        {
-            LoggerAdapter.Instance.LogWarning("w {0} {x}", 7);
-            LoggerAdapter.Instance.Log("{0}+{1}={2}", 1, 2, 3);
-        }
-        finally
-        {
-            LoggerHelper.OnLog = null;
-        }
+        LoggerAdapter.Instance.LogWarning("w {0} {x}", 7);
+        LoggerAdapter.Instance.Log("{0}+{1}={2}", 1, 2, 3);
         Assert.EndsWith(" [WARNING]: w 7 {x}", seen[0]);
         Assert.EndsWith("(): 1+2=3", seen[1]);
         TimerManager2.Reset();

@@ -24,18 +24,15 @@ public class TimerManager2Tests
         }
     }
 
-    public TimerManager2Tests()
-    {
-        TimerManager2.Reset();
-        TimerManager2.Tick(); // empties the next-frame list left by another test
-    }
-
     /// <summary>Ticks after letting at least <paramref name="ms"/> of real time pass.</summary>
     private static void TickAfter(int ms)
     {
         Thread.Sleep(ms);
         TimerManager2.Tick();
     }
+
+    // The manager's clock starts counting at its first tick; each test's own manager gets that tick here.
+    public TimerManager2Tests() => TimerManager2.Tick();
 
     [Fact]
     public void One_shot_fires_once_after_a_millisecond_and_timers_are_keyed_by_handler()
@@ -101,26 +98,22 @@ public class TimerManager2Tests
         using var root = new FrameworkTestRoot();
         var seen = new List<string>();
         LoggerHelper.OnLog = (l, _) => seen.Add(l);
-        try
-        {
-            Action boomOnce = () => throw new InvalidOperationException("once");
-            Action boomAgain = () => throw new InvalidOperationException("again");
-            var c = new Counter();
-            TimerManager2.AddTimer(0, 0, boomOnce);
-            TimerManager2.AddTimer(0, 1000, boomAgain);
-            TimerManager2.AddTimer(0, 0, c.Hit);
-            TimerManager2.CallNextFrame(() => throw new InvalidOperationException("next"));
-            TickAfter(3);
-            Assert.Equal(1, c.Calls);
-            Assert.Equal(1, TimerManager2.Count);
-            Assert.Contains(seen, l => l.Contains("[ERROR]: do action error:once"));
-            Assert.Contains(seen, l => l.Contains("[EXCEPT]: do action error:again,desc:target:"));
-            Assert.Contains(seen, l => l.Contains("[ERROR]: m_nextCall do action error:next"));
-        }
-        finally
-        {
-            LoggerHelper.OnLog = null;
-        }
+        Action boomOnce = () => throw new InvalidOperationException("once");
+        Action boomAgain = () => throw new InvalidOperationException("again");
+        var c = new Counter();
+        TimerManager2.AddTimer(0, 0, boomOnce);
+        TimerManager2.AddTimer(0, 1000, boomAgain);
+        TimerManager2.AddTimer(0, 0, c.Hit);
+        TimerManager2.CallNextFrame(() => throw new InvalidOperationException("next"));
+        TickAfter(3);
+        // A tick spends at most 20 ms of real time on timers: on a busy machine the first error line (its stack
+        // trace read cold) can use it all, and the timers left run at the next tick, as the budget means them to.
+        TimerManager2.Tick();
+        Assert.Equal(1, c.Calls);
+        Assert.Equal(1, TimerManager2.Count);
+        Assert.Contains(seen, l => l.Contains("[ERROR]: do action error:once"));
+        Assert.Contains(seen, l => l.Contains("[EXCEPT]: do action error:again,desc:target:"));
+        Assert.Contains(seen, l => l.Contains("[ERROR]: m_nextCall do action error:next"));
     }
 
     [Fact]

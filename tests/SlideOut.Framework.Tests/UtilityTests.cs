@@ -1,3 +1,4 @@
+using SlideOut.Engine;
 using System.Security.Cryptography;
 using System.Text;
 using SlideOut.Framework;
@@ -112,25 +113,32 @@ public class UtilityTests
     [Fact]
     public void StringTools_cipher_round_trips_and_needs_a_four_character_key()
     {
-        string old = StringTools.encryptKey;
-        try
+        StringTools.encryptKey = "";
+        Assert.Throws<InvalidOperationException>(() => StringTools.Encrypt("x"));
+        StringTools.encryptKey = "k3y!";
+        string secret = StringTools.Encrypt("héllo 方块");
+        Assert.NotEqual("héllo 方块", secret);
+        Assert.Equal("héllo 方块", StringTools.Decrypt(secret));
+        // DES-CBC, key = IV = UTF-16LE of the key text.
+        using var des = DES.Create();
+        byte[] k = Encoding.Unicode.GetBytes("k3y!");
+        des.Key = k;
+        Assert.Equal(Convert.ToBase64String(des.EncryptCbc(Encoding.Unicode.GetBytes("héllo 方块"), k)), secret);
+    }
+
+    [Fact]
+    public void CommonUtil_cipher_key_set_in_another_scope_leaves_this_one_alone()
+    {
+        // Two test classes at once each set their own key: one must never decipher with the other's.
+        CommonUtil.SetKey("abc");
+        var other = new Thread(() =>
         {
-            StringTools.encryptKey = "";
-            Assert.Throws<InvalidOperationException>(() => StringTools.Encrypt("x"));
-            StringTools.encryptKey = "k3y!";
-            string secret = StringTools.Encrypt("héllo 方块");
-            Assert.NotEqual("héllo 方块", secret);
-            Assert.Equal("héllo 方块", StringTools.Decrypt(secret));
-            // DES-CBC, key = IV = UTF-16LE of the key text.
-            using var des = DES.Create();
-            byte[] k = Encoding.Unicode.GetBytes("k3y!");
-            des.Key = k;
-            Assert.Equal(Convert.ToBase64String(des.EncryptCbc(Encoding.Unicode.GetBytes("héllo 方块"), k)), secret);
-        }
-        finally
-        {
-            StringTools.encryptKey = old;
-        }
+            using var own = EngineScope.Begin();
+            CommonUtil.SetKey("zzzzzzzz");
+        });
+        other.Start();
+        other.Join();
+        Assert.Equal("abc     ", CommonUtil.encryptKey);
     }
 
     [Fact]
@@ -154,6 +162,21 @@ public class UtilityTests
         {
             CommonUtil.SetKey("");
         }
+    }
+
+    [Fact]
+    public void CommonUtil_key_of_one_engine_scope_is_not_seen_in_another()
+    {
+        CommonUtil.SetKey("abc");
+        string other = "unset";
+        using (EngineScope.Begin())
+        {
+            other = CommonUtil.encryptKey;
+            Assert.Equal("plain", CommonUtil.Decrypt("plain"));
+        }
+        Assert.Equal("", other);
+        Assert.Equal("abc     ", CommonUtil.encryptKey);
+        CommonUtil.SetKey("");
     }
 
     [Fact]

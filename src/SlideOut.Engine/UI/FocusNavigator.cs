@@ -197,7 +197,12 @@ public sealed class FocusNavigator
                 if (g.enabled && g.alpha <= 0.01f) return false;
         var r = Canvas.ScreenRectOf(s.gameObject.rectTransform!);
         // Off the screen (a page glided away, a control slid out) is not reachable.
-        return r.width > 0 && r.height > 0 && r.xMax > 0 && r.yMax > 0 && r.xMin < Screen.width && r.yMin < Screen.height;
+        if (!(r.width > 0 && r.height > 0 && r.xMax > 0 && r.yMax > 0 && r.xMin < Screen.width && r.yMin < Screen.height)) return false;
+        // Nor is what a mask above it clips away (the pages beside the one on show in a wide window).
+        for (Transform? t = s.transform.parent; t != null; t = t.parent)
+            foreach (var m in t.gameObject.GetComponents<RectMask2D>())
+                if (m.enabled && t.gameObject.rectTransform is { } mask && !Canvas.ScreenRectOf(mask).Overlaps(r)) return false;
+        return true;
     }
 
     private static void Collect(Transform t, List<(Selectable, Rect)> into)

@@ -7,8 +7,9 @@ public class AdInitAndCache : Component
 {
     protected override void Start()
     {
-        _ = AdManagement.getInstance;
-        _ = InterialAdManagement.getInstance;
-        _ = BannerAdAdManagement.getInstance;
+        var services = ServiceRegistry.Of(gameObject.World);
+        _ = AdManagement.Of(services);
+        _ = InterialAdManagement.Of(services);
+        _ = BannerAdAdManagement.Of(services);
     }
 }

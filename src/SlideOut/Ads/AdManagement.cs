@@ -24,8 +24,18 @@ public sealed class AdManagement
     private readonly Action<bool> _failToLoad;
     private readonly Action<bool> _requireNext;
 
-    /// <summary>The shared rotation; made on first use over the scene's rewarded-video source.</summary>
-    public static AdManagement getInstance => ServiceRegistry.Current.Find<AdManagement>() ?? ServiceRegistry.Current.Set(new AdManagement(new IAdWorker[] { AdNetRewardAdScript.instance }));
+    /// <summary>The current world's rotation; made on first use over the scene's rewarded-video source.</summary>
+    public static AdManagement getInstance => Of(ServiceRegistry.Current);
+
+    /// <summary>The rotation of the world whose services are <paramref name="services"/>; made on first use over its rewarded-video source.</summary>
+    public static AdManagement Of(ServiceRegistry services)
+    {
+        ArgumentNullException.ThrowIfNull(services);
+        return services.Find<AdManagement>() ?? services.Set(new AdManagement(new IAdWorker[]
+        {
+            services.Find<AdNetRewardAdScript>() ?? throw new InvalidOperationException("the scene has no rewarded-video source (AdNetRewardAdScript)"),
+        }));
+    }
 
     /// <summary>A rotation over <paramref name="workers"/>, in order; the first one starts preloading.</summary>
     internal AdManagement(IReadOnlyList<IAdWorker> workers)

@@ -13,9 +13,16 @@ public sealed class BannerAdAdManagement
     private int _currentWorkerIndex;
     private BaseBannerAdScript? _CurrentWorker;
 
-    public static BannerAdAdManagement getInstance => ServiceRegistry.Current.Find<BannerAdAdManagement>() ?? ServiceRegistry.Current.Set(new BannerAdAdManagement(
-        new BaseBannerAdScript[] { AdNetBannerAdScript.instance },
-        AdsMediation.Adapter ?? throw new InvalidOperationException("the ads mediation façade has no scene object to run the banner refresh on")));
+    public static BannerAdAdManagement getInstance => Of(ServiceRegistry.Current);
+
+    /// <summary>The rotation of the world whose services are <paramref name="services"/>; made on first use over its banner source.</summary>
+    public static BannerAdAdManagement Of(ServiceRegistry services)
+    {
+        ArgumentNullException.ThrowIfNull(services);
+        return services.Find<BannerAdAdManagement>() ?? services.Set(new BannerAdAdManagement(
+            new BaseBannerAdScript[] { services.Find<AdNetBannerAdScript>() ?? throw new InvalidOperationException("the scene has no banner source (AdNetBannerAdScript)") },
+            AdsMediation.Adapter ?? throw new InvalidOperationException("the ads mediation façade has no scene object to run the banner refresh on")));
+    }
 
     /// <summary>A rotation over <paramref name="sources"/> whose refresh runs on <paramref name="routineOwner"/> (the façade's object).</summary>
     internal BannerAdAdManagement(IReadOnlyList<BaseBannerAdScript> sources, Component routineOwner)

@@ -12,7 +12,17 @@ public sealed class InterialAdManagement
     private string _currentAdType;
     private readonly Action<bool, string> _sussToReward;
 
-    public static InterialAdManagement getInstance => ServiceRegistry.Current.Find<InterialAdManagement>() ?? ServiceRegistry.Current.Set(new InterialAdManagement(new IAdWorker[] { AdNetInterstitialAdScript.instance }));
+    public static InterialAdManagement getInstance => Of(ServiceRegistry.Current);
+
+    /// <summary>The rotation of the world whose services are <paramref name="services"/>; made on first use over its interstitial source.</summary>
+    public static InterialAdManagement Of(ServiceRegistry services)
+    {
+        ArgumentNullException.ThrowIfNull(services);
+        return services.Find<InterialAdManagement>() ?? services.Set(new InterialAdManagement(new IAdWorker[]
+        {
+            services.Find<AdNetInterstitialAdScript>() ?? throw new InvalidOperationException("the scene has no interstitial source (AdNetInterstitialAdScript)"),
+        }));
+    }
 
     internal InterialAdManagement(IReadOnlyList<IAdWorker> workers)
     {

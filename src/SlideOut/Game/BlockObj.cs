@@ -34,6 +34,9 @@ public class BlockObj : Component
     /// <summary>Colour variants of the picture; a block takes one by its place in the level, so neighbours differ.</summary>
     public List<Sprite> pictures = new();
 
+    /// <summary>The board whose grid the block writes itself into (set on the template; its copies keep it).</summary>
+    public PlayingManager? board;
+
     private readonly Action _arrived;
 
     public BlockObj() => _arrived = UpdateBoxGrid;
@@ -84,7 +87,6 @@ public class BlockObj : Component
     /// <summary>Writes the block's boxes into the cells it covers (cells outside the board are skipped).</summary>
     public void UpdateBoxGrid()
     {
-        var board = PlayingManager.instance;
         if (board == null) return;
         int x = GetIntPositionX, y = GetIntPositionY;
         var grid = board.GridInGame;
@@ -132,8 +134,7 @@ public class BlockObj : Component
     /// </summary>
     public int PointCanMoveInLine(bool max)
     {
-        var board = PlayingManager.instance ?? throw new InvalidOperationException("There is no board to measure a block's free range on.");
-        var grid = board.GridInGame;
+        var grid = (board ?? throw new InvalidOperationException("There is no board to measure a block's free range on.")).GridInGame;
         int x = GetIntPositionX, y = GetIntPositionY, length = blockRange;
         int at = horizontal ? x : y;
         int last = (horizontal ? GameManager.gridWidth : GameManager.gridHeight) - 1;

@@ -38,6 +38,9 @@ public class BoosterManager : MonoHandler
     /// <summary>The board the controls act on.</summary>
     public PlayingManager? board;
 
+    /// <summary>The game flow whose current level a hint is for (the scene hands it over; else the boosters' world's).</summary>
+    public GameManager? game;
+
     private readonly Action<bool, string> _hintRewarded;
     private static readonly string[] Numbers = Enumerable.Range(0, 100).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
 
@@ -77,17 +80,17 @@ public class BoosterManager : MonoHandler
     public void OnEventHint()
     {
         // A hint already running is on show: a press gives nothing more and so costs nothing.
-        if ((board ?? PlayingManager.instance)?.isHint == true) return;
+        if (board?.isHint == true) return;
         if (hintNumber >= 1)
         {
             // A level without a usable solution has no hint to give, so it costs nothing.
-            if (GameManager.instance?.CurrentLevel is not { CanHint: true } || Board.blockObjsInGame.Count == 0) return;
+            if ((game ?? ServiceRegistry.Of(gameObject.World).Find<GameManager>())?.CurrentLevel is not { CanHint: true } || Board.blockObjsInGame.Count == 0) return;
             AddHint(-1);
             Board.HintGame();
             return;
         }
         // The reward adds a hint; the player presses the control again to spend it.
-        AdManagement.getInstance.UserChoseToWatchAd(AD_TYPE.HINT.ToString(), _hintRewarded);
+        AdManagement.Of(ServiceRegistry.Of(gameObject.World)).UserChoseToWatchAd(AD_TYPE.HINT.ToString(), _hintRewarded);
     }
 
     public void OnEventUndo()
@@ -110,5 +113,5 @@ public class BoosterManager : MonoHandler
 
     public void showBanner() => AdsMediation.ShowBanner();
 
-    private PlayingManager Board => board ?? PlayingManager.instance ?? throw new InvalidOperationException("the boosters have no board to act on");
+    private PlayingManager Board => board ?? throw new InvalidOperationException("the boosters have no board to act on");
 }

@@ -48,6 +48,9 @@ public class GameManager : Component
     public List<Level> CurrentLevelsInGameMode = new();
     public bool testMode;
 
+    /// <summary>Where the win popup shows (the scene hands its popup manager over; a bare board has none).</summary>
+    public PopupManager? popups;
+
     private DataInGame _dataInGame = DataInGame.SetValueDefault();
     private GameModeInfor? _currentGameMode;
 
@@ -215,7 +218,7 @@ public class GameManager : Component
         // The header under the popup shows the new best at once.
         SetText(bestMoveText, BestAndPar(bestMove, level.hintContainer.hints.Count));
         int stars = CaculatorStarLevel();
-        PopupManager.instance?.Show(PopupWinId, new object[] { stars, move, bestMove });
+        popups?.Show(PopupWinId, new object[] { stars, move, bestMove });
         level.SaveStar(stars);
         var mode = gameModeInfors[PositionOf(level)];
         mode.totalStarInMode += level.valueAddTotalStar;

@@ -45,7 +45,6 @@ public partial class PlayingManager
         shadowBlock = shadow;
         var step = Game.CurrentLevel!.hintContainer.hints[numberHint];
         shadow.transform.position = hinted.GetHintPosition(step.numberMove);
-        var hand = HandMove.instance;
         if (hand != null)
         {
             hand.DeActiveHandMove();
@@ -59,7 +58,7 @@ public partial class PlayingManager
         foreach (var block in blockObjsInGame) block.VisibleFade(false);
         isHint = false;
         VisibleButton(true);
-        HandMove.instance?.DeActiveHandMove();
+        hand?.DeActiveHandMove();
         shadowBlock?.gameObject.SetActive(false);
     }
 }

@@ -57,7 +57,7 @@ public partial class PlayingManager
             isHint = false;
             shadowBlock?.gameObject.SetActive(false);
         }
-        HandMove.instance?.DeActiveHandMove();
+        hand?.DeActiveHandMove();
         VisibleButton(false);
         Won?.Invoke(Game.move);
         Game.WinGame();

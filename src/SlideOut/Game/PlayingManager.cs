@@ -65,6 +65,12 @@ public partial class PlayingManager : MonoHandler
     public bool triggerAutoMoveBlock;
     public bool isWinGame;
 
+    /// <summary>The game flow whose current level the board lays out (the scene hands it over; else the board's world's).</summary>
+    public GameManager? game;
+
+    /// <summary>The guiding hand of the hints.</summary>
+    public HandMove? hand;
+
     private readonly Timer.Task _setUp;
     private readonly Timer.Task _enableInput;
     private readonly Timer.Task _winGame;
@@ -90,7 +96,9 @@ public partial class PlayingManager : MonoHandler
         ServiceRegistry.Of(gameObject.World).Remove(this);
     }
 
-    private static GameManager Game => GameManager.instance ?? throw new InvalidOperationException("There is no game manager in the scene.");
+    private GameManager? GameOrNull => game ?? ServiceRegistry.Of(gameObject.World).Find<GameManager>();
+
+    private GameManager Game => GameOrNull ?? throw new InvalidOperationException("There is no game manager in the scene.");
 
     /// <summary>A block was taken by the pointer (the interface plays its sound).</summary>
     public event Action? BlockTouched;
@@ -115,7 +123,7 @@ public partial class PlayingManager : MonoHandler
     {
         Reset(false);
         ClearAllGrid();
-        HandMove.instance?.DeActiveHandMove();
+        hand?.DeActiveHandMove();
         var level = Game.CurrentLevel ?? throw new InvalidOperationException("There is no current level to lay out.");
         var records = level.levelData.blockInfors;
         for (int i = 0; i < records.Count - 1; i++)
@@ -185,7 +193,7 @@ public partial class PlayingManager : MonoHandler
             block.SetUp(listStartPosition[i], i + 1, move);
             block.gameObject.SetActive(true);
         }
-        HandMove.instance?.DeActiveHandMove();
+        hand?.DeActiveHandMove();
         shadowBlock?.gameObject.SetActive(false);
         Game.PlayGame();
         if (!_replayForHint) LevelStarted?.Invoke();
@@ -205,7 +213,7 @@ public partial class PlayingManager : MonoHandler
             shadowBlock.gameObject.SetActive(false);
             shadowBlock = null;
         }
-        HandMove.instance?.DeActiveHandMove();
+        hand?.DeActiveHandMove();
     }
 
     /// <summary>
@@ -220,7 +228,7 @@ public partial class PlayingManager : MonoHandler
         if (!visible) return;
         // A control looks available only when a press does something: undo with a move to take back, the hint
         // when the level has one and none is running already (a press then would cost a hint for nothing).
-        if (GameManager.instance?.CurrentLevel is { CanHint: false } || isHint) SetInteractable(HintControl, false);
+        if (GameOrNull?.CurrentLevel is { CanHint: false } || isHint) SetInteractable(HintControl, false);
         if (undoActions.Count == 0) SetInteractable(UndoControl, false);
     }
 

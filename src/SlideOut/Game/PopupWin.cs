@@ -48,6 +48,9 @@ public class PopupWin : PopupBase
 
     public Action? shareForgotten;
 
+    /// <summary>The game flow whose won level the popup tells of.</summary>
+    public GameManager? game;
+
     public override void OnShowing(object[] inData)
     {
         ArgumentNullException.ThrowIfNull(inData);
@@ -55,7 +58,7 @@ public class PopupWin : PopupBase
         StartCoroutine(ShowStar(Convert.ToInt32(inData[0])));
         if (moveText != null) moveText.text = LocalizationTables.Format("move:{0}", inData[1]);
         if (bestMoveText != null) bestMoveText.text = LocalizationTables.Format("best:{0}", inData[2]);
-        if (starRuleText != null && GameManager.instance?.CurrentLevel is { } level)
+        if (starRuleText != null && game?.CurrentLevel is { } level)
             starRuleText.text = LocalizationTables.Format(StarRuleTag, GameManager.ThreeStarMoves(level.hintContainer.hints.Count));
         if (shareAhead != null) Timer.Schedule(this, ShareAheadDelay, ShareAhead);
     }

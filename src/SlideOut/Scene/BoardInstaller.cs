@@ -14,6 +14,7 @@ public sealed class BoardInstaller : ISceneInstaller
     {
         var look = context.Services.Set(new BlockLook(ColourSet.Find(Prefs.IsOpen ? Prefs.GetString(BlockLook.ColourSetKey) : null)));
         var board = context.Services.Set(GameBoardBuilder.Build(context.Root.transform, look));
+        board.game = context.Game;
         if (context.Options.ResumeFile != null) board.resume = new BoardResume(context.Options.ResumeFile);
         // The board tells what happens on it; the sound manager plays it.
         var sound = context.Sound;

@@ -6,9 +6,9 @@ namespace SlideOut.Scene;
 /// <summary>Makes the boosters' component, shared by the game screen's controls and whatever grants hints.</summary>
 public sealed class BoostersInstaller : ISceneInstaller
 {
-    public void Install(SceneContext context) => context.Services.Set(Build(context.Root.transform, context.Board, context.Options));
+    public void Install(SceneContext context) => context.Services.Set(Build(context.Root.transform, context.Board, context.Options, context.Game));
 
-    public static BoosterManager Build(Transform parent, PlayingManager board, SceneOptions options)
+    public static BoosterManager Build(Transform parent, PlayingManager board, SceneOptions options, GameManager? game = null)
     {
         var obj = new GameObject("Boosters");
         obj.transform.SetParent(parent, false);
@@ -17,6 +17,7 @@ public sealed class BoostersInstaller : ISceneInstaller
         var boosters = obj.AddComponent<BoosterManager>();
         boosters.testMode = options.BoosterTestMode;
         boosters.board = board;
+        boosters.game = game;
         obj.SetActive(true);
         return boosters;
     }

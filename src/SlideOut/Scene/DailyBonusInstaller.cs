@@ -30,6 +30,7 @@ public sealed class DailyBonusInstaller : ISceneInstaller
         Picture(dot, GameArt.RoundButton(ButtonColour.Red));
         var badge = daily.gameObject.AddComponent<DailyBadge>();
         badge.screens = context.Screens;
+        badge.game = context.Game;
         badge.dot = dot.gameObject;
         // While locked: the stars the player has over the stars the bonus asks for, under the gift.
         var mark = Rect("LockStars", daily.transform, Centre, new Vector2(0, -106), new Vector2(196, 66));

@@ -68,6 +68,7 @@ public static class GameBoardBuilder
         var manager = playing.AddComponent<PlayingManager>();
         manager.blockContainer = container.transform;
         manager.arrowImage = arrow;
+        manager.hand = hand;
         for (int y = 0; y < GameManager.gridHeight; y++)
         {
             var row = new GridContainer();
@@ -75,7 +76,12 @@ public static class GameBoardBuilder
             manager.gridInGame.Add(row);
         }
         for (int kind = 0; kind < GameArt.KindCount; kind++)
-            manager.blocksPrefab.Add(BuildBlockTemplate(kind, templates.transform, look));
+        {
+            var template = BuildBlockTemplate(kind, templates.transform, look);
+            // A reference outside the template: every copy of the block keeps pointing at this board.
+            template.GetComponent<BlockObj>()!.board = manager;
+            manager.blocksPrefab.Add(template);
+        }
         return manager;
     }
 

@@ -7,7 +7,12 @@ namespace SlideOut.Scene;
 /// <summary>The game flow's object of the scene over the packaged game modes.</summary>
 public sealed class GameManagerInstaller : ISceneInstaller
 {
-    public void Install(SceneContext context) => context.Services.Set(Build(context.Root.transform, GameModesData.LoadPackaged()));
+    public void Install(SceneContext context)
+    {
+        var manager = context.Services.Set(Build(context.Root.transform, GameModesData.LoadPackaged()));
+        // The win popup is shown on the scene's popup manager.
+        manager.popups = context.Popups;
+    }
 
     /// <summary>The game manager over <paramref name="modes"/>; it wakes (and loads the progress) once its fields are set.</summary>
     public static GameManager Build(Transform? parent, List<GameModeInfor> modes)

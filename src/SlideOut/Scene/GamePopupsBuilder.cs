@@ -27,6 +27,7 @@ public static class GamePopupsBuilder
         obj.rectTransform!.Stretch();
         var popup = obj.AddComponent<PopupWin>();
         popup.id = PopupWin.PopupId;
+        popup.game = context.Game;
         popup.StarLit += context.Sound.StarCompletedSound;
         var panel = Rect("Panel", obj.transform, Centre, new Vector2(0, 40), new Vector2(900, 1180));
         Picture(panel, GameArt.PopupPanel, sliced: true, raycast: true);

@@ -45,7 +45,9 @@ public static class GameScreenBuilder
         var pause = RoundButton("PauseButton", area, Top, new Vector2(400, -125), 150, ButtonColour.Purple, IconKind.Pause, out _);
         var caption = Label(Rect("LevelCaption", area, Top, new Vector2(0, -70), new Vector2(500, 50)), LocalizationTables.Get("game_level"), 46, new Color(1, 1, 1, 0.8f), 3);
         // Level numbers run on across packs: the caption names the pack.
-        caption.gameObject.AddComponent<PackCaption>().label = caption;
+        var packCaption = caption.gameObject.AddComponent<PackCaption>();
+        packCaption.label = caption;
+        packCaption.game = game;
         game.levelText = Label(Rect("LevelText", area, Top, new Vector2(0, -157), new Vector2(500, 110)), "1", 110, ArtPalette.TextLight, 8);
 
         game.moveText = Counter(area, "Moves", new Vector2(-230, -305), LocalizationTables.Get("game_moves"));
@@ -108,6 +110,8 @@ public static class GameScreenBuilder
 
         var stars = Rect("WideStars", area, Centre, Vector2.Zero, new Vector2(420, 130));
         var view = stars.gameObject.AddComponent<LevelStarsView>();
+        view.game = game;
+        view.board = context.Board;
         for (int i = 0; i < 3; i++)
             view.stars.Add(Picture(Rect("Star" + i, stars, Centre, new Vector2((i - 1) * 140, 0), new Vector2(120, 120)), GameArt.StarUnlit));
         view.lit = GameArt.StarLit;

@@ -34,6 +34,7 @@ public sealed class LevelScreenInstaller : ISceneInstaller
 
         var screen = Build(context);
         screen.board = context.Board;
+        screen.game = context.Game;
         context.AddScreen(screen);
         context.Stats.AddFrames("levels_glide", () => screen.PagesGliding);
         context.StartScreens.Add(LevelScreen.ScreenId, mode =>
@@ -88,6 +89,7 @@ public sealed class LevelScreenInstaller : ISceneInstaller
             colours.Add(list);
         }
         var item = ItemTemplate(templates.transform, blockTemplates, colours);
+        item.GetComponent<LevelListItem>()!.game = context.Game;
         screen.levelPagePrefab = PageTemplate(templates.transform, item);
 
         // ---- top: back, the mode's name, its stars ----
@@ -134,6 +136,9 @@ public sealed class LevelScreenInstaller : ISceneInstaller
     /// <summary>Width of the card of a wide window's level pages that holds the title, the stars and the page controls.</summary>
     private const float CardWidth = 900f, MinCardWidth = 800f;
 
+    // Height above the card's middle of its back control, and below it of the page controls.
+    private const float CardTop = 720f;
+
     // A wide window's page view: one page and half a gap at each side, so only the page shows at rest.
     private const float ViewWidth = DesignWidth + PageGap;
 
@@ -159,7 +164,9 @@ public sealed class LevelScreenInstaller : ISceneInstaller
             float pageWidth = ViewWidth * scale, left = -(cardWidth + gap + pageWidth) / 2;
             return (left + cardWidth / 2, cardWidth, left + cardWidth + gap + pageWidth / 2, MathF.Max(0.1f, scale));
         }
-        layout.Place(card, canvas => UiPlacement.Centred(new Vector2(Split(canvas).cardX, 0), new Vector2(Split(canvas).cardWidth, 1000)));
+        // As tall as the page, the back control above its first row and the page controls below its last, so Tab
+        // reads back, the levels, then the page controls.
+        layout.Place(card, canvas => UiPlacement.Centred(new Vector2(Split(canvas).cardX, 0), new Vector2(Split(canvas).cardWidth, canvas.Y - 2 * SideBySide.Margin)));
         void At(RectTransform rt, float x, float y)
         {
             var size = rt.sizeDelta;
@@ -169,13 +176,20 @@ public sealed class LevelScreenInstaller : ISceneInstaller
                 return UiPlacement.Centred(new Vector2(split.cardX + x * split.cardWidth / CardWidth, y), size);
             });
         }
-        At(back.gameObject.rectTransform!, -330, 380);
-        At(screen.title!.gameObject.rectTransform!, 0, 420);
-        At(screen.title2!.gameObject.rectTransform!, 0, 190);
-        At(starPlate, 0, 20);
-        At(counter, 0, -300);
-        At(prev.gameObject.rectTransform!, -290, -300);
-        At(next.gameObject.rectTransform!, 290, -300);
+        At(back.gameObject.rectTransform!, -330, CardTop);
+        At(screen.title!.gameObject.rectTransform!, 0, CardTop + 45);
+        At(screen.title2!.gameObject.rectTransform!, 0, CardTop - 200);
+        At(starPlate, 0, CardTop - 360);
+        // The pack's banner, as the pack list shows it, in the middle of the card.
+        var banner = Rect("WideBanner", area, Centre, Vector2.Zero, new Vector2(PackBannerArt.Width, PackBannerArt.Height) * 1.15f);
+        var bannerView = banner.gameObject.AddComponent<ModeBannerView>();
+        bannerView.screen = screen;
+        bannerView.image = Picture(banner, GameArt.Panel);
+        At(banner, 0, -130);
+        layout.WideOnly(banner.gameObject);
+        At(counter, 0, -CardTop);
+        At(prev.gameObject.rectTransform!, -290, -CardTop);
+        At(next.gameObject.rectTransform!, 290, -CardTop);
 
         // The page's view, a page and the gaps beside it wide, in design units of the page and scaled up as a whole.
         layout.Place(views, canvas => UiPlacement.Centred(new Vector2(Split(canvas).pageX, 0), new Vector2(ViewWidth, pageHeight)));

@@ -24,6 +24,7 @@ public sealed class PackScreenInstaller : ISceneInstaller
     {
         LoadBanners(context);
         var screen = Build(context);
+        screen.game = context.Game;
         context.AddScreen(screen);
 
         var game = context.Game;
@@ -124,6 +125,8 @@ public sealed class PackScreenInstaller : ISceneInstaller
         var templates = GameObject.CreateUI("Templates", obj.transform);
         templates.SetActive(false);
         screen.packItemPrefab = RowTemplate(templates.transform);
+        screen.packItemPrefab.game = context.Game;
+        screen.packItemPrefab.screens = context.Screens;
         return screen;
     }
 

@@ -12,6 +12,9 @@ namespace SlideOut.UI;
 public class DailyBadge : Component
 {
     public ScreenManager? screens;
+
+    /// <summary>The game flow whose stars open the bonus.</summary>
+    public GameManager? game;
     public GameObject? dot;
 
     /// <summary>The lock mark: shown while locked, with <see cref="lockText"/> in it.</summary>
@@ -35,7 +38,7 @@ public class DailyBadge : Component
         bool locked = _daily != null && _daily.IsLocked;
         if (lockMark != null && lockMark.activeSelf != locked) lockMark.SetActive(locked);
         if (!locked || lockText == null) return;
-        int stars = GameManager.instance?.totalStarEarnAllMode ?? 0;
+        int stars = game?.totalStarEarnAllMode ?? 0;
         if (stars == _shownStars) return;
         _shownStars = stars;
         lockText.text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", stars, DailyBonusScreen.starUnlockDailyBonus);

@@ -78,7 +78,10 @@ public class DailyBonusScreen : ScreenBase
     /// <summary>The local time now on <see cref="clock"/>.</summary>
     public DateTime Now => clock.GetLocalNow().DateTime;
 
-    private int Stars => (gameManager ?? GameManager.instance)?.totalStarEarnAllMode ?? 0;
+    // A screen made outside the scene (a restart in a test) is handed no boosters; it reaches its own world's.
+    private BoosterManager? Boosters => boosters ?? ServiceRegistry.Of(gameObject.World).Find<BoosterManager>();
+
+    private int Stars => (gameManager ?? ServiceRegistry.Of(gameObject.World).Find<GameManager>())?.totalStarEarnAllMode ?? 0;
 
     public bool IsLocked => Stars < starUnlockDailyBonus;
 
@@ -322,7 +325,7 @@ public class DailyBonusScreen : ScreenBase
         // The hints and the day's record are committed together: a kill never pays twice or not at all.
         using var save = Prefs.Batch();
         int gained = RewardOf(dayReward);
-        (boosters ?? BoosterManager.instance)?.AddHint(gained);
+        Boosters?.AddHint(gained);
         CompleteEarnReward(false);
         pressButtonCollect = true;
         TellGained(gained);
@@ -334,7 +337,7 @@ public class DailyBonusScreen : ScreenBase
         EnsureRestored();
         if (IsLocked || pressButtonCollectx2) return;
         int day = dayReward;
-        AdManagement.getInstance.UserChoseToWatchAd(AdPurpose, (success, _) =>
+        AdManagement.Of(ServiceRegistry.Of(gameObject.World)).UserChoseToWatchAd(AdPurpose, (success, _) =>
         {
             // The reward lands on the day the ad was asked for, and never twice.
             if (!success || pressButtonCollectx2 || day != dayReward) return;
@@ -342,7 +345,7 @@ public class DailyBonusScreen : ScreenBase
             // a day never pays more than twice its reward in all.
             int price = RewardOf(day) * (pressButtonCollect ? 1 : 2);
             using var save = Prefs.Batch();
-            (boosters ?? BoosterManager.instance)?.AddHint(price);
+            Boosters?.AddHint(price);
             CompleteEarnReward(true);
             pressButtonCollectx2 = true;
             TellGained(price);

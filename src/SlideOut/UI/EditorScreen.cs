@@ -176,7 +176,7 @@ public class EditorScreen : ScreenBase, IPointerDownHandler, IDragHandler, IPoin
     {
         if (game == null) return false;
         int index = Save();
-        return index >= 0 && GameEntry.OpenLevel(PlayerPack.Position(game), index);
+        return index >= 0 && GameEntry.OpenLevel(game, PlayerPack.Position(game), index);
     }
 
     /// <summary>Reads a pasted code or database line into the editor; a text that is no board is refused with the reason.</summary>

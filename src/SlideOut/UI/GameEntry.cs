@@ -22,18 +22,21 @@ public static class GameEntry
     public static void Serve(GameManager game)
     {
         ArgumentNullException.ThrowIfNull(game);
-        game.LevelRequested += (_, request) => request.Opened = OpenLevel(request.Mode, request.Index);
+        game.LevelRequested += (_, request) => request.Opened = OpenLevel(game, request.Mode, request.Index);
         game.NextPackLocked += mode =>
         {
             FlowingTipsScript.Show(LocalizationTables.Plural(GameManager.PackLockedTag, mode.starRequest, LocalizedText.Get(mode.nameGameMode), mode.starRequest, game.totalStarEarnAllMode));
-            if (ScreenManager.instance is { } screens) screens.Show(PackScreen.ScreenId, back: true);
+            if (Services(game).Find<ScreenManager>() is { } screens) screens.Show(PackScreen.ScreenId, back: true);
         };
     }
 
-    /// <summary>Opens level <paramref name="index"/> (0-based) of the mode at <paramref name="mode"/>; false when nothing opened.</summary>
-    public static bool OpenLevel(int mode, int index)
+    /// <summary>Opens level <paramref name="index"/> (0-based) of the mode at <paramref name="mode"/> in the current world; false when nothing opened.</summary>
+    public static bool OpenLevel(int mode, int index) => OpenLevel(Game(), mode, index);
+
+    /// <summary>Opens level <paramref name="index"/> (0-based) of the mode at <paramref name="mode"/> of <paramref name="game"/>, on the screens of its world; false when nothing opened.</summary>
+    public static bool OpenLevel(GameManager game, int mode, int index)
     {
-        var game = Game();
+        ArgumentNullException.ThrowIfNull(game);
         if (!game.AllLevels.TryGetValue(mode, out var levels) || levels.Count == 0)
         {
             FlowingTipsScript.Show(LocalizationTables.Format("no_level:{0}", mode));
@@ -45,12 +48,13 @@ public static class GameEntry
         game.SelectedGameMode(mode);
         GameManager.GAME_MODE = game.gameModeInfors[mode].nameGameMode;
         game.CurrentLevel = level;
-        var screens = ScreenManager.instance;
+        var services = Services(game);
+        var screens = services.Find<ScreenManager>();
         if (screens == null || screens.CurrentId == GameScreen.ScreenId)
         {
             // Already on the game screen (Next Level), or a board without screens: lay the level out in place.
             game.PlayGame();
-            PlayingManager.instance?.PlayGame(GameScreen.BoardWait);
+            services.Find<PlayingManager>()?.PlayGame(GameScreen.BoardWait);
         }
         else
         {
@@ -58,7 +62,7 @@ public static class GameEntry
             game.PlayGame();
         }
         // The win popup will show at the end: its pictures are painted meanwhile, not in its first frame.
-        if (PopupManager.instance?.Find(PopupWin.PopupId) is { } win) _ = PaintAhead.Pictures(win.gameObject);
+        if (services.Find<PopupManager>()?.Find(PopupWin.PopupId) is { } win) _ = PaintAhead.Pictures(win.gameObject);
         return true;
     }
 
@@ -97,7 +101,7 @@ public static class GameEntry
     /// <summary>The position of the mode named <paramref name="mode"/>: its id as a number, or its name.</summary>
     public static int? FindMode(string mode)
     {
-        var game = GameManager.instance;
+        var game = ServiceRegistry.InCurrent<GameManager>();
         if (game == null) return null;
         // Ids equal positions unless an unreadable pack was left out; the id names the same pack either way.
         if (int.TryParse(mode, NumberStyles.None, CultureInfo.InvariantCulture, out int id))
@@ -110,5 +114,8 @@ public static class GameEntry
         return null;
     }
 
-    private static GameManager Game() => GameManager.instance ?? throw new InvalidOperationException("There is no game manager in the scene.");
+    // Callers without a world of their own (the command line, the start hooks) mean the world that runs now.
+    private static GameManager Game() => ServiceRegistry.InCurrent<GameManager>() ?? throw new InvalidOperationException("There is no game manager in the scene.");
+
+    private static ServiceRegistry Services(GameManager game) => ServiceRegistry.Of(game.gameObject.World);
 }

@@ -68,7 +68,7 @@ public sealed class LevelCodeKeys : IKeyHandler
             return false;
         }
         int index = PlayerPack.Add(game, level);
-        if (!GameEntry.OpenLevel(PlayerPack.Position(game), index)) return false;
+        if (!GameEntry.OpenLevel(game, PlayerPack.Position(game), index)) return false;
         FlowingTipsScript.Show(LocalizationTables.Format("code_opened:{0}:{1}", level.Code, level.Par));
         return true;
     }

@@ -49,6 +49,9 @@ public class LevelListItem : Component
     /// <summary>The item's button; it opens the level.</summary>
     public Button? button;
 
+    /// <summary>The game flow whose levels the item shows (set on the template; its copies keep it).</summary>
+    public GameManager? game;
+
     /// <summary>Makes the current level take the keyboard focus when its page comes up (then a won one, then a locked one).</summary>
     public FocusDefault? focusMark;
 
@@ -123,7 +126,6 @@ public class LevelListItem : Component
     {
         // Completed: below the mode's current level, or won (the last level of a mode, or one opened ahead of
         // the current one). Open: up to the current level, or after a won one.
-        var game = GameManager.instance;
         int m = game?.ModeById(level.gameMode)?.currentLevel ?? 1;
         int s = level.GetStar();
         completed = level.levelStage < m || level.IsWon();
@@ -219,19 +221,18 @@ public class LevelListItem : Component
         if (locked)
         {
             // Say why it does not open: the level to win first is the mode's current one.
-            FlowingTipsScript.Show(LocalizationTables.Format(LockedTag, CurrentShowStage(dataObject)));
+            FlowingTipsScript.Show(LocalizationTables.Format(LockedTag, CurrentShowStage(game, dataObject)));
             return;
         }
-        int position = GameManager.instance?.PositionOfMode(dataObject.gameMode) ?? -1;
-        if (position >= 0) GameEntry.OpenLevel(position, dataObject.levelStage - 1);
+        int position = game?.PositionOfMode(dataObject.gameMode) ?? -1;
+        if (position >= 0 && game != null) GameEntry.OpenLevel(game, position, dataObject.levelStage - 1);
     }
 
     /// <summary>Why a level does not open: the number of the level to win first.</summary>
     public const string LockedTag = "level_locked:{0}";
 
-    private static int CurrentShowStage(Level level)
+    private static int CurrentShowStage(GameManager? game, Level level)
     {
-        var game = GameManager.instance;
         int position = game?.PositionOfMode(level.gameMode) ?? -1;
         if (game == null || position < 0 || !game.AllLevels.TryGetValue(position, out var levels) || levels.Count == 0) return level.levelShowStage;
         int index = Math.Clamp(game.gameModeInfors[position].currentLevel - 1, 0, levels.Count - 1);

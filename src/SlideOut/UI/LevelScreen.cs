@@ -51,6 +51,9 @@ public class LevelScreen : ScreenBase
     /// <summary>The board of the game screen, whose pictures are painted ahead while the pages show.</summary>
     public PlayingManager? board;
 
+    /// <summary>The game flow whose modes the pages show.</summary>
+    public GameManager? game;
+
     public LevelScreen()
     {
         id = ScreenId;
@@ -60,15 +63,25 @@ public class LevelScreen : ScreenBase
     /// <summary>True while the level pages are on show and their page-snapping view glides to a page.</summary>
     public bool PagesGliding => isShowing && CurrentSnap is { IsGliding: true };
 
-    /// <summary>Selects the mode at <paramref name="position"/>, titles the pages with it and shows them.</summary>
+    /// <summary>Selects the mode at <paramref name="position"/> in the current world, titles the pages with it and shows them.</summary>
     public static void ShowMode(int position)
     {
-        var game = GameManager.instance ?? throw new InvalidOperationException("There is no game manager in the scene.");
+        // Callers without a world of their own (the command line, the tests) mean the world that runs now.
+        var services = ServiceRegistry.Current;
+        ShowMode(services.Find<GameManager>() ?? throw new InvalidOperationException("There is no game manager in the scene."),
+            services.Find<ScreenManager>() ?? throw new InvalidOperationException("There is no screen manager in the scene."), position);
+    }
+
+    /// <summary>Selects the mode at <paramref name="position"/> of <paramref name="game"/>, titles the pages with it and shows them on <paramref name="screens"/>.</summary>
+    public static void ShowMode(GameManager game, ScreenManager screens, int position)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        ArgumentNullException.ThrowIfNull(screens);
         if ((uint)position >= (uint)game.gameModeInfors.Count)
             throw new ArgumentOutOfRangeException(nameof(position), position, $"There are {game.gameModeInfors.Count} game modes.");
         GameManager.GAME_MODE = game.gameModeInfors[position].nameGameMode;
         game.SelectedGameMode(position);
-        (ScreenManager.instance ?? throw new InvalidOperationException("There is no screen manager in the scene.")).Show(ScreenId);
+        screens.Show(ScreenId);
     }
 
     public override void Initialize()
@@ -133,7 +146,7 @@ public class LevelScreen : ScreenBase
     /// </summary>
     private void PaintGameAhead()
     {
-        if (ScreenManager.instance?.Find(GameScreen.ScreenId) is { } game) _ = PaintAhead.Pictures(game.gameObject);
+        if (manager?.Find(GameScreen.ScreenId) is { } gameScreen) _ = PaintAhead.Pictures(gameScreen.gameObject);
         // The board wakes only when the game screen first shows.
         if (board != null) _ = PaintAhead.Pictures(board.gameObject);
     }
@@ -237,7 +250,7 @@ public class LevelScreen : ScreenBase
     /// The levels of page <paramref name="slot"/> of the selected mode (as <see cref="GameManager.GetListLevelPage"/>
     /// gives them), written into the page's own list so that moving a page makes no garbage.
     /// </summary>
-    private static List<Level> PageLevels(LevelPage page, int slot)
+    private List<Level> PageLevels(LevelPage page, int slot)
     {
         var all = Game.CurrentLevelsInGameMode;
         var list = page.levels;
@@ -378,6 +391,6 @@ public class LevelScreen : ScreenBase
         if (nextPage != null && nextPage.interactable != c < n - 1) nextPage.interactable = c < n - 1;
     }
 
-    private static GameManager Game => GameManager.instance ?? throw new InvalidOperationException("There is no game manager in the scene.");
+    private GameManager Game => game ?? throw new InvalidOperationException("There is no game manager in the scene.");
 
 }

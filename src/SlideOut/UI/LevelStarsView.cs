@@ -18,6 +18,12 @@ public class LevelStarsView : Component
     /// <summary>The line under the stars that says how few moves light all three; none leaves it out.</summary>
     public Text? rule;
 
+    /// <summary>The game flow whose current level's stars show.</summary>
+    public GameManager? game;
+
+    /// <summary>The board that tells whether the level is open and whether it is won.</summary>
+    public PlayingManager? board;
+
     private Level? _level;
     private bool _won;
     private bool _open;
@@ -27,8 +33,7 @@ public class LevelStarsView : Component
 
     protected override void Update()
     {
-        var level = GameManager.instance?.CurrentLevel;
-        var board = PlayingManager.instance;
+        var level = game?.CurrentLevel;
         bool won = board?.isWinGame ?? false, open = board?.isMoveBeginGame ?? false;
         // A won level's stars are stored a moment after the win: read them again while it stays won.
         if (_shown >= 0 && ReferenceEquals(level, _level) && won == _won && open == _open && !won) return;

@@ -16,11 +16,13 @@ public class PackCaption : Component
 
     public Text? label;
 
+    /// <summary>The game flow whose current level is captioned.</summary>
+    public GameManager? game;
+
     private int _shownMode = -1;
 
     protected override void Update()
     {
-        var game = GameManager.instance;
         var level = game?.CurrentLevel;
         if (label == null || game == null || level == null || level.gameMode == _shownMode) return;
         _shownMode = level.gameMode;

@@ -37,6 +37,12 @@ public class PackListItem : ExpandableListItem<GameModeInfor>
     /// <summary>The row's button.</summary>
     public Button? button;
 
+    /// <summary>The game flow whose packs the rows show (set on the template; its copies keep it).</summary>
+    public GameManager? game;
+
+    /// <summary>The screens the level pages of an open pack show on (set on the template; its copies keep it).</summary>
+    public ScreenManager? screens;
+
     /// <summary>Tint of the banner while the pack is locked.</summary>
     public Color lockedTint = new(0.55f, 0.55f, 0.62f, 1f);
 
@@ -47,7 +53,7 @@ public class PackListItem : ExpandableListItem<GameModeInfor>
     public override void Setup(GameModeInfor mode, bool isExpanded)
     {
         ArgumentNullException.ThrowIfNull(mode);
-        var game = GameManager.instance ?? throw new InvalidOperationException("There is no game manager in the scene.");
+        var game = this.game ?? throw new InvalidOperationException("There is no game manager in the scene.");
         if (rectLocked != null) rectLocked.localScale = Vector3.One;
         if (banner != null)
         {
@@ -79,7 +85,6 @@ public class PackListItem : ExpandableListItem<GameModeInfor>
     public void OnEventClicked()
     {
         if (dataObject == null) return;
-        var game = GameManager.instance;
         if (!unlock)
         {
             var screen = GetComponentInParent<PackScreen>();
@@ -91,7 +96,7 @@ public class PackListItem : ExpandableListItem<GameModeInfor>
             return;
         }
         int position = game?.PositionOfMode(dataObject.idGameMode) ?? -1;
-        if (position >= 0) LevelScreen.ShowMode(position);
+        if (position >= 0 && game != null && screens != null) LevelScreen.ShowMode(game, screens, position);
     }
 
     /// <summary>Grows the lock board to 1.2 times its size and back, 0.3 s each way.</summary>

@@ -19,6 +19,9 @@ public class PackScreen : ScreenBase
     /// <summary>Pulses of a locked pack's lock board since start-up.</summary>
     public int lockPulses;
 
+    /// <summary>The game flow whose packs the list shows.</summary>
+    public GameManager? game;
+
     public PackScreen()
     {
         id = ScreenId;
@@ -27,7 +30,7 @@ public class PackScreen : ScreenBase
 
     public override void Show(bool back, bool immediate)
     {
-        var game = GameManager.instance ?? throw new InvalidOperationException("There is no game manager in the scene.");
+        var game = this.game ?? throw new InvalidOperationException("There is no game manager in the scene.");
         if (expandableListHandler != null) expandableListHandler.Refresh();
         else if (packItemPrefab != null && packListContainer != null)
         {

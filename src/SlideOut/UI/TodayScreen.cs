@@ -38,7 +38,7 @@ public class TodayScreen : ScreenBase
     }
 
     /// <summary>Opens today's puzzle on the game screen.</summary>
-    public bool Play() => game != null && Level != null && GameEntry.OpenLevel(game.PositionOfMode(TodayPuzzle.ModeId), 0);
+    public bool Play() => game != null && Level != null && GameEntry.OpenLevel(game, game.PositionOfMode(TodayPuzzle.ModeId), 0);
 
     protected override void OnShow(bool back)
     {

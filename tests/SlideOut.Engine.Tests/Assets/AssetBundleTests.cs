@@ -240,20 +240,12 @@ public class AssetBundleTests
     [Fact]
     public void Shader_support_asks_the_installed_compiler_or_parses_minimally()
     {
-        var previous = Shader.Compiler;
-        try
-        {
-            Shader.Compiler = null;
-            Assert.True(new Shader("ok-" + Guid.NewGuid(), Glsl).isSupported);
-            Assert.False(new Shader("broken-" + Guid.NewGuid(), "void main() { ").isSupported);
-            Assert.False(new Shader("empty-" + Guid.NewGuid(), "").isSupported);
-            Shader.Compiler = src => src.Contains("vec4");
-            Assert.True(new Shader("c1-" + Guid.NewGuid(), Glsl).isSupported);
-            Assert.False(new Shader("c2-" + Guid.NewGuid(), "void main() {}").isSupported);
-        }
-        finally
-        {
-            Shader.Compiler = previous;
-        }
+        Shader.Compiler = null;
+        Assert.True(new Shader("ok-" + Guid.NewGuid(), Glsl).isSupported);
+        Assert.False(new Shader("broken-" + Guid.NewGuid(), "void main() { ").isSupported);
+        Assert.False(new Shader("empty-" + Guid.NewGuid(), "").isSupported);
+        Shader.Compiler = src => src.Contains("vec4");
+        Assert.True(new Shader("c1-" + Guid.NewGuid(), Glsl).isSupported);
+        Assert.False(new Shader("c2-" + Guid.NewGuid(), "void main() {}").isSupported);
     }
 }

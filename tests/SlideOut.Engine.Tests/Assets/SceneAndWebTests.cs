@@ -10,7 +10,6 @@ public class SceneAndWebTests
     {
         using var kit = new AssetTestKit();
         var host = new HeadlessHost();
-        SceneManager.Reset();
         SceneRegistry.Register("A", s => new GameObject("a-root"));
         SceneRegistry.Register("B", s => new GameObject("b-root"));
         var keep = new GameObject("keeper");

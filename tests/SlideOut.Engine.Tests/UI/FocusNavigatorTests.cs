@@ -103,4 +103,22 @@ public sealed class FocusNavigatorTests
         pad.Nav.Hide();
         Assert.False(ringObject.activeSelf);
     }
+
+    [Fact]
+    public void A_control_a_mask_clips_away_is_not_reached_by_tab_or_the_arrows()
+    {
+        using var ui = new UiFixture();
+        // A masked strip in the middle; one control inside it, one beside it (still on the screen), under the mask.
+        var strip = UiFixture.Place("Strip", ui.Root, 300, 600, 480, 400);
+        strip.gameObject.AddComponent<RectMask2D>();
+        var inside = ui.MakeButton("Inside", strip, 100, 100, 200, 150, () => { });
+        ui.MakeButton("Clipped", strip, 560, 100, 200, 150, () => { });
+        var outside = ui.MakeButton("Outside", ui.Root, 300, 200, 200, 150, () => { });
+        ui.Host.Step();
+        var nav = FocusNavigator.Of(ui.Host.World);
+        Assert.Equal(new Selectable[] { inside, outside }, nav.Candidates(ui.Root));
+        nav.Focus(inside);
+        Assert.False(nav.Move(new Vector2(1, 0), ui.Root));
+        Assert.Same(inside, nav.Focused);
+    }
 }

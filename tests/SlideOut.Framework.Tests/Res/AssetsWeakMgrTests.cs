@@ -107,24 +107,16 @@ public class AssetsWeakMgrTests
     public void The_periodic_check_follows_the_device_memory_and_stops_on_dispose(int memory, uint interval)
     {
         using var rig = new ResRig();
-        int saved = InitConfig.systemMemorySize;
-        try
-        {
-            InitConfig.systemMemorySize = memory;
-            int before = TimerManager2.Count;
-            var weak = AssetsWeakMgr.Instance;
-            Assert.Equal(interval, weak.checkInterval);
-            Assert.Equal(before + 1, TimerManager2.Count);
-            Assert.Contains("checkGCWrap", TimerManager2.timerlistinfo());
-            AssetsWeakMgr.DisposeClass();
-            Assert.Equal(before, TimerManager2.Count);
-            Assert.DoesNotContain("checkGCWrap", TimerManager2.timerlistinfo());
-            Assert.NotSame(weak, AssetsWeakMgr.Instance);
-        }
-        finally
-        {
-            InitConfig.systemMemorySize = saved;
-        }
+        InitConfig.systemMemorySize = memory;
+        int before = TimerManager2.Count;
+        var weak = AssetsWeakMgr.Instance;
+        Assert.Equal(interval, weak.checkInterval);
+        Assert.Equal(before + 1, TimerManager2.Count);
+        Assert.Contains("checkGCWrap", TimerManager2.timerlistinfo());
+        AssetsWeakMgr.DisposeClass();
+        Assert.Equal(before, TimerManager2.Count);
+        Assert.DoesNotContain("checkGCWrap", TimerManager2.timerlistinfo());
+        Assert.NotSame(weak, AssetsWeakMgr.Instance);
     }
 
     [Fact]

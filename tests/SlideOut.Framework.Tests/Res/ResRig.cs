@@ -34,12 +34,7 @@ internal sealed class ResRig : IDisposable
         VerMgr.Dispose();
         AssetsWeakMgr.DisposeClass();
         EventDispatcher.Dispose();
-        TimerManager2.Reset();
-        TimerManager2.Tick();
-        AppConfig.ResetToDefaults();
-        AssetLoader2.debugRes = false;
         AssetBundle.UnloadAllAssetBundles(false);
-        SceneManager.Reset();
     }
 
     public string Package(string family) => Root.Content + "/AssetBundles/Linux/" + family + "/";

@@ -79,29 +79,22 @@ public class VerMgrTests
         using var rig = new ResRig();
         var clock = new SlideOut.Tests.UI.ManualClock(new DateTime(2026, 1, 1));
         TimerManager2.Clock = clock;
-        try
-        {
-            var db = VerMgr.Instance;
-            TimerManager2.Tick();
-            db.WriteVerDb(Rec("a"));
-            Assert.True(db.IsSavePending);
-            clock.Advance(TimeSpan.FromMilliseconds(1000));
-            TimerManager2.Tick();
-            db.WriteVerDb(Rec("b"));
-            Assert.Equal(1, TimerManager2.Count);
-            clock.Advance(TimeSpan.FromMilliseconds(3990));
-            TimerManager2.Tick();
-            Assert.False(File.Exists(rig.VerFile));
-            clock.Advance(TimeSpan.FromMilliseconds(20));
-            TimerManager2.Tick();
-            Assert.Equal(142, new FileInfo(rig.VerFile).Length);
-            Assert.False(db.IsSavePending);
-            Assert.Equal(0, TimerManager2.Count);
-        }
-        finally
-        {
-            TimerManager2.Clock = TimeProvider.System;
-        }
+        var db = VerMgr.Instance;
+        TimerManager2.Tick();
+        db.WriteVerDb(Rec("a"));
+        Assert.True(db.IsSavePending);
+        clock.Advance(TimeSpan.FromMilliseconds(1000));
+        TimerManager2.Tick();
+        db.WriteVerDb(Rec("b"));
+        Assert.Equal(1, TimerManager2.Count);
+        clock.Advance(TimeSpan.FromMilliseconds(3990));
+        TimerManager2.Tick();
+        Assert.False(File.Exists(rig.VerFile));
+        clock.Advance(TimeSpan.FromMilliseconds(20));
+        TimerManager2.Tick();
+        Assert.Equal(142, new FileInfo(rig.VerFile).Length);
+        Assert.False(db.IsSavePending);
+        Assert.Equal(0, TimerManager2.Count);
     }
 
     [Fact]

@@ -141,4 +141,17 @@ public class BoosterTests
     }
 
     private static Vector2 Grip(BlockObj b) => new(b.transform.position.X + 0.5f, b.transform.position.Y + 0.5f);
+
+    [Fact]
+    public void A_hint_asked_with_an_empty_stock_asks_the_ads_of_its_own_scene_whichever_world_runs()
+    {
+        using var a = new SlideOut.Tests.UI.SceneRig();
+        using var b = new SlideOut.Tests.UI.SceneRig();
+        var boosters = a.Context.Boosters;
+        boosters.hintNumber = 0;
+        b.Host.Step();
+        boosters.OnEventHint();
+        Assert.Same(a.Context.Services.Get<AdNetRewardAdScript>(), AdManagement.Of(a.Context.Services).CurrentWorker);
+        Assert.Null(AdManagement.Of(b.Context.Services).CurrentWorker);
+    }
 }

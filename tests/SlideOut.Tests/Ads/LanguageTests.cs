@@ -35,43 +35,25 @@ public class LanguageTests
         Directory.CreateDirectory(Path.Combine(content, "language"));
         File.WriteAllText(Path.Combine(content, "language", "English.txt"), "isloadingAdvertisement = The video is loading\r\nSQUARE=Square\n", Encoding.UTF8);
         File.WriteAllText(Path.Combine(content, "language", "SimpleChinese.txt"), "isloadingAdvertisement = 视频加载中\nSQUARE=方块\n", Encoding.UTF8);
-        var before = (Platform.contentPath, Platform.systemLanguage);
-        try
-        {
-            Platform.contentPath = content;
-            Platform.systemLanguage = system;
-            AndroidUtil.Host = new DesktopAndroidHost();
-            Language.Forget();
-            var table = Language.getInstance();
-            Assert.Equal(file, table.language);
-            Assert.Contains(fragment, table.GetValue(Language.isloadingAdvertisement), StringComparison.OrdinalIgnoreCase);
-            Assert.Equal(table.GetValue("SQUARE"), table.GetValueByEnum(LanguageEnum.SQUARE));
-            Assert.Equal("missing_key", table.GetValue("missing_key"));
-        }
-        finally
-        {
-            (Platform.contentPath, Platform.systemLanguage) = before;
-            Language.Forget();
-        }
+        Platform.contentPath = content;
+        Platform.systemLanguage = system;
+        AndroidUtil.Host = new DesktopAndroidHost();
+        Language.Forget();
+        var table = Language.getInstance();
+        Assert.Equal(file, table.language);
+        Assert.Contains(fragment, table.GetValue(Language.isloadingAdvertisement), StringComparison.OrdinalIgnoreCase);
+        Assert.Equal(table.GetValue("SQUARE"), table.GetValueByEnum(LanguageEnum.SQUARE));
+        Assert.Equal("missing_key", table.GetValue("missing_key"));
     }
 
     [Fact]
     public void A_missing_language_file_leaves_an_empty_table_that_answers_with_keys()
     {
         using var store = new TestStore();
-        var before = Platform.contentPath;
-        try
-        {
-            Platform.contentPath = store.Folder;
-            Language.Forget();
-            Assert.Empty(Language.getInstance().languageDic);
-            Assert.Equal(Language.advertisementOpenFail, Language.getInstance().GetValue(Language.advertisementOpenFail));
-        }
-        finally
-        {
-            Platform.contentPath = before;
-            Language.Forget();
-        }
+        Platform.contentPath = store.Folder;
+        Language.Forget();
+        Assert.Empty(Language.getInstance().languageDic);
+        Assert.Equal(Language.advertisementOpenFail, Language.getInstance().GetValue(Language.advertisementOpenFail));
     }
 
     [Fact]
@@ -114,24 +96,14 @@ public class LanguageTests
     [InlineData(SystemLanguage.Vietnamese, null, Language.English)]
     public void The_chosen_or_system_language_picks_its_shipped_file(SystemLanguage system, string? chosen, string file)
     {
-        var before = (Platform.contentPath, Platform.systemLanguage);
-        try
-        {
-            Platform.contentPath = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../../content"));
-            Platform.systemLanguage = system;
-            SlideOut.Engine.Localization.LocalizationTables.LanguageOverride = chosen;
-            AndroidUtil.Host = new DesktopAndroidHost();
-            Language.Forget();
-            var table = Language.getInstance();
-            Assert.Equal(file, table.language);
-            Assert.NotEqual(Language.isloadingAdvertisement, table.GetValue(Language.isloadingAdvertisement));
-        }
-        finally
-        {
-            (Platform.contentPath, Platform.systemLanguage) = before;
-            SlideOut.Engine.Localization.LocalizationTables.LanguageOverride = null;
-            Language.Forget();
-        }
+        Platform.contentPath = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../../content"));
+        Platform.systemLanguage = system;
+        SlideOut.Engine.Localization.LocalizationTables.LanguageOverride = chosen;
+        AndroidUtil.Host = new DesktopAndroidHost();
+        Language.Forget();
+        var table = Language.getInstance();
+        Assert.Equal(file, table.language);
+        Assert.NotEqual(Language.isloadingAdvertisement, table.GetValue(Language.isloadingAdvertisement));
     }
 
     [Theory]
@@ -140,19 +112,10 @@ public class LanguageTests
     [InlineData("SolutionStep.empty", "empty")]
     public void Step_names_lose_their_prefix_and_are_looked_up(string step, string expected)
     {
-        var before = Platform.contentPath;
-        try
-        {
-            Platform.contentPath = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../../content"));
-            Platform.systemLanguage = SystemLanguage.English;
-            AndroidUtil.Host = new DesktopAndroidHost();
-            Language.Forget();
-            Assert.Equal(expected, Language.getSolutionStepName(step));
-        }
-        finally
-        {
-            Platform.contentPath = before;
-            Language.Forget();
-        }
+        Platform.contentPath = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../../content"));
+        Platform.systemLanguage = SystemLanguage.English;
+        AndroidUtil.Host = new DesktopAndroidHost();
+        Language.Forget();
+        Assert.Equal(expected, Language.getSolutionStepName(step));
     }
 }

@@ -55,4 +55,33 @@ public class SceneContextTests
         Assert.Equal("MODE1", GameManager.GAME_MODE);
         Assert.Equal(GameScreen.ScreenId, rig.Screens.CurrentId);
     }
+
+    [Fact]
+    public void Two_scenes_built_side_by_side_each_reach_their_own_game_board_and_screens()
+    {
+        using var a = new SceneRig();
+        using var b = new SceneRig();
+        var ca = a.Context;
+        var cb = b.Context;
+        Assert.NotSame(ca.Game, cb.Game);
+        // The components of each scene were handed that scene's managers, whichever world runs.
+        Assert.Same(ca.Game, ca.Board.game);
+        Assert.Same(ca.Game, ca.Boosters.game);
+        Assert.Same(ca.Board, ca.Boosters.board);
+        Assert.Same(cb.Game, cb.Board.game);
+        Assert.All(ca.Board.blocksPrefab, t => Assert.Same(ca.Board, t.GetComponent<BlockObj>()!.board));
+
+        a.Host.Step();
+        a.OpenLevels();
+        var item = ca.Screens.Find(LevelScreen.ScreenId)!.gameObject.GetComponentsInChildren<LevelListItem>()
+            .First(i => i.dataObject != null && !i.locked && i.dataObject.levelStage == 1);
+        // The other scene's world runs now; a click on the first scene's level opens it there, not here.
+        b.Host.Step();
+        Assert.Same(cb.Game, GameManager.instance);
+        item.OnEventClicked();
+        Assert.Same(item.dataObject, ca.Game.CurrentLevel);
+        Assert.Null(cb.Game.CurrentLevel);
+        Assert.Equal(GameScreen.ScreenId, ca.Screens.CurrentId);
+        Assert.NotEqual(GameScreen.ScreenId, cb.Screens.CurrentId);
+    }
 }

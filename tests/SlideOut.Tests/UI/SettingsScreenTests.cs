@@ -64,41 +64,34 @@ public class SettingsScreenTests
     [Fact]
     public void The_language_row_switches_the_texts_at_once_and_the_next_start_keeps_it()
     {
-        try
+        // The shipped language tables, beside the rig's small packs.
+        using (var rig = new SceneRig(editContent: content => CopyTables(content)))
         {
-            // The shipped language tables, beside the rig's small packs.
-            using (var rig = new SceneRig(editContent: content => CopyTables(content)))
+            var screen = Open(rig);
+            var title = screen.gameObject.GetComponentsInChildren<Text>(true).Single(t => t.gameObject.name == "Title");
+            string english = title.text;
+            var language = View(screen, "language");
+            Assert.Equal("English", language.value!.text);
+            // Round the choices until Chinese.
+            for (int i = 0; i < LocalizationTables.SupportedLanguages.Count && LocalizationTables.Language != LocalizationTables.Chinese; i++)
             {
-                var screen = Open(rig);
-                var title = screen.gameObject.GetComponentsInChildren<Text>(true).Single(t => t.gameObject.name == "Title");
-                string english = title.text;
-                var language = View(screen, "language");
-                Assert.Equal("English", language.value!.text);
-                // Round the choices until Chinese.
-                for (int i = 0; i < LocalizationTables.SupportedLanguages.Count && LocalizationTables.Language != LocalizationTables.Chinese; i++)
-                {
-                    rig.Click(language.control!);
-                    rig.Host.Step(2);
-                }
-                Assert.Equal(LocalizationTables.Chinese, LocalizationTables.Language);
-                Assert.Equal("中文", language.value.text);
-                Assert.Equal(LocalizationTables.Chinese, Prefs.GetString(SettingsInstaller.LanguageKey));
-                Assert.NotEqual(english, title.text);
-                Assert.Equal(LocalizationTables.Get("settings_title"), title.text);
-
-                // The next start, same store: the stored choice applies before any text is made.
-                LocalizationTables.LanguageOverride = null;
-                SettingsInstaller.ApplyStoredLanguage(new SceneOptions());
-                Assert.Equal(LocalizationTables.Chinese, LocalizationTables.Language);
-                // The command line's language wins over it.
-                LocalizationTables.LanguageOverride = LocalizationTables.English;
-                SettingsInstaller.ApplyStoredLanguage(new SceneOptions { Language = LocalizationTables.English });
-                Assert.Equal(LocalizationTables.English, LocalizationTables.Language);
+                rig.Click(language.control!);
+                rig.Host.Step(2);
             }
-        }
-        finally
-        {
+            Assert.Equal(LocalizationTables.Chinese, LocalizationTables.Language);
+            Assert.Equal("中文", language.value.text);
+            Assert.Equal(LocalizationTables.Chinese, Prefs.GetString(SettingsInstaller.LanguageKey));
+            Assert.NotEqual(english, title.text);
+            Assert.Equal(LocalizationTables.Get("settings_title"), title.text);
+
+            // The next start, same store: the stored choice applies before any text is made.
             LocalizationTables.LanguageOverride = null;
+            SettingsInstaller.ApplyStoredLanguage(new SceneOptions());
+            Assert.Equal(LocalizationTables.Chinese, LocalizationTables.Language);
+            // The command line's language wins over it.
+            LocalizationTables.LanguageOverride = LocalizationTables.English;
+            SettingsInstaller.ApplyStoredLanguage(new SceneOptions { Language = LocalizationTables.English });
+            Assert.Equal(LocalizationTables.English, LocalizationTables.Language);
         }
     }
 

@@ -220,4 +220,23 @@ public class WideMenuLayoutTests
         rig.Host.PressKey(KeyCode.DownArrow);
         Assert.Same(controls[2], focus.Focused);
     }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1152, 960)]
+    public void Tab_on_the_wide_level_pages_reads_the_back_control_the_nine_levels_then_the_page_controls(int width, int height)
+    {
+        using var rig = SceneRig.WithLevels(30);
+        rig.Host.Resize(width, height);
+        rig.Host.Step(2);
+        var screen = rig.OpenLevels(1);
+        rig.Host.Advance(1f);
+        var focus = FocusNavigator.Of(rig.Host.World);
+        var order = focus.Candidates(screen.transform);
+        var back = screen.gameObject.GetComponentsInChildren<Button>(false).First(b => b.name == "BackButton");
+        var levels = screen.CurrentPage!.levelListItems.Select(i => (Selectable)i.button!).ToList();
+        Assert.Same(back, order[0]);
+        Assert.Equal(levels, order.Skip(1).Take(9));
+        Assert.All(order.Skip(10), s => Assert.Contains(s, new Selectable[] { screen.previousPage!, screen.nextPage! }));
+    }
 }
