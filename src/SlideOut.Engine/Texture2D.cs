@@ -66,9 +66,16 @@ public sealed class Texture2D
         if (_paint == null) return Task.CompletedTask;
         var task = new Task(() => _ = pixels);
         if (Interlocked.CompareExchange(ref _painting, task, null) != null) return _painting;
-        task.Start(TaskScheduler.Default);
+        task.Start(Painters);
         return task;
     }
+
+    /// <summary>
+    /// Background painting runs at most two pictures at a time: a painter holds a float canvas of 16 bytes a pixel
+    /// (12 MB for the board), and a screen's worth painted all at once raised the process's memory by some 25 MiB
+    /// for good; a large picture's painter shares its own rows out over the cores anyway.
+    /// </summary>
+    private static readonly TaskScheduler Painters = new ConcurrentExclusiveSchedulerPair(TaskScheduler.Default, maxConcurrencyLevel: 2).ConcurrentScheduler;
 
     private void PaintNow()
     {

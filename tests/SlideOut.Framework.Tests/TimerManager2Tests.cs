@@ -106,6 +106,9 @@ public class TimerManager2Tests
         TimerManager2.AddTimer(0, 0, c.Hit);
         TimerManager2.CallNextFrame(() => throw new InvalidOperationException("next"));
         TickAfter(3);
+        // A tick spends at most 20 ms of real time on timers: on a busy machine the first error line (its stack
+        // trace read cold) can use it all, and the timers left run at the next tick, as the budget means them to.
+        TimerManager2.Tick();
         Assert.Equal(1, c.Calls);
         Assert.Equal(1, TimerManager2.Count);
         Assert.Contains(seen, l => l.Contains("[ERROR]: do action error:once"));

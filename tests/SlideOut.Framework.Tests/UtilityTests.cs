@@ -127,6 +127,21 @@ public class UtilityTests
     }
 
     [Fact]
+    public void CommonUtil_cipher_key_set_in_another_scope_leaves_this_one_alone()
+    {
+        // Two test classes at once each set their own key: one must never decipher with the other's.
+        CommonUtil.SetKey("abc");
+        var other = new Thread(() =>
+        {
+            using var own = EngineScope.Begin();
+            CommonUtil.SetKey("zzzzzzzz");
+        });
+        other.Start();
+        other.Join();
+        Assert.Equal("abc     ", CommonUtil.encryptKey);
+    }
+
+    [Fact]
     public void CommonUtil_cipher_pads_the_key_and_reads_url_safe_base64()
     {
         try

@@ -16,7 +16,7 @@ public class ModeBannerView : Component
 
     protected override void Update()
     {
-        var game = GameManager.instance;
+        var game = screen?.game;
         if (screen == null || image == null || game == null || screen.currentPositionMode == _shown) return;
         _shown = screen.currentPositionMode;
         var banner = _shown >= 0 && _shown < game.gameModeInfors.Count ? game.gameModeInfors[_shown].bannerGameMode : null;
