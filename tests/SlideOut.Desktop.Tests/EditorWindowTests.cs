@@ -35,9 +35,10 @@ public class EditorWindowTests : IClassFixture<VirtualDisplay>
         AppRunner.RequireDisplay();
         using var tmp = new TempFolder();
         var data = tmp.File("data");
-        var shot = Path.Combine(AppContext.BaseDirectory, "editor-built.png");
         var live = tmp.File("stats.txt");
-        var built = AppRunner.Run(new[] { "--data-dir", data, "--ads", "off", "--screen", "editor", "--frames", "420", "--stats", "--screenshot", shot, "--stats-file", live }, null, p =>
+        // --frames only as a ceiling: the run ends with TERM once the level is saved (a frame count would end it
+        // before the script on a busy machine).
+        var built = AppRunner.Run(new[] { "--data-dir", data, "--ads", "off", "--screen", "editor", "--frames", "3000", "--stats", "--stats-file", live }, null, p =>
         {
             var window = Window(p);
             string Stat(Dictionary<string, string> st, string key) => st.GetValueOrDefault(key, "");
@@ -49,6 +50,7 @@ public class EditorWindowTests : IClassFixture<VirtualDisplay>
                 st => Stat(st, "editor_code") != code, st => Stat(st, "editor_code") == code, "the short block was not dragged");
             AppRunner.ActUntil(live, () => Click(window, 465, 640), st => Stat(st, "editor_blocks") == (blocks + 2).ToString(), st => Stat(st, "editor_blocks") == (blocks + 1).ToString(), "the tall block was not added");
             AppRunner.ActUntil(live, () => Click(window, 395, 880), st => Stat(st, "my_levels") == "1", st => Stat(st, "my_levels") == "0", "the level was not saved");
+            AppRunner.Stop(p);
         });
         Assert.True(built.ExitCode == 0, $"exit {built.ExitCode}: {built.Stderr}");
         var stats = built.Stats();

@@ -64,7 +64,7 @@ public class AdNetBannerAdScript : BaseBannerAdScript
             .SetOrientation(AdOrientation.Horizontal)
             .Build();
         EngineConsole.Log("SetExpressViewAcceptedSize:" + 50);
-        AdNetManager.getInstance().adNative.LoadExpressBannerAd(slot, _loadListener!);
+        AdNetManager.Of(ServiceRegistry.Of(gameObject.World)).adNative.LoadExpressBannerAd(slot, _loadListener!);
     }
 
     public void showRealBanner()

@@ -63,7 +63,7 @@ public class AdNetInterstitialAdScript : BaseInterstitialAdScript
             .Build();
         // Ordinary events of the network are plain lines, not errors; its failures stay errors.
         EngineConsole.Log("OnExpressInterstitial--CreateAndLoadAd");
-        AdNetManager.getInstance().adNative.LoadExpressInterstitialAd(slot, _loadListener!);
+        AdNetManager.Of(ServiceRegistry.Of(gameObject.World)).adNative.LoadExpressInterstitialAd(slot, _loadListener!);
     }
 
     public void DisposeAds()

@@ -8,7 +8,14 @@ public sealed class AdNetManager
 {
     private AdNative? _adNative;
 
-    public static AdNetManager getInstance() => ServiceRegistry.Current.Find<AdNetManager>() ?? ServiceRegistry.Current.Set(new AdNetManager());
+    public static AdNetManager getInstance() => Of(ServiceRegistry.Current);
+
+    /// <summary>The holder of the world whose services are <paramref name="services"/>; made on first use.</summary>
+    public static AdNetManager Of(ServiceRegistry services)
+    {
+        ArgumentNullException.ThrowIfNull(services);
+        return services.Find<AdNetManager>() ?? services.Set(new AdNetManager());
+    }
 
     /// <summary>The network's loader, made by the network on first use and kept.</summary>
     public AdNative adNative => _adNative ??= AdNetwork.Shared.CreateAdNative();

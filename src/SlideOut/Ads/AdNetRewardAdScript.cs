@@ -54,7 +54,7 @@ public class AdNetRewardAdScript : BaseRewardAdScript
             .SetMediaExtra("")
             .SetOrientation(AdOrientation.Vertical)
             .Build();
-        AdNetManager.getInstance().adNative.LoadRewardVideoAd(slot, _loadListener!);
+        AdNetManager.Of(ServiceRegistry.Of(gameObject.World)).adNative.LoadRewardVideoAd(slot, _loadListener!);
     }
 
     public override bool isAdReady() => rewardAd != null;

@@ -102,7 +102,7 @@ public abstract class BaseRewardAdScript : Component, IAdWorker
         }
         loadToShow = true;
         if (loadState != LoadState.LOADING) CreateAndLoadAd(true);
-        FlowingTipsScript.Show(Language.getInstance().GetValue(Language.isloadingAdvertisement));
+        FlowingTipsScript.Show(Language.Of(ServiceRegistry.Of(gameObject.World)).GetValue(Language.isloadingAdvertisement));
         EngineConsole.Log(TypeName + " Rewarded ad is not ready yet");
         if (_playerWaitCoroutine != null) StopCoroutine(_playerWaitCoroutine);
         _playerWaitCoroutine = StartCoroutine(playerWait());
@@ -229,7 +229,7 @@ public abstract class BaseRewardAdScript : Component, IAdWorker
 
     public virtual void faileToShowDone()
     {
-        FlowingTipsScript.Show(Language.getInstance().GetValue(Language.advertisementOpenFail));
+        FlowingTipsScript.Show(Language.Of(ServiceRegistry.Of(gameObject.World)).GetValue(Language.advertisementOpenFail));
         _failAndRequireAgain = true;
     }
 

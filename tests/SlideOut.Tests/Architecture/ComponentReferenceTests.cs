@@ -12,6 +12,7 @@ public class ComponentReferenceTests
     [Theory]
     [InlineData("UI")]
     [InlineData("Game")]
+    [InlineData("Ads")]
     public void Components_reach_other_components_through_what_the_installers_hand_them_not_the_current_world(string folder)
     {
         var root = Path.Combine(FolderGraph.RepositoryFolder(), "src", "SlideOut", folder);

@@ -61,9 +61,11 @@ public sealed class Language
     private static (string? chosen, SystemLanguage system) Choice() => (LocalizationTables.LanguageOverride, Platform.systemLanguage);
 
     /// <summary>The current world's table, read on the first call and again when the language choice changed (outside a world, read each time).</summary>
-    public static Language getInstance()
+    public static Language getInstance() => Of(ServiceRegistry.CurrentOrNull);
+
+    /// <summary>The table of the world whose services are <paramref name="services"/>, read on the first call and again when the language choice changed (with none, read each time).</summary>
+    public static Language Of(ServiceRegistry? services)
     {
-        var services = ServiceRegistry.CurrentOrNull;
         var table = services?.Find<Language>();
         if (table != null && table._readFor == Choice()) return table;
         table = new Language();
