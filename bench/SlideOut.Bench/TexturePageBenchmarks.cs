@@ -66,8 +66,9 @@ public class TexturePageFrameBenchmarks
 }
 
 /// <summary>
-/// Opening a screen of new pictures: the 31 block pictures of a fresh colour look (what a level and the level
-/// pages draw), unpainted, put on screen in the real window. Before: the first frame that draws them paints each
+/// Opening a screen of new pictures: 31 block-sized pictures (256 × 128 … 128 × 384, what a level and the level
+/// pages draw), painted the way the game's blocks are (shadow, faces, glows, gloss), new and unpainted each
+/// time, put on screen in the real window. Before: the first frame that draws them paints each
 /// one, builds its mipmap chain and uploads it as a texture of its own, all on the drawing thread, in that one
 /// frame. Now: frames are held back while the pictures are painted and their chains built on other cores, and
 /// they go onto shared pages within an upload budget per frame. Timed: from asking for the screen until the frame
@@ -111,21 +112,37 @@ public class ScreenOpeningBenchmarks
         if (_screen != null) GameObject.DestroyImmediate(_screen);
         _host.Frame();
         _screen = GameObject.CreateUI("Screen", _canvas.transform);
-        // A new look each time: new textures, not painted yet.
-        var look = new BlockLook(ColourSet.Default);
-        int n = 0;
-        for (int kind = 0; kind < GameArt.KindCount; kind++)
-            for (int slot = 0; slot < (kind == 4 ? 1 : ColourSet.SlotCount); slot++, n++)
-            {
-                var rt = GameObject.CreateUI("Block", _screen.transform).rectTransform!;
-                rt.sizeDelta = new Vector2(60, 30);
-                rt.anchoredPosition = new Vector2(-220 + n % 6 * 80, 400 - n / 6 * 60);
-                rt.gameObject.AddComponent<Image>().sprite = look.Block(kind, slot);
-            }
+        // New pictures each time, not painted yet (the game's own block pictures are cached for the run).
+        for (int n = 0; n < 31; n++)
+        {
+            var (w, h) = (n % 4) switch { 0 => (256, 128), 1 => (384, 128), 2 => (128, 256), _ => (128, 384) };
+            var rt = GameObject.CreateUI("Block", _screen.transform).rectTransform!;
+            rt.sizeDelta = new Vector2(w / 4f, h / 4f);
+            rt.anchoredPosition = new Vector2(-220 + n % 6 * 80, 400 - n / 6 * 110);
+            rt.gameObject.AddComponent<Image>().sprite = Block(w, h, n);
+        }
     }
 
     [GlobalCleanup]
     public void Cleanup() => _host.Dispose();
+
+    private static Color Shade(Color c, float k) => new(c.r * k, c.g * k, c.b * k, c.a);
+
+    private static Sprite Block(int w, int h, int n)
+    {
+        var p = new Painter(w, h);
+        var colour = Color.Lerp(Color.FromHex(0x2EC4B6), Color.FromHex(0xFFBF1F), n / 31f);
+        var r = new Rect(8, 8, w - 16, h - 16);
+        var body = Shape.RoundedRect(r, 24);
+        p.Shadow(body, new Color(0, 0, 0, 0.38f), 5.6f, 0, 3.2f);
+        p.Fill(body, Brush.Vertical(r.yMax - 19, Shade(colour, 0.7f), r.yMax, Shade(colour, 0.55f)));
+        var face = Shape.RoundedRect(new Rect(r.x, r.y, r.width, r.height - 10), 24);
+        p.Fill(face, Brush.Vertical(r.y, colour, r.yMax - 10, Shade(colour, 0.96f)));
+        p.InnerGlow(face, new Color(1, 1, 1, 0.5f), 7, 0, 4);
+        p.InnerGlow(face, new Color(0, 0, 0, 0.12f), 6, 0, -3);
+        p.Fill(face.Grow(-6).Intersect(Shape.RoundedRect(r.x, r.y, r.width, r.height * 0.46f, 4)), Brush.Vertical(r.y, new Color(1, 1, 1, 0.3f), r.y + r.height * 0.46f, new Color(1, 1, 1, 0.05f)));
+        return Sprite.Create(p.ToTexture("bench-block"), 128);
+    }
 
     private void UntilDrawn()
     {
