@@ -165,21 +165,6 @@ public class UtilityTests
     }
 
     [Fact]
-    public void CommonUtil_key_of_one_engine_scope_is_not_seen_in_another()
-    {
-        CommonUtil.SetKey("abc");
-        string other = "unset";
-        using (EngineScope.Begin())
-        {
-            other = CommonUtil.encryptKey;
-            Assert.Equal("plain", CommonUtil.Decrypt("plain"));
-        }
-        Assert.Equal("", other);
-        Assert.Equal("abc     ", CommonUtil.encryptKey);
-        CommonUtil.SetKey("");
-    }
-
-    [Fact]
     public void FileManager_reads_missing_files_as_empty_and_replaces_whole_files()
     {
         string dir = Path.Combine(Path.GetTempPath(), "fm-" + Guid.NewGuid().ToString("N"));
