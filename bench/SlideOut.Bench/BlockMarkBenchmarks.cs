@@ -31,11 +31,7 @@ public class BlockMarkBenchmarks
     {
         _host = new HeadlessHost(540, 960);
         _host.Recorder.Recording = false;
-        var repo = new DirectoryInfo(AppContext.BaseDirectory);
-        while (repo != null && !File.Exists(Path.Combine(repo.FullName, "SlideOut.sln"))) repo = repo.Parent;
-        _data = Path.Combine(Path.GetTempPath(), "slideout-bench-" + Guid.NewGuid().ToString("N"));
-        PlatformFacts.FillFromMachine(_data, Path.Combine(repo?.FullName ?? ".", "content"), "en");
-        Prefs.Open(_data);
+        _data = BenchStore.Open();
         var context = SlideOutScene.Build(new SceneOptions());
         context.Look.Use(set, marks);
         // Level 11 of the HARD pack has fourteen blocks.
@@ -47,9 +43,7 @@ public class BlockMarkBenchmarks
     public void Cleanup()
     {
         _host.Dispose();
-        Prefs.Close();
-        try { Directory.Delete(_data, true); }
-        catch (IOException) { }
+        BenchStore.Close(_data);
     }
 
     [Benchmark(Baseline = true, Description = "game frame, plain blocks")]

@@ -31,11 +31,7 @@ public class DesktopBenchmarks
 
         _scene = new HeadlessHost(540, 960);
         _scene.Recorder.Recording = false;
-        var repo = new DirectoryInfo(AppContext.BaseDirectory);
-        while (repo != null && !File.Exists(Path.Combine(repo.FullName, "SlideOut.sln"))) repo = repo.Parent;
-        _data = Path.Combine(Path.GetTempPath(), "slideout-bench-" + Guid.NewGuid().ToString("N"));
-        PlatformFacts.FillFromMachine(_data, Path.Combine(repo?.FullName ?? ".", "content"), "en");
-        Prefs.Open(_data);
+        _data = BenchStore.Open();
         SlideOutScene.Build(new SceneOptions());
         _scene.Step(120);
 
@@ -47,9 +43,7 @@ public class DesktopBenchmarks
     {
         _scene.Dispose();
         _empty.Dispose();
-        Prefs.Close();
-        try { Directory.Delete(_data, true); }
-        catch (IOException) { }
+        BenchStore.Close(_data);
     }
 
     [Benchmark(Baseline = true, Description = "empty world frame")]

@@ -24,11 +24,7 @@ public class MainScreenFrameBenchmarks
     {
         _host = DesktopHost.Open(540, 960);
         _host.Paced = false;
-        var repo = new DirectoryInfo(AppContext.BaseDirectory);
-        while (repo != null && !File.Exists(Path.Combine(repo.FullName, "SlideOut.sln"))) repo = repo.Parent;
-        _data = Path.Combine(Path.GetTempPath(), "slideout-bench-" + Guid.NewGuid().ToString("N"));
-        PlatformFacts.FillFromMachine(_data, Path.Combine(repo?.FullName ?? ".", "content"), "en");
-        Prefs.Open(_data);
+        _data = BenchStore.Open();
         SlideOutScene.Build(new SceneOptions());
         for (int i = 0; i < 180; i++) _host.Frame();
     }
@@ -37,9 +33,7 @@ public class MainScreenFrameBenchmarks
     public void Cleanup()
     {
         _host.Dispose();
-        Prefs.Close();
-        try { Directory.Delete(_data, true); }
-        catch (IOException) { }
+        BenchStore.Close(_data);
     }
 
     [Benchmark(Baseline = true, Description = "main screen frame, backdrop drawn every frame")]

@@ -34,11 +34,7 @@ public class TexturePageFrameBenchmarks
         r.CanvasEnabled = false;
         r.UsePages = pages;
         r.GroupByTexture = pages;
-        var repo = new DirectoryInfo(AppContext.BaseDirectory);
-        while (repo != null && !File.Exists(Path.Combine(repo.FullName, "SlideOut.sln"))) repo = repo.Parent;
-        _data = Path.Combine(Path.GetTempPath(), "slideout-bench-" + Guid.NewGuid().ToString("N"));
-        PlatformFacts.FillFromMachine(_data, Path.Combine(repo?.FullName ?? ".", "content"), "en");
-        Prefs.Open(_data);
+        _data = BenchStore.Open();
         SlideOutScene.Build(Screen == "level" ? new SceneOptions { LevelMode = "3", Level = 1 } : new SceneOptions());
         for (int i = 0; i < 180; i++) _host.Frame();
     }
@@ -53,9 +49,7 @@ public class TexturePageFrameBenchmarks
     public void Cleanup()
     {
         _host.Dispose();
-        Prefs.Close();
-        try { Directory.Delete(_data, true); }
-        catch (IOException) { }
+        BenchStore.Close(_data);
     }
 
     [Benchmark(Baseline = true, Description = "frame, a texture per picture, calls in recorded order")]

@@ -25,11 +25,7 @@ public class WindowFrameBenchmarks
     {
         _host = DesktopHost.Open(540, 960);
         _host.Paced = false;
-        var repo = new DirectoryInfo(AppContext.BaseDirectory);
-        while (repo != null && !File.Exists(Path.Combine(repo.FullName, "SlideOut.sln"))) repo = repo.Parent;
-        _data = Path.Combine(Path.GetTempPath(), "slideout-bench-" + Guid.NewGuid().ToString("N"));
-        PlatformFacts.FillFromMachine(_data, Path.Combine(repo?.FullName ?? ".", "content"), "en");
-        Prefs.Open(_data);
+        _data = BenchStore.Open();
         SlideOutScene.Build(new SceneOptions { LevelMode = "3", Level = 1 });
         for (int i = 0; i < 180; i++) _host.Frame();
     }
@@ -38,9 +34,7 @@ public class WindowFrameBenchmarks
     public void Cleanup()
     {
         _host.Dispose();
-        Prefs.Close();
-        try { Directory.Delete(_data, true); }
-        catch (IOException) { }
+        BenchStore.Close(_data);
     }
 
     [Benchmark(Baseline = true, Description = "game screen frame, drawn whole every frame")]
