@@ -26,13 +26,6 @@ internal static unsafe class GlReadback
     private static delegate* unmanaged<uint> _getError;
     private static delegate* unmanaged<void> _finish;
 
-    /// <summary>Names of the GL library, by platform, in lookup order.</summary>
-    private static readonly string[] LibraryNames = OperatingSystem.IsWindows()
-        ? ["opengl32.dll"]
-        : OperatingSystem.IsMacOS()
-            ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
-            : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
-
     /// <summary>True when glReadPixels can be called (looked up once).</summary>
     public static bool Available
     {
@@ -46,20 +39,11 @@ internal static unsafe class GlReadback
     private static void Load()
     {
         _loaded = true;
-        foreach (var name in LibraryNames)
-        {
-            if (!NativeLibrary.TryLoad(name, out var lib)) continue;
-            if (NativeLibrary.TryGetExport(lib, "glReadPixels", out var read)
-                && NativeLibrary.TryGetExport(lib, "glPixelStorei", out var store)
-                && NativeLibrary.TryGetExport(lib, "glGetError", out var error))
-            {
-                _readPixels = (delegate* unmanaged<int, int, int, int, uint, uint, void*, void>)read;
-                _pixelStorei = (delegate* unmanaged<uint, int, void>)store;
-                _getError = (delegate* unmanaged<uint>)error;
-                if (NativeLibrary.TryGetExport(lib, "glFinish", out var finish)) _finish = (delegate* unmanaged<void>)finish;
-                return;
-            }
-        }
+        if (!GlLibrary.TryFind(["glReadPixels", "glPixelStorei", "glGetError"], out var lib, out var f)) return;
+        _readPixels = (delegate* unmanaged<int, int, int, int, uint, uint, void*, void>)f[0];
+        _pixelStorei = (delegate* unmanaged<uint, int, void>)f[1];
+        _getError = (delegate* unmanaged<uint>)f[2];
+        if (NativeLibrary.TryGetExport(lib, "glFinish", out var finish)) _finish = (delegate* unmanaged<void>)finish;
     }
 
     /// <summary>

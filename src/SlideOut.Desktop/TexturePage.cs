@@ -48,12 +48,6 @@ internal sealed unsafe class TexturePage : IDisposable
     private static delegate* unmanaged<uint, int, void> _pixelStorei;
     private static delegate* unmanaged<uint> _getError;
 
-    private static readonly string[] LibraryNames = OperatingSystem.IsWindows()
-        ? ["opengl32.dll"]
-        : OperatingSystem.IsMacOS()
-            ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
-            : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
-
     /// <summary>True when GL's texture calls can be made directly (else every picture keeps a texture of its own).</summary>
     public static bool Available
     {
@@ -67,29 +61,16 @@ internal sealed unsafe class TexturePage : IDisposable
     private static void Load()
     {
         _loaded = true;
-        foreach (var name in LibraryNames)
-        {
-            if (!NativeLibrary.TryLoad(name, out var lib)) continue;
-            if (NativeLibrary.TryGetExport(lib, "glGenTextures", out var gen)
-                && NativeLibrary.TryGetExport(lib, "glDeleteTextures", out var del)
-                && NativeLibrary.TryGetExport(lib, "glBindTexture", out var bind)
-                && NativeLibrary.TryGetExport(lib, "glTexImage2D", out var image)
-                && NativeLibrary.TryGetExport(lib, "glTexSubImage2D", out var sub)
-                && NativeLibrary.TryGetExport(lib, "glTexParameteri", out var param)
-                && NativeLibrary.TryGetExport(lib, "glPixelStorei", out var store)
-                && NativeLibrary.TryGetExport(lib, "glGetError", out var error))
-            {
-                _genTextures = (delegate* unmanaged<int, uint*, void>)gen;
-                _deleteTextures = (delegate* unmanaged<int, uint*, void>)del;
-                _bindTexture = (delegate* unmanaged<uint, uint, void>)bind;
-                _texImage2D = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)image;
-                _texParameteri = (delegate* unmanaged<uint, uint, int, void>)param;
-                _pixelStorei = (delegate* unmanaged<uint, int, void>)store;
-                _getError = (delegate* unmanaged<uint>)error;
-                _texSubImage2D = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)sub;
-                return;
-            }
-        }
+        if (!GlLibrary.TryFind(["glGenTextures", "glDeleteTextures", "glBindTexture", "glTexImage2D", "glTexSubImage2D",
+                "glTexParameteri", "glPixelStorei", "glGetError"], out _, out var f)) return;
+        _genTextures = (delegate* unmanaged<int, uint*, void>)f[0];
+        _deleteTextures = (delegate* unmanaged<int, uint*, void>)f[1];
+        _bindTexture = (delegate* unmanaged<uint, uint, void>)f[2];
+        _texImage2D = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)f[3];
+        _texParameteri = (delegate* unmanaged<uint, uint, int, void>)f[5];
+        _pixelStorei = (delegate* unmanaged<uint, int, void>)f[6];
+        _getError = (delegate* unmanaged<uint>)f[7];
+        _texSubImage2D = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)f[4];
     }
 
     /// <summary>Whether a picture of this size and sampling goes into a page.</summary>
