@@ -110,17 +110,7 @@ public class UnchangedFrameTests : IClassFixture<VirtualDisplay>
         var canvas = GameObject.CreateUI("Canvas");
         canvas.AddComponent<Canvas>();
         // A ground with detail everywhere (a picture scaled with filtering), a text, and a small turned picture that moves.
-        var pattern = new Texture2D(64, 64) { filterSmooth = true };
-        for (int y = 0; y < 64; y++)
-            for (int x = 0; x < 64; x++)
-                pattern.SetPixel(x, y, new Color(x / 63f, y / 63f, (x ^ y) % 7 / 6f, 1));
-        pattern.Apply();
-        var sprite = Sprite.Create(pattern);
-        var ground = GameObject.CreateUI("Ground", canvas.transform).rectTransform!;
-        ground.anchorMin = Vector2.Zero;
-        ground.anchorMax = Vector2.One;
-        ground.sizeDelta = Vector2.Zero;
-        ground.gameObject.AddComponent<Image>().sprite = sprite;
+        DetailedGround.Add(canvas, out var sprite);
         var label = GameObject.CreateUI("Label", canvas.transform).AddComponent<Text>();
         label.text = "Moves 12";
         label.color = Blue;

@@ -1,0 +1,29 @@
+using SlideOut.Engine;
+using SlideOut.Engine.UI;
+
+namespace SlideOut.Desktop.Tests;
+
+/// <summary>
+/// A ground with detail everywhere (a picture scaled with filtering) filling a canvas: a frame drawn any other way
+/// than whole shows on it at once.
+/// </summary>
+internal static class DetailedGround
+{
+    /// <summary>Adds the ground to <paramref name="canvas"/>; its picture is given back for other pieces to use.</summary>
+    public static Image Add(GameObject canvas, out Sprite sprite)
+    {
+        var pattern = new Texture2D(64, 64) { filterSmooth = true };
+        for (int y = 0; y < 64; y++)
+            for (int x = 0; x < 64; x++)
+                pattern.SetPixel(x, y, new Color(x / 63f, y / 63f, (x ^ y) % 7 / 6f, 1));
+        pattern.Apply();
+        sprite = Sprite.Create(pattern);
+        var ground = GameObject.CreateUI("Ground", canvas.transform).rectTransform!;
+        ground.anchorMin = Vector2.Zero;
+        ground.anchorMax = Vector2.One;
+        ground.sizeDelta = Vector2.Zero;
+        var image = ground.gameObject.AddComponent<Image>();
+        image.sprite = sprite;
+        return image;
+    }
+}
