@@ -20,28 +20,34 @@ FLOOR = 'floor'
 
 def read(path):
     data = collections.defaultdict(lambda: collections.defaultdict(list))
-    screens, builds = [], []
+    screens, builds, extra = [], [], []
     with open(path, encoding='utf-8') as f:
-        next(f, None)
+        header = next(f, '').rstrip('\n').split('\t')
+        # measure-light.sh: round screen build cpu_s maxrss_mib stats; measure-animations.sh: round scenario build stats
+        timed = len(header) > 4
         for line in f:
             cols = line.rstrip('\n').split('\t')
-            if len(cols) < 5:
+            if len(cols) < (5 if timed else 3):
                 continue
-            _, screen, build, cpu, rss = cols[:5]
+            screen, build = cols[1], cols[2]
             if screen not in screens:
                 screens.append(screen)
             if build not in builds:
                 builds.append(build)
             d = data[(screen, build)]
-            d['cpu_s'].append(float(cpu))
-            d['maxrss_mib'].append(float(rss))
-            for kv in (cols[5].split() if len(cols) > 5 else []):
+            if timed:
+                d['cpu_s'].append(float(cols[3]))
+                d['maxrss_mib'].append(float(cols[4]))
+            stats = cols[5] if timed and len(cols) > 5 else cols[3] if not timed and len(cols) > 3 else ''
+            for kv in stats.split():
                 k, _, v = kv.partition('=')
                 try:
                     d[k].append(float(v))
                 except ValueError:
-                    pass
-    return data, screens, builds
+                    continue
+                if k not in FIGURES and k not in extra:
+                    extra.append(k)
+    return data, screens, builds, extra
 
 
 def fmt(v):
@@ -90,7 +96,7 @@ def main(argv):
     if argv[1] == '--forge':
         forge(argv[2:])
         return
-    data, screens, builds = read(argv[1])
+    data, screens, builds, extra = read(argv[1])
     if len(argv) > 2:
         builds = argv[2:]
     apps = [b for b in builds if b != FLOOR]
@@ -105,7 +111,7 @@ def main(argv):
             head.append(f'{apps[-1]}/{FLOOR}')
         print('| ' + ' | '.join(head) + ' |')
         print('|' + '---|' * len(head))
-        for k in FIGURES:
+        for k in FIGURES + extra:
             cells, med = [], {}
             for b in builds:
                 src = data.get((screen, b)) or (data.get(('main', b)) if b == FLOOR else None)
