@@ -81,8 +81,8 @@ public sealed partial class RaylibRenderer
         if (held > 0)
         {
             StartWindowFrame();
-            BeginBlending();
             DrawUnderlay();
+            BeginBlending();
             ReplayFrom(held);
             LastUnderlayCalls = held;
             return true;
@@ -137,13 +137,16 @@ public sealed partial class RaylibRenderer
 
     private byte[] _underlayPixels = Array.Empty<byte>();
 
-    // The underlay is opaque (its ground covers the window over an opaque clear): drawn 1:1 point-sampled with the
-    // frame's premultiplied blending, each pixel becomes its texel exactly.
+    // Drawn 1:1, point-sampled and unblended: each pixel becomes its texel exactly, as a blit makes it.
     private void DrawUnderlay()
     {
         Quad(_underlay.Texture.Id);
         // GL keeps a target's rows bottom-up: a negative height turns it the right way up, as for any target.
         Raylib.DrawTexturePro(_underlay.Texture, new Rectangle(0, 0, Width, -Height), new Rectangle(0, 0, Width, Height), System.Numerics.Vector2.Zero, 0, new RColor(255, 255, 255, 255));
+        Rlgl.DisableColorBlend();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        BreakBatch();
     }
 
     /// <summary>Copies made for the underlay with glBlitFramebuffer (only when GL cannot be called directly).</summary>
