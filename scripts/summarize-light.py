@@ -74,8 +74,9 @@ def forge(argv):
             times[(key, build)].append(float(us))
     if len(argv) > 1:
         builds = argv[1:]
-    print('| board | ' + ' | '.join(builds) + (f' | {builds[-1]}/{builds[0]}' if len(builds) > 1 else '') + ' |')
-    print('|' + '---|' * (len(builds) + 1 + (len(builds) > 1)))
+    ratios = [f'{builds[-1]}/{b}' for b in builds[:-1]]
+    print('| board | ' + ' | '.join(builds + ratios) + ' |')
+    print('|' + '---|' * (len(builds) + 1 + len(ratios)))
     for key in boards:
         cells, med = [], {}
         for b in builds:
@@ -85,8 +86,8 @@ def forge(argv):
                 continue
             med[b] = statistics.median(vals)
             cells.append(f'{fmt(med[b])} µs ({", ".join(fmt(v) for v in vals)})')
-        if len(builds) > 1:
-            cells.append(f'{med[builds[-1]] / med[builds[0]]:.2f}' if med.get(builds[0]) and builds[-1] in med else '—')
+        for b in builds[:-1]:
+            cells.append(f'{med[builds[-1]] / med[b]:.2f}' if med.get(b) and builds[-1] in med else '—')
         print(f'| `{key[1]}` ×{key[0]} | ' + ' | '.join(cells) + ' |')
 
 
