@@ -211,6 +211,9 @@ public sealed class DesktopHost : EngineHost
     /// <summary>On: every frame is drawn, changed or not (the way frames were drawn before, for comparison).</summary>
     internal bool DrawEveryFrame { get; set; }
 
+    /// <summary>Gives back the memory a burst of picture work left behind, once its frames have gone quiet.</summary>
+    public MemoryTrim Trim { get; } = new();
+
     /// <summary>Frames drawn so far; the others showed the same picture as the frame before and were not drawn.</summary>
     public int FramesDrawn { get; private set; }
 
@@ -264,11 +267,15 @@ public sealed class DesktopHost : EngineHost
             _framesSinceDrawn = 0;
         }
         else _framesSinceDrawn++;
+        // After the swap, so the frame is on screen first; the trim is the frame's own work, not waiting.
+        long trimStart = Stopwatch.GetTimestamp();
+        bool trimmed = Trim.AfterFrame(_renderer.Uploads, _renderer.HeldFrames);
+        double trimMs = trimmed ? Stopwatch.GetElapsedTime(trimStart).TotalMilliseconds : 0;
         // The game may ask for another frame rate at any time (the main screen sets its own when it is made).
         if (Paced) _pacer.Wait(Math.Max(1, Platform.targetFrameRate));
         // Input is read every frame, drawn or not, after the wait: the next frame sees it as fresh as it can be.
         Raylib.PollInputEvents();
-        WaitMsInLastDraw = Stopwatch.GetElapsedTime(t0).TotalMilliseconds + _renderer.FinishWaitMs;
+        WaitMsInLastDraw = Stopwatch.GetElapsedTime(t0).TotalMilliseconds - trimMs + _renderer.FinishWaitMs;
     }
 
     private void Capture(string path)
