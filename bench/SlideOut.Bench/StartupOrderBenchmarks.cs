@@ -36,6 +36,7 @@ public class StartupOrderBenchmarks
         {
             data = store.GetAwaiter().GetResult();
             SlideOutScene.Build(new SceneOptions());
+            return [];
         }, 540, 960);
         host.Frame();
         Close(host, data);

@@ -72,13 +72,14 @@ void SetUp()
 var setUp = sceneAfterWindow ? Task.Run(SetUp) : null;
 SceneContext? scene = null;
 (IReadOnlyCollection<Texture2D> textures, IReadOnlyList<string> texts) shown = default;
-void BuildScene()
+IEnumerable<Texture2D> BuildScene()
 {
     if (setUp != null) setUp.GetAwaiter().GetResult();
     else SetUp();
     scene = SlideOutScene.Build(options with { ResumeFile = StateFileOrNull(folders, "resume.txt") });
-    if (options.StartScreen != null && scene.StartScreens.Check(options.StartScreen, options.StartMode) != null) return;
+    if (options.StartScreen != null && scene.StartScreens.Check(options.StartScreen, options.StartMode) != null) return [];
     shown = FirstFramePictures.Paint(World.Current);
+    return shown.textures;
 }
 
 DesktopHost host;
@@ -93,7 +94,7 @@ try
     if (sceneAfterWindow)
     {
         prepared.Wait();
-        try { BuildScene(); }
+        try { _ = BuildScene(); }
         catch
         {
             host.Dispose();
