@@ -1,12 +1,12 @@
 #!/usr/bin/env python3
 """Markdown tables from a scripts/measure-light.sh run: per screen, per figure, each build's median of the
-rounds with the rounds' values in brackets, then the last build against the first and against the floor.
+rounds with the rounds' values in brackets, then the last build against each of the others.
 
 Usage: scripts/summarize-light.py OUT.tsv [BUILD...]
        scripts/summarize-light.py --forge OUT.tsv [BUILD...]   (a scripts/measure-forge.sh run)
   BUILD... orders the columns (default: the order the builds first appear in OUT.tsv). The floor has no
-  screens of its own: its main-screen figures stand under every screen. The ratio columns compare the last
-  build with the first build that is not the floor, and with the floor (where the floor has the figure).
+  screens of its own: its main-screen figures stand under every screen. The ratio columns divide the last
+  build's median by each other build's (where both have the figure).
 """
 import collections
 import statistics
@@ -74,8 +74,9 @@ def forge(argv):
             times[(key, build)].append(float(us))
     if len(argv) > 1:
         builds = argv[1:]
-    print('| board | ' + ' | '.join(builds) + (f' | {builds[-1]}/{builds[0]}' if len(builds) > 1 else '') + ' |')
-    print('|' + '---|' * (len(builds) + 1 + (len(builds) > 1)))
+    ratios = [f'{builds[-1]}/{b}' for b in builds[:-1]]
+    print('| board | ' + ' | '.join(builds + ratios) + ' |')
+    print('|' + '---|' * (len(builds) + 1 + len(ratios)))
     for key in boards:
         cells, med = [], {}
         for b in builds:
@@ -85,8 +86,8 @@ def forge(argv):
                 continue
             med[b] = statistics.median(vals)
             cells.append(f'{fmt(med[b])} µs ({", ".join(fmt(v) for v in vals)})')
-        if len(builds) > 1:
-            cells.append(f'{med[builds[-1]] / med[builds[0]]:.2f}' if med.get(builds[0]) and builds[-1] in med else '—')
+        for b in builds[:-1]:
+            cells.append(f'{med[builds[-1]] / med[b]:.2f}' if med.get(b) and builds[-1] in med else '—')
         print(f'| `{key[1]}` ×{key[0]} | ' + ' | '.join(cells) + ' |')
 
 
@@ -100,13 +101,12 @@ def main(argv):
     if len(argv) > 2:
         builds = argv[2:]
     apps = [b for b in builds if b != FLOOR]
-    first, last = (apps[0], apps[-1]) if len(apps) > 1 else (None, None)
+    last = apps[-1] if apps else None
     has_floor = FLOOR in builds
     for screen in screens:
         print(f'## {screen}')
         head = ['figure'] + builds
-        if first:
-            head.append(f'{last}/{first}')
+        head += [f'{last}/{b}' for b in apps[:-1]]
         if has_floor and apps:
             head.append(f'{apps[-1]}/{FLOOR}')
         print('| ' + ' | '.join(head) + ' |')
@@ -123,8 +123,8 @@ def main(argv):
                 cells.append(f'{fmt(med[b])} ({", ".join(fmt(v) for v in vals)})')
             if not med:
                 continue
-            if first:
-                cells.append(f'{med[last] / med[first]:.2f}' if med.get(first) and last in med else '—')
+            for b in apps[:-1]:
+                cells.append(f'{med[last] / med[b]:.2f}' if med.get(b) and last in med else '—')
             if has_floor and apps:
                 cells.append(f'{med[apps[-1]] / med[FLOOR]:.2f}' if med.get(FLOOR) and apps[-1] in med else '—')
             print(f'| {k} | ' + ' | '.join(cells) + ' |')

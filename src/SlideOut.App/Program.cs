@@ -54,15 +54,44 @@ var setUp = Task.Run(() =>
     Prefs.Open(root);
 });
 
+// The window opens at the size it had last time (unless --size says otherwise), so the scene is built for that size.
+var windowFile = StateFileOrNull(folders, "window.ini");
+var remembered = options.SizeGiven || windowFile == null ? null : WindowPlacement.Read(windowFile);
+int openWidth = remembered?.Width ?? options.Width, openHeight = remembered?.Height ?? options.Height;
+
+// The scene is built and its first frame's pictures painted while the window opens, unless the environment asks
+// for the older order (the window first, then the scene on this thread), kept to compare the two.
+const string SceneAfterWindowVariable = "SLIDEOUT_SCENE_AFTER_WINDOW";
+bool sceneAfterWindow = Environment.GetEnvironmentVariable(SceneAfterWindowVariable) == "1";
+SceneContext? scene = null;
+(IReadOnlyCollection<Texture2D> textures, IReadOnlyList<string> texts) shown = default;
+void BuildScene()
+{
+    setUp.Wait();
+    scene = SlideOutScene.Build(options with { ResumeFile = StateFileOrNull(folders, "resume.txt") });
+    if (options.StartScreen != null && scene.StartScreens.Check(options.StartScreen, options.StartMode) != null) return;
+    shown = FirstFramePictures.Paint(World.Current);
+}
+
 DesktopHost host;
 try
 {
     DesktopHost.MayStartAgain = true;
-    host = DesktopHost.Open(options.Width, options.Height);
-    host.Placement = new WindowPlacement(StateFileOrNull(folders, "window.ini"));
+    host = DesktopHost.OpenWhile(sceneAfterWindow ? null : BuildScene, openWidth, openHeight);
+    host.Placement = new WindowPlacement(windowFile);
     host.Placement.Restore(keepSize: options.SizeGiven);
     // Controllers GLFW's own mappings do not know can be added in the config folder, in SDL's form.
     RaylibInput.LoadMappings(Path.Combine(folders.Config, "gamecontrollerdb.txt"));
+    if (sceneAfterWindow)
+    {
+        prepared.Wait();
+        try { BuildScene(); }
+        catch
+        {
+            host.Dispose();
+            throw;
+        }
+    }
 }
 catch (DisplayUnavailableException ex)
 {
@@ -71,24 +100,18 @@ catch (DisplayUnavailableException ex)
     Prefs.Close();
     return 1;
 }
-
-try
-{
-    setUp.Wait();
-}
 catch (AggregateException ae) when (ae.InnerException is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
 {
     Console.Error.WriteLine($"slideout: cannot use the data folder: {ae.InnerException.Message}");
-    host.Dispose();
+    Prefs.Close();
     return 1;
 }
 
 int exitCode = 0;
 using (host)
 {
-    prepared.Wait();
-    var scene = SlideOutScene.Build(options with { ResumeFile = StateFileOrNull(folders, "resume.txt") });
-    if (options.StartScreen != null && scene.StartScreens.Check(options.StartScreen, options.StartMode) is { } problem)
+    var built = scene ?? throw new InvalidOperationException("the scene was not built");
+    if (options.StartScreen != null && built.StartScreens.Check(options.StartScreen, options.StartMode) is { } problem)
     {
         Console.Error.WriteLine($"slideout: {problem}");
         Console.Error.WriteLine("Run with --help to see the options.");
@@ -96,7 +119,7 @@ using (host)
         DataFolderLock.Release();
         return 2;
     }
-    FirstFramePictures.Paint(World.Current, host.RaylibRenderer);
+    FirstFramePictures.Prepare(shown, host.RaylibRenderer);
 
     int target = options.Frames > 0 ? options.Frames : options.Screenshot != null ? 60 : 0;
     var frames = new FrameStats();
@@ -104,7 +127,7 @@ using (host)
     // --stats-file is rewritten this often (frames): often enough for a script waiting on it, cheap to write.
     const int StatsFileEvery = 10;
     // The features' own frame figures: each times the frames during which its condition holds.
-    var figures = scene.Stats.Frames.Select(f => (figure: f, frames: new FrameStats())).ToArray();
+    var figures = built.Stats.Frames.Select(f => (figure: f, frames: new FrameStats())).ToArray();
     double startupMs = 0;
     int gcBaseline = -1, idleFrom = 0;
 
@@ -116,10 +139,12 @@ using (host)
         drawing.Add(host);
         foreach (var (figure, figureFrames) in figures)
             if (figure.Counting()) figureFrames.Add(host.LastFrameCpuMs);
-        if (options.StatsFile != null && host.Frames % StatsFileEvery == 0) WriteStatsFile(options.StatsFile, host.Frames, scene.Stats);
+        if (options.StatsFile != null && host.Frames % StatsFileEvery == 0) WriteStatsFile(options.StatsFile, host.Frames, built.Stats);
+        // Start-up ends when the first picture is on screen: a first frame held back (its pictures still being
+        // painted) does not count.
+        if (startupMs == 0 && host.FramesDrawn > 0) startupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         if (host.Frames == 1)
         {
-            startupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             // Start-up is over: give back the scratch memory of drawing and synthesis in one compacting pass.
             GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
             GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
@@ -129,7 +154,7 @@ using (host)
         if (target > 0 && host.Frames >= target) break;
     }
 
-    if (options.StatsFile != null) WriteStatsFile(options.StatsFile, host.Frames, scene.Stats);
+    if (options.StatsFile != null) WriteStatsFile(options.StatsFile, host.Frames, built.Stats);
 
     if (host.ScreenshotError != null)
     {
@@ -177,7 +202,7 @@ using (host)
         Console.WriteLine("fonts=" + string.Join(',', host.RaylibRenderer.FontsInUse.Select(f => f.Name)));
         var missing = host.RaylibRenderer.MissingGlyphs;
         Console.WriteLine("missing_glyphs=" + missing.Count.ToString(inv) + (missing.Count > 0 ? " " + string.Join(',', missing.Select(c => "U+" + c.ToString("X4", inv))) : ""));
-        foreach (var line in scene.Stats.Lines()) Console.WriteLine(line);
+        foreach (var line in built.Stats.Lines()) Console.WriteLine(line);
     }
 }
 Prefs.Close();
