@@ -4,9 +4,13 @@
 #   each NAME=DIR is a published app folder (DIR/SlideOut.App); floor=EXE a bare window taking a frame count.
 # For each round, screen and build: 600 frames at 540 × 960 with a fresh data folder under /usr/bin/time.
 # Columns: round screen build cpu_s max_rss_mib and the app's --stats figures it printed.
+# LIGHT_LEVEL=MODE:LEVEL picks the level screen's level (default 3:2, a 14-block board; 3:1 has 13).
+# The load average is written to OUT.load before and after the run. scripts/summarize-light.py makes the tables.
 set -euo pipefail
 out=$1; rounds=$2; shift 2
-screens=("main:" "level:--level 3:1" "packs:--screen packs" "levels:--screen levels:0")
+level=${LIGHT_LEVEL:-3:2}
+screens=("main:" "level:--level $level" "packs:--screen packs" "levels:--screen levels:0")
+{ printf 'start %s ' "$(date -u '+%F %T')"; uptime; } > "$out.load"
 printf 'round\tscreen\tbuild\tcpu_s\tmaxrss_mib\tstats\n' > "$out"
 for r in $(seq "$rounds"); do
   for s in "${screens[@]}"; do
@@ -31,3 +35,4 @@ for r in $(seq "$rounds"); do
     done
   done
 done
+{ printf 'end %s ' "$(date -u '+%F %T')"; uptime; } >> "$out.load"

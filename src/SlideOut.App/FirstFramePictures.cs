@@ -12,8 +12,11 @@ namespace SlideOut.App;
 /// </summary>
 public static class FirstFramePictures
 {
-    /// <summary>Paints the pending textures of <paramref name="world"/>'s active pictures and returns how many there were.</summary>
-    public static int Paint(World world, RaylibRenderer? renderer = null)
+    /// <summary>
+    /// Paints the pending textures of <paramref name="world"/>'s active pictures and returns what the first frame
+    /// shows: its textures and its texts. Touches no window, so it runs while the window opens.
+    /// </summary>
+    public static (IReadOnlyCollection<Texture2D> textures, IReadOnlyList<string> texts) Paint(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
         var shown = new HashSet<Texture2D>(ReferenceEqualityComparer.Instance);
@@ -27,7 +30,14 @@ public static class FirstFramePictures
         }
         var pending = shown.Where(t => t.isPending).ToList();
         Parallel.ForEach(pending, t => _ = t.pixels);
-        renderer?.PrepareUploads(shown, world.FindObjectsOfType<Text>().Select(t => t.text));
-        return pending.Count;
+        return (shown, world.FindObjectsOfType<Text>().Select(t => t.text).ToList());
+    }
+
+    /// <summary>Hands <paramref name="renderer"/> what <see cref="Paint"/> found, to make its uploads ready (on the window's thread).</summary>
+    public static void Prepare((IReadOnlyCollection<Texture2D> textures, IReadOnlyList<string> texts) shown, RaylibRenderer renderer)
+    {
+        ArgumentNullException.ThrowIfNull(renderer);
+        if (shown.textures == null) return;
+        renderer.PrepareUploads(shown.textures, shown.texts);
     }
 }

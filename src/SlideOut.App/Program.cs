@@ -46,49 +46,81 @@ catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or A
 // Pictures and sounds are made on other cores while the window opens.
 var prepared = SlideOutScene.PrepareAsync();
 
-// The data folder and the machine's facts are settled on another thread while the window opens.
-var setUp = Task.Run(() =>
+// The window opens at the size it had last time (unless --size says otherwise), so the scene is built for that size.
+var windowFile = StateFileOrNull(folders, "window.ini");
+var remembered = options.SizeGiven || windowFile == null ? null : WindowPlacement.Read(windowFile);
+int openWidth = remembered?.Width ?? options.Width, openHeight = remembered?.Height ?? options.Height;
+
+// The scene is built and its first frame's pictures painted while the window opens, unless the environment asks
+// for the older order (the window first, then the scene on this thread), kept to compare the two.
+const string SceneAfterWindowVariable = "SLIDEOUT_SCENE_AFTER_WINDOW";
+bool sceneAfterWindow = Environment.GetEnvironmentVariable(SceneAfterWindowVariable) == "1";
+// The data folder and the machine's facts are settled first, on the thread that then builds the scene (the older
+// order settles them on another thread while the window opens). A folder that cannot be used is reported as such.
+void SetUp()
 {
-    var root = dataRoot;
-    PlatformFacts.FillFromMachine(root, Path.Combine(AppContext.BaseDirectory, "content"), options.Language);
-    Prefs.Open(root);
-});
+    try
+    {
+        PlatformFacts.FillFromMachine(dataRoot, Path.Combine(AppContext.BaseDirectory, "content"), options.Language);
+        Prefs.Open(dataRoot);
+    }
+    catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
+    {
+        throw new AggregateException(ex);
+    }
+}
+var setUp = sceneAfterWindow ? Task.Run(SetUp) : null;
+SceneContext? scene = null;
+(IReadOnlyCollection<Texture2D> textures, IReadOnlyList<string> texts) shown = default;
+IEnumerable<Texture2D> BuildScene()
+{
+    if (setUp != null) setUp.GetAwaiter().GetResult();
+    else SetUp();
+    scene = SlideOutScene.Build(options with { ResumeFile = StateFileOrNull(folders, "resume.txt") });
+    if (options.StartScreen != null && scene.StartScreens.Check(options.StartScreen, options.StartMode) != null) return [];
+    shown = FirstFramePictures.Paint(World.Current);
+    return shown.textures;
+}
 
 DesktopHost host;
 try
 {
     DesktopHost.MayStartAgain = true;
-    host = DesktopHost.Open(options.Width, options.Height);
-    host.Placement = new WindowPlacement(StateFileOrNull(folders, "window.ini"));
+    host = DesktopHost.OpenWhile(sceneAfterWindow ? null : BuildScene, openWidth, openHeight);
+    host.Placement = new WindowPlacement(windowFile);
     host.Placement.Restore(keepSize: options.SizeGiven);
     // Controllers GLFW's own mappings do not know can be added in the config folder, in SDL's form.
     RaylibInput.LoadMappings(Path.Combine(folders.Config, "gamecontrollerdb.txt"));
+    if (sceneAfterWindow)
+    {
+        prepared.Wait();
+        try { _ = BuildScene(); }
+        catch
+        {
+            host.Dispose();
+            throw;
+        }
+    }
 }
 catch (DisplayUnavailableException ex)
 {
     Console.Error.WriteLine(ex.Message);
-    WaitQuietly(setUp);
+    if (setUp != null) WaitQuietly(setUp);
     Prefs.Close();
     return 1;
-}
-
-try
-{
-    setUp.Wait();
 }
 catch (AggregateException ae) when (ae.InnerException is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
 {
     Console.Error.WriteLine($"slideout: cannot use the data folder: {ae.InnerException.Message}");
-    host.Dispose();
+    Prefs.Close();
     return 1;
 }
 
 int exitCode = 0;
 using (host)
 {
-    prepared.Wait();
-    var scene = SlideOutScene.Build(options with { ResumeFile = StateFileOrNull(folders, "resume.txt") });
-    if (options.StartScreen != null && scene.StartScreens.Check(options.StartScreen, options.StartMode) is { } problem)
+    var built = scene ?? throw new InvalidOperationException("the scene was not built");
+    if (options.StartScreen != null && built.StartScreens.Check(options.StartScreen, options.StartMode) is { } problem)
     {
         Console.Error.WriteLine($"slideout: {problem}");
         Console.Error.WriteLine("Run with --help to see the options.");
@@ -96,7 +128,7 @@ using (host)
         DataFolderLock.Release();
         return 2;
     }
-    FirstFramePictures.Paint(World.Current, host.RaylibRenderer);
+    FirstFramePictures.Prepare(shown, host.RaylibRenderer);
 
     int target = options.Frames > 0 ? options.Frames : options.Screenshot != null ? 60 : 0;
     var frames = new FrameStats();
@@ -104,7 +136,7 @@ using (host)
     // --stats-file is rewritten this often (frames): often enough for a script waiting on it, cheap to write.
     const int StatsFileEvery = 10;
     // The features' own frame figures: each times the frames during which its condition holds.
-    var figures = scene.Stats.Frames.Select(f => (figure: f, frames: new FrameStats())).ToArray();
+    var figures = built.Stats.Frames.Select(f => (figure: f, frames: new FrameStats())).ToArray();
     double startupMs = 0;
     int gcBaseline = -1, idleFrom = 0;
 
@@ -116,10 +148,12 @@ using (host)
         drawing.Add(host);
         foreach (var (figure, figureFrames) in figures)
             if (figure.Counting()) figureFrames.Add(host.LastFrameCpuMs);
-        if (options.StatsFile != null && host.Frames % StatsFileEvery == 0) WriteStatsFile(options.StatsFile, host.Frames, scene.Stats);
+        if (options.StatsFile != null && host.Frames % StatsFileEvery == 0) WriteStatsFile(options.StatsFile, host.Frames, built.Stats);
+        // Start-up ends when the first picture is on screen: a first frame held back (its pictures still being
+        // painted) does not count.
+        if (startupMs == 0 && host.FramesDrawn > 0) startupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         if (host.Frames == 1)
         {
-            startupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             // Start-up is over: give back the scratch memory of drawing and synthesis in one compacting pass.
             GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
             GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
@@ -129,7 +163,7 @@ using (host)
         if (target > 0 && host.Frames >= target) break;
     }
 
-    if (options.StatsFile != null) WriteStatsFile(options.StatsFile, host.Frames, scene.Stats);
+    if (options.StatsFile != null) WriteStatsFile(options.StatsFile, host.Frames, built.Stats);
 
     if (host.ScreenshotError != null)
     {
@@ -166,6 +200,14 @@ using (host)
         }
         Console.WriteLine("rss_mb=" + (proc.WorkingSet64 / (1024.0 * 1024.0)).ToString("0.0", inv));
         Console.WriteLine("heap_mb=" + (GC.GetGCMemoryInfo().HeapSizeBytes / (1024.0 * 1024.0)).ToString("0.0", inv));
+        if (ResidentMemory.Read() is var (anon, file, shmem))
+        {
+            Console.WriteLine("rss_anon_mb=" + (anon / (1024.0 * 1024.0)).ToString("0.0", inv));
+            Console.WriteLine("rss_file_mb=" + (file / (1024.0 * 1024.0)).ToString("0.0", inv));
+            Console.WriteLine("rss_shmem_mb=" + (shmem / (1024.0 * 1024.0)).ToString("0.0", inv));
+        }
+        Console.WriteLine("memory_trims=" + host.Trim.Trims.ToString(inv));
+        Console.WriteLine("memory_trim_ms_max=" + host.Trim.LongestMs.ToString("0.0", inv));
         Console.WriteLine("texture_mb=" + (host.RaylibRenderer.TextureBytes / (1024.0 * 1024.0)).ToString("0.0", inv));
         Console.WriteLine("gc0=" + GC.CollectionCount(0).ToString(inv));
         Console.WriteLine("gc0_idle=" + (gcBaseline < 0 ? "n/a" : (GC.CollectionCount(0) - gcBaseline).ToString(inv)));
@@ -175,7 +217,7 @@ using (host)
         Console.WriteLine("fonts=" + string.Join(',', host.RaylibRenderer.FontsInUse.Select(f => f.Name)));
         var missing = host.RaylibRenderer.MissingGlyphs;
         Console.WriteLine("missing_glyphs=" + missing.Count.ToString(inv) + (missing.Count > 0 ? " " + string.Join(',', missing.Select(c => "U+" + c.ToString("X4", inv))) : ""));
-        foreach (var line in scene.Stats.Lines()) Console.WriteLine(line);
+        foreach (var line in built.Stats.Lines()) Console.WriteLine(line);
     }
 }
 Prefs.Close();

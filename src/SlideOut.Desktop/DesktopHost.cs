@@ -21,9 +21,10 @@ public sealed class DesktopHost : EngineHost
     /// <summary>What is printed when no window can be opened.</summary>
     public const string NoDisplayMessage = "SlideOut needs a display: no X11/Wayland display found (is DISPLAY set?)";
 
-    private readonly RaylibRenderer _renderer;
+    // Set once the window is open (the host and its world are made before, for the work done meanwhile).
+    private RaylibRenderer _renderer = null!;
     private readonly RaylibInput _input = new();
-    private readonly IAudioDevice _audio;
+    private IAudioDevice _audio = new SilentAudioDevice();
     private readonly Stopwatch _frameClock = new();
     private readonly FramePacer _pacer = new();
     private int _framesSinceDrawn;
@@ -39,12 +40,8 @@ public sealed class DesktopHost : EngineHost
     private volatile bool _signalled;
     private readonly List<PosixSignalRegistration> _signals = new();
 
-    private DesktopHost(RaylibRenderer renderer, IAudioDevice audio)
+    private DesktopHost()
     {
-        _renderer = renderer;
-        _audio = audio;
-        AudioOutput.Device = audio;
-        UpdateSize();
         // Ctrl+C on the terminal and a polite kill end the loop like closing the window, so the quit-time work runs.
         foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM })
         {
@@ -69,14 +66,82 @@ public sealed class DesktopHost : EngineHost
     /// Opens the window (<paramref name="width"/> × <paramref name="height"/> window units) and the audio
     /// device. Throws <see cref="DisplayUnavailableException"/> when there is no display to open it on.
     /// </summary>
-    public static DesktopHost Open(int width = DefaultWidth, int height = DefaultHeight, string title = "SlideOut", IReadOnlyList<FontFace>? fontFiles = null)
+    public static DesktopHost Open(int width = DefaultWidth, int height = DefaultHeight, string title = "SlideOut", IReadOnlyList<FontFace>? fontFiles = null) =>
+        OpenWhile(null, width, height, title, fontFiles);
+
+    /// <summary>
+    /// Opens the window as <see cref="Open"/> does and runs <paramref name="meanwhile"/> on another thread while it
+    /// opens (the software GL stack loading is most of a start-up). <paramref name="meanwhile"/> finds the host's
+    /// world current and <see cref="Screen"/> at the size asked for; it must not call raylib (raylib runs on this
+    /// thread only). It returns the textures the first frame will draw, whose upload-ready pixels are then built on
+    /// that thread too (<see cref="RaylibRenderer.PrepareChains"/>). The host is returned once both are done; when
+    /// <paramref name="meanwhile"/> fails, the window is closed again and its exception is thrown here as it was
+    /// thrown there.
+    /// </summary>
+    public static DesktopHost OpenWhile(Func<IEnumerable<SlideOut.Engine.Texture2D>>? meanwhile, int width = DefaultWidth, int height = DefaultHeight, string title = "SlideOut", IReadOnlyList<FontFace>? fontFiles = null)
     {
-        // The window goes through X11 (XWayland on a Wayland desktop), so an X display must answer.
-        if (!DisplayProbe.CanOpenDisplay())
-            throw new DisplayUnavailableException(NoDisplayMessage);
+        width = Math.Max(width, MinWidth);
+        height = Math.Max(height, MinHeight);
+        // The window goes through X11 (XWayland on a Wayland desktop), so an X display must answer. The probe's
+        // connection stays open until the window has its own (see DisplayProbe.Hold).
+        using var probe = DisplayProbe.Hold() ?? throw new DisplayUnavailableException(NoDisplayMessage);
         // The fonts are looked up (fontconfig reads its caches) while the window opens.
         var fonts = fontFiles != null ? Task.FromResult(fontFiles) : Task.Run(FontFinder.Candidates);
 
+        var host = new DesktopHost();
+        Platform.graphicsDeviceName = "OpenGL (raylib)";
+        // Until the window tells its real size (a high-DPI screen doubles it), the size asked for.
+        Screen.SetSize(width, height);
+        Screen.dpi = 96f;
+        var scope = EngineScope.Current;
+        RaylibRenderer? made = null;
+        var work = meanwhile == null ? null : Task.Factory.StartNew(() => scope.Run(() =>
+        {
+            var shown = meanwhile();
+            made = new RaylibRenderer(fonts.GetAwaiter().GetResult(), commonGlyphsLater: true);
+            made.PrepareChains(shown);
+        }), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        try
+        {
+            OpenWindow(width, height, title);
+        }
+        catch
+        {
+            // The work may be using the store and the world: it ends before the caller releases them.
+            if (work != null) ((IAsyncResult)work).AsyncWaitHandle.WaitOne();
+            host.Abandon();
+            throw;
+        }
+        probe.Dispose();
+
+        var audio = RaylibAudioDevice.Open(msg => EngineConsole.Log(msg));
+        RaylibRenderer renderer;
+        if (work == null) renderer = new RaylibRenderer(fonts.GetAwaiter().GetResult());
+        else
+        {
+            try
+            {
+                work.GetAwaiter().GetResult();
+                renderer = made!;
+                renderer.LoadCommonGlyphs();
+            }
+            catch
+            {
+                made?.Dispose();
+                if (audio is IDisposable d) d.Dispose();
+                GlslCompiler.Uninstall();
+                Clipboard.Use(null);
+                Raylib.CloseWindow();
+                host.Abandon();
+                throw;
+            }
+        }
+        host.Attach(renderer, audio);
+        return host;
+    }
+
+    private static void OpenWindow(int width, int height, string title)
+    {
         // Warnings reach the watcher while the window opens (a failed start is one); only errors are printed.
         WindowStart.Install(TraceLogLevel.Error);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -85,7 +150,7 @@ public sealed class DesktopHost : EngineHost
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         SoftwareGl.LimitThreads();
         WindowStart.Opening = true;
-        Raylib.InitWindow(Math.Max(width, MinWidth), Math.Max(height, MinHeight), title);
+        Raylib.InitWindow(width, height, title);
         WindowStart.Opening = false;
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         if (!Raylib.IsWindowReady())
@@ -94,13 +159,25 @@ public sealed class DesktopHost : EngineHost
         Raylib.SetExitKey(KeyboardKey.Null);
         // The host keeps the frame rate itself, by sleeping (see FramePacer); raylib's own wait ends in a spin.
         Raylib.SetTargetFPS(0);
-        Platform.graphicsDeviceName = "OpenGL (raylib)";
         GlslCompiler.Install();
-
         Clipboard.Use(new RaylibClipboard());
+    }
 
-        var audio = RaylibAudioDevice.Open(msg => EngineConsole.Log(msg));
-        return new DesktopHost(new RaylibRenderer(fonts.GetAwaiter().GetResult()), audio);
+    private void Attach(RaylibRenderer renderer, IAudioDevice audio)
+    {
+        _renderer = renderer;
+        _audio = audio;
+        AudioOutput.Device = audio;
+        UpdateSize();
+    }
+
+    // A host whose window never opened (or was closed again at once) runs no quit-time work: it only lets go of
+    // what it took.
+    private void Abandon()
+    {
+        _closed = true;
+        foreach (var s in _signals) s.Dispose();
+        _signals.Clear();
     }
 
     public override IRenderer Renderer => _renderer;
@@ -144,6 +221,9 @@ public sealed class DesktopHost : EngineHost
 
     /// <summary>On: every frame is drawn, changed or not (the way frames were drawn before, for comparison).</summary>
     internal bool DrawEveryFrame { get; set; }
+
+    /// <summary>Gives back the memory a burst of picture work left behind, once its frames have gone quiet.</summary>
+    public MemoryTrim Trim { get; } = new();
 
     /// <summary>Frames drawn so far; the others showed the same picture as the frame before and were not drawn.</summary>
     public int FramesDrawn { get; private set; }
@@ -198,11 +278,15 @@ public sealed class DesktopHost : EngineHost
             _framesSinceDrawn = 0;
         }
         else _framesSinceDrawn++;
+        // After the swap, so the frame is on screen first; the trim is the frame's own work, not waiting.
+        long trimStart = Stopwatch.GetTimestamp();
+        bool trimmed = Trim.AfterFrame(_renderer.Uploads, _renderer.HeldFrames);
+        double trimMs = trimmed ? Stopwatch.GetElapsedTime(trimStart).TotalMilliseconds : 0;
         // The game may ask for another frame rate at any time (the main screen sets its own when it is made).
         if (Paced) _pacer.Wait(Math.Max(1, Platform.targetFrameRate));
         // Input is read every frame, drawn or not, after the wait: the next frame sees it as fresh as it can be.
         Raylib.PollInputEvents();
-        WaitMsInLastDraw = Stopwatch.GetElapsedTime(t0).TotalMilliseconds + _renderer.FinishWaitMs;
+        WaitMsInLastDraw = Stopwatch.GetElapsedTime(t0).TotalMilliseconds - trimMs + _renderer.FinishWaitMs;
     }
 
     private void Capture(string path)

@@ -81,7 +81,7 @@ public sealed partial class RaylibRenderer
         if (held > 0)
         {
             StartWindowFrame();
-            Copy(_underlay.Id, 0);
+            DrawUnderlay();
             BeginBlending();
             ReplayFrom(held);
             LastUnderlayCalls = held;
@@ -95,7 +95,10 @@ public sealed partial class RaylibRenderer
         for (int i = 0; i < ground; i++) Execute(in _frame[i]);
         // The ground is in the window now: its pixels become the underlay, exactly as drawn.
         Rlgl.DrawRenderBatchActive();
-        Copy(0, _underlay.Id);
+        // The read waits for GL to finish drawing the ground, a wait the buffer swap makes otherwise: it is timed
+        // as waiting, like the swap.
+        FinishWaitMs += GlReadback.Finish();
+        if (!GlCopy.TryWindowToTexture(_underlay.Texture.Id, Width, Height, ref _underlayPixels)) Copy(0, _underlay.Id);
         BreakBatch();
         KeepUnderlayCalls(ground);
         ReplayFrom(ground);
@@ -133,8 +136,26 @@ public sealed partial class RaylibRenderer
     // Set when this frame drew over the underlay or made one.
     private bool _underlayUsed;
 
+    private byte[] _underlayPixels = Array.Empty<byte>();
+
+    // Drawn 1:1, point-sampled and unblended: each pixel becomes its texel exactly, as a blit makes it.
+    private void DrawUnderlay()
+    {
+        Quad(_underlay.Texture.Id);
+        // GL keeps a target's rows bottom-up: a negative height turns it the right way up, as for any target.
+        Raylib.DrawTexturePro(_underlay.Texture, new Rectangle(0, 0, Width, -Height), new Rectangle(0, 0, Width, Height), System.Numerics.Vector2.Zero, 0, new RColor(255, 255, 255, 255));
+        Rlgl.DisableColorBlend();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        BreakBatch();
+    }
+
+    /// <summary>Copies made for the underlay with glBlitFramebuffer (only when GL cannot be called directly).</summary>
+    internal int UnderlayBlits { get; private set; }
+
     private void Copy(uint from, uint to)
     {
+        UnderlayBlits++;
         Rlgl.BindFramebuffer(GlReadFramebuffer, from);
         Rlgl.BindFramebuffer(GlDrawFramebuffer, to);
         BlitFramebuffer(0, 0, Width, Height, 0, 0, Width, Height, GlColorBufferBit);
@@ -147,6 +168,11 @@ public sealed partial class RaylibRenderer
         if (_underlay.Id != 0 && _underlay.Texture.Width == Width && _underlay.Texture.Height == Height) return true;
         if (_underlay.Id != 0) Raylib.UnloadRenderTexture(_underlay);
         _underlay = LoadColourTarget(Width, Height);
+        if (_underlay.Id != 0)
+        {
+            Raylib.SetTextureFilter(_underlay.Texture, TextureFilter.Point);
+            Raylib.SetTextureWrap(_underlay.Texture, TextureWrap.Clamp);
+        }
         return _underlay.Id != 0;
     }
 

@@ -127,12 +127,21 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     /// costs a frame re-uploading the atlas.</summary>
     private const string CommonGlyphs = "0123456789 :/-+%.,!?×";
 
-    public RaylibRenderer(IReadOnlyList<FontFace> fontFiles)
+    public RaylibRenderer(IReadOnlyList<FontFace> fontFiles) : this(fontFiles, commonGlyphsLater: false)
+    {
+    }
+
+    /// <param name="fontFiles">Candidate font faces, in lookup order.</param>
+    /// <param name="commonGlyphsLater">True: made away from the window's thread, which then calls
+    /// <see cref="LoadCommonGlyphs"/> (the glyphs are read through raylib, which runs on that thread only).</param>
+    internal RaylibRenderer(IReadOnlyList<FontFace> fontFiles, bool commonGlyphsLater)
     {
         _glyphs = new GlyphAtlas(fontFiles);
         FontFiles = fontFiles;
-        _glyphs.Ensure(CommonGlyphs);
+        if (!commonGlyphsLater) LoadCommonGlyphs();
     }
+
+    internal void LoadCommonGlyphs() => _glyphs.Ensure(CommonGlyphs);
 
     private string? _glyphLanguage;
 
@@ -622,10 +631,24 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     {
         foreach (var t in texts)
             if (!string.IsNullOrEmpty(t)) _glyphs.Ensure(t);
+        BuildChains(textures.Append(_glyphs.Atlas));
+    }
+
+    /// <summary>
+    /// The part of <see cref="PrepareUploads"/> that needs no window: the upload-ready pixels of
+    /// <paramref name="textures"/> built on every core, so it runs while the window opens. No GL or raylib call;
+    /// nothing may draw meanwhile.
+    /// </summary>
+    public void PrepareChains(IEnumerable<EngineTexture> textures) => BuildChains(textures.Where(t => !ReferenceEquals(t, _glyphs.Atlas)));
+
+    private void BuildChains(IEnumerable<EngineTexture> textures)
+    {
         var work = new List<(EngineTexture tex, Uploaded up)>();
-        foreach (var tex in textures.Append(_glyphs.Atlas).Distinct())
+        foreach (var tex in textures.Distinct())
         {
             var up = HandleOf(tex);
+            // Built already (while the window opened) for these very pixels.
+            if (up.readyChain != null && up.readyVersion == tex.version) continue;
             if (up.version != tex.version && !tex.pixelsReleased) work.Add((tex, up));
         }
         Parallel.ForEach(work, w =>

@@ -77,8 +77,22 @@ public static class Platform
     /// <summary>A stable identifier of this device (the desktop host derives it from the machine).</summary>
     public static string deviceUniqueIdentifier
     {
-        get => EngineScope.Current.Platform.deviceUniqueIdentifier;
-        set => EngineScope.Current.Platform.deviceUniqueIdentifier = value;
+        get
+        {
+            var state = EngineScope.Current.Platform;
+            if (state.deviceUniqueIdentifierSource is { } make)
+            {
+                state.deviceUniqueIdentifier = make();
+                state.deviceUniqueIdentifierSource = null;
+            }
+            return state.deviceUniqueIdentifier;
+        }
+        set
+        {
+            var state = EngineScope.Current.Platform;
+            state.deviceUniqueIdentifierSource = null;
+            state.deviceUniqueIdentifier = value;
+        }
     }
 
     /// <summary>Physical memory in megabytes.</summary>

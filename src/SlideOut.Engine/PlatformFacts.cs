@@ -58,7 +58,8 @@ public static class PlatformFacts
         Platform.operatingSystem = RuntimeInformation.OSDescription;
         Platform.deviceName = Environment.MachineName;
         Platform.deviceModel = DeviceModel();
-        Platform.deviceUniqueIdentifier = DeviceIdentifier();
+        var identifier = Platform.identifier;
+        EngineScope.Current.Platform.deviceUniqueIdentifierSource = () => DeviceIdentifier(identifier);
         Platform.systemMemorySize = MemoryMegabytes();
         Platform.internetReachability = Reachability();
         Platform.systemLanguage = languageOverride != null ? LocalizationTables.ToSystem(languageOverride) : MachineLanguage();
@@ -104,7 +105,7 @@ public static class PlatformFacts
     }
 
     /// <summary>A stable id of this machine for this app: a hash of the machine id (never the raw id) and the app identifier.</summary>
-    private static string DeviceIdentifier()
+    private static string DeviceIdentifier(string appIdentifier)
     {
         string machine = Environment.MachineName;
         try
@@ -117,7 +118,7 @@ public static class PlatformFacts
         catch (UnauthorizedAccessException)
         {
         }
-        var hash = System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(machine + ":" + Platform.identifier));
+        var hash = System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(machine + ":" + appIdentifier));
         return Convert.ToHexStringLower(hash, 0, 16);
     }
 

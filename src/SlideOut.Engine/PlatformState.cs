@@ -14,6 +14,9 @@ internal sealed class PlatformState
     public string operatingSystem = "";
     public string graphicsDeviceName = "";
     public string deviceUniqueIdentifier = "";
+    // Makes deviceUniqueIdentifier when it is first read (then cleared): hashing loads the system's crypto library,
+    // some megabytes a game that never asks for the id need not map.
+    public Func<string>? deviceUniqueIdentifierSource;
     public int systemMemorySize;
     public string version = "1.0.0";
     public string identifier = "com.slideout.game";

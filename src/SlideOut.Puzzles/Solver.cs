@@ -18,18 +18,20 @@ public sealed class Solver
     // Sized for the hardest positions (some 20,000 states searched), so that a new solver rarely grows its buffers.
     private const int InitialStates = 1 << 15;
 
-    private readonly StateSet _seen = new(2 * InitialStates);
+    // The buffers are made by the first solve that searches: the game keeps solvers for boards the player may
+    // never bring (codes, the editor), and 1.3 MB each held from start-up is memory no frame uses.
+    private StateSet? _seen;
     private readonly BoardLayout _layout = new();
-    private ulong[] _queue = new ulong[InitialStates];
-    private ulong[] _occupancy = new ulong[InitialStates];
-    private int[] _parent = new int[InitialStates];
-    private int[] _moveCode = new int[InitialStates];
+    private ulong[] _queue = [];
+    private ulong[] _occupancy = [];
+    private int[] _parent = [];
+    private int[] _moveCode = [];
 
     /// <summary>States that the last solve visited.</summary>
     public int LastVisited { get; private set; }
 
     /// <summary>Bytes held by the solver's buffers: the memory a solve of the largest set so far needed.</summary>
-    public long BufferBytes => _seen.Bytes + (_queue.LongLength + _occupancy.LongLength) * sizeof(ulong) + _parent.LongLength * sizeof(int) + _moveCode.LongLength * sizeof(int);
+    public long BufferBytes => (_seen?.Bytes ?? 0) + (_queue.LongLength + _occupancy.LongLength) * sizeof(ulong) + _parent.LongLength * sizeof(int) + _moveCode.LongLength * sizeof(int);
 
     /// <summary>
     /// An optimal solution of <paramref name="board"/> to the exit cell, or null when the main block can never reach
@@ -57,8 +59,17 @@ public sealed class Solver
         {
             return new Solution([new Move(0, Board.GoalX - startMain)]);
         }
-        _seen.Clear();
-        _seen.Add(start);
+        if (_seen == null)
+        {
+            _seen = new StateSet(2 * InitialStates);
+            _queue = new ulong[InitialStates];
+            _occupancy = new ulong[InitialStates];
+            _parent = new int[InitialStates];
+            _moveCode = new int[InitialStates];
+        }
+        var seen = _seen;
+        seen.Clear();
+        seen.Add(start);
         _queue[0] = start;
         _occupancy[0] = startOccupied;
         _parent[0] = -1;
@@ -91,7 +102,7 @@ public sealed class Solver
                 for (var q = p - 1; q >= 0 && (occupied & laneCells[b + q]) == 0; q--)
                 {
                     var next = cleared | ((ulong)q << shift);
-                    if (_seen.Add(next))
+                    if (seen.Add(next))
                     {
                         var nextOccupied = others | masks[b + q];
                         Push(ref tail, next, nextOccupied, head, (i << 4) | (q - p + 8));
@@ -108,7 +119,7 @@ public sealed class Solver
                 for (var q = p + 1; q <= max && (occupied & laneCells[b + q + length - 1]) == 0; q++)
                 {
                     var next = cleared | ((ulong)q << shift);
-                    if (_seen.Add(next))
+                    if (seen.Add(next))
                     {
                         var nextOccupied = others | masks[b + q];
                         Push(ref tail, next, nextOccupied, head, (i << 4) | (q - p + 8));

@@ -33,6 +33,17 @@ public sealed class Picture
         return all == 0 ? 0 : hits / (double)all;
     }
 
+    /// <summary>How many pixels differ from <paramref name="other"/>'s (a picture of another size differs everywhere).</summary>
+    public int PixelsDifferingFrom(Picture other)
+    {
+        if (other.Width != Width || other.Height != Height) return Math.Max(Width * Height, other.Width * other.Height);
+        int n = 0;
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+                if (_image.GetPixel(x, y) != other._image.GetPixel(x, y)) n++;
+        return n;
+    }
+
     public Color At(float fx, float fy) => _image.GetPixel((int)(fx * (Width - 1)), (int)(fy * (Height - 1)));
 
     public static bool NearWhite(Color c) => c.r > 0.9f && c.g > 0.9f && c.b > 0.9f;

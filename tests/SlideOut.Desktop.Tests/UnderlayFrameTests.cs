@@ -72,7 +72,13 @@ public class UnderlayFrameTests : IClassFixture<VirtualDisplay>
         host.RequestScreenshot(kept);
         host.Frame();
         Assert.True(r.LastFrameDrawn);
-        if (overGround) Assert.True(r.LastUnderlayCalls > 0, "the ground was drawn, not copied from the underlay");
+        if (overGround)
+        {
+            Assert.True(r.LastUnderlayCalls > 0, "the ground was drawn, not copied from the underlay");
+            // Software GL compiles a shader for its first framebuffer blit (40–70 ms in one frame): the underlay's
+            // copies are a read, a texture write and a plain textured quad instead.
+            Assert.Equal(0, r.UnderlayBlits);
+        }
         else
         {
             Assert.Equal(0, r.LastUnderlayCalls);

@@ -35,7 +35,12 @@ public sealed class VirtualDisplay : IDisposable
     /// <summary>The display the current test has taken, or null when it took none.</summary>
     public static VirtualDisplay? Current => InUse.Value;
 
-    public VirtualDisplay()
+    public VirtualDisplay() : this(reset: false)
+    {
+    }
+
+    /// <param name="reset">True: the server starts over whenever its last client leaves, as a bare Xvfb does.</param>
+    internal VirtualDisplay(bool reset)
     {
         Slots.Wait();
         try
@@ -53,7 +58,7 @@ public sealed class VirtualDisplay : IDisposable
             };
             psi.ArgumentList.Add("-c");
             // (A job started with & reads from /dev/null, so the watcher reads the shell's input through fd 3.)
-            psi.ArgumentList.Add("exec 3<&0; Xvfb -displayfd 1 -screen 0 1280x1024x24 -noreset -nolisten tcp & x=$!; (read _ <&3; kill $x) >/dev/null & wait $x");
+            psi.ArgumentList.Add($"exec 3<&0; Xvfb -displayfd 1 -screen 0 1280x1024x24 {(reset ? "" : "-noreset ")}-nolisten tcp & x=$!; (read _ <&3; kill $x) >/dev/null & wait $x");
             _server = Process.Start(psi) ?? throw new InvalidOperationException("Cannot start Xvfb.");
             _server.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_log) _log.AppendLine(e.Data); };
             _server.BeginErrorReadLine();

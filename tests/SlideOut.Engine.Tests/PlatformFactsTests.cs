@@ -30,6 +30,21 @@ public sealed class PlatformFactsTests : IDisposable
         Assert.Throws<ArgumentException>(() => PlatformFacts.FillFromMachine(_root, _root, "klingon"));
     }
 
+    [Fact]
+    public void The_device_identifier_is_the_machines_hash_and_a_value_set_later_is_kept()
+    {
+        PlatformFacts.FillFromMachine(_root, _root, "en");
+        var id = Platform.deviceUniqueIdentifier;
+        Assert.Matches("^[0-9a-f]{32}$", id);
+        PlatformFacts.FillFromMachine(_root, _root, "en");
+        Assert.Equal(id, Platform.deviceUniqueIdentifier);
+
+        // The machine's hash is made when first read; one set before that read is not overwritten by it.
+        PlatformFacts.FillFromMachine(_root, _root, "en");
+        Platform.deviceUniqueIdentifier = "set-by-hand";
+        Assert.Equal("set-by-hand", Platform.deviceUniqueIdentifier);
+    }
+
     [Theory]
     [InlineData("zh_CN.UTF-8", SystemLanguage.ChineseSimplified)]
     [InlineData("zh_TW.UTF-8", SystemLanguage.ChineseTraditional)]

@@ -45,6 +45,19 @@ public class SolverTests
     }
 
     [Fact]
+    public void A_solver_holds_no_search_buffers_until_a_board_needs_a_search()
+    {
+        var solver = new Solver();
+        Assert.Equal(0, solver.BufferBytes);
+
+        Assert.Equal(1, solver.Solve(Board.Parse("....../....../AA..../....../....../......"))!.MoveCount);
+        Assert.Equal(0, solver.BufferBytes);
+
+        Assert.Equal(3, solver.Solve(Board.Parse(".DD.../..B.../AAB.../..C.../..C.../......"))!.MoveCount);
+        Assert.True(solver.BufferBytes > 0);
+    }
+
+    [Fact]
     public void Unsolvable_positions_are_reported_as_such()
     {
         // A horizontal block to the right of the main block on its row can never leave that row.

@@ -49,7 +49,7 @@ public sealed class BlockLook
             var (length, horizontal) = GameArt.KindShape(kind);
             int w = horizontal ? length * GameArt.CellPixels : GameArt.CellPixels, h = horizontal ? GameArt.CellPixels : length * GameArt.CellPixels;
             // Painted when first drawn, in whichever set is chosen by then.
-            var tex = new Texture2D(w, h, () => (byte[])GameArt.BlockPixels(kind, s, Set, Marks).Clone()) { name = $"block{kind}", isReadable = false };
+            var tex = new Texture2D(w, h, () => GameArt.BlockPixels(kind, s, Set, Marks)) { name = $"block{kind}", isReadable = false };
             var sprite = new Sprite(tex, new Rect(0, 0, w, h), Vector2.Zero, GameArt.CellPixels, default, $"block{kind}.{s}");
             _sprites[i] = sprite;
             return sprite;
@@ -74,7 +74,7 @@ public sealed class BlockLook
                 var tex = _sprites[i]?.texture;
                 // A picture not painted yet paints the new set when it is first drawn.
                 if (tex == null || tex.isPending) continue;
-                tex.ReplacePixels(tex.width, tex.height, (byte[])GameArt.BlockPixels(i / n, i % n, set, marks).Clone());
+                tex.ReplacePixels(tex.width, tex.height, GameArt.BlockPixels(i / n, i % n, set, marks));
             }
         }
         Changed?.Invoke(set);

@@ -50,18 +50,16 @@ public static class GameArt
         return Get($"block{kind}.{ci}.{set.Id}", () => ArtPieces.Block(kind, ci, set));
     }
 
-    private static readonly ConcurrentDictionary<string, Lazy<byte[]>> PixelCache = new();
-
     /// <summary>
-    /// The pixels of <see cref="Block"/>, kept for pictures that are repainted in place (<see cref="BlockLook"/>);
-    /// shared: copy before handing them to a texture.
+    /// The pixels of <see cref="Block"/>, painted afresh for pictures that are repainted in place
+    /// (<see cref="BlockLook"/>); the caller owns them. Not kept: every block of a set once held here stayed in
+    /// memory for the whole run beside its uploaded copy (some 3 MB once the level pages were shown).
     /// </summary>
     internal static byte[] BlockPixels(int kind, int colourIndex, ColourSet set, bool marks = true)
     {
         int n = ColourSet.SlotCount;
         int ci = kind == 4 ? -1 : ((colourIndex % n) + n) % n;
-        return PixelCache.GetOrAdd($"block{kind}.{ci}.{set.Id}{(marks ? "" : ".plain")}", _ => new Lazy<byte[]>(
-            () => ArtPieces.Block(kind, ci, set, marks).texture.pixels, LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+        return ArtPieces.Block(kind, ci, set, marks).texture.pixels;
     }
 
     /// <summary>Length in cells and orientation of a block kind.</summary>

@@ -46,7 +46,8 @@ public sealed class PlayerLevelsInstaller : ISceneInstaller
         {
             var hook = new GameObject("CodeStart").AddComponent<StartHook>();
             hook.transform.SetParent(context.Root.transform, false);
-            hook.onStart = () => LevelCodeKeys.OpenText(game, code, solver);
+            // A solver of its own: one captured here would be held, buffers and all, by the stats figures below.
+            hook.onStart = () => LevelCodeKeys.OpenText(game, code, new Solver());
         }
 
         var inv = System.Globalization.CultureInfo.InvariantCulture;

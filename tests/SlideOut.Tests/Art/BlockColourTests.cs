@@ -66,6 +66,21 @@ public sealed class BlockColourTests
         Assert.Equal(GameArt.BlockPixels(0, 2, ColourSet.HighContrast), sprite.texture.pixels);
     }
 
+    [Fact]
+    public void The_pixels_painted_for_a_block_are_not_kept_once_their_picture_lets_go()
+    {
+        // Pictures of blocks give their memory copy back after upload; a copy of what they were painted from,
+        // kept elsewhere, stayed for the whole run.
+        var painted = PaintAndLetGo();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(painted.IsAlive, "the painted pixels of a block are still held after its picture let them go");
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference PaintAndLetGo() => new(GameArt.BlockPixels(1, 3, ColourSet.HighContrast));
+
     /// <summary>The smallest ΔE2000 between the main block and any other, by simulation ("normal" without one).</summary>
     private Dictionary<string, double> Measure(ColourSet set)
     {
