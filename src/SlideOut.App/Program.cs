@@ -200,8 +200,16 @@ using (host)
         }
         Console.WriteLine("rss_mb=" + (proc.WorkingSet64 / (1024.0 * 1024.0)).ToString("0.0", inv));
         Console.WriteLine("heap_mb=" + (GC.GetGCMemoryInfo().HeapSizeBytes / (1024.0 * 1024.0)).ToString("0.0", inv));
+        if (ResidentMemory.Read() is var (anon, file, shmem))
+        {
+            Console.WriteLine("rss_anon_mb=" + (anon / (1024.0 * 1024.0)).ToString("0.0", inv));
+            Console.WriteLine("rss_file_mb=" + (file / (1024.0 * 1024.0)).ToString("0.0", inv));
+            Console.WriteLine("rss_shmem_mb=" + (shmem / (1024.0 * 1024.0)).ToString("0.0", inv));
+        }
         Console.WriteLine("memory_trims=" + host.Trim.Trims.ToString(inv));
         Console.WriteLine("memory_trim_ms_max=" + host.Trim.LongestMs.ToString("0.0", inv));
+        Console.WriteLine("memory_trim_gc_ms_max=" + host.Trim.LongestCollectMs.ToString("0.0", inv));
+        Console.WriteLine("memory_trim_c_heap_ms_max=" + host.Trim.LongestNativeMs.ToString("0.0", inv));
         Console.WriteLine("texture_mb=" + (host.RaylibRenderer.TextureBytes / (1024.0 * 1024.0)).ToString("0.0", inv));
         Console.WriteLine("gc0=" + GC.CollectionCount(0).ToString(inv));
         Console.WriteLine("gc0_idle=" + (gcBaseline < 0 ? "n/a" : (GC.CollectionCount(0) - gcBaseline).ToString(inv)));

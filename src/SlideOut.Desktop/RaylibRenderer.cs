@@ -42,6 +42,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 
         /// <summary>Painting and chain building on another core, for a frame held back until they are done.</summary>
         public Task? preparing;
+
+        /// <summary>Every pixel of this version is opaque (looked at for large pictures only; see OpaqueCover).</summary>
+        public bool opaque;
     }
 
     private sealed class Target
@@ -203,6 +206,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         _drawCalls = 0;
         _textureSwitches = 0;
         LastUnderlayCalls = 0;
+        LastDamageParts = 0;
+        _drewDamage = false;
         _frameSerial++;
         FreeReleasedTargets();
     }
@@ -228,6 +233,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     private void GoLive()
     {
         if (_live) return;
+        WindowHoldsLastFrame();
         _live = true;
         // Drawn straight to the window: the canvas no longer holds what is on screen.
         _canvasValid = false;
@@ -551,12 +557,13 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         }
         else
         {
-            // Through the canvas when it can be used (only what changed is drawn), else over the underlay (the
-            // unchanged ground copied, not drawn), else straight to the window.
-            if (!DrawThroughCanvas() && !DrawOverUnderlay()) GoLive();
+            // Only what changed, in the window, when it still holds the last frame; else through the canvas when it
+            // can be used (only what changed is drawn, then copied), else over the underlay (the unchanged ground
+            // copied, not drawn), else straight to the window.
+            if (!DrawDamageInWindow() && !DrawThroughCanvas() && !DrawOverUnderlay()) GoLive();
             drawn = true;
         }
-        if (_live) LastPixelsDrawn = (long)Width * Height;
+        if (_live && !_drewDamage) LastPixelsDrawn = (long)Width * Height;
         else if (!drawn) LastPixelsDrawn = 0;
         if (_live)
         {
@@ -569,6 +576,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
                 _clips.Clear();
             }
         }
+        if (drawn) CheckDrawnFrame();
         if (_prepared.Count > 0) DropUnusedPrepared();
         // Skipped frames keep the canvas: it still holds the picture on screen.
         AgeCanvas(_canvasDrawn || !drawn);
@@ -675,6 +683,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         // Being made ready on another core: its pixels and chain are about done, and painting them here would wait
         // for the same lock.
         WaitForPreparing(up);
+        up.opaque = IsOpaque(tex);
         if (up.page == null && !up.ownTexture && UsePages && TexturePage.Takes(tex.width, tex.height, WantsMips(tex)) && PlaceOnPage(tex, up))
             at = new Vector2(up.pageX, up.pageY);
         if (up.page != null)
