@@ -22,6 +22,9 @@ public sealed partial class RaylibRenderer
     /// <summary>Off: a frame drawn whole always draws all its calls (for comparing the two ways).</summary>
     internal bool UnderlayEnabled { get; set; } = true;
 
+    /// <summary>On: the underlay is copied with framebuffer blits, as it was (for comparing the two ways).</summary>
+    internal bool UnderlayCopiesByBlit { get; set; }
+
     /// <summary>Calls of the last frame drawn over the underlay instead of drawn (0: the frame did not use it).</summary>
     public int LastUnderlayCalls { get; private set; }
 
@@ -81,7 +84,8 @@ public sealed partial class RaylibRenderer
         if (held > 0)
         {
             StartWindowFrame();
-            DrawUnderlay();
+            if (UnderlayCopiesByBlit) Copy(_underlay.Id, 0);
+            else DrawUnderlay();
             BeginBlending();
             ReplayFrom(held);
             LastUnderlayCalls = held;
@@ -98,7 +102,7 @@ public sealed partial class RaylibRenderer
         // The read waits for GL to finish drawing the ground, a wait the buffer swap makes otherwise: it is timed
         // as waiting, like the swap.
         FinishWaitMs += GlReadback.Finish();
-        if (!GlCopy.TryWindowToTexture(_underlay.Texture.Id, Width, Height, ref _underlayPixels)) Copy(0, _underlay.Id);
+        if (UnderlayCopiesByBlit || !GlCopy.TryWindowToTexture(_underlay.Texture.Id, Width, Height, ref _underlayPixels)) Copy(0, _underlay.Id);
         BreakBatch();
         KeepUnderlayCalls(ground);
         ReplayFrom(ground);
