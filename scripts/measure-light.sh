@@ -29,7 +29,7 @@ for r in $(seq "$rounds"); do
       read -r u sys m < "$data/time"
       cpu=$(awk -v u="$u" -v s="$sys" 'BEGIN { printf "%.2f", u + s }')
       rss=$(awk -v m="$m" 'BEGIN { printf "%.1f", m / 1024 }')
-      st=$(grep -E '^(startup_ms|frame_cpu_ms_mean|frame_cpu_ms_max|rss_mb|heap_mb|texture_mb|draw_calls_mean|texture_switches_mean|frames_drawn|pixels_drawn_mean|fps_mean)=' "$data/stats" | tr '\n' ' ')
+      st=$(grep -E '^(startup_ms|frame_cpu_ms_mean|frame_cpu_ms_max|rss_mb|rss_anon_mb|rss_file_mb|rss_shmem_mb|heap_mb|texture_mb|memory_trims|memory_trim_ms_max|draw_calls_mean|texture_switches_mean|frames_drawn|pixels_drawn_mean|fps_mean)=' "$data/stats" | tr '\n' ' ')
       printf '%s\t%s\t%s\t%s\t%s\t%s\n' "$r" "$name" "$bn" "$cpu" "$rss" "$st" >> "$out"
       rm -rf "$data"
     done

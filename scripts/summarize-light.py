@@ -14,7 +14,8 @@ import sys
 
 FIGURES = ['cpu_s', 'frame_cpu_ms_mean', 'frame_cpu_ms_max', 'rss_mb', 'maxrss_mib', 'startup_ms',
            'draw_calls_mean', 'texture_switches_mean', 'frames_drawn', 'pixels_drawn_mean', 'fps_mean',
-           'heap_mb', 'texture_mb']
+           'heap_mb', 'texture_mb', 'rss_anon_mb', 'rss_file_mb', 'rss_shmem_mb', 'memory_trims',
+           'memory_trim_ms_max']
 FLOOR = 'floor'
 
 

@@ -46,14 +46,6 @@ catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or A
 // Pictures and sounds are made on other cores while the window opens.
 var prepared = SlideOutScene.PrepareAsync();
 
-// The data folder and the machine's facts are settled on another thread while the window opens.
-var setUp = Task.Run(() =>
-{
-    var root = dataRoot;
-    PlatformFacts.FillFromMachine(root, Path.Combine(AppContext.BaseDirectory, "content"), options.Language);
-    Prefs.Open(root);
-});
-
 // The window opens at the size it had last time (unless --size says otherwise), so the scene is built for that size.
 var windowFile = StateFileOrNull(folders, "window.ini");
 var remembered = options.SizeGiven || windowFile == null ? null : WindowPlacement.Read(windowFile);
@@ -63,14 +55,31 @@ int openWidth = remembered?.Width ?? options.Width, openHeight = remembered?.Hei
 // for the older order (the window first, then the scene on this thread), kept to compare the two.
 const string SceneAfterWindowVariable = "SLIDEOUT_SCENE_AFTER_WINDOW";
 bool sceneAfterWindow = Environment.GetEnvironmentVariable(SceneAfterWindowVariable) == "1";
+// The data folder and the machine's facts are settled first, on the thread that then builds the scene (the older
+// order settles them on another thread while the window opens). A folder that cannot be used is reported as such.
+void SetUp()
+{
+    try
+    {
+        PlatformFacts.FillFromMachine(dataRoot, Path.Combine(AppContext.BaseDirectory, "content"), options.Language);
+        Prefs.Open(dataRoot);
+    }
+    catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
+    {
+        throw new AggregateException(ex);
+    }
+}
+var setUp = sceneAfterWindow ? Task.Run(SetUp) : null;
 SceneContext? scene = null;
 (IReadOnlyCollection<Texture2D> textures, IReadOnlyList<string> texts) shown = default;
-void BuildScene()
+IEnumerable<Texture2D> BuildScene()
 {
-    setUp.Wait();
+    if (setUp != null) setUp.GetAwaiter().GetResult();
+    else SetUp();
     scene = SlideOutScene.Build(options with { ResumeFile = StateFileOrNull(folders, "resume.txt") });
-    if (options.StartScreen != null && scene.StartScreens.Check(options.StartScreen, options.StartMode) != null) return;
+    if (options.StartScreen != null && scene.StartScreens.Check(options.StartScreen, options.StartMode) != null) return [];
     shown = FirstFramePictures.Paint(World.Current);
+    return shown.textures;
 }
 
 DesktopHost host;
@@ -85,7 +94,7 @@ try
     if (sceneAfterWindow)
     {
         prepared.Wait();
-        try { BuildScene(); }
+        try { _ = BuildScene(); }
         catch
         {
             host.Dispose();
@@ -96,7 +105,7 @@ try
 catch (DisplayUnavailableException ex)
 {
     Console.Error.WriteLine(ex.Message);
-    WaitQuietly(setUp);
+    if (setUp != null) WaitQuietly(setUp);
     Prefs.Close();
     return 1;
 }
@@ -191,6 +200,12 @@ using (host)
         }
         Console.WriteLine("rss_mb=" + (proc.WorkingSet64 / (1024.0 * 1024.0)).ToString("0.0", inv));
         Console.WriteLine("heap_mb=" + (GC.GetGCMemoryInfo().HeapSizeBytes / (1024.0 * 1024.0)).ToString("0.0", inv));
+        if (ResidentMemory.Read() is var (anon, file, shmem))
+        {
+            Console.WriteLine("rss_anon_mb=" + (anon / (1024.0 * 1024.0)).ToString("0.0", inv));
+            Console.WriteLine("rss_file_mb=" + (file / (1024.0 * 1024.0)).ToString("0.0", inv));
+            Console.WriteLine("rss_shmem_mb=" + (shmem / (1024.0 * 1024.0)).ToString("0.0", inv));
+        }
         Console.WriteLine("memory_trims=" + host.Trim.Trims.ToString(inv));
         Console.WriteLine("memory_trim_ms_max=" + host.Trim.LongestMs.ToString("0.0", inv));
         Console.WriteLine("texture_mb=" + (host.RaylibRenderer.TextureBytes / (1024.0 * 1024.0)).ToString("0.0", inv));

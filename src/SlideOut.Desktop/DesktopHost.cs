@@ -73,10 +73,12 @@ public sealed class DesktopHost : EngineHost
     /// Opens the window as <see cref="Open"/> does and runs <paramref name="meanwhile"/> on another thread while it
     /// opens (the software GL stack loading is most of a start-up). <paramref name="meanwhile"/> finds the host's
     /// world current and <see cref="Screen"/> at the size asked for; it must not call raylib (raylib runs on this
-    /// thread only). The host is returned once both are done; when <paramref name="meanwhile"/> fails, the window is
-    /// closed again and its exception is thrown here as it was thrown there.
+    /// thread only). It returns the textures the first frame will draw, whose upload-ready pixels are then built on
+    /// that thread too (<see cref="RaylibRenderer.PrepareChains"/>). The host is returned once both are done; when
+    /// <paramref name="meanwhile"/> fails, the window is closed again and its exception is thrown here as it was
+    /// thrown there.
     /// </summary>
-    public static DesktopHost OpenWhile(Action? meanwhile, int width = DefaultWidth, int height = DefaultHeight, string title = "SlideOut", IReadOnlyList<FontFace>? fontFiles = null)
+    public static DesktopHost OpenWhile(Func<IEnumerable<SlideOut.Engine.Texture2D>>? meanwhile, int width = DefaultWidth, int height = DefaultHeight, string title = "SlideOut", IReadOnlyList<FontFace>? fontFiles = null)
     {
         width = Math.Max(width, MinWidth);
         height = Math.Max(height, MinHeight);
@@ -92,7 +94,13 @@ public sealed class DesktopHost : EngineHost
         Screen.SetSize(width, height);
         Screen.dpi = 96f;
         var scope = EngineScope.Current;
-        var work = meanwhile == null ? null : Task.Factory.StartNew(() => scope.Run(meanwhile), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        RaylibRenderer? made = null;
+        var work = meanwhile == null ? null : Task.Factory.StartNew(() => scope.Run(() =>
+        {
+            var shown = meanwhile();
+            made = new RaylibRenderer(fonts.GetAwaiter().GetResult(), commonGlyphsLater: true);
+            made.PrepareChains(shown);
+        }), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         try
         {
             OpenWindow(width, height, title);
@@ -107,16 +115,19 @@ public sealed class DesktopHost : EngineHost
         probe.Dispose();
 
         var audio = RaylibAudioDevice.Open(msg => EngineConsole.Log(msg));
-        var renderer = new RaylibRenderer(fonts.GetAwaiter().GetResult());
-        if (work != null)
+        RaylibRenderer renderer;
+        if (work == null) renderer = new RaylibRenderer(fonts.GetAwaiter().GetResult());
+        else
         {
             try
             {
                 work.GetAwaiter().GetResult();
+                renderer = made!;
+                renderer.LoadCommonGlyphs();
             }
             catch
             {
-                renderer.Dispose();
+                made?.Dispose();
                 if (audio is IDisposable d) d.Dispose();
                 GlslCompiler.Uninstall();
                 Clipboard.Use(null);

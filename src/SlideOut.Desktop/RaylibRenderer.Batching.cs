@@ -131,14 +131,15 @@ public sealed unsafe partial class RaylibRenderer
 
     /// <summary>
     /// Where a call can touch pixels, in framebuffer pixels, a pixel wider on every side than its quads (the
-    /// rasterizer's rounding of their edges never reaches further). For a text, the union of its glyphs' quads.
+    /// rasterizer's rounding of their edges never reaches further). For a text, the union of its glyphs' quads
+    /// (<paramref name="frameText"/>: the characters of the frame the call is from, this frame's by default).
     /// </summary>
-    private Rect DrawnBounds(in Command c)
+    private Rect DrawnBounds(in Command c, char[]? frameText = null)
     {
         Rect r;
         if (c.op == Op.Text)
         {
-            var text = _text.AsSpan(c.textStart, c.textLength);
+            var text = (frameText ?? _text).AsSpan(c.textStart, c.textLength);
             float k = c.size / GlyphAtlas.BaseSize, x = c.origin.X;
             float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
             for (int i = 0; i < text.Length;)

@@ -129,6 +129,7 @@ public sealed unsafe partial class RaylibRenderer
         // The copy waits for GL to finish drawing the canvas, a wait drawing to the window made in the buffer swap:
         // it is timed as waiting, like the swap, not as the frame's work.
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        WindowHoldsLastFrame();
         Rlgl.BindFramebuffer(GlReadFramebuffer, _canvas.Id);
         Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
         BlitFramebuffer(0, 0, Width, Height, 0, 0, Width, Height, GlColorBufferBit);
@@ -168,6 +169,7 @@ public sealed unsafe partial class RaylibRenderer
 
     private void AddPart(List<Rect> parts, Rect r)
     {
+        if (r.width <= 0 || r.height <= 0) return;
         // A pixel or two more on every side: sampling and rounding never reach beyond that.
         int x0 = Math.Max(0, (int)MathF.Floor(r.xMin) - 2), y0 = Math.Max(0, (int)MathF.Floor(r.yMin) - 2);
         int x1 = Math.Min(Width, (int)MathF.Ceiling(r.xMax) + 2), y1 = Math.Min(Height, (int)MathF.Ceiling(r.yMax) + 2);

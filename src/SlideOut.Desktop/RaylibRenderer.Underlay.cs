@@ -132,6 +132,7 @@ public sealed partial class RaylibRenderer
     // As GoLive, without its clear: the frame's first pixels come from the underlay or are cleared by the caller.
     private void StartWindowFrame()
     {
+        WindowHoldsLastFrame();
         _live = true;
         _canvasValid = false;
         _underlayUsed = true;

@@ -42,6 +42,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 
         /// <summary>Painting and chain building on another core, for a frame held back until they are done.</summary>
         public Task? preparing;
+
+        /// <summary>Every pixel of this version is opaque (looked at for large pictures only; see OpaqueCover).</summary>
+        public bool opaque;
     }
 
     private sealed class Target
@@ -124,12 +127,21 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     /// costs a frame re-uploading the atlas.</summary>
     private const string CommonGlyphs = "0123456789 :/-+%.,!?×";
 
-    public RaylibRenderer(IReadOnlyList<FontFace> fontFiles)
+    public RaylibRenderer(IReadOnlyList<FontFace> fontFiles) : this(fontFiles, commonGlyphsLater: false)
+    {
+    }
+
+    /// <param name="fontFiles">Candidate font faces, in lookup order.</param>
+    /// <param name="commonGlyphsLater">True: made away from the window's thread, which then calls
+    /// <see cref="LoadCommonGlyphs"/> (the glyphs are read through raylib, which runs on that thread only).</param>
+    internal RaylibRenderer(IReadOnlyList<FontFace> fontFiles, bool commonGlyphsLater)
     {
         _glyphs = new GlyphAtlas(fontFiles);
         FontFiles = fontFiles;
-        _glyphs.Ensure(CommonGlyphs);
+        if (!commonGlyphsLater) LoadCommonGlyphs();
     }
+
+    internal void LoadCommonGlyphs() => _glyphs.Ensure(CommonGlyphs);
 
     private string? _glyphLanguage;
 
@@ -194,6 +206,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         _drawCalls = 0;
         _textureSwitches = 0;
         LastUnderlayCalls = 0;
+        LastDamageParts = 0;
+        _drewDamage = false;
         _frameSerial++;
         FreeReleasedTargets();
     }
@@ -219,6 +233,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     private void GoLive()
     {
         if (_live) return;
+        WindowHoldsLastFrame();
         _live = true;
         // Drawn straight to the window: the canvas no longer holds what is on screen.
         _canvasValid = false;
@@ -572,12 +587,13 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         }
         else
         {
-            // Through the canvas when it can be used (only what changed is drawn), else over the underlay (the
-            // unchanged ground copied, not drawn), else straight to the window.
-            if (!DrawThroughCanvas() && !DrawOverUnderlay()) GoLive();
+            // Only what changed, in the window, when it still holds the last frame; else through the canvas when it
+            // can be used (only what changed is drawn, then copied), else over the underlay (the unchanged ground
+            // copied, not drawn), else straight to the window.
+            if (!DrawDamageInWindow() && !DrawThroughCanvas() && !DrawOverUnderlay()) GoLive();
             drawn = true;
         }
-        if (_live) LastPixelsDrawn = (long)Width * Height;
+        if (_live && !_drewDamage) LastPixelsDrawn = (long)Width * Height;
         else if (!drawn) LastPixelsDrawn = 0;
         if (_live)
         {
@@ -590,6 +606,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
                 _clips.Clear();
             }
         }
+        if (drawn) CheckDrawnFrame();
         if (_prepared.Count > 0) DropUnusedPrepared();
         // Skipped frames keep the canvas: it still holds the picture on screen.
         AgeCanvas(_canvasDrawn || !drawn);
@@ -644,10 +661,24 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     {
         foreach (var t in texts)
             if (!string.IsNullOrEmpty(t)) _glyphs.Ensure(t);
+        BuildChains(textures.Append(_glyphs.Atlas));
+    }
+
+    /// <summary>
+    /// The part of <see cref="PrepareUploads"/> that needs no window: the upload-ready pixels of
+    /// <paramref name="textures"/> built on every core, so it runs while the window opens. No GL or raylib call;
+    /// nothing may draw meanwhile.
+    /// </summary>
+    public void PrepareChains(IEnumerable<EngineTexture> textures) => BuildChains(textures.Where(t => !ReferenceEquals(t, _glyphs.Atlas)));
+
+    private void BuildChains(IEnumerable<EngineTexture> textures)
+    {
         var work = new List<(EngineTexture tex, Uploaded up)>();
-        foreach (var tex in textures.Append(_glyphs.Atlas).Distinct())
+        foreach (var tex in textures.Distinct())
         {
             var up = HandleOf(tex);
+            // Built already (while the window opened) for these very pixels.
+            if (up.readyChain != null && up.readyVersion == tex.version) continue;
             if (up.version != tex.version && !tex.pixelsReleased) work.Add((tex, up));
         }
         Parallel.ForEach(work, w =>
@@ -682,6 +713,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         // Being made ready on another core: its pixels and chain are about done, and painting them here would wait
         // for the same lock.
         WaitForPreparing(up);
+        up.opaque = IsOpaque(tex);
         if (up.page == null && !up.ownTexture && UsePages && TexturePage.Takes(tex.width, tex.height, WantsMips(tex)) && PlaceOnPage(tex, up))
             at = new Vector2(up.pageX, up.pageY);
         if (up.page != null)

@@ -9,13 +9,16 @@ namespace SlideOut.Desktop.Tests;
 /// </summary>
 internal static class DetailedGround
 {
-    /// <summary>Adds the ground to <paramref name="canvas"/>; its picture is given back for other pieces to use.</summary>
-    public static Image Add(GameObject canvas, out Sprite sprite)
+    /// <summary>
+    /// Adds the ground to <paramref name="canvas"/>, from a picture <paramref name="side"/> pixels square; its picture
+    /// is given back for other pieces to use.
+    /// </summary>
+    public static Image Add(GameObject canvas, out Sprite sprite, int side = 64)
     {
-        var pattern = new Texture2D(64, 64) { filterSmooth = true };
-        for (int y = 0; y < 64; y++)
-            for (int x = 0; x < 64; x++)
-                pattern.SetPixel(x, y, new Color(x / 63f, y / 63f, (x ^ y) % 7 / 6f, 1));
+        var pattern = new Texture2D(side, side) { filterSmooth = true };
+        for (int y = 0; y < side; y++)
+            for (int x = 0; x < side; x++)
+                pattern.SetPixel(x, y, new Color(x % 64 / 63f, y % 64 / 63f, (x ^ y) % 7 / 6f, 1));
         pattern.Apply();
         sprite = Sprite.Create(pattern);
         var ground = GameObject.CreateUI("Ground", canvas.transform).rectTransform!;

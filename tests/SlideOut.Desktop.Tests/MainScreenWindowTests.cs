@@ -32,6 +32,9 @@ public class MainScreenWindowTests : IClassFixture<VirtualDisplay>
         Assert.True(Number(stats, "frame_cpu_ms_mean") > 0);
         Assert.True(Number(stats, "frame_cpu_ms_p99") >= Number(stats, "frame_cpu_ms_mean") * 0.5);
         Assert.True(Number(stats, "rss_mb") > 10);
+        // The parts of the resident memory add up to it (read a moment apart, so within a few MiB).
+        Assert.InRange(Number(stats, "rss_anon_mb") + Number(stats, "rss_file_mb") + Number(stats, "rss_shmem_mb"), Number(stats, "rss_mb") - 4, Number(stats, "rss_mb") + 4);
+        Assert.True(Number(stats, "rss_anon_mb") > 1 && Number(stats, "rss_file_mb") > 1);
         Assert.True(Number(stats, "gc0") >= 0);
         Assert.Contains(".ttf", stats["fonts"]);
 

@@ -2,15 +2,15 @@ namespace SlideOut.Desktop.Tests;
 
 /// <summary>
 /// A library the main screen does not use is not mapped into the running game: each costs resident memory for
-/// the whole run. The system's crypto library is needed only to hash (the device's id, digests), which the main
-/// screen does not do.
+/// the whole run. The system's crypto library is needed only to hash (the device's id, digests) and the picture
+/// library only to encode or decode a JPEG (a share), which the main screen does not do.
 /// </summary>
 public class MappedLibrariesTests : IClassFixture<VirtualDisplay>
 {
     public MappedLibrariesTests(VirtualDisplay display) => display.Use();
 
     [Fact]
-    public void The_main_screen_does_not_map_the_crypto_library()
+    public void The_main_screen_maps_neither_the_crypto_nor_the_picture_library()
     {
         AppRunner.RequireDisplay();
         using var tmp = new TempFolder();
@@ -24,6 +24,7 @@ public class MappedLibrariesTests : IClassFixture<VirtualDisplay>
         });
         Assert.True(r.ExitCode == 0, r.Stderr);
         Assert.NotEmpty(maps);
-        Assert.DoesNotContain(maps, line => line.Contains("libcrypto", StringComparison.Ordinal));
+        foreach (var library in new[] { "libcrypto", "libSkiaSharp" })
+            Assert.DoesNotContain(maps, line => line.Contains(library, StringComparison.Ordinal));
     }
 }

@@ -57,6 +57,9 @@ public class UnderlayFrameTests : IClassFixture<VirtualDisplay>
         }
 
         var r = host.RaylibRenderer;
+        // Drawing only the changed places in the window would take these frames where the window keeps its picture:
+        // this is about the ways used where it does not.
+        r.WindowDamageEnabled = false;
         for (int f = 0; f < 8; f++)
         {
             Place(f);

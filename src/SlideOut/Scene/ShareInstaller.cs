@@ -38,8 +38,13 @@ public sealed class ShareInstaller : ISceneInstaller
         BuildStrip(context.Root.transform, settings.StorePageUrl);
         BuildPicture(context.Root.transform, context.Board.blockContainer, settings.StorePageUrl);
         // The picture is drawn as the level is won, before the board empties for the win popup.
-        context.Board.BoardWon += () => PrepareShareWin(context);
-        iOSUtil.WarmUp();
+        // The encoder's native library is warmed as the first level is won, well before a Share press can come:
+        // screens without a share (the main screen, the lists) do not map it.
+        context.Board.BoardWon += () =>
+        {
+            iOSUtil.WarmUp();
+            PrepareShareWin(context);
+        };
         // Made now, so that the desktop's sheet has found the pictures folder before the first share.
         _ = ShareSheet.Active;
         context.Stats.Add("share_file", () => iOSUtil.lastShareFile ?? "none");
