@@ -208,6 +208,8 @@ using (host)
         }
         Console.WriteLine("memory_trims=" + host.Trim.Trims.ToString(inv));
         Console.WriteLine("memory_trim_ms_max=" + host.Trim.LongestMs.ToString("0.0", inv));
+        Console.WriteLine("memory_trim_gc_ms_max=" + host.Trim.LongestCollectMs.ToString("0.0", inv));
+        Console.WriteLine("memory_trim_c_heap_ms_max=" + host.Trim.LongestNativeMs.ToString("0.0", inv));
         Console.WriteLine("texture_mb=" + (host.RaylibRenderer.TextureBytes / (1024.0 * 1024.0)).ToString("0.0", inv));
         Console.WriteLine("gc0=" + GC.CollectionCount(0).ToString(inv));
         Console.WriteLine("gc0_idle=" + (gcBaseline < 0 ? "n/a" : (GC.CollectionCount(0) - gcBaseline).ToString(inv)));

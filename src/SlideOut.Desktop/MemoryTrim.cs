@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime;
 using System.Runtime.InteropServices;
 
 namespace SlideOut.Desktop;
@@ -43,19 +42,34 @@ public sealed partial class MemoryTrim
         if (!_owed || ++_quiet < QuietFrames) return false;
         _owed = false;
         long t0 = Stopwatch.GetTimestamp();
-        Trim();
+        Collect();
+        long t1 = Stopwatch.GetTimestamp();
+        TrimNativeHeap();
+        LongestCollectMs = Math.Max(LongestCollectMs, Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds);
+        LongestNativeMs = Math.Max(LongestNativeMs, Stopwatch.GetElapsedTime(t1).TotalMilliseconds);
         LongestMs = Math.Max(LongestMs, Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         Trims++;
         return true;
     }
 
-    /// <summary>One compacting collection (the large object heap too), then the C heap's free pages back to the system.</summary>
+    /// <summary>One aggressive (compacting, decommitting) collection, then the C heap's free pages back to the system.</summary>
     public static void Trim()
     {
-        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        Collect();
         TrimNativeHeap();
     }
+
+    // The aggressive mode is what gives freed regions back at once. Asking for the large object heap's compaction
+    // too gave back nothing more (level pages: heap 17.3 MB, anonymous 86.4 MB either way) and made the pause
+    // longer (6.5-9.5 ms against 4.6-5.1 ms under load 25); an ordinary compacting or sweeping collection is
+    // cheaper (3.4-4.6 ms) but keeps some 4 MB committed.
+    private static void Collect() => GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+
+    /// <summary>The longest collection part of a trim, and the longest C heap part, in milliseconds.</summary>
+    public double LongestCollectMs { get; private set; }
+
+    /// <inheritdoc cref="LongestCollectMs"/>
+    public double LongestNativeMs { get; private set; }
 
     private static bool _noNativeTrim = !OperatingSystem.IsLinux();
 
