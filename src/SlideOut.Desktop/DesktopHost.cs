@@ -114,7 +114,6 @@ public sealed class DesktopHost : EngineHost
         }
         probe.Dispose();
 
-        var audio = RaylibAudioDevice.Open(msg => EngineConsole.Log(msg));
         RaylibRenderer renderer;
         if (work == null) renderer = new RaylibRenderer(fonts.GetAwaiter().GetResult());
         else
@@ -128,7 +127,6 @@ public sealed class DesktopHost : EngineHost
             catch
             {
                 made?.Dispose();
-                if (audio is IDisposable d) d.Dispose();
                 GlslCompiler.Uninstall();
                 Clipboard.Use(null);
                 Raylib.CloseWindow();
@@ -136,6 +134,9 @@ public sealed class DesktopHost : EngineHost
                 throw;
             }
         }
+        // After the work: the device is opened with the process's standard error silenced (see NativeOutput), and a
+        // line the work printed meanwhile would be lost.
+        var audio = RaylibAudioDevice.Open(msg => EngineConsole.Log(msg));
         host.Attach(renderer, audio);
         return host;
     }

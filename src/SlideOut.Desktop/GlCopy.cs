@@ -1,9 +1,10 @@
 namespace SlideOut.Desktop;
 
 /// <summary>
-/// Copies the window's pixels into a texture through the CPU (glReadPixels, then glTexSubImage2D) instead of
-/// glBlitFramebuffer: software GL compiles a shader of its own for a blit the first time it makes one (40–70 ms on
-/// the frame that first copies), while a read and a write are plain copies.
+/// Copies pixels without glBlitFramebuffer or a read back: software GL compiles a shader of its own for a blit the
+/// first time it makes one (40–70 ms in the frame that first copies). The window's pixels go into a texture through
+/// the CPU (glReadPixels, then glTexSubImage2D); a texture's go into another texture with glCopyImageSubData, a
+/// plain copy of the texels.
 /// </summary>
 internal static unsafe class GlCopy
 {
@@ -16,6 +17,7 @@ internal static unsafe class GlCopy
     private static delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> _texSubImage2D;
     private static delegate* unmanaged<uint, int, void> _pixelStorei;
     private static delegate* unmanaged<uint> _getError;
+    private static delegate* unmanaged<uint, uint, int, int, int, int, uint, uint, int, int, int, int, int, int, int, void> _copyImageSubData;
 
     private static bool Available
     {
@@ -29,6 +31,9 @@ internal static unsafe class GlCopy
             _pixelStorei = (delegate* unmanaged<uint, int, void>)f[3];
             _getError = (delegate* unmanaged<uint>)f[4];
             _readPixels = (delegate* unmanaged<int, int, int, int, uint, uint, void*, void>)f[0];
+            // GL 4.3 or ARB_copy_image.
+            if (GlLibrary.TryFind(["glCopyImageSubData"], out _, out var copy))
+                _copyImageSubData = (delegate* unmanaged<uint, uint, int, int, int, int, uint, uint, int, int, int, int, int, int, int, void>)copy[0];
             return true;
         }
     }
@@ -57,6 +62,21 @@ internal static unsafe class GlCopy
             _texSubImage2D(GlTexture2D, 0, 0, 0, width, height, GlBgra, GlUnsignedByte, p);
             _bindTexture(GlTexture2D, 0);
         }
+        return _getError() == GlNoError;
+    }
+
+    /// <summary>
+    /// Copies level 0 of texture <paramref name="from"/> into texture <paramref name="to"/>, both
+    /// <paramref name="width"/> × <paramref name="height"/> of the same format; false when GL cannot be called
+    /// directly or reported an error.
+    /// </summary>
+    public static bool TryTextureToTexture(uint from, uint to, int width, int height)
+    {
+        if (!Available || _copyImageSubData == null) return false;
+        for (int i = 0; i < 16 && _getError() != GlNoError; i++)
+        {
+        }
+        _copyImageSubData(from, GlTexture2D, 0, 0, 0, 0, to, GlTexture2D, 0, 0, 0, 0, width, height, 1);
         return _getError() == GlNoError;
     }
 }

@@ -22,11 +22,16 @@ public sealed partial class RaylibRenderer
     /// <summary>Off: a frame drawn whole always draws all its calls (for comparing the two ways).</summary>
     internal bool UnderlayEnabled { get; set; } = true;
 
+    /// <summary>On: the underlay is copied with framebuffer blits, as it was (for comparing the two ways).</summary>
+    internal bool UnderlayCopiesByBlit { get; set; }
+
     /// <summary>Calls of the last frame drawn over the underlay instead of drawn (0: the frame did not use it).</summary>
     public int LastUnderlayCalls { get; private set; }
 
     private void UnloadUnderlay()
     {
+        if (_copyShader.Id != 0 && _copyShader.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(_copyShader);
+        _copyShader = default;
         if (_underlay.Id != 0) Raylib.UnloadRenderTexture(_underlay);
         _underlay = default;
         _underlayCount = 0;
@@ -81,7 +86,8 @@ public sealed partial class RaylibRenderer
         if (held > 0)
         {
             StartWindowFrame();
-            DrawUnderlay();
+            if (UnderlayCopiesByBlit) Copy(_underlay.Id, 0);
+            else DrawUnderlay();
             BeginBlending();
             ReplayFrom(held);
             LastUnderlayCalls = held;
@@ -98,7 +104,7 @@ public sealed partial class RaylibRenderer
         // The read waits for GL to finish drawing the ground, a wait the buffer swap makes otherwise: it is timed
         // as waiting, like the swap.
         FinishWaitMs += GlReadback.Finish();
-        if (!GlCopy.TryWindowToTexture(_underlay.Texture.Id, Width, Height, ref _underlayPixels)) Copy(0, _underlay.Id);
+        if (UnderlayCopiesByBlit || !GlCopy.TryWindowToTexture(_underlay.Texture.Id, Width, Height, ref _underlayPixels)) Copy(0, _underlay.Id);
         BreakBatch();
         KeepUnderlayCalls(ground);
         ReplayFrom(ground);
@@ -138,15 +144,31 @@ public sealed partial class RaylibRenderer
 
     private byte[] _underlayPixels = Array.Empty<byte>();
 
+    // A plain copy: raylib's own program multiplies by two colours, which keeps software GL off its fast path for a
+    // 1:1 textured quad (a frame over the underlay took 1.35 × a blit's wall time with it, 1.06 × with this).
+    private Shader _copyShader;
+
+    private const string CopyFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = texture(texture0, fragTexCoord); }
+        """;
+
     // Drawn 1:1, point-sampled and unblended: each pixel becomes its texel exactly, as a blit makes it.
     private void DrawUnderlay()
     {
         Quad(_underlay.Texture.Id);
+        if (_copyShader.Id == 0) _copyShader = Raylib.LoadShaderFromMemory(null, CopyFragment);
+        bool own = _copyShader.Id != 0 && _copyShader.Id != Rlgl.GetShaderIdDefault();
+        if (own) Raylib.BeginShaderMode(_copyShader);
         // GL keeps a target's rows bottom-up: a negative height turns it the right way up, as for any target.
         Raylib.DrawTexturePro(_underlay.Texture, new Rectangle(0, 0, Width, -Height), new Rectangle(0, 0, Width, Height), System.Numerics.Vector2.Zero, 0, new RColor(255, 255, 255, 255));
         Rlgl.DisableColorBlend();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
+        if (own) Raylib.EndShaderMode();
         BreakBatch();
     }
 

@@ -415,9 +415,11 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     /// texture that is still a framebuffer's attachment many times slower (measured: 2.6 ms against 0.17 ms a
     /// frame for two pages' pictures), so the picture is drawn from the copy.
     /// </summary>
-    private static RTexture SampledCopy(Target t)
+    private RTexture SampledCopy(Target t)
     {
         if (t.copied == t.drawings && t.copy.Id != 0) return t.copy;
+        if (CopyOnDevice(t)) return t.copy;
+        TargetReadBacks++;
         var image = Raylib.LoadImageFromTexture(t.surface.Texture);
         try
         {
@@ -440,6 +442,34 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         }
         t.copied = t.drawings;
         return t.copy;
+    }
+
+    /// <summary>Pictures of targets read back to the CPU to be drawn (only when GL cannot copy them itself).</summary>
+    internal int TargetReadBacks { get; private set; }
+
+    // Texel for texel inside GL: reading the surface back and uploading it again took 5–22 ms for a page's picture.
+    private bool CopyOnDevice(Target t)
+    {
+        int w = t.surface.Texture.Width, h = t.surface.Texture.Height;
+        if (t.copy.Id != 0 && (t.copy.Width != w || t.copy.Height != h || t.copy.Format != t.surface.Texture.Format))
+        {
+            Raylib.UnloadTexture(t.copy);
+            t.copy = default;
+        }
+        if (t.copy.Id == 0)
+        {
+            uint id = Rlgl.LoadTexture(null, w, h, t.surface.Texture.Format, 1);
+            if (id == 0) return false;
+            t.copy = new RTexture { Id = id, Width = w, Height = h, Mipmaps = 1, Format = t.surface.Texture.Format };
+            Raylib.SetTextureFilter(t.copy, TextureFilter.Point);
+            Raylib.SetTextureWrap(t.copy, TextureWrap.Clamp);
+        }
+        // The copy waits for GL to finish drawing the surface, a wait the buffer swap makes otherwise: it is
+        // timed as waiting, like the swap.
+        FinishWaitMs += GlReadback.Finish();
+        if (!GlCopy.TryTextureToTexture(t.surface.Texture.Id, t.copy.Id, w, h)) return false;
+        t.copied = t.drawings;
+        return true;
     }
 
     public byte[] ReadPixels(RenderTexture? source, int x, int y, int width, int height, byte[]? into = null)

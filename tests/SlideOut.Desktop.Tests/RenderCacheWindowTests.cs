@@ -108,5 +108,7 @@ public class RenderCacheWindowTests
         cache.useCache = false;
         Assert.True(MaxDifference(Shot(host, capturer), changed) <= 2, "the new picture does not show the change");
         Assert.True(MaxDifference(movedLive, changed) > 20, "the label's change did not reach the screen");
+        // The pictures were copied inside GL: a read back to the CPU and upload again took 5–22 ms a page.
+        Assert.Equal(0, host.RaylibRenderer.TargetReadBacks);
     }
 }
