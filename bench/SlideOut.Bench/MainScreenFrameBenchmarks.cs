@@ -9,9 +9,10 @@ namespace SlideOut.Bench;
 
 /// <summary>
 /// One frame of the main screen in the real window (its drifting blocks, bobbing emblem and breathing Play control
-/// change about half the window every frame), from input to the buffer swap, unpaced: drawn whole with its
-/// backdrop every frame (the frame as it was) against the backdrop copied from the underlay. Needs a display: run
-/// under xvfb-run. Wall time, so software GL's threads count only as far as the frame waits for them.
+/// change about a third of the window every frame), from input to the buffer swap, unpaced: the backdrop copied
+/// from the underlay and every layer drawn (the frame as it was, the baseline), drawn whole with its backdrop, and
+/// only the changed places redrawn in the window over the last frame. Needs a display: run under xvfb-run. Wall
+/// time, so software GL's threads count only as far as the frame waits for them.
 /// </summary>
 [SimpleJob(RuntimeMoniker.Net10_0, launchCount: 1, warmupCount: 3, iterationCount: 8)]
 public class MainScreenFrameBenchmarks
@@ -36,17 +37,30 @@ public class MainScreenFrameBenchmarks
         BenchStore.Close(_data);
     }
 
-    [Benchmark(Baseline = true, Description = "main screen frame, backdrop drawn every frame")]
+    [Benchmark(Description = "main screen frame, backdrop drawn every frame")]
     public void BackdropDrawn()
     {
-        _host.RaylibRenderer.UnderlayEnabled = false;
+        Use(damage: false, underlay: false);
         _host.Frame();
     }
 
-    [Benchmark(Description = "main screen frame, backdrop copied from the underlay")]
+    [Benchmark(Baseline = true, Description = "main screen frame, backdrop copied from the underlay")]
     public void BackdropCopied()
     {
-        _host.RaylibRenderer.UnderlayEnabled = true;
+        Use(damage: false, underlay: true);
         _host.Frame();
+    }
+
+    [Benchmark(Description = "main screen frame, changed places redrawn in the window")]
+    public void ChangesInWindow()
+    {
+        Use(damage: true, underlay: true);
+        _host.Frame();
+    }
+
+    private void Use(bool damage, bool underlay)
+    {
+        _host.RaylibRenderer.WindowDamageEnabled = damage;
+        _host.RaylibRenderer.UnderlayEnabled = underlay;
     }
 }

@@ -32,10 +32,19 @@ public static class SlideOutScene
     public static Task PrepareAsync() => Task.WhenAll(
         // Pictures are painted when first read: the backdrop and the main screen's are painted now.
         Task.Run(() => _ = GameArt.Background.texture.pixels),
-        Task.Run(() => Parallel.ForEach(MainScreenInstaller.Pictures(), s => _ = s.texture.pixels)),
+        Task.Run(() => Parallel.ForEach(MainScreenInstaller.Pictures(), new ParallelOptions { MaxDegreeOfParallelism = PaintingCores }, s => _ = s.texture.pixels)),
         Task.Run(() => _ = MenuArt.LevelCard),
         GameArt.PreloadAsync(),
         GameSounds.PreloadAsync());
+
+    /// <summary>
+    /// Cores the main screen's pictures are painted on while the window opens: about half. The window's opening runs
+    /// on one thread and is slowed by every core kept busy beside it (software GL moves that thread from core to core
+    /// as it starts), and the scene's build, the font lookup, the backdrop and the music run at the same time; the
+    /// pictures are still done long before the window (measured on 15 cores: start-up 276–279 ms with 3 or 6
+    /// painting, 299–311 with all 15).
+    /// </summary>
+    internal static int PaintingCores => Math.Max(2, Environment.ProcessorCount / 2 - 1);
 
     /// <summary>
     /// The shared part every feature stands on, installed in this order before <see cref="Installers"/>: the
