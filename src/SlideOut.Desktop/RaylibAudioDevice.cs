@@ -31,7 +31,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     private readonly Dictionary<int, Voice> _voices = new();
     private readonly Dictionary<AudioClip, ClipSounds> _clips = new();
     private readonly List<int> _finished = new();
-    private float[] _chunk = new float[StreamFrames * 2];
+    private short[] _chunk = new short[StreamFrames * 2];
     private int _next = 1;
 
     private RaylibAudioDevice()
@@ -64,7 +64,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         var v = new Voice { clip = clip, loop = loop };
         if (loop)
         {
-            v.stream = Raylib.LoadAudioStream((uint)clip.frequency, 32, (uint)clip.channels);
+            v.stream = Raylib.LoadAudioStream((uint)clip.frequency, 16, (uint)clip.channels);
             Raylib.SetAudioStreamVolume(v.stream, volume);
             Feed(v);
             Feed(v);
@@ -86,9 +86,9 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         if (!_clips.TryGetValue(clip, out var cs))
         {
             cs = new ClipSounds();
-            fixed (float* data = clip.samples)
+            fixed (short* data = clip.samples)
             {
-                var wave = new Wave { SampleCount = (uint)clip.sampleCount, SampleRate = (uint)clip.frequency, SampleSize = 32, Channels = (uint)clip.channels, Data = data };
+                var wave = new Wave { SampleCount = (uint)clip.sampleCount, SampleRate = (uint)clip.frequency, SampleSize = 16, Channels = (uint)clip.channels, Data = data };
                 cs.master = Raylib.LoadSoundFromWave(wave);
             }
             _clips[clip] = cs;
@@ -122,13 +122,13 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     {
         var src = v.clip.samples;
         int ch = v.clip.channels, n = StreamFrames * ch;
-        if (_chunk.Length < n) _chunk = new float[n];
+        if (_chunk.Length < n) _chunk = new short[n];
         for (int i = 0; i < n; i++)
         {
             _chunk[i] = src[v.cursor];
             if (++v.cursor >= src.Length) v.cursor = 0;
         }
-        fixed (float* p = _chunk) Raylib.UpdateAudioStream(v.stream, p, StreamFrames);
+        fixed (short* p = _chunk) Raylib.UpdateAudioStream(v.stream, p, StreamFrames);
     }
 
     public void Stop(int voice)
