@@ -43,9 +43,6 @@ catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or A
     return 1;
 }
 
-// Pictures and sounds are made on other cores while the window opens.
-var prepared = SlideOutScene.PrepareAsync();
-
 // The window opens at the size it had last time (unless --size says otherwise), so the scene is built for that size.
 var windowFile = StateFileOrNull(folders, "window.ini");
 var remembered = options.SizeGiven || windowFile == null ? null : WindowPlacement.Read(windowFile);
@@ -55,6 +52,10 @@ int openWidth = remembered?.Width ?? options.Width, openHeight = remembered?.Hei
 // for the older order (the window first, then the scene on this thread), kept to compare the two.
 const string SceneAfterWindowVariable = "SLIDEOUT_SCENE_AFTER_WINDOW";
 bool sceneAfterWindow = Environment.GetEnvironmentVariable(SceneAfterWindowVariable) == "1";
+// Pictures and sounds are made on other cores while the window opens: started by the thread that builds the scene,
+// once this one is on its way to the window (what it does before, loading raylib among it, is slowed by busy
+// cores), or here in the older order.
+Task? prepared = sceneAfterWindow ? SlideOutScene.PrepareAsync() : null;
 // The data folder and the machine's facts are settled first, on the thread that then builds the scene (the older
 // order settles them on another thread while the window opens). A folder that cannot be used is reported as such.
 void SetUp()
@@ -74,6 +75,7 @@ SceneContext? scene = null;
 (IReadOnlyCollection<Texture2D> textures, IReadOnlyList<string> texts) shown = default;
 IEnumerable<Texture2D> BuildScene()
 {
+    prepared ??= SlideOutScene.PrepareAsync();
     if (setUp != null) setUp.GetAwaiter().GetResult();
     else SetUp();
     scene = SlideOutScene.Build(options with { ResumeFile = StateFileOrNull(folders, "resume.txt") });
@@ -93,7 +95,7 @@ try
     RaylibInput.LoadMappings(Path.Combine(folders.Config, "gamecontrollerdb.txt"));
     if (sceneAfterWindow)
     {
-        prepared.Wait();
+        prepared!.Wait();
         try { _ = BuildScene(); }
         catch
         {

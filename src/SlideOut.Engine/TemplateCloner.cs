@@ -163,7 +163,7 @@ internal static class TemplateCloner
             foreach (var item in src) copy.Add(MapValue(item, map));
             return copy;
         }
-        if (type.IsDefined(typeof(SerializableAttribute), false) && !type.IsGenericType && type.Namespace?.StartsWith("System", StringComparison.Ordinal) != true)
+        if (IsRecord(type))
         {
             var copy = Activator.CreateInstance(type, nonPublic: true)!;
             map[value] = copy;
@@ -174,6 +174,21 @@ internal static class TemplateCloner
     }
 
     private static readonly Dictionary<Type, FieldInfo[]> PlainCache = new();
+
+    // Asked for every object a copied field holds (pictures, clips, fonts...): reading a type's attributes costs a
+    // metadata walk each time in an ahead-of-time compiled app, so the answer is kept per type.
+    private static readonly Dictionary<Type, bool> RecordCache = new();
+
+    private static bool IsRecord(Type type)
+    {
+        lock (RecordCache)
+        {
+            if (!RecordCache.TryGetValue(type, out bool record))
+                RecordCache[type] = record = type.IsDefined(typeof(SerializableAttribute), false) && !type.IsGenericType
+                    && type.Namespace?.StartsWith("System", StringComparison.Ordinal) != true;
+            return record;
+        }
+    }
 
     [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Records of the app's rooted assemblies keep the fields of their base types too.")]
     private static FieldInfo[] SerializableFields([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields)] Type type)
