@@ -62,8 +62,9 @@ public sealed unsafe partial class RaylibRenderer : IPaintsAhead
             if (ready || up.preparing != null)
             {
                 up.preparing = null;
-                // Uploaded now while the budget lasts (a chain that failed to build is built by the upload).
-                if (Stopwatch.GetElapsedTime(start).TotalMilliseconds < UploadBudgetMs)
+                // Uploaded now while the budget lasts (a chain that failed to build is built by the upload). A new
+                // texture page takes a frame's budget by itself: it waits for a frame that has uploaded nothing yet.
+                if (Stopwatch.GetElapsedTime(start).TotalMilliseconds < UploadBudgetMs && !(uploaded && NeedsNewPage(tex, up)))
                 {
                     Upload(tex);
                     uploaded = true;

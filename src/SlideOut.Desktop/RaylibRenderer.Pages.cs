@@ -47,6 +47,15 @@ public sealed unsafe partial class RaylibRenderer
         return true;
     }
 
+    /// <summary>Whether uploading <paramref name="tex"/> would first make a new page (4–13 ms under software GL).</summary>
+    private bool NeedsNewPage(EngineTexture tex, Uploaded up)
+    {
+        if (up.page != null || up.ownTexture || !UsePages || !TexturePage.Takes(tex.width, tex.height, WantsMips(tex))) return false;
+        foreach (var page in _pages)
+            if (page.Fits(tex.width, tex.height)) return false;
+        return true;
+    }
+
     /// <summary>Writes the picture's pixels into its place; false when GL refused (it then gets a texture of its own).</summary>
     private bool WriteToPage(EngineTexture tex, Uploaded up)
     {

@@ -24,6 +24,19 @@ internal sealed class SkylinePacker
     /// <summary>Cells taken so far (including the gaps the skyline left below placed rectangles).</summary>
     public int Used { get; private set; }
 
+    /// <summary>Whether a rectangle of <paramref name="w"/> × <paramref name="h"/> cells would still find a spot.</summary>
+    public bool Fits(int w, int h)
+    {
+        if (w <= 0 || h <= 0 || w > Columns || h > Rows) return false;
+        for (int at = 0; at + w <= Columns; at++)
+        {
+            int top = 0;
+            for (int i = at; i < at + w; i++) top = Math.Max(top, _heights[i]);
+            if (top + h <= Rows) return true;
+        }
+        return false;
+    }
+
     /// <summary>The top-left cell of a free spot of <paramref name="w"/> × <paramref name="h"/> cells, taken; false when none is left.</summary>
     public bool TryPlace(int w, int h, out int x, out int y)
     {

@@ -141,6 +141,10 @@ internal sealed unsafe class TexturePage : IDisposable
         }
     }
 
+    /// <summary>Whether a picture of <paramref name="width"/> × <paramref name="height"/> would still find a place.</summary>
+    public bool Fits(int width, int height) =>
+        _packer.Fits((width + 2 * Pad + Align - 1) / Align, (height + 2 * Pad + Align - 1) / Align);
+
     /// <summary>Finds a place for a picture of <paramref name="width"/> × <paramref name="height"/>; false when the page is full.</summary>
     public bool TryPlace(int width, int height, out int x, out int y)
     {

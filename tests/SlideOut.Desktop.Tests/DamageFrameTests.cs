@@ -122,6 +122,48 @@ public class DamageFrameTests : IClassFixture<VirtualDisplay>
         Assert.Equal(0, Differing(again, whole));
     }
 
+    [Fact]
+    public void A_window_that_lost_its_picture_is_found_out_and_drawn_whole_again()
+    {
+        AppRunner.RequireDisplay();
+        using var tmp = new TempFolder();
+        using var host = DesktopHost.Open(400, 640);
+        var canvas = GameObject.CreateUI("Canvas");
+        canvas.AddComponent<Canvas>();
+        DetailedGround.Add(canvas, out var sprite, 320);
+        var mover = GameObject.CreateUI("Mover", canvas.transform).rectTransform!;
+        mover.sizeDelta = new Vector2(60, 40);
+        mover.gameObject.AddComponent<Image>().sprite = sprite;
+        var r = host.RaylibRenderer;
+        int f = 0;
+        void Step()
+        {
+            mover.anchoredPosition = new Vector2(-150 + f * 0.5f, 250);
+            f++;
+            host.Frame();
+        }
+        for (int i = 0; i < 20; i++) Step();
+        Assert.True(r.LastDamageParts > 0, "the frames were not drawn as their changes");
+
+        // Something outside the renderer paints over the whole back buffer (as a driver that lost it would show).
+        Raylib_cs.Raylib.BeginDrawing();
+        Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(255, 0, 0, 255));
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+
+        // Within a check's interval the loss is found and the frame drawn whole.
+        for (int i = 0; i < 16 && r.FailedBackBufferChecks == 0; i++) Step();
+        Assert.Equal(1, r.FailedBackBufferChecks);
+        var after = tmp.File("after.png");
+        mover.anchoredPosition = new Vector2(-150 + f * 0.5f, 250);
+        host.RequestScreenshot(after);
+        host.Frame();
+        r.CanvasEnabled = false;
+        var whole = tmp.File("whole.png");
+        host.RequestScreenshot(whole);
+        host.Frame();
+        Assert.Equal(0, Differing(after, whole));
+    }
+
     private static int Differing(string pathA, string pathB)
     {
         var a = Texture2D.Decode(File.ReadAllBytes(pathA), pathA);

@@ -15,7 +15,12 @@ public class SkylinePackerTests
         for (int n = 0; n < 400; n++)
         {
             int w = random.Next(1, Math.Max(2, columns / 3)), h = random.Next(1, Math.Max(2, rows / 3));
-            if (!packer.TryPlace(w, h, out int x, out int y))
+            // Asking first takes nothing and answers what the placing then does.
+            bool fits = packer.Fits(w, h);
+            Assert.Equal(fits, packer.Fits(w, h));
+            bool took = packer.TryPlace(w, h, out int x, out int y);
+            Assert.Equal(fits, took);
+            if (!took)
             {
                 refused++;
                 continue;
