@@ -218,6 +218,7 @@ using (host)
         Console.WriteLine("gc0_idle_frames=" + (gcBaseline < 0 ? 0 : host.Frames - idleFrom).ToString(inv));
         Console.WriteLine("window=" + Screen.width.ToString(inv) + "x" + Screen.height.ToString(inv));
         Console.WriteLine("audio=" + (host.Audio.IsReady ? "device" : "silent"));
+        Console.WriteLine("audio_voices=" + (host.Audio is RaylibAudioDevice device ? device.Voices : 0).ToString(inv));
         Console.WriteLine("fonts=" + string.Join(',', host.RaylibRenderer.FontsInUse.Select(f => f.Name)));
         var missing = host.RaylibRenderer.MissingGlyphs;
         Console.WriteLine("missing_glyphs=" + missing.Count.ToString(inv) + (missing.Count > 0 ? " " + string.Join(',', missing.Select(c => "U+" + c.ToString("X4", inv))) : ""));

@@ -93,6 +93,9 @@ public sealed class DesktopHost : EngineHost
         // Until the window tells its real size (a high-DPI screen doubles it), the size asked for.
         Screen.SetSize(width, height);
         Screen.dpi = 96f;
+        // Sounds the scene starts while it is built (the music, as its source is enabled) wait for the device.
+        var deferred = new DeferredAudioDevice();
+        AudioOutput.Device = deferred;
         var scope = EngineScope.Current;
         RaylibRenderer? made = null;
         var work = meanwhile == null ? null : Task.Factory.StartNew(() => scope.Run(() =>
@@ -137,6 +140,7 @@ public sealed class DesktopHost : EngineHost
         // After the work: the device is opened with the process's standard error silenced (see NativeOutput), and a
         // line the work printed meanwhile would be lost.
         var audio = RaylibAudioDevice.Open(msg => EngineConsole.Log(msg));
+        deferred.Connect(audio);
         host.Attach(renderer, audio);
         return host;
     }

@@ -59,6 +59,9 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public bool IsReady => true;
 
+    /// <summary>Voices started and not finished or stopped (the music's loop among them).</summary>
+    public int Voices => _voices.Count;
+
     public int Play(AudioClip clip, float volume, bool loop)
     {
         var v = new Voice { clip = clip, loop = loop };
