@@ -30,12 +30,14 @@ public static class SlideOutScene
     /// subsystems it installs find them ready; start it before opening the window.
     /// </summary>
     public static Task PrepareAsync() => Task.WhenAll(
+        // The sounds first: the build waits for the music (its source is made with the clip), the pictures only
+        // the first frame does.
+        GameSounds.PreloadAsync(),
         // Pictures are painted when first read: the backdrop and the main screen's are painted now.
         Task.Run(() => _ = GameArt.Background.texture.pixels),
         Task.Run(() => Parallel.ForEach(MainScreenInstaller.Pictures(), new ParallelOptions { MaxDegreeOfParallelism = PaintingCores }, s => _ = s.texture.pixels)),
         Task.Run(() => _ = MenuArt.LevelCard),
-        GameArt.PreloadAsync(),
-        GameSounds.PreloadAsync());
+        GameArt.PreloadAsync());
 
     /// <summary>
     /// Cores the main screen's pictures are painted on while the window opens: about half. The window's opening runs
@@ -160,6 +162,7 @@ public static class SlideOutScene
         stats.Add("toast", () => FlowingTipsScript.Current is { Length: > 0 } text ? text : "none");
 
         foreach (var installer in Installers) installer.Install(context);
+        SoundInstaller.GiveMusic(context.Sound);
         OpenAtStart(context);
         // Later layers draw over earlier ones whatever the installers added.
         popupLayer.SetAsLastSibling();

@@ -8,10 +8,14 @@ namespace SlideOut.Scene;
 /// <summary>The sound objects of the scene: the sound manager with its music and effects sources and the game's clips.</summary>
 public sealed class SoundInstaller : ISceneInstaller
 {
-    public void Install(SceneContext context) => context.Services.Set(Build(context.Root.transform));
+    // The music is given once the rest of the scene is built (see GiveMusic): its synthesis runs meanwhile.
+    public void Install(SceneContext context) => context.Services.Set(Build(context.Root.transform, musicLater: true));
 
-    /// <summary>The sound manager with its music and effects sources and the game's clips.</summary>
-    public static SoundManager Build(Transform? parent)
+    /// <summary>
+    /// The sound manager with its music and effects sources and the game's clips; with <paramref name="musicLater"/>
+    /// the music's source is made without its clip, which <see cref="GiveMusic"/> sets.
+    /// </summary>
+    public static SoundManager Build(Transform? parent, bool musicLater = false)
     {
         var go = new GameObject("SoundManager");
         go.SetActive(false);
@@ -21,7 +25,7 @@ public sealed class SoundInstaller : ISceneInstaller
         var music = new GameObject("BGM");
         music.transform.SetParent(go.transform, false);
         var bgm = music.AddComponent<AudioSource>();
-        bgm.clip = GameSounds.Music;
+        if (!musicLater) bgm.clip = GameSounds.Music;
         bgm.loop = true;
         bgm.playOnAwake = true;
         // Starts silent; the stored switch sets the volume when the manager starts.
@@ -46,5 +50,18 @@ public sealed class SoundInstaller : ISceneInstaller
         manager.soundOff = GameArt.Icon(IconKind.SoundOff);
         go.SetActive(true);
         return manager;
+    }
+
+    /// <summary>
+    /// Gives the music's source its clip (waiting for its synthesis if it is still running) and starts it as its
+    /// enabling would have. The scene's build calls it last, so the rest of the build does not wait for the music.
+    /// </summary>
+    public static void GiveMusic(SoundManager manager)
+    {
+        ArgumentNullException.ThrowIfNull(manager);
+        var bgm = manager.BGM;
+        if (bgm == null || bgm.clip != null) return;
+        bgm.clip = GameSounds.Music;
+        if (bgm.playOnAwake) bgm.Play();
     }
 }
