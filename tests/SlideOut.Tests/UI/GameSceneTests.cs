@@ -265,6 +265,16 @@ public class GameSceneTests
     }
 
     [Fact]
+    public void The_built_scene_s_music_source_holds_the_music_and_plays_it_in_a_loop()
+    {
+        using var rig = new SceneRig();
+        var bgm = SoundManager.instance!.BGM!;
+        Assert.Same(SlideOut.Content.GameSounds.Music, bgm.clip);
+        Assert.True(bgm.loop);
+        Assert.True(bgm.isPlaying);
+    }
+
+    [Fact]
     public void First_start_mutes_the_music_and_the_main_screen_switches_follow_the_sound_manager()
     {
         using var rig = new SceneRig();
