@@ -158,29 +158,24 @@ internal sealed unsafe class BackBufferKeeping
     private const uint GlBgra = 0x80E1;
     private const uint GlUnsignedInt8888Rev = 0x8367;
     private const uint GlPackAlignment = 0x0D05;
-    private delegate* unmanaged<int, int, int, int, uint, uint, void*, void> _readPixels;
-    private delegate* unmanaged<uint, int, void> _pixelStorei;
-    private delegate* unmanaged<uint> _getError;
 
     // One column of the window's back buffer (the bound framebuffer, the window's own), bottom row first, as the
     // driver keeps it: the packed order is the one a software GL copies without converting.
     private bool ReadColumn(int height, int x, byte[] into)
     {
         // Errors left by earlier calls would be taken for this read's.
-        for (int i = 0; i < 16 && _getError() != 0; i++)
-        {
-        }
-        _pixelStorei(GlPackAlignment, 4);
+        GlCore.ClearErrors();
+        GlCore.PixelStorei(GlPackAlignment, 4);
         fixed (byte* p = into)
-            _readPixels(x, 0, 1, height, GlBgra, GlUnsignedInt8888Rev, p);
-        return _getError() == 0;
+            GlCore.ReadPixels(x, 0, 1, height, GlBgra, GlUnsignedInt8888Rev, p);
+        return GlCore.NoError();
     }
 
     private void Decide()
     {
         _way = Way.None;
         if (!OperatingSystem.IsLinux()) return;
-        if (!GlLibrary.TryFind(["glXGetCurrentDisplay", "glXGetCurrentDrawable", "glXGetCurrentContext", "glXQueryContext", "glXQueryExtensionsString", "glXQueryDrawable", "glGetString", "glReadPixels", "glPixelStorei", "glGetError"], out _, out var f))
+        if (!GlLibrary.TryFind(["glXGetCurrentDisplay", "glXGetCurrentDrawable", "glXGetCurrentContext", "glXQueryContext", "glXQueryExtensionsString", "glXQueryDrawable", "glGetString"], out _, out var f))
             return;
         var display = ((delegate* unmanaged<nint>)f[0])();
         var context = ((delegate* unmanaged<nint>)f[2])();
@@ -191,16 +186,13 @@ internal sealed unsafe class BackBufferKeeping
         _display = display;
         _currentDrawable = (delegate* unmanaged<nuint>)f[1];
         _queryDrawable = (delegate* unmanaged<nint, nuint, int, uint*, void>)f[5];
-        _readPixels = (delegate* unmanaged<int, int, int, int, uint, uint, void*, void>)f[7];
-        _pixelStorei = (delegate* unmanaged<uint, int, void>)f[8];
-        _getError = (delegate* unmanaged<uint>)f[9];
         if ($" {extensions} ".Contains(" GLX_EXT_buffer_age ", StringComparison.Ordinal))
         {
             _way = Way.Age;
             return;
         }
         var renderer = Marshal.PtrToStringUTF8(((delegate* unmanaged<uint, nint>)f[6])(GlRenderer)) ?? "";
-        if ((renderer.StartsWith("llvmpipe", StringComparison.Ordinal) || renderer.StartsWith("softpipe", StringComparison.Ordinal)) && _readPixels != null)
+        if ((renderer.StartsWith("llvmpipe", StringComparison.Ordinal) || renderer.StartsWith("softpipe", StringComparison.Ordinal)) && GlCore.Available)
             _way = Way.Checked;
     }
 }

@@ -18,33 +18,9 @@ internal static unsafe class GlReadback
 
     private const uint GlUnsignedByte = 0x1401;
     private const uint GlPackAlignment = 0x0D05;
-    private const uint GlNoError = 0;
-
-    private static bool _loaded;
-    private static delegate* unmanaged<int, int, int, int, uint, uint, void*, void> _readPixels;
-    private static delegate* unmanaged<uint, int, void> _pixelStorei;
-    private static delegate* unmanaged<uint> _getError;
-    private static delegate* unmanaged<void> _finish;
 
     /// <summary>True when glReadPixels can be called (looked up once).</summary>
-    public static bool Available
-    {
-        get
-        {
-            if (!_loaded) Load();
-            return _readPixels != null;
-        }
-    }
-
-    private static void Load()
-    {
-        _loaded = true;
-        if (!GlLibrary.TryFind(["glReadPixels", "glPixelStorei", "glGetError"], out var lib, out var f)) return;
-        _readPixels = (delegate* unmanaged<int, int, int, int, uint, uint, void*, void>)f[0];
-        _pixelStorei = (delegate* unmanaged<uint, int, void>)f[1];
-        _getError = (delegate* unmanaged<uint>)f[2];
-        if (NativeLibrary.TryGetExport(lib, "glFinish", out var finish)) _finish = (delegate* unmanaged<void>)finish;
-    }
+    public static bool Available => GlCore.Available;
 
     /// <summary>
     /// Waits until everything drawn so far is in its framebuffer: the wait the buffer swap would otherwise make.
@@ -52,9 +28,8 @@ internal static unsafe class GlReadback
     /// </summary>
     public static double Finish()
     {
-        if (!Available || _finish == null) return 0;
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        _finish();
+        if (!GlCore.Finish()) return 0;
         return System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 
@@ -68,19 +43,16 @@ internal static unsafe class GlReadback
     {
         if (!Available) return false;
         if (rgba.Length < width * height * 4) throw new ArgumentException($"Buffer of {rgba.Length} bytes is too small for {width}x{height}.", nameof(rgba));
-        // Errors left by earlier calls would be taken for this read's.
-        for (int i = 0; i < 16 && _getError() != GlNoError; i++)
-        {
-        }
+        GlCore.ClearErrors();
         uint previous = Rlgl.GetActiveFramebuffer();
         try
         {
             if (previous != framebuffer) Rlgl.EnableFramebuffer(framebuffer);
-            _pixelStorei(GlPackAlignment, 4);
+            GlCore.PixelStorei(GlPackAlignment, 4);
             // The window's buffer is kept as BGRA, a render texture as RGBA: each is read in its own order.
             fixed (byte* p = rgba)
-                _readPixels(x, fbHeight - yTop - height, width, height, framebuffer == 0 ? GlBgra : GlRgba, GlUnsignedByte, p);
-            if (_getError() != GlNoError) return false;
+                GlCore.ReadPixels(x, fbHeight - yTop - height, width, height, framebuffer == 0 ? GlBgra : GlRgba, GlUnsignedByte, p);
+            if (!GlCore.NoError()) return false;
         }
         finally
         {
